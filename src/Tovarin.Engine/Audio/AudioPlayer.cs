@@ -1,0 +1,107 @@
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Engine.Audio;
+
+public readonly record struct SoundPlay(long Frame, string Name);
+
+/// <summary>The backend's sound output. The headless one plays nothing.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Whether sound is really heard (false when no device could be opened).</summary>
+    bool IsAvailable { get; }
+    void PlayOneShot(AudioClip clip, float volume);
+    void PlayMusic(AudioClip clip, bool loop, float volume);
+    void PauseMusic();
+    void ResumeMusic();
+    void StopMusic();
+    void SetMusicVolume(float volume);
+    /// <summary>Called every frame so that streamed music keeps playing.</summary>
+    void Update();
+}
+
+public sealed class SilentAudio : IAudioOutput
+{
+    public bool IsAvailable => false;
+    public void PlayOneShot(AudioClip clip, float volume) { }
+    public void PlayMusic(AudioClip clip, bool loop, float volume) { }
+    public void PauseMusic() { }
+    public void ResumeMusic() { }
+    public void StopMusic() { }
+    public void SetMusicVolume(float volume) { }
+    public void Update() { }
+}
+
+/// <summary>One looping music clip and overlapping one-shots. Every sound that starts is recorded with its frame,
+/// headless or not, so that a run can be checked afterwards.</summary>
+public sealed class AudioPlayer
+{
+    private readonly World _world;
+    private readonly IAudioOutput _output;
+    private readonly List<SoundPlay> _played = new();
+    private float _musicVolume = 1f;
+
+    internal AudioPlayer(World world, IAudioOutput output)
+    {
+        _world = world;
+        _output = output;
+    }
+
+    public IReadOnlyList<SoundPlay> Played => _played;
+    public AudioClip? Music { get; private set; }
+    public bool MusicPlaying { get; private set; }
+    public bool MusicPaused { get; private set; }
+
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (clip == null) return;
+        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name));
+        _output.PlayOneShot(clip, Math.Clamp(volume, 0, 1));
+    }
+
+    /// <summary>Starts <paramref name="clip"/> as the music from its beginning.</summary>
+    public void PlayMusic(AudioClip? clip, bool loop = true)
+    {
+        if (clip == null) return;
+        Music = clip;
+        MusicPlaying = true;
+        MusicPaused = false;
+        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name));
+        _output.PlayMusic(clip, loop, _musicVolume);
+    }
+
+    /// <summary>Pauses the music where it is; <see cref="ResumeMusic"/> goes on from there.</summary>
+    public void PauseMusic()
+    {
+        if (!MusicPlaying || MusicPaused) return;
+        MusicPaused = true;
+        _output.PauseMusic();
+    }
+
+    public void ResumeMusic()
+    {
+        if (!MusicPlaying || !MusicPaused) return;
+        MusicPaused = false;
+        _output.ResumeMusic();
+    }
+
+    public void StopMusic()
+    {
+        if (!MusicPlaying) return;
+        MusicPlaying = false;
+        MusicPaused = false;
+        _output.StopMusic();
+    }
+
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = Math.Clamp(value, 0, 1);
+            _output.SetMusicVolume(_musicVolume);
+        }
+    }
+
+    internal void Update() => _output.Update();
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Input;
+
+namespace Tovarin.Engine.Backend;
+
+/// <summary>Window, drawing, input, audio and screenshots: everything the engine needs from the host.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>False for the headless backend: the world skips building the draw list.</summary>
+    bool Draws { get; }
+    IAudioOutput Audio { get; }
+    /// <summary>Real seconds since the previous frame (headless: always 1/60).</summary>
+    float BeginFrame();
+    RawInput PollInput();
+    void Draw(RenderList list);
+    /// <summary>Presents the frame.</summary>
+    void EndFrame();
+    bool CloseRequested { get; }
+    /// <summary>Size of the window in pixels (headless: the canvas size).</summary>
+    Vector2 WindowPixelSize { get; }
+    /// <summary>Writes the last drawn canvas (720 x 1280) as a PNG. Returns an error text, or null on success.</summary>
+    string? SaveCanvas(string path);
+    /// <summary>Writes the whole window at its pixel size as an RGB PNG at the end of this frame's drawing.
+    /// Returns an error text, or null on success.</summary>
+    string? CaptureWindow(string path);
+}
+
+/// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public bool Draws { get; set; }
+    public IAudioOutput Audio { get; } = new SilentAudio();
+    public float BeginFrame() => Scene.World.HeadlessFrameSeconds;
+    public RawInput PollInput() => RawInput.None;
+    /// <summary>The last list drawn, when <see cref="Draws"/> was set (tests read it).</summary>
+    public RenderList? LastDrawn { get; private set; }
+    public void Draw(RenderList list) => LastDrawn = list;
+    public void EndFrame() { }
+    public bool CloseRequested => false;
+    public Vector2 WindowPixelSize => Scene.World.CanvasSize;
+    public string? SaveCanvas(string path) => "screenshot needs the window backend (run without --headless)";
+    public string? CaptureWindow(string path) => "no window to capture when headless";
+    public void Dispose() { }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Engine.Backend;
+
+public enum DrawKind { Image, Text }
+
+/// <summary>One thing to draw, in world (canvas) units: origin lower-left, y up. Rotation in degrees.</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Node Node;
+    public Vector2 Center;
+    public Vector2 Size;
+    public float Rotation;
+    public Color Color;
+    public RectF? Clip;
+    // Image
+    public Sprite? Sprite;
+    public ImageKind ImageKind;
+    public float FillAmount;
+    public float BorderScale;
+    public bool PreserveAspect;
+    /// <summary>For an inverted-mask image: the hole (the enclosing mask's rectangle and picture).</summary>
+    public RectF? Hole;
+    public Sprite? HoleSprite;
+    // Text
+    public Text? Text;
+}
+
+public sealed class RenderList
+{
+    internal readonly List<DrawCommand> Items = new(256);
+    public int Count => Items.Count;
+    public DrawCommand this[int i] => Items[i];
+    public IEnumerable<DrawCommand> All => Items;
+}
+
+/// <summary>Walks the tree in draw order (sibling order; a <see cref="DrawOrder"/> subtree in its own layer, later
+/// layers in front) and turns images, texts and particles into draw commands. Hit testing uses the same order.</summary>
+public sealed class RenderListBuilder
+{
+    private readonly World _world;
+    private readonly RenderList _list = new();
+    private readonly List<(int Order, long Seq, Node Node, RectF? Clip, float Alpha, Mask? Mask)> _layers = new();
+    private long _seq;
+
+    internal RenderListBuilder(World world) => _world = world;
+
+    public RenderList Build()
+    {
+        _list.Items.Clear();
+        _layers.Clear();
+        _seq = 0;
+        foreach (var root in _world.SceneRoots) _layers.Add((0, _seq++, root, null, 1f, null));
+        foreach (var root in _world.SurvivingRoots) _layers.Add((0, _seq++, root, null, 1f, null));
+        // Layers found while walking are appended; walk in order of (order, discovery).
+        var done = new HashSet<int>();
+        while (done.Count < _layers.Count)
+        {
+            int best = -1;
+            for (int i = 0; i < _layers.Count; i++)
+            {
+                if (done.Contains(i)) continue;
+                if (best < 0 || _layers[i].Order < _layers[best].Order ||
+                    (_layers[i].Order == _layers[best].Order && _layers[i].Seq < _layers[best].Seq))
+                    best = i;
+            }
+            done.Add(best);
+            var layer = _layers[best];
+            Walk(layer.Node, layer.Clip, layer.Alpha, layer.Mask, isLayerRoot: true);
+        }
+        return _list;
+    }
+
+    private void Walk(Node node, RectF? clip, float alpha, Mask? enclosingMask, bool isLayerRoot)
+    {
+        if (!node.ActiveInHierarchy) return;
+        if (!isLayerRoot && node.GetComponent<DrawOrder>() is { Enabled: true } order)
+        {
+            _layers.Add((order.Order, _seq++, node, clip, alpha, enclosingMask));
+            return;
+        }
+        if (node.GetComponent<Group>() is { } group) alpha *= group.Alpha;
+        if (alpha <= 0.001f) return;
+
+        var mask = node.GetComponent<Mask>();
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            switch (c)
+            {
+                case InvertedMaskImage hole:
+                    AddImage(node, hole, OuterClip(enclosingMask, clip), alpha, enclosingMask);
+                    break;
+                case Image img:
+                    if (mask == null || mask.ShowGraphic) AddImage(node, img, clip, alpha, null);
+                    break;
+                case Text text:
+                    AddText(node, text, clip, alpha);
+                    break;
+                case ParticleEmitter emitter:
+                    AddParticles(node, emitter, clip, alpha);
+                    break;
+            }
+        }
+
+        var childClip = clip;
+        var childMask = enclosingMask;
+        if (mask is { Enabled: true })
+        {
+            var r = node.WorldRect;
+            childClip = clip is { } outer ? outer.Intersect(r) : r;
+            childMask = mask;
+            _maskOuterClip[mask] = clip;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], childClip, alpha, childMask, false);
+    }
+
+    // An inverted-mask image is clipped by the masks around its mask, not by its own mask.
+    private readonly Dictionary<Mask, RectF?> _maskOuterClip = new();
+
+    private RectF? OuterClip(Mask? mask, RectF? clip) =>
+        mask != null && _maskOuterClip.TryGetValue(mask, out var outer) ? outer : clip;
+
+    private static (Vector2 Center, Vector2 Size, float Rotation) Box(Node node)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        node.GetWorldCorners(c);
+        var center = (c[0] + c[2]) / 2;
+        var xAxis = c[1] - c[0];
+        var yAxis = c[3] - c[0];
+        float rot = MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
+        return (center, new Vector2(xAxis.Length(), yAxis.Length()), rot);
+    }
+
+    private void AddImage(Node node, Image img, RectF? clip, float alpha, Mask? holeMask)
+    {
+        var (center, size, rot) = Box(node);
+        var tint = node.GetComponent<Button>() is { } b ? b.Tint : Color.White;
+        var color = img.Color * tint;
+        color = color with { A = Math.Clamp(color.A * alpha, 0, 1) };
+        if (color.A <= 0.001f) return;
+        var cmd = new DrawCommand
+        {
+            Kind = DrawKind.Image, Node = node, Center = center, Size = size, Rotation = rot, Color = color, Clip = clip,
+            Sprite = img.Sprite, ImageKind = img.Kind, FillAmount = img.FillAmount, BorderScale = img.BorderScale * node.WorldScale.X,
+            PreserveAspect = img.PreserveAspect,
+        };
+        if (holeMask != null)
+        {
+            cmd.Hole = holeMask.Node.WorldRect;
+            cmd.HoleSprite = holeMask.Node.GetComponent<Image>()?.Sprite;
+        }
+        _list.Items.Add(cmd);
+    }
+
+    private void AddText(Node node, Text text, RectF? clip, float alpha)
+    {
+        if (string.IsNullOrEmpty(text.Content)) return;
+        var (center, size, rot) = Box(node);
+        var color = text.Color with { A = text.Color.A * alpha };
+        if (color.A <= 0.001f) return;
+        _list.Items.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text, Node = node, Center = center, Size = size, Rotation = rot, Color = color, Clip = clip, Text = text,
+        });
+    }
+
+    private void AddParticles(Node node, ParticleEmitter e, RectF? clip, float alpha)
+    {
+        var particles = e.Particles;
+        float scale = node.WorldScale.X;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            var (color, size) = e.Look(i);
+            color = color with { A = color.A * alpha };
+            if (color.A <= 0.001f) continue;
+            _list.Items.Add(new DrawCommand
+            {
+                Kind = DrawKind.Image, Node = node, Center = particles[i].Position, Size = new Vector2(size * scale),
+                Rotation = particles[i].Rotation, Color = color, Clip = clip, Sprite = e.Sprite, FillAmount = 1,
+            });
+        }
+    }
+}

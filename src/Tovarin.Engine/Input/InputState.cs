@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Tovarin.Engine.Input;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Escape, Enter, Space, Up, Down, Left, Right, Backspace, Tab,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>What the backend read this frame: whether the primary pointer is held, where it is (canvas units,
+/// origin lower-left, y up; null when outside the canvas) and the keys that went down.</summary>
+public readonly record struct RawInput(bool PointerHeld, Vector2? PointerPosition, IReadOnlyList<Key> KeysDown)
+{
+    public static readonly RawInput None = new(false, null, Array.Empty<Key>());
+}
+
+/// <summary>The primary pointer and keys as the game reads them in a frame.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly Queue<RawInput> _injected = new();
+    private bool _held;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld => _held;
+    public bool PointerUp { get; private set; }
+    /// <summary>Last known pointer position in canvas units (origin lower-left, y up).</summary>
+    public Vector2 PointerPosition { get; private set; }
+    /// <summary>Whether the pointer is over the canvas (false in the letterbox or outside the window).</summary>
+    public bool PointerOverCanvas { get; private set; }
+
+    public bool KeyDown(Key key) => _keysDown.Contains(key);
+    public IReadOnlyCollection<Key> KeysDown => _keysDown;
+
+    /// <summary>Queues input that replaces the backend's for one frame each (scripts drive the game this way).</summary>
+    public void Inject(RawInput input) => _injected.Enqueue(input);
+
+    /// <summary>Whether injected input is still waiting to be used.</summary>
+    public bool HasInjected => _injected.Count > 0;
+
+    /// <summary>The last injected pointer state stays in force until the next injection, so a held press lasts.</summary>
+    private RawInput _lastInjected = RawInput.None;
+
+    internal void BeginFrame(RawInput fromBackend)
+    {
+        RawInput raw;
+        if (_injected.Count > 0)
+        {
+            raw = _injected.Dequeue();
+            _lastInjected = raw with { KeysDown = Array.Empty<Key>() };
+        }
+        else if (ScriptOwnsPointer)
+        {
+            raw = _lastInjected with { KeysDown = fromBackend.KeysDown };
+        }
+        else
+        {
+            raw = fromBackend;
+        }
+
+        bool wasHeld = _held;
+        _held = raw.PointerHeld;
+        PointerDown = _held && !wasHeld;
+        PointerUp = !_held && wasHeld;
+        PointerOverCanvas = raw.PointerPosition.HasValue;
+        if (raw.PointerPosition is { } p) PointerPosition = p;
+        _keysDown.Clear();
+        foreach (var k in raw.KeysDown) _keysDown.Add(k);
+    }
+
+    /// <summary>While true, the pointer follows only injected input (a scripted run), not the real mouse.</summary>
+    public bool ScriptOwnsPointer { get; set; }
+}

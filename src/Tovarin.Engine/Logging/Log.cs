@@ -1,0 +1,37 @@
+namespace Tovarin.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(long Frame, LogLevel Level, string Text);
+
+/// <summary>The game's log: kept in memory for the state dump and mirrored to an optional sink (the log file).</summary>
+public sealed class Log
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly Func<long> _frame;
+
+    public Log(Func<long>? frame = null) => _frame = frame ?? (() => 0);
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    /// <summary>Receives every line as it is written (file writer, console).</summary>
+    public event Action<LogEntry>? Written;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(_frame(), level, text);
+        _entries.Add(entry);
+        Written?.Invoke(entry);
+    }
+
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Tovarin.Engine.Resources;
+
+/// <summary>A picture from the resource store. The backend turns <see cref="Path"/> into a texture when it first draws it.</summary>
+public sealed class Sprite
+{
+    public Sprite(string name, string? path, int width, int height)
+    {
+        Name = name;
+        Path = path;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Resource name without the kind's folder, e.g. "GameSp/100-card8".</summary>
+    public string Name { get; }
+    /// <summary>File on disk; null for a sprite made in code (drawn as a plain white rectangle).</summary>
+    public string? Path { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Nine-slice borders in pixels (left, bottom, right, top); zero means stretch the whole picture.</summary>
+    public Vector4 Border { get; init; }
+    public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
+
+    public bool HasBorder => Border != Vector4.Zero;
+
+    /// <summary>A plain white sprite, tinted by the image colour.</summary>
+    public static Sprite White { get; } = new("White", null, 4, 4);
+
+    public override string ToString() => Name;
+}
+
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        Text = text;
+    }
+
+    public string Name { get; }
+    public string Text { get; }
+    public override string ToString() => Name;
+}
+
+public sealed class AudioClip
+{
+    public AudioClip(string name, string? path, double length)
+    {
+        Name = name;
+        Path = path;
+        Length = length;
+    }
+
+    /// <summary>The clip's name as the sound list reports it (the file name without folder and extension).</summary>
+    public string Name { get; }
+    public string? Path { get; }
+    /// <summary>Length in seconds (0 when unknown).</summary>
+    public double Length { get; }
+    public override string ToString() => Name;
+}
+
+/// <summary>A font file from the resource store.</summary>
+public sealed class FontAsset
+{
+    public FontAsset(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    public string Name { get; }
+    public string Path { get; }
+}

@@ -1,0 +1,419 @@
+using TaskScheduler = Tovarin.Engine.Tasks.TaskScheduler;
+using System.Numerics;
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Overlap;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Storage;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Time;
+using Tovarin.Engine.Tween;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Engine.Scene;
+
+/// <summary>
+/// Everything a running game has: the scene tree, time, input, tasks, tweens, overlaps, settings, resources,
+/// audio and the backend. One frame (<see cref="RunFrame"/>) runs these phases in this order:
+/// input and pointer events; fixed steps (0.02 s of game time each); overlap events; every-frame steps in creation
+/// order (first-frame hooks just before a component's first step); timed tasks and repeating timers; tweens;
+/// layout and drawing; end-of-frame tasks; settings hand-over to storage.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static readonly Vector2 CanvasSize = new(720, 1280);
+    public const float HeadlessFrameSeconds = 1f / 60f;
+
+    private readonly List<Component> _components = new();
+    private readonly List<Node> _sceneRoots = new();
+    private readonly List<Node> _survivingRoots = new();
+    private readonly List<(Node Node, double At)> _pendingDestroys = new();
+    private long _nextNodeId;
+    private long _nextComponentOrder;
+    private double _fixedAccumulator;
+    private bool _componentsDirty;
+    internal readonly List<Ui.GridLayout> Grids = new();
+
+    public World(IBackend? backend = null, SettingsStore? settings = null, ResourceStore? resources = null, long seed = 1)
+    {
+        Clock = new GameClock();
+        Log = new Log(() => Clock.Frame);
+        Backend = backend ?? new HeadlessBackend();
+        Settings = settings ?? new SettingsStore();
+        Resources = resources ?? new ResourceStore(null, Log);
+        Random = new GameRandom(seed);
+        Input = new InputState();
+        Tasks = new TaskScheduler(this);
+        Tweens = new Tweener(this);
+        Overlaps = new OverlapSystem(this);
+        Pointer = new PointerDispatcher(this);
+        Audio = new AudioPlayer(this, Backend.Audio);
+        Scenes = new SceneManager(this);
+        Renderer = new RenderListBuilder(this);
+    }
+
+    public GameClock Clock { get; }
+    public Log Log { get; }
+    public IBackend Backend { get; }
+    public SettingsStore Settings { get; }
+    public ResourceStore Resources { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public TaskScheduler Tasks { get; }
+    public Tweener Tweens { get; }
+    public OverlapSystem Overlaps { get; }
+    public PointerDispatcher Pointer { get; }
+    public AudioPlayer Audio { get; }
+    public SceneManager Scenes { get; }
+    public RenderListBuilder Renderer { get; }
+
+    /// <summary>Set by the game (or a window close) to end the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Roots of the current scene, then the roots that survive scene switches.</summary>
+    public IReadOnlyList<Node> SceneRoots => _sceneRoots;
+    public IReadOnlyList<Node> SurvivingRoots => _survivingRoots;
+
+    public IEnumerable<Node> AllRoots => _sceneRoots.Concat(_survivingRoots);
+
+    internal long NextNodeId() => ++_nextNodeId;
+
+    // ---- roots -------------------------------------------------------------------------------------------
+
+    /// <summary>Adds a root node to the current scene; its subtree becomes live (hooks run).</summary>
+    public Node AddRoot(Node node)
+    {
+        if (node.Parent != null) node.SetParent(null, keepWorldPosition: true);
+        if (node.IsAttached) return node;
+        bool was = node.ActiveInHierarchy;
+        _sceneRoots.Add(node);
+        node.SetAttached(true);
+        RefreshActivation(node, was);
+        return node;
+    }
+
+    public Node CreateRoot(string name) => AddRoot(new Node(this, name));
+
+    internal void RemoveRoot(Node node)
+    {
+        _sceneRoots.Remove(node);
+        _survivingRoots.Remove(node);
+        node.SetAttached(false);
+    }
+
+    internal int RootIndex(Node node)
+    {
+        int i = _sceneRoots.IndexOf(node);
+        return i >= 0 ? i : _survivingRoots.IndexOf(node);
+    }
+
+    internal void MarkSurviving(Node root)
+    {
+        if (root.SurvivesSceneSwitch) return;
+        if (!root.IsAttached) AddRoot(root);
+        _sceneRoots.Remove(root);
+        _survivingRoots.Add(root);
+        root.SurvivesSceneSwitch = true;
+    }
+
+    /// <summary>Finds a node by path from a root of the current scene, else of the surviving roots
+    /// ("Canvas/GameView/UIView"). Inactive nodes are found too.</summary>
+    public Node? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        foreach (var root in AllRoots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            var hit = rest.Length == 0 ? root : root.Find(rest);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>The first active node of this name anywhere in the tree.</summary>
+    public Node? FindActive(string name)
+    {
+        foreach (var root in AllRoots)
+        {
+            var hit = FindActive(root, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Node? FindActive(Node node, string name)
+    {
+        if (!node.ActiveInHierarchy) return null;
+        if (node.Name == name) return node;
+        foreach (var c in node.Children)
+        {
+            var hit = FindActive(c, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Makes a fresh node tree from the template registered at <paramref name="path"/>, under
+    /// <paramref name="parent"/> (or as a scene root). Null when there is no such template.</summary>
+    public Node? Make(string path, Node? parent = null) => Resources.LoadTemplate(path) is { } t ? Make(t, parent) : null;
+
+    public Node Make(Template template, Node? parent = null)
+    {
+        var node = template.Build(this);
+        if (parent != null) node.SetParent(parent, keepWorldPosition: false);
+        else AddRoot(node);
+        return node;
+    }
+
+    // ---- components and activation -------------------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        c.CreationOrder = ++_nextComponentOrder;
+        c.IsLive = true;
+        _components.Add(c);
+        if (c.Node.ActiveInHierarchy)
+        {
+            Create(c);
+            if (c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy) Call(c, Hook.Enabled);
+        }
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsCreated) return;
+        c.IsCreated = true;
+        Call(c, Hook.Created);
+    }
+
+    /// <summary>Recomputes activity below <paramref name="node"/> after a change and runs the hooks.</summary>
+    internal void RefreshActivation(Node node, bool wasActive)
+    {
+        bool now = node.ComputeActiveInHierarchy();
+        if (now == wasActive && now == node.ActiveInHierarchy) return;
+        if (now) Activate(node);
+        else Deactivate(node);
+    }
+
+    private void Activate(Node node)
+    {
+        if (node.ActiveInHierarchy || !node.ComputeActiveInHierarchy()) return;
+        node.SetActiveInHierarchy(true);
+        // Create every component of the node before any is enabled, as a template expects.
+        var comps = node.Components.ToArray();
+        foreach (var c in comps)
+            if (!c.IsDestroyed) Create(c);
+        foreach (var c in comps)
+            if (!c.IsDestroyed && c.Enabled && node.ActiveInHierarchy) Call(c, Hook.Enabled);
+        foreach (var child in node.Children.ToArray())
+            if (node.ActiveInHierarchy) Activate(child);
+    }
+
+    private void Deactivate(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        node.SetActiveInHierarchy(false);
+        Tasks.StopAllOn(node);
+        Overlaps.NodeGone(node);
+        Pointer.NodeGone(node);
+        foreach (var c in node.Components.ToArray())
+            if (c.IsCreated && !c.IsDestroyed && c.Enabled) Call(c, Hook.Disabled);
+        foreach (var child in node.Children.ToArray()) Deactivate(child);
+    }
+
+    internal void DestroyNode(Node node, bool wasActive)
+    {
+        if (wasActive) Deactivate(node);
+        DestroySubtree(node);
+    }
+
+    private void DestroySubtree(Node node)
+    {
+        node.MarkDestroyed();
+        Tasks.StopAllOn(node);
+        Overlaps.NodeGone(node);
+        Tweens.NodeGone(node);
+        foreach (var c in node.Components.ToArray()) FinishComponent(c);
+        foreach (var child in node.Children.ToArray()) DestroySubtree(child);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsCreated && c.Enabled && c.Node.ActiveInHierarchy) Call(c, Hook.Disabled);
+        FinishComponent(c);
+        c.Node.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Tasks.StopAll(c);
+        bool created = c.IsCreated;
+        c.IsDestroyed = true;
+        c.IsLive = false;
+        _componentsDirty = true;
+        if (created) Call(c, Hook.Destroyed, ignoreDestroyed: true);
+    }
+
+    internal void DestroyLater(Node node, float seconds) => _pendingDestroys.Add((node, Clock.Time + Math.Max(0, seconds)));
+
+    /// <summary>Runs one hook, logging (never raising) a failure so that one broken component does not stop the game.</summary>
+    internal void Call(Component c, Hook hook, bool ignoreDestroyed = false)
+    {
+        if (c.IsDestroyed && !ignoreDestroyed) return;
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.FirstFrame: c.OnFirstFrame(); break;
+                case Hook.Update: c.OnUpdate(); break;
+                case Hook.FixedUpdate: c.OnFixedUpdate(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportFailure(c, hook.ToString(), e);
+        }
+    }
+
+    internal void Guard(Component owner, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportFailure(owner, what, e);
+        }
+    }
+
+    /// <summary>Raised for every exception a hook, task or callback threw (tests turn it into a failure).</summary>
+    public event Action<Exception>? Failed;
+
+    internal void ReportFailure(Component? c, string what, Exception e)
+    {
+        Log.Error($"{c?.GetType().Name ?? "engine"} {what} failed: {e.GetType().Name}: {e.Message}");
+        Failed?.Invoke(e);
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------------
+
+    /// <summary>Advances the world by whole headless frames covering <paramref name="seconds"/> of real time.</summary>
+    public void Step(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / HeadlessFrameSeconds - 1e-6);
+        for (int i = 0; i < frames; i++) RunFrame(HeadlessFrameSeconds);
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(HeadlessFrameSeconds);
+    }
+
+    /// <summary>One frame of <paramref name="realSeconds"/> real time (clamped to 0.1 s).</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Scenes.BeginFrame();
+        RunDestroys();
+
+        Input.BeginFrame(Backend.PollInput());
+        Ui.GridLayout.LayoutAll(this);
+        Pointer.Dispatch();
+
+        _fixedAccumulator += Clock.DeltaTime;
+        int fixedSteps = 0;
+        while (_fixedAccumulator >= GameClock.FixedStepSeconds - 1e-7 && fixedSteps < 8)
+        {
+            _fixedAccumulator -= GameClock.FixedStepSeconds;
+            fixedSteps++;
+            RunComponents(Hook.FixedUpdate);
+        }
+        if (fixedSteps == 8) _fixedAccumulator = 0;
+
+        Overlaps.Step();
+        RunComponents(Hook.Update);
+        Tasks.RunDue();
+        Tweens.Step(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Audio.Update();
+
+        Ui.GridLayout.LayoutAll(this);
+        if (Backend.Draws) Backend.Draw(Renderer.Build());
+        Tasks.RunEndOfFrame();
+        Backend.EndFrame();
+        if (Backend.CloseRequested) Quit();
+        Settings.EndFrame();
+        CompactComponents();
+    }
+
+    private void RunComponents(Hook hook)
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsLive || !c.Enabled || !c.IsCreated || !c.Node.ActiveInHierarchy) continue;
+            if (hook == Hook.Update && !c.IsStarted)
+            {
+                c.IsStarted = true;
+                Call(c, Hook.FirstFrame);
+                if (!c.IsLive || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
+            }
+            else if (hook == Hook.FixedUpdate && !c.IsStarted)
+            {
+                continue;
+            }
+            Call(c, hook);
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (_pendingDestroys.Count == 0) return;
+        for (int i = 0; i < _pendingDestroys.Count; i++)
+        {
+            var (node, at) = _pendingDestroys[i];
+            if (node.IsDestroyed) { _pendingDestroys.RemoveAt(i--); continue; }
+            if (Clock.Time + 1e-9 < at) continue;
+            _pendingDestroys.RemoveAt(i--);
+            node.Destroy();
+        }
+    }
+
+    private void CompactComponents()
+    {
+        if (!_componentsDirty) return;
+        _componentsDirty = false;
+        _components.RemoveAll(c => !c.IsLive);
+    }
+
+    /// <summary>Live components in creation order (for tools and tests).</summary>
+    public IEnumerable<Component> LiveComponents => _components.Where(c => c.IsLive);
+
+    // ---- scene switches --------------------------------------------------------------------------------
+
+    internal void ReplaceScene(Scene scene)
+    {
+        foreach (var root in _sceneRoots.ToArray()) root.Destroy();
+        _sceneRoots.Clear();
+        scene.Build(this);
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Backend.Dispose();
+    }
+}

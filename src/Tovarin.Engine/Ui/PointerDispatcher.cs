@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Engine.Ui;
+
+/// <summary>Implemented by components that want presses that begin (and end) on their node or below it.</summary>
+public interface IPointerHandler
+{
+    void OnPointerDown(Vector2 position) { }
+    void OnPointerUp(Vector2 position) { }
+}
+
+/// <summary>Press-begin and release events of its node as C# events, for code that registers handlers on a node.</summary>
+public sealed class PointerTrigger : Component, IPointerHandler
+{
+    public event Action<Vector2>? Pressed;
+    public event Action<Vector2>? Released;
+
+    void IPointerHandler.OnPointerDown(Vector2 position) => Pressed?.Invoke(position);
+    void IPointerHandler.OnPointerUp(Vector2 position) => Released?.Invoke(position);
+}
+
+/// <summary>Sends pointer events to the front-most node under the pointer: press-begin to its handlers, a click to
+/// its button when the release is over the same button.</summary>
+public sealed class PointerDispatcher
+{
+    private readonly World _world;
+    private readonly List<(Node Node, RectF? Clip)> _targets = new();
+    private Node? _downTarget;
+    private Button? _pressedButton;
+    private Button? _hovered;
+    private Vector2 _lastHoverPos = new(float.NaN);
+
+    internal PointerDispatcher(World world) => _world = world;
+
+    /// <summary>The node that the last press began on (the front-most hit), for tests and the state dump.</summary>
+    public Node? LastPressed { get; private set; }
+
+    internal void Dispatch()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        if (input.PointerDown)
+        {
+            var hit = input.PointerOverCanvas ? HitTest(pos) : null;
+            LastPressed = hit;
+            _downTarget = FindHandlerNode(hit);
+            _pressedButton = FindButton(hit);
+            if (_pressedButton != null) _pressedButton.IsPressed = true;
+            if (_downTarget != null)
+                foreach (var c in _downTarget.Components.ToArray())
+                    if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled)
+                        _world.Guard(c, "press", () => h.OnPointerDown(pos));
+        }
+        else if (input.PointerUp)
+        {
+            var down = _downTarget;
+            var pressed = _pressedButton;
+            _downTarget = null;
+            _pressedButton = null;
+            if (pressed != null) pressed.IsPressed = false;
+            if (down is { IsDestroyed: false })
+                foreach (var c in down.Components.ToArray())
+                    if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled)
+                        _world.Guard(c, "release", () => h.OnPointerUp(pos));
+            if (pressed != null && input.PointerOverCanvas && FindButton(HitTest(pos)) == pressed)
+                pressed.Click();
+        }
+
+        if (_world.Backend.Draws && input.PointerOverCanvas && pos != _lastHoverPos)
+        {
+            _lastHoverPos = pos;
+            var over = FindButton(HitTest(pos));
+            if (over != _hovered)
+            {
+                if (_hovered != null) _hovered.IsHovered = false;
+                _hovered = over;
+                if (over != null) over.IsHovered = true;
+            }
+        }
+    }
+
+    internal void NodeGone(Node node)
+    {
+        if (_downTarget != null && (_downTarget == node || _downTarget.IsDescendantOf(node))) _downTarget = null;
+        if (_pressedButton != null && (_pressedButton.Node == node || _pressedButton.Node.IsDescendantOf(node)))
+        {
+            _pressedButton.IsPressed = false;
+            _pressedButton = null;
+        }
+        if (_hovered != null && (_hovered.Node == node || _hovered.Node.IsDescendantOf(node)))
+        {
+            _hovered.IsHovered = false;
+            _hovered = null;
+        }
+    }
+
+    private static Node? FindHandlerNode(Node? hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is IPointerHandler && !c.IsDestroyed && c.Enabled) return n;
+        return null;
+    }
+
+    private static Button? FindButton(Node? hit)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            var b = n.GetComponent<Button>();
+            if (b != null && b.Enabled) return b.Interactable && InteractableGroups(n) ? b : null;
+        }
+        return null;
+    }
+
+    private static bool InteractableGroups(Node n)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (p.GetComponent<Group>() is { Interactable: false }) return false;
+        return true;
+    }
+
+    /// <summary>The front-most active node with a press target (a graphic that takes presses) under the point.</summary>
+    public Node? HitTest(Vector2 point)
+    {
+        _targets.Clear();
+        CollectTargets();
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var (node, clip) = _targets[i];
+            if (clip is { } c && !c.Contains(point)) continue;
+            if (Contains(node, point)) return node;
+        }
+        return null;
+    }
+
+    private static bool Contains(Node node, Vector2 point)
+    {
+        Matrix3x2.Invert(node.WorldMatrix, out var inv);
+        var local = Vector2.Transform(point, inv);
+        var size = node.Size;
+        var min = -node.Pivot * size;
+        return local.X >= min.X && local.X <= min.X + size.X && local.Y >= min.Y && local.Y <= min.Y + size.Y;
+    }
+
+    private readonly List<(int Order, long Seq, Node Node, RectF? Clip)> _layers = new();
+
+    private void CollectTargets()
+    {
+        _layers.Clear();
+        long seq = 0;
+        foreach (var root in _world.AllRoots) _layers.Add((0, seq++, root, null));
+        int handled = 0;
+        var taken = new List<bool>();
+        while (handled < _layers.Count)
+        {
+            while (taken.Count < _layers.Count) taken.Add(false);
+            int best = -1;
+            for (int i = 0; i < _layers.Count; i++)
+            {
+                if (taken[i]) continue;
+                if (best < 0 || _layers[i].Order < _layers[best].Order ||
+                    (_layers[i].Order == _layers[best].Order && _layers[i].Seq < _layers[best].Seq)) best = i;
+            }
+            taken[best] = true;
+            handled++;
+            Walk(_layers[best].Node, _layers[best].Clip, true, ref seq);
+        }
+    }
+
+    private void Walk(Node node, RectF? clip, bool isLayerRoot, ref long seq)
+    {
+        if (!node.ActiveInHierarchy) return;
+        if (!isLayerRoot && node.GetComponent<DrawOrder>() is { Enabled: true } order)
+        {
+            _layers.Add((order.Order, seq++, node, clip));
+            return;
+        }
+        if (node.GetComponent<Group>() is { BlocksPresses: false }) return;
+        bool target = false;
+        foreach (var c in node.Components)
+            if (c is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false }) target = true;
+        if (target) _targets.Add((node, clip));
+        if (node.GetComponent<Mask>() is { Enabled: true })
+        {
+            var r = node.WorldRect;
+            clip = clip is { } outer ? outer.Intersect(r) : r;
+        }
+        foreach (var child in node.Children) Walk(child, clip, false, ref seq);
+    }
+}
