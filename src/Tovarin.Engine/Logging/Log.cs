@@ -8,9 +8,10 @@ public readonly record struct LogEntry(long Frame, LogLevel Level, string Text);
 public sealed class Log
 {
     private readonly List<LogEntry> _entries = new();
-    private readonly Func<long> _frame;
+    public Log(Func<long>? frame = null) => FrameSource = frame ?? (() => 0);
 
-    public Log(Func<long>? frame = null) => _frame = frame ?? (() => 0);
+    /// <summary>Tells the frame number written with each line; the world sets it to its clock.</summary>
+    public Func<long> FrameSource { get; set; }
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
@@ -23,7 +24,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        var entry = new LogEntry(_frame(), level, text);
+        var entry = new LogEntry(FrameSource(), level, text);
         _entries.Add(entry);
         Written?.Invoke(entry);
     }

@@ -36,10 +36,12 @@ public sealed class World : IDisposable
     private bool _componentsDirty;
     internal readonly List<Ui.GridLayout> Grids = new();
 
-    public World(IBackend? backend = null, SettingsStore? settings = null, ResourceStore? resources = null, long seed = 1)
+    public World(IBackend? backend = null, SettingsStore? settings = null, ResourceStore? resources = null, long seed = 1,
+        Log? log = null)
     {
         Clock = new GameClock();
-        Log = new Log(() => Clock.Frame);
+        Log = log ?? new Log();
+        Log.FrameSource = () => Clock.Frame;
         Backend = backend ?? new HeadlessBackend();
         Settings = settings ?? new SettingsStore();
         Resources = resources ?? new ResourceStore(null, Log);
