@@ -1,0 +1,270 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Tovarin.Engine.Logging;
+
+namespace Tovarin.Engine.Storage;
+
+/// <summary>
+/// The settings file: <c>{ "KEY": { "type": "int"|"float"|"string", "value": ... } }</c>, written atomically
+/// beside a backup of the previous version, and read back with recovery from damage.
+/// </summary>
+internal static class SettingsFile
+{
+    // JSON numbers cannot hold these, so a float entry carries them as strings.
+    private const string NaN = "NaN";
+    private const string PositiveInfinity = "Infinity";
+    private const string NegativeInfinity = "-Infinity";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps non-ASCII text readable in the file; quotes and control characters are still escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string TempPath(string path) => path + ".tmp";
+    public static string BackupPath(string path) => path + ".bak";
+
+    /// <summary>
+    /// Replaces the file with <paramref name="entries"/>. The new content is complete on disk before it takes
+    /// the file's name, and the previous file becomes the backup, so a kill at any moment leaves the file or
+    /// its backup whole.
+    /// </summary>
+    public static void Write(string path, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        var temp = TempPath(path);
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                WriteJson(writer, entries);
+            stream.Flush(flushToDisk: true);
+        }
+
+        // Replace keeps the old file under the backup name (a hard link where the file system has them) and
+        // then renames the temporary file over it: the file itself is never missing.
+        if (File.Exists(path))
+            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+        else
+            File.Move(temp, path, overwrite: true);
+    }
+
+    public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in entries)
+        {
+            writer.WriteStartObject(key);
+            switch (value.Type)
+            {
+                case SettingType.Int:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", value.Int);
+                    break;
+                case SettingType.Float:
+                    writer.WriteString("type", "float");
+                    var f = value.Float;
+                    if (float.IsNaN(f))
+                        writer.WriteString("value", NaN);
+                    else if (float.IsPositiveInfinity(f))
+                        writer.WriteString("value", PositiveInfinity);
+                    else if (float.IsNegativeInfinity(f))
+                        writer.WriteString("value", NegativeInfinity);
+                    else
+                        writer.WriteNumber("value", f); // shortest text that reads back to the same float
+                    break;
+                default:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", value.String);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+    }
+
+    /// <summary>Reads a whole file's content; any entry that does not fit the format makes it all damaged.</summary>
+    public static bool TryParse(ReadOnlyMemory<byte> json, Dictionary<string, SettingValue> into, out string problem)
+    {
+        // A UTF-8 byte order mark, as some editors add.
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            json = json[3..];
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {Describe(root.ValueKind)}, not an object";
+                return false;
+            }
+            foreach (var member in root.EnumerateObject())
+            {
+                if (!TryReadEntry(member.Value, out var value))
+                {
+                    problem = $"bad entry \"{member.Name}\"";
+                    return false;
+                }
+                into[member.Name] = value;
+            }
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = "not JSON: " + e.Message;
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that does not decode (a lone surrogate escape, say).
+            problem = e.Message;
+        }
+        return false;
+    }
+
+    private static bool TryReadEntry(JsonElement entry, out SettingValue value)
+    {
+        value = default;
+        if (entry.ValueKind != JsonValueKind.Object
+            || !entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !entry.TryGetProperty("value", out var v))
+            return false;
+
+        if (type.ValueEquals("int"))
+        {
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+                return false;
+            value = SettingValue.Of(i);
+            return true;
+        }
+        if (type.ValueEquals("float"))
+        {
+            float f;
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                // A number past the float range would read as infinity; we never write one.
+                if (!v.TryGetSingle(out f) || !float.IsFinite(f))
+                    return false;
+            }
+            else if (v.ValueKind == JsonValueKind.String)
+            {
+                if (v.ValueEquals(NaN))
+                    f = float.NaN;
+                else if (v.ValueEquals(PositiveInfinity))
+                    f = float.PositiveInfinity;
+                else if (v.ValueEquals(NegativeInfinity))
+                    f = float.NegativeInfinity;
+                else
+                    return false;
+            }
+            else
+                return false;
+            value = SettingValue.Of(f);
+            return true;
+        }
+        if (type.ValueEquals("string"))
+        {
+            if (v.ValueKind != JsonValueKind.String)
+                return false;
+            value = SettingValue.Of(v.GetString()!);
+            return true;
+        }
+        return false;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    /// <summary>
+    /// Loads the file, else its backup, else nothing. A damaged file is moved aside under a new name
+    /// (never over an earlier one) and the log says so; a missing file is not worth a word.
+    /// </summary>
+    public static Dictionary<string, SettingValue> Load(string path, Log log, out bool recovered)
+    {
+        var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        recovered = false;
+
+        var main = TryLoadOne(path, values, log);
+        if (main == Outcome.Loaded)
+            return values;
+
+        var backup = BackupPath(path);
+        var fromBackup = TryLoadOne(backup, values, log);
+        if (fromBackup == Outcome.Loaded)
+        {
+            log.Warning($"Loaded settings from the backup {backup}.");
+            recovered = true; // rewrite the main file at the first frame
+            return values;
+        }
+        values.Clear();
+        if (main != Outcome.Missing || fromBackup != Outcome.Missing)
+            log.Warning($"No usable settings file at {path}; starting with empty settings.");
+        return values;
+    }
+
+    private enum Outcome { Loaded, Missing, Unusable }
+
+    private static Outcome TryLoadOne(string path, Dictionary<string, SettingValue> into, Log log)
+    {
+        if (!File.Exists(path))
+            return Outcome.Missing;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Outcome.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings file {path} cannot be read: {e.Message}");
+            return Outcome.Unusable;
+        }
+
+        if (TryParse(bytes, into, out var problem))
+            return Outcome.Loaded;
+        into.Clear();
+
+        var kept = KeepDamaged(path, out var whyNot);
+        log.Warning(kept is null
+            ? $"Settings file {path} is damaged ({problem}); it could not be moved aside: {whyNot}"
+            : $"Settings file {path} is damaged ({problem}); kept it as {kept}.");
+        return Outcome.Unusable;
+    }
+
+    private static string? KeepDamaged(string path, out string whyNot)
+    {
+        whyNot = "";
+        for (var n = 1; ; n++)
+        {
+            var name = $"{path}.damaged-{n}";
+            if (File.Exists(name) || Directory.Exists(name))
+                continue;
+            try
+            {
+                // Without overwrite the move fails rather than replace a file that appeared meanwhile.
+                File.Move(path, name, overwrite: false);
+                return name;
+            }
+            catch (IOException) when (File.Exists(name))
+            {
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                whyNot = e.Message;
+                return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using Tovarin.Engine.Logging;
+
+namespace Tovarin.Engine.Storage;
+
+/// <summary>
+/// Int, float and string values by key. Reads and sets work on memory; a file-backed store writes behind on
+/// a thread of its own: <see cref="EndFrame"/> hands it at most one snapshot a frame, and
+/// <see cref="Flush"/> waits until the disk has everything.
+/// </summary>
+/// <remarks>
+/// Use it from the main thread. The one exception is <see cref="Flush"/>, which may also be called from a
+/// signal handler: sets and the snapshot taken by a flush are serialised, so the snapshot is consistent.
+/// </remarks>
+public sealed class SettingsStore : IDisposable
+{
+    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    // Guards changes to _values against a flush from another thread; reads need no lock on the main thread.
+    private readonly object _gate = new();
+    private readonly SettingsWriter? _writer;
+    private readonly Log? _log;
+    private bool _dirty;
+    private bool _disposed;
+
+    /// <summary>In memory only.</summary>
+    public SettingsStore()
+    {
+    }
+
+    /// <summary>Backed by <paramref name="write"/>, which runs on the writer thread (tests slow it down).</summary>
+    internal SettingsStore(Log log, Action<KeyValuePair<string, SettingValue>[]> write, string? filePath = null)
+    {
+        _log = log;
+        FilePath = filePath;
+        _writer = new SettingsWriter(write, filePath ?? "(settings)");
+    }
+
+    public string? FilePath { get; }
+
+    /// <summary>Loads <paramref name="filePath"/> now (falling back to its backup, else to empty) and writes
+    /// every change behind. Never throws for a damaged, unreadable or unwritable file: the log says so.</summary>
+    public static SettingsStore Open(string filePath, Log log)
+    {
+        var path = Path.GetFullPath(filePath);
+        var loaded = SettingsFile.Load(path, log, out var recovered);
+        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path);
+        foreach (var (key, value) in loaded)
+            store._values[key] = value;
+        store._dirty = recovered;
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Type == SettingType.Int ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Type == SettingType.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Type == SettingType.String ? v.String : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, SettingValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, SettingValue.Of(value));
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+                _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0)
+                return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>A copy of every entry, sorted by key (ordinal).</summary>
+    public IReadOnlyList<KeyValuePair<string, SettingValue>> Entries
+    {
+        get
+        {
+            KeyValuePair<string, SettingValue>[] entries;
+            lock (_gate)
+                entries = Snapshot();
+            Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return entries;
+        }
+    }
+
+    /// <summary>Called by the world once at the end of every frame: if anything changed and the writer is
+    /// free, hands it a copy of this moment's state. Does nothing (and allocates nothing) otherwise.</summary>
+    public void EndFrame()
+    {
+        if (_writer is null)
+        {
+            _dirty = false;
+            return;
+        }
+        if (_writer.HasMessages)
+            _writer.Drain(_log);
+        // While the writer is busy the changes wait; the frame after the write hands over the newest state.
+        if (!_dirty || !_writer.Idle)
+            return;
+        lock (_gate)
+        {
+            if (!_dirty || _disposed)
+                return;
+            _dirty = false;
+            _writer.Submit(Snapshot());
+        }
+    }
+
+    /// <summary>Blocks until everything set before the call is on disk (or its write has failed, which the
+    /// log reports at the next frame). Retries a write that failed last time.</summary>
+    public void Flush()
+    {
+        if (_writer is null)
+            return;
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            if (_dirty || _writer.LastFailed)
+            {
+                _dirty = false;
+                _writer.Submit(Snapshot());
+            }
+        }
+        _writer.WaitForAll();
+    }
+
+    /// <summary>Waits for the snapshots already handed over, handing over nothing new (tests).</summary>
+    internal void WaitForWriter() => _writer?.WaitForAll();
+
+    /// <summary>Flushes and stops the writer thread. The store still answers from memory afterwards.</summary>
+    public void Dispose()
+    {
+        if (_writer is null)
+            return;
+        Flush();
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+        }
+        _writer.Stop();
+        _writer.Drain(_log);
+    }
+
+    private void Set(string key, SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private KeyValuePair<string, SettingValue>[] Snapshot()
+    {
+        var entries = new KeyValuePair<string, SettingValue>[_values.Count];
+        ((ICollection<KeyValuePair<string, SettingValue>>)_values).CopyTo(entries, 0);
+        return entries;
+    }
+}
