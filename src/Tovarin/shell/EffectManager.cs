@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tween;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Shell;
+
+/// <summary>Short-lived effects in front of every screen: fly texts and particle bursts, in the layer "EffectView".</summary>
+public sealed class EffectManager : Component
+{
+    private static EffectManager? _instance;
+
+    static EffectManager() => Statics.OnClear(() => _instance = null);
+
+    public static EffectManager GetInstance => _instance!;
+
+    internal static EffectManager? Current => _instance;
+
+    private Node? effectView;
+    public Template? TextObj;
+    private readonly List<Template> particleList = new();
+    private readonly Dictionary<string, int> prefabMap = new(StringComparer.Ordinal);
+
+    /// <summary>How long a burst stays before it is removed.</summary>
+    public const float BurstSeconds = 1.2f;
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        ResManager.GetInstance?.loadPrefab("FlyText", o => TextObj = o as Template);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>The effect layer, when it exists and has not been destroyed with its scene.</summary>
+    internal Node? EffectView => effectView is { IsDestroyed: false } ? effectView : null;
+
+    public void SetEffect()
+    {
+        if (EffectView != null) return;
+        var canvas = World.Find("Canvas");
+        if (canvas == null)
+        {
+            World.Log.Warning("SetEffect: no Canvas");
+            return;
+        }
+        effectView = new Node(World, "EffectView").Stretch();
+        effectView.SetParent(canvas, keepWorldPosition: false);
+    }
+
+    public void flyText(string str, Node target)
+    {
+        Node node;
+        if (TextObj != null)
+        {
+            node = World.Make(TextObj, null);
+        }
+        else
+        {
+            // Without the template the text is still shown, from a plain text node.
+            node = new Node(World, "FlyText");
+            node.AddComponent<Text>();
+        }
+        var text = node.GetComponent<Text>() ?? node.AddComponent<Text>();
+        text.Bold = true;
+        text.Content = str;
+        text.Color = Color.White;
+        text.FontSize = 50;
+        node.SizeDelta = new Vector2(300, 60);
+        Place(node);
+        node.Position = target.Position;
+
+        node.FadeTo(0, 0.7f).SetEase(Ease.InFlash);
+        node.MoveLocalYTo(node.Position.Y + 200, 0.5f);
+        World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
+        var fly = node;
+        StartTask(GameApplication.Current != null
+            ? GameApplication.Current.DelayedAction(() => { if (!fly.IsDestroyed) fly.Destroy(); }, 1f)
+            : DestroyLater(fly, 1f));
+        EffectView?.SetAsLastSibling();
+    }
+
+    private static IEnumerator<Engine.Tasks.Wait> DestroyLater(Node node, float seconds)
+    {
+        yield return Engine.Tasks.Wait.Seconds(seconds);
+        if (!node.IsDestroyed) node.Destroy();
+    }
+
+    public void ParticleShow(Vector3 target, string name)
+    {
+        if (prefabMap.TryGetValue(name, out int index))
+        {
+            var node = World.Make(particleList[index], null);
+            Place(node);
+            node.Position = new Vector2(target.X, target.Y);
+            node.SetActive(true);
+            node.Destroy(BurstSeconds);
+            EffectView?.SetAsLastSibling();
+            return;
+        }
+        ResManager.GetInstance?.loadPrefab(name, o =>
+        {
+            if (o is not Template t) return;
+            particleList.Add(t);
+            prefabMap[name] = particleList.Count - 1;
+            ParticleShow(target, name);
+        });
+    }
+
+    /// <summary>Puts an effect under the effect layer, or at the scene's root before the layer exists.</summary>
+    private void Place(Node node)
+    {
+        var layer = EffectView;
+        if (layer != null) node.SetParent(layer, keepWorldPosition: false);
+        else if (node.Parent == null && !node.IsAttached) World.AddRoot(node);
+    }
+}

@@ -1,0 +1,97 @@
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Shell;
+
+/// <summary>Sound effects and the looping music through one audio player, each with an on/off switch (not stored).</summary>
+public sealed class SoundManager : Component
+{
+    private static SoundManager? _instance;
+
+    static SoundManager() => Statics.OnClear(() => _instance = null);
+
+    /// <summary>The stored instance; a bare one (no node, no player) when none is stored.</summary>
+    public static SoundManager GetInstance => _instance ??= new SoundManager();
+
+    /// <summary>The same as <see cref="GetInstance"/>.</summary>
+    public static SoundManager instance => GetInstance;
+
+    public bool isOpen = true;
+    public bool isBgOpen = true;
+    private AudioPlayer? myAudio;
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        myAudio = World.Audio;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public void PlaySound(string soundtype)
+    {
+        if (!isOpen) return;
+        var loader = ResManager.Current;
+        if (!Statics.IsLive(loader))
+        {
+            LogInfo("resManeger not exist！)");
+            return;
+        }
+        loader!.loadClip(soundtype, o =>
+        {
+            if (o is not AudioClip clip)
+            {
+                LogInfo(soundtype + " soundClip not exist!");
+                return;
+            }
+            myAudio?.PlayOneShot(clip, 1f);
+        });
+    }
+
+    public void LoadBg()
+    {
+        var loader = ResManager.Current;
+        if (!Statics.IsLive(loader))
+        {
+            LogInfo("resManeger not exist！)");
+            return;
+        }
+        loader!.loadClip("Bg", o =>
+        {
+            if (o is not AudioClip clip)
+            {
+                LogInfo("bg soundClip not exist!");
+                return;
+            }
+            if (myAudio == null) return;
+            myAudio.MusicVolume = 1f;
+            myAudio.PlayMusic(clip, loop: true);
+        });
+    }
+
+    public void playBg()
+    {
+        if (myAudio == null) return;
+        if (isBgOpen) myAudio.ResumeMusic();
+        else myAudio.PauseMusic();
+    }
+
+    public void setBgOpen(bool isOpen)
+    {
+        isBgOpen = isOpen;
+        playBg();
+    }
+
+    public void setIsOpen(bool isOpen) => this.isOpen = isOpen;
+
+    /// <summary>A bare instance has no world of its own; it writes to the application's log when there is one.</summary>
+    private void LogInfo(string text)
+    {
+        var log = Node != null ? World.Log : GameApplication.Current?.World.Log;
+        log?.Info(text);
+    }
+}

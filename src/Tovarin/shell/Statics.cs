@@ -1,0 +1,30 @@
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Shell;
+
+/// <summary>
+/// The managers keep their live object in a static, as the game's code expects. A world built after another one
+/// (tests, a restart) must not see the objects of the old world: each manager stores itself on creation and
+/// forgets itself on destruction, and <see cref="ClearAll"/> drops everything before a fresh world is built.
+/// </summary>
+public static class Statics
+{
+    /// <summary>Whether <paramref name="c"/> is attached and not destroyed.</summary>
+    public static bool IsLive(Component? c) => c != null && c.Node != null && !c.IsDestroyed && !c.Node.IsDestroyed;
+
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Registers the code that clears one class's static.</summary>
+    internal static void OnClear(Action reset)
+    {
+        lock (Resets) Resets.Add(reset);
+    }
+
+    /// <summary>Forgets every stored instance (called before a fresh world is built).</summary>
+    public static void ClearAll()
+    {
+        Action[] resets;
+        lock (Resets) resets = Resets.ToArray();
+        foreach (var r in resets) r();
+    }
+}

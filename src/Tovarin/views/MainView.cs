@@ -1,0 +1,47 @@
+using Tovarin.Engine.Scene;
+using Tovarin.Services;
+using Tovarin.Shell;
+
+namespace Tovarin.Views;
+
+/// <summary>The main menu: its buttons dispatch through <see cref="menuClick"/>.</summary>
+public sealed class MainView : Component
+{
+    private static MainView? _instance;
+
+    static MainView() => Statics.OnClear(() => _instance = null);
+
+    public static MainView GetInstance => _instance!;
+
+    protected override void OnCreated() => _instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public void menuClick(int type)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        switch (type)
+        {
+            case 1:
+                GameApplication.GetInstance.onShareBtnClick(_ => { });
+                break;
+            case 2:
+                AdmobManager.instance?.ShowInterstitialStillAd();
+                ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+                SoundManager.GetInstance.PlaySound("Ready");
+                break;
+            case 3:
+                StartTask(GameApplication.GetInstance.DelayedAction(() => World.Quit(), 1f));
+                break;
+            case 4:
+                ViewManager.GetInstance.showView("MainView", true, true, null, 0, -1);
+                break;
+            case 5:
+                GooglePlayManager.instance?.OnShowLeaderBoard();
+                break;
+        }
+    }
+}
