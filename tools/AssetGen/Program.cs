@@ -1,12 +1,24 @@
 using Tovarin.AssetGen;
 
-// Usage: dotnet run --project tools/AssetGen [-- --sheet [SKIN]]
-// With no arguments every resource under assets/ and docs/skins.png is generated again.
+// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN]]
+// With no arguments every generated resource under assets/ (all but the fonts) and docs/skins.png is made
+// again from scratch; "--sheet" only redraws the contact sheet, optionally for one skin.
 if (args.Length > 0 && args[0] == "--sheet")
 {
     ContactSheet.Generate(args.Length > 1 ? args[1] : null);
     return;
 }
+foreach (var folder in new[] { "Texture", "Sound", "Config", "LocalizedConfig" })
+{
+    var path = Path.Combine(Paths.Assets, folder);
+    if (Directory.Exists(path)) Directory.Delete(path, true);
+}
 Skins.Generate();
+Icons.Generate();
+Ui.Generate();
+Fx.Generate();
+Sounds.Generate();
+Texts.Generate();
+Readme.Generate();
 ContactSheet.Generate();
-Console.WriteLine($"{Manifest.Files} files, {Manifest.Bytes / 1024} KiB");
+Console.WriteLine($"{Manifest.Sprites.Count} sprites, {Manifest.Sounds.Count} sounds, {Manifest.Files} files, {Manifest.Bytes / 1024} KiB");

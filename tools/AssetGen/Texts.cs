@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tovarin.AssetGen;
+
+/// <summary>The English string table and the path file.</summary>
+internal static class Texts
+{
+    public static readonly (string Key, string Value)[] English = Build();
+
+    private static (string, string)[] Build()
+    {
+        var list = new List<(string, string)>();
+        string[] names = ["Contrast", "Ocean", "Candy", "Forest", "Neon", "Pixel", "Letterpress", "Sakura", "Cosmos", "Fruit Pop", "Steel", "Royal", "Hologram"];
+        for (int i = 0; i < 13; i++)
+            list.Add(($"Skin{i}", string.Create(CultureInfo.InvariantCulture, $"Reach level {5 * (i + 1)} to unlock")));
+        for (int i = 0; i < 13; i++) list.Add(($"SkinName{i}", names[i]));
+        list.AddRange(
+        [
+            ("SkinName100", "Classic"),
+            ("AppTitle", "2048 TOVARIN"),
+            // main menu
+            ("MainPlay", "Play"), ("MainShare", "Share"), ("MainLeaderboard", "Leaderboard"), ("MainQuit", "Quit"),
+            ("MainBest", "Best"), ("MainDaily", "Daily gift"),
+            // board
+            ("GameScore", "Score"), ("GameBest", "Best"), ("GameLevel", "Level"), ("GameNextLevel", "Next"),
+            ("GamePoints", "Points"), ("GameDiscard", "Discard"), ("GameCut", "Cut"), ("GameChange", "Wild"),
+            ("GameFever", "FEVER TIME!"), ("GameSkins", "Skins"),
+            ("CutTip", "Tap a card to cut it out"),
+            ("DiscardZone", "Drop here to discard"),
+            ("GuideTitle", "How to play"),
+            ("GuideText", "Drag the card onto a column. Equal cards merge!"),
+            ("GuideClose", "Got it"),
+            // pause
+            ("PauseTitle", "Paused"), ("PauseResume", "Resume"), ("PauseRestart", "Restart"), ("PauseHome", "Home"),
+            ("PauseHelp", "How to play"), ("PauseMusic", "Music"), ("PauseShop", "Shop"), ("PauseQuit", "Quit"),
+            // description (help) view
+            ("HelpTitle", "How to play"),
+            ("Help1", "Drag the ready card from the pool onto a column, or onto an empty column."),
+            ("Help2", "A card that lands on a card of the same value merges with it into double the value, and merges chain down the column."),
+            ("Help3", "Quick merges fill the tension bar. When it is full, fever time multiplies your score and merges earn points."),
+            ("Help4", "A column holds up to 8 cards. The rainbow wild card merges with any card."),
+            ("Help5", "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card."),
+            ("Help6", "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!"),
+            // revive
+            ("ReviveTitle", "Out of moves!"),
+            ("ReviveText", "Keep this game going? The last three cards of every column will be cleared."),
+            ("ReviveContinue", "Continue"), ("ReviveShare", "Share"), ("ReviveNoThanks", "No thanks"), ("ReviveCost", "Cost"),
+            // level up
+            ("LevelUpTitle", "Level up!"), ("LevelUpOkay", "Okay"), ("LevelUpSkin", "A new card skin is unlocked!"),
+            // skins view
+            ("SkinsTitle", "Card skins"), ("SkinsUnlocked", "Unlocked"), ("SkinsNew", "NEW"), ("SkinsSelected", "In use"),
+            // shop
+            ("ShopTitle", "Shop"), ("ShopChange", "Wild card"), ("ShopCut", "Cut"), ("ShopDiscard", "Discard"),
+            ("ShopBuy", "Buy"), ("ShopFreePoints", "Free points"), ("ShopWatch", "Watch a video for 20 points"),
+            ("ShopCoolDown", "Next video in"), ("ShopClose", "Close"), ("ShopBalance", "Your points"),
+            // game over
+            ("OverTitle", "Game over"), ("OverScore", "Score"), ("OverBest", "Best"), ("OverReplay", "Play again"),
+            ("OverChallenge", "Challenge a friend"), ("OverBack", "Menu"),
+            // failure pop-up: Bg/VideoText and Bg/ShareText
+            ("FbFailTitle", "Oops!"),
+            ("FbFailVideo", "No video is ready right now. Please try again in a moment."),
+            ("FbFailShare", "Sharing did not work this time. Please try again later."),
+            // daily reward, adverts, common words
+            ("DailyTitle", "Daily gift"), ("DailyNext", "Next gift in"),
+            ("AdLoading", "Loading..."), ("AdSkip", "Skip"), ("AdReward", "Reward earned!"), ("AdSponsored", "Sponsored"),
+            ("Close", "Close"), ("Ok", "OK"), ("Yes", "Yes"), ("No", "No"), ("Points", "Points"),
+        ]);
+        return list.ToArray();
+    }
+
+    public static void Generate()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in English)
+        {
+            if (k.Contains('=') || v.Contains('=') || v.Contains('\n')) throw new InvalidOperationException($"bad entry {k}");
+            sb.Append(k).Append('=').Append(v).Append('\n');
+        }
+        Manifest.WriteText("LocalizedConfig/Text/English.txt", sb.ToString());
+
+        // paths in canvas units (origin lower left, y up)
+        (float x, float y)[][] paths =
+        [
+            [(360, 240), (90, 620), (640, 900), (560, 1190)],
+            [(80, 1180), (360, 860), (640, 1180)],
+        ];
+        var json = new StringBuilder("[\n");
+        for (int p = 0; p < paths.Length; p++)
+        {
+            json.Append("  [\n");
+            for (int i = 0; i < paths[p].Length; i++)
+            {
+                var (x, y) = paths[p][i];
+                json.Append(string.Create(CultureInfo.InvariantCulture, $"    {{ \"x\": {x}, \"y\": {y}, \"z\": 0 }}"));
+                json.Append(i < paths[p].Length - 1 ? ",\n" : "\n");
+            }
+            json.Append(p < paths.Length - 1 ? "  ],\n" : "  ]\n");
+        }
+        json.Append("]\n");
+        Manifest.WriteText("Config/Road.json", json.ToString());
+    }
+}
