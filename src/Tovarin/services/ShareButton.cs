@@ -1,9 +1,68 @@
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Platform.Share;
+using Tovarin.Shell;
 
 namespace Tovarin.Services;
 
 /// <summary>Shares a picture of the window with the title and the store link through the share sheet.</summary>
 public sealed class ShareButton : Component
 {
-    public void ShareScreen() => World.Log.Info("ShareScreen not yet");
+    public const string FileName = "shared img.png";
+    public const string Subject = "2048 TOVARIN";
+
+    private ShareSheet? sheet;
+
+    /// <summary>The sheet this share button shows (made on first use).</summary>
+    public ShareSheet Sheet => sheet ??= new ShareSheet(World);
+
+    /// <summary>The temporary cache folder the picture is written to.</summary>
+    public string CacheFolder => GameApplication.Current?.cacheFolder ?? DefaultCacheFolder();
+
+    /// <summary>Starts the share at the end of this frame and returns at once; nobody is told the outcome.</summary>
+    public void ShareScreen() => StartTask(Share());
+
+    private IEnumerator<Wait> Share()
+    {
+        yield return Wait.EndOfFrame;
+        var path = Path.Combine(CacheFolder, FileName);
+        World.Log.Info(path);
+        var request = new ShareRequest();
+        string? error;
+        try
+        {
+            Directory.CreateDirectory(CacheFolder);
+            error = World.Backend.CaptureWindow(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+        }
+        if (error == null) request.AddFile(path);
+        else World.Log.Warning("share without a picture: " + error);
+        request.SetSubject(Subject).SetText(BuildSettings.StoreLink).SetCallback(OnResult);
+        Sheet.Show(request);
+    }
+
+    private void OnResult(ShareResult result, string app) =>
+        World.Log.Info("Share result: " + result + ", selected app: " + app);
+
+    private static string DefaultCacheFolder()
+    {
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache))
+            cache = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : OperatingSystem.IsMacOS()
+                    ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches")
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(cache, "tovarin");
+    }
+}
+
+/// <summary>Values fixed when the game is built.</summary>
+public static class BuildSettings
+{
+    /// <summary>The store page shared with every screenshot.</summary>
+    public const string StoreLink = "https://tovarin.example/2048-tovarin";
 }

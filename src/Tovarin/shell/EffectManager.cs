@@ -57,7 +57,7 @@ public sealed class EffectManager : Component
         Node node;
         if (TextObj != null)
         {
-            node = World.Make(TextObj, null);
+            node = TextObj.Build(World);
         }
         else
         {
@@ -71,8 +71,7 @@ public sealed class EffectManager : Component
         text.Color = Color.White;
         text.FontSize = 50;
         node.SizeDelta = new Vector2(300, 60);
-        Place(node);
-        node.Position = target.Position;
+        Place(node, target.Position);
 
         node.FadeTo(0, 0.7f).SetEase(Ease.InFlash);
         node.MoveLocalYTo(node.Position.Y + 200, 0.5f);
@@ -94,9 +93,9 @@ public sealed class EffectManager : Component
     {
         if (prefabMap.TryGetValue(name, out int index))
         {
-            var node = World.Make(particleList[index], null);
-            Place(node);
-            node.Position = new Vector2(target.X, target.Y);
+            var node = particleList[index].Build(World);
+            // Placed at the target before it goes live: the burst is thrown from where the node is when it starts.
+            Place(node, new Vector2(target.X, target.Y));
             node.SetActive(true);
             node.Destroy(BurstSeconds);
             EffectView?.SetAsLastSibling();
@@ -111,11 +110,13 @@ public sealed class EffectManager : Component
         });
     }
 
-    /// <summary>Puts an effect under the effect layer, or at the scene's root before the layer exists.</summary>
-    private void Place(Node node)
+    /// <summary>Puts a freshly built effect at <paramref name="worldPos"/> under the effect layer, or at the scene's
+    /// root before the layer exists.</summary>
+    private void Place(Node node, Vector2 worldPos)
     {
+        node.Position = worldPos;
         var layer = EffectView;
-        if (layer != null) node.SetParent(layer, keepWorldPosition: false);
-        else if (node.Parent == null && !node.IsAttached) World.AddRoot(node);
+        if (layer != null) node.SetParent(layer, keepWorldPosition: true);
+        else World.AddRoot(node);
     }
 }

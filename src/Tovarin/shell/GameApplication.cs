@@ -43,6 +43,9 @@ public sealed class GameApplication : Component
     /// <summary>Whether development keys (C, P) work; set from the command line before the node becomes live.</summary>
     public bool devKeys;
 
+    /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
+    public string? cacheFolder;
+
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()
     {

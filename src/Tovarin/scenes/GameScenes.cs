@@ -1,0 +1,50 @@
+using Tovarin.Engine.Scene;
+using Tovarin.Services;
+using Tovarin.Shell;
+
+namespace Tovarin.Scenes;
+
+/// <summary>What the scenes need from the command line.</summary>
+public sealed record ShellOptions(bool Dev = false, string? CacheDir = null);
+
+/// <summary>
+/// The game's scenes: "first" holds the application node and the services' nodes, "Loading" the loading screen,
+/// "Game" the canvas with the board behind the main menu. Also registers the effect templates.
+/// </summary>
+public static class GameScenes
+{
+    public const string First = "first";
+
+    /// <summary>Registers every scene and template and starts the first scene.</summary>
+    public static void Install(World world, ShellOptions options)
+    {
+        Statics.ClearAll();
+        EffectTemplates.Register(world.Resources);
+        world.Scenes.Register(First, w => BuildFirst(w, options));
+        world.Scenes.Register("Loading", LoadingScene.Build);
+        world.Scenes.Register("Game", BuildGame);
+        world.Scenes.Start(First);
+    }
+
+    private static void BuildFirst(World world, ShellOptions options)
+    {
+        var app = new Node(world, "Application");
+        var game = app.AddComponent<GameApplication>();
+        game.devKeys = options.Dev;
+        game.cacheFolder = options.CacheDir;
+        world.AddRoot(app);
+        world.CreateRoot("AdmobManager").AddComponent<AdmobManager>();
+        world.CreateRoot("AdsManager").AddComponent<AdsManager>();
+        world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>();
+        world.CreateRoot("GooglePlayManager").AddComponent<GooglePlayManager>();
+    }
+
+    /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>
+    public static void BuildGame(World world)
+    {
+        var canvas = UiBuild.CanvasRoot(world, "Canvas");
+        BoardScene.BuildGameView(world, canvas);
+        MainViewScene.Build(world, canvas);
+        world.AddRoot(canvas);
+    }
+}
