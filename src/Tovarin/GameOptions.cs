@@ -1,0 +1,33 @@
+namespace Tovarin;
+
+/// <summary>How the advert stand-ins answer loads.</summary>
+public enum AdsMode { Fill, NoFill, Fail }
+
+/// <summary>How the games-service stand-in answers sign-in.</summary>
+public enum GamesServiceMode { Ok, Fail }
+
+/// <summary>Everything the command line decides, handed to the host and to start-up.</summary>
+public sealed record GameOptions
+{
+    public const int DefaultWindowWidth = 540;
+    public const int DefaultWindowHeight = 960;
+
+    /// <summary>Holds settings.json, its backup, tovarin.log and games-service.json.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>Temporary files (the screenshot share).</summary>
+    public required string CacheDir { get; init; }
+    public long Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>A script file, "-" for standard input, or null.</summary>
+    public string? ScriptPath { get; init; }
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+    /// <summary>Enables the development keys.</summary>
+    public bool Dev { get; init; }
+    public AdsMode Ads { get; init; } = AdsMode.Fill;
+    public GamesServiceMode GamesService { get; init; } = GamesServiceMode.Ok;
+    /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
+    public string ResourceRoot { get; init; } = DefaultResourceRoot;
+
+    public static string DefaultResourceRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+}

@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace Tovarin.Host;
+
+/// <summary>
+/// Turns SIGINT and SIGTERM into a request for a clean end: the host loop finishes its frame, flushes the
+/// settings and exits 0. A second signal while the loop is stuck flushes from here and ends the process.
+/// </summary>
+public sealed class StopSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private readonly Action _emergencyFlush;
+    private int _count;
+
+    public StopSignals(Action emergencyFlush)
+    {
+        _emergencyFlush = emergencyFlush;
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows has no SIGTERM; Ctrl+C still arrives as SIGINT.
+            }
+        }
+    }
+
+    public bool Requested => Volatile.Read(ref _count) > 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (Interlocked.Increment(ref _count) == 1)
+        {
+            context.Cancel = true;
+            return;
+        }
+        // Again: the main loop has not got round to it. Save what there is and let the signal end the process.
+        _emergencyFlush();
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+            r.Dispose();
+        _registrations.Clear();
+    }
+}

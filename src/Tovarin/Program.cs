@@ -1,0 +1,162 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Tovarin;
+using Tovarin.Automation;
+using Tovarin.Host;
+
+return CommandLine.Run(args, Console.Out, Console.Error);
+
+namespace Tovarin
+{
+    /// <summary>The command line: options, their checks, the usage text; then one run of the game.</summary>
+    public static class CommandLine
+    {
+        public static int Run(string[] args, TextWriter output, TextWriter error)
+        {
+            var dataDir = new Option<string>("--data-dir")
+            {
+                Description = "data folder (settings.json, tovarin.log, games-service.json, cache/); default: the platform's user data folder",
+                HelpName = "DIR",
+            };
+            dataDir.Validators.Add(r =>
+            {
+                if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()))
+                    r.AddError("--data-dir needs a folder");
+            });
+            var seed = new Option<long>("--seed")
+            {
+                Description = "seed of the game's random numbers (default: from the clock)",
+                HelpName = "N",
+            };
+            var headless = new Option<bool>("--headless")
+            {
+                Description = "no window and no sound device; every frame is 1/60 s; runs as fast as it can",
+            };
+            var script = new Option<string>("--script")
+            {
+                Description = "run the script FILE; \"-\" reads it from standard input",
+                HelpName = "FILE",
+            };
+            var window = new Option<WindowSize>("--window")
+            {
+                Description = $"initial window size in pixels (default {GameOptions.DefaultWindowWidth}x{GameOptions.DefaultWindowHeight})",
+                HelpName = "WxH",
+                CustomParser = ParseWindow,
+            };
+            var dev = new Option<bool>("--dev")
+            {
+                Description = "enables the development keys P (2048 burst) and C (+100 points)",
+            };
+            var ads = new Option<AdsMode>("--ads")
+            {
+                Description = "behaviour of the advert stand-ins (default fill)",
+                HelpName = "fill|nofill|fail",
+                CustomParser = r => ParseChoice(r, "--ads", AdsChoices),
+            };
+            var gamesService = new Option<GamesServiceMode>("--games-service")
+            {
+                Description = "behaviour of the games-service stand-in (default ok)",
+                HelpName = "ok|fail",
+                CustomParser = r => ParseChoice(r, "--games-service", GamesServiceChoices),
+            };
+
+            var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
+            {
+                dataDir, seed, headless, script, window, dev, ads, gamesService,
+            };
+
+            var parsed = root.Parse(args);
+            if (parsed.Errors.Count > 0)
+            {
+                foreach (var problem in parsed.Errors)
+                    error.WriteLine(problem.Message);
+                error.WriteLine();
+                root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+                return ExitCode.BadInput;
+            }
+            if (parsed.Action != null)
+                return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }); // --help, --version
+
+            var dataOption = parsed.GetValue(dataDir);
+            var size = parsed.GetResult(window) is { Implicit: false }
+                ? parsed.GetValue(window)
+                : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
+            var options = new GameOptions
+            {
+                DataDir = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable),
+                CacheDir = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable),
+                // A run without --seed logs the seed it drew, so that it can be repeated.
+                Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                Headless = parsed.GetValue(headless),
+                ScriptPath = parsed.GetValue(script),
+                WindowWidth = size.Width,
+                WindowHeight = size.Height,
+                Dev = parsed.GetValue(dev),
+                // Absent, these read as the first value of their enum: fill and ok.
+                Ads = parsed.GetValue(ads),
+                GamesService = parsed.GetValue(gamesService),
+            };
+
+            Script? loaded = null;
+            if (options.ScriptPath != null)
+            {
+                string text;
+                try
+                {
+                    text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    error.WriteLine($"cannot read the script {options.ScriptPath}: {e.Message}");
+                    return ExitCode.BadInput;
+                }
+                try
+                {
+                    loaded = Script.Parse(text);
+                }
+                catch (ScriptException e)
+                {
+                    error.WriteLine(e.Message);
+                    return ExitCode.BadInput;
+                }
+            }
+
+            return GameHost.Run(options, loaded, error);
+        }
+
+        public readonly record struct WindowSize(int Width, int Height);
+
+        private const int MaxWindowSide = 16384;
+
+        private static WindowSize ParseWindow(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var parts = text.Split('x', 'X');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                && w is > 0 and <= MaxWindowSide && h is > 0 and <= MaxWindowSide)
+                return new WindowSize(w, h);
+            result.AddError($"--window: expected WxH in pixels, for example 540x960; got '{text}'");
+            return default;
+        }
+
+        private static readonly (string Name, AdsMode Value)[] AdsChoices =
+            [("fill", AdsMode.Fill), ("nofill", AdsMode.NoFill), ("fail", AdsMode.Fail)];
+
+        private static readonly (string Name, GamesServiceMode Value)[] GamesServiceChoices =
+            [("ok", GamesServiceMode.Ok), ("fail", GamesServiceMode.Fail)];
+
+        private static T ParseChoice<T>(ArgumentResult result, string option, (string Name, T Value)[] choices)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            foreach (var (name, value) in choices)
+                if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                    return value;
+            result.AddError($"{option}: expected {string.Join(", ", choices.Select(c => c.Name))}; got '{text}'");
+            return choices[0].Value;
+        }
+    }
+}
