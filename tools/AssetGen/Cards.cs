@@ -175,11 +175,11 @@ internal sealed class ClassicSkin : Skin
 // row of pips (one per doubling), so no value depends on hue alone.
 internal sealed class ContrastSkin : Skin
 {
-    // Okabe-Ito colours, ordered so that neighbouring values also differ in lightness.
+    // Okabe-Ito colours and greys, ordered so that neighbouring values alternate light and dark.
     private static readonly SKColor[] Colors =
     [
         G.Hex("#F0E442"), G.Hex("#0072B2"), G.Hex("#E69F00"), G.Hex("#009E73"), G.Hex("#56B4E9"), G.Hex("#D55E00"),
-        G.Hex("#CC79A7"), G.Hex("#1A1A1A"), G.Hex("#BDBDBD"), G.Hex("#5E3C99"), G.Hex("#B8860B"),
+        G.Hex("#BDBDBD"), G.Hex("#1A1A1A"), G.Hex("#CC79A7"), G.Hex("#5E3C99"), G.Hex("#B8860B"),
     ];
 
     public override int Id => 0;
