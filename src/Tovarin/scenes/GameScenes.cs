@@ -4,9 +4,6 @@ using Tovarin.Shell;
 
 namespace Tovarin.Scenes;
 
-/// <summary>What the scenes need from the command line.</summary>
-public sealed record ShellOptions(bool Dev = false, string? CacheDir = null);
-
 /// <summary>
 /// The game's scenes: "first" holds the application node and the services' nodes, "Loading" the loading screen,
 /// "Game" the canvas with the board behind the main menu. Also registers the effect templates.
@@ -16,7 +13,7 @@ public static class GameScenes
     public const string First = "first";
 
     /// <summary>Registers every scene and template and starts the first scene.</summary>
-    public static void Install(World world, ShellOptions options)
+    public static void Install(World world, GameOptions options)
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
@@ -26,7 +23,7 @@ public static class GameScenes
         world.Scenes.Start(First);
     }
 
-    private static void BuildFirst(World world, ShellOptions options)
+    private static void BuildFirst(World world, GameOptions options)
     {
         var app = new Node(world, "Application");
         var game = app.AddComponent<GameApplication>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovarin.Automation;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
@@ -11,7 +12,7 @@ namespace Tovarin.Views;
 /// opening one hides the one below, closing the top one shows it again. Screens missing under the canvas are made
 /// from the template "Prefab/NAME". Everything happens within the call, without animation.
 /// </summary>
-public sealed class ViewManager : Component
+public sealed class ViewManager : Component, IPopupSource
 {
     private static ViewManager? _instance;
 
