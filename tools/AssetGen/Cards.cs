@@ -184,7 +184,7 @@ internal sealed class ContrastSkin : Skin
 
     public override int Id => 0;
     public override string Title => "Contrast";
-    public override string Look => "colour-blind safe: symbol, band pattern, lightness and pips per value";
+    public override string Look => "colour-blind safe: symbols, patterns, light/dark bands, pips";
 
     public override void Draw(SKCanvas c, Face f)
     {

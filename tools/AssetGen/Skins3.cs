@@ -173,7 +173,7 @@ internal sealed class FruitSkin : Skin
         var face = G.Face("lobster.otf");
         var deep = G.Dark(col, 0.45f);
         using var bandNum = CardGeo.BandNumber(f, face, 52, 160);
-        G.FillPath(c, bandNum, f.Index == 0 || f.Index == 10 ? G.Dark(col, 0.35f) : col);
+        G.FillPath(c, bandNum, G.Dark(col, G.Luma(col) > 0.6f ? 0.45f : 0.2f));
         using var mid = CardGeo.MidNumber(f, face, 150, 226, CardGeo.MidCy + 2);
         Bubbly(c, mid, SKColors.White, deep, 7, deep, 10);
     }
@@ -232,9 +232,9 @@ internal sealed class SteelSkin : Skin
         G.FillPath(c, bandNum, G.Light(col, 0.35f));
         using var mid = CardGeo.MidNumber(f, face, 130, 220, CardGeo.MidCy - 14);
         // engraved: a light lip below, a dark cut, an inner gradient
-        c.Save(); c.Translate(0, 3); G.FillPath(c, mid, G.A(SKColors.White, 0.9f)); c.Restore();
-        c.Save(); c.Translate(0, -2); G.FillPath(c, mid, G.Hex("#3E444B")); c.Restore();
-        G.FillPath(c, mid, G.Linear(0, CardGeo.MidCy - 80, 0, CardGeo.MidCy + 60, G.Hex("#59616A"), G.Hex("#7E868F")));
+        c.Save(); c.Translate(0, 3); G.FillPath(c, mid, SKColors.White); c.Restore();
+        c.Save(); c.Translate(0, -2); G.FillPath(c, mid, G.Hex("#23282E")); c.Restore();
+        G.FillPath(c, mid, G.Linear(0, CardGeo.MidCy - 80, 0, CardGeo.MidCy + 60, G.Hex("#3A4047"), G.Hex("#5C646D")));
     }
 }
 
@@ -245,7 +245,13 @@ internal sealed class RoyalSkin : Skin
     public override string Title => "Royal";
     public override string Look => "jewel velvet, gold frame and gilded serif";
 
-    private static SKColor Col(int i) => G.Hsl(new[] { 150f, 210, 345, 275, 25, 185, 320, 235, 100, 5, 260 }[i], 0.6f, 0.3f);
+    private static readonly SKColor[] Colors =
+    [
+        G.Hex("#1F6B4A"), G.Hex("#1E4E8C"), G.Hex("#8C1C3A"), G.Hex("#5B2A86"), G.Hex("#8A5A12"), G.Hex("#16706E"),
+        G.Hex("#9C2F7A"), G.Hex("#23265E"), G.Hex("#5E6B1A"), G.Hex("#2B2B2B"), G.Hex("#B3261E"),
+    ];
+
+    private static SKColor Col(int i) => Colors[i];
 
     public override void Draw(SKCanvas c, Face f)
     {
