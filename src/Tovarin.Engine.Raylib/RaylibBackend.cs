@@ -1,21 +1,58 @@
 using System.Numerics;
+using Raylib_cs;
 using Tovarin.Engine.Audio;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Input;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Scene;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Tovarin.Engine.Raylib;
 
-/// <summary>The native window: draws the canvas into a render texture shown letterboxed, reads the pointer and keys,
-/// plays sound and writes screenshots.</summary>
+/// <summary>
+/// The native window. Each frame the canvas (720 x 1280 units) is drawn into a render texture, which is then shown
+/// scaled to fit the window, centred on a neutral background. The pointer is read back through the same fit, so
+/// input lines up under any window size; presses in the letterbox are outside the canvas.
+/// </summary>
+/// <remarks>
+/// Frame: <see cref="BeginFrame"/> (time of the last frame), <see cref="PollInput"/>, <see cref="Draw"/> (canvas
+/// and window contents), end-of-frame tasks, <see cref="EndFrame"/> (window captures, then present).
+/// <see cref="CaptureWindow"/> writes at once when this frame has been drawn (so an end-of-frame task gets this
+/// frame); called earlier in the frame it is queued and written in <see cref="EndFrame"/> just before the frame is
+/// presented, and a failure is then logged as a warning (the call itself has returned null).
+/// Only one window can be open in a process.
+/// </remarks>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly Log _log;
+    public const string NoDisplay = "no display: run with --headless or under a desktop session";
+    public const int MinWidth = 360, MinHeight = 640;
+    /// <summary>The canvas texture grows with the window up to this many pixels per canvas unit.</summary>
+    private const float MaxCanvasScale = 2f;
+    private static readonly RlColor Letterbox = new(38, 38, 42, 255);
+    private static readonly Vector2 CanvasSize = World.CanvasSize;
+    private static bool s_open;
 
-    private RaylibBackend(WindowOptions options, Log log)
+    private readonly Log _log;
+    private readonly CanvasRenderer _renderer;
+    private readonly RaylibAudio _audio;
+    private readonly List<string> _pendingCaptures = new();
+    private readonly List<Key> _keys = new();
+    private RenderTexture2D _canvas;
+    private bool _drawnThisFrame;
+    private bool _anyFrameDrawn;
+    private bool _firstFrame = true;
+    private bool _disposed;
+    // Letterbox in window (screen) units: where the canvas's top-left lands and how many units per canvas unit.
+    private Vector2 _offset;
+    private float _fit = 1;
+
+    private RaylibBackend(WindowOptions options, Log log, RaylibAudio audio)
     {
-        _log = log;
         Options = options;
+        _log = log;
+        _audio = audio;
+        _renderer = new CanvasRenderer(options.ResourceRoot, log);
     }
 
     public WindowOptions Options { get; }
@@ -23,20 +60,242 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Opens the window (and the audio device); null with an error text when it cannot.</summary>
     public static RaylibBackend? TryCreate(WindowOptions options, Log log, out string? error)
     {
-        error = "window backend not ready yet";
-        _ = new RaylibBackend(options, log);
-        return null;
+        if (s_open)
+        {
+            error = "a window is already open in this process";
+            return null;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = NoDisplay;
+            return null;
+        }
+
+        NativeQuiet.Apply();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            error = NoDisplay;
+            return null;
+        }
+        s_open = true;
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        // Software GL under a virtual display has no vsync: the cap keeps the game at 60 frames anyway.
+        RL.SetTargetFPS(options.VSync ? 60 : 0);
+        if (options.IconPath != null) SetIcon(options.IconPath, log);
+
+        var audio = options.OpenAudio ? RaylibAudio.Open(log) : RaylibAudio.None(log);
+        error = null;
+        var backend = new RaylibBackend(options, log, audio);
+        backend.EnsureCanvas();
+        return backend;
+    }
+
+    private static void SetIcon(string path, Log log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Warning($"icon file missing: {path}");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            log.Warning($"icon file cannot be read: {path}");
+            return;
+        }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
     }
 
     public bool Draws => true;
-    public IAudioOutput Audio { get; } = new SilentAudio();
-    public float BeginFrame() => Scene.World.HeadlessFrameSeconds;
-    public RawInput PollInput() => RawInput.None;
-    public void Draw(RenderList list) { }
-    public void EndFrame() { }
-    public bool CloseRequested => false;
-    public Vector2 WindowPixelSize => new(Options.Width, Options.Height);
-    public string? SaveCanvas(string path) => "not ready";
-    public string? CaptureWindow(string path) => "not ready";
-    public void Dispose() => _log.Info("window closed");
+    public IAudioOutput Audio => _audio;
+    public bool CloseRequested => RL.WindowShouldClose();
+    public Vector2 WindowPixelSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>Pixels of the canvas texture per canvas unit (1 up to a window of the canvas's size, more beyond).</summary>
+    public float CanvasScale => _renderer.Scale;
+
+    public float BeginFrame()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            return World.HeadlessFrameSeconds;
+        }
+        float dt = RL.GetFrameTime();
+        return dt > 0 ? dt : World.HeadlessFrameSeconds;
+    }
+
+    // ---- input ----------------------------------------------------------------------------------------------
+
+    public RawInput PollInput()
+    {
+        UpdateLetterbox();
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
+        if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter) RL.ToggleBorderlessWindowed();
+
+        _keys.Clear();
+        foreach (var (native, key) in KeyMap.Pairs)
+        {
+            if (!RL.IsKeyPressed(native)) continue;
+            if (altEnter && key == Key.Enter) continue;
+            if (!_keys.Contains(key)) _keys.Add(key);
+        }
+
+        bool touch = RL.GetTouchPointCount() > 0;
+        bool held = touch || RL.IsMouseButtonDown(MouseButton.Left);
+        var screen = touch ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        // A pointer that left the window is nowhere, unless a press is being dragged out of it.
+        Vector2? position = held || RL.IsCursorOnScreen() ? ScreenToCanvas(screen) : null;
+        return new RawInput(held, position, _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray());
+    }
+
+    /// <summary>A window point (screen units, y down) to canvas units (y up); null in the letterbox or outside.</summary>
+    public Vector2? ScreenToCanvas(Vector2 screen)
+    {
+        var p = (screen - _offset) / _fit;
+        if (p.X < 0 || p.Y < 0 || p.X > CanvasSize.X || p.Y > CanvasSize.Y) return null;
+        return new Vector2(p.X, CanvasSize.Y - p.Y);
+    }
+
+    /// <summary>Where a canvas point (y up) shows in the window, in screen units (y down).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => _offset + new Vector2(canvas.X, CanvasSize.Y - canvas.Y) * _fit;
+
+    private void UpdateLetterbox()
+    {
+        float w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        _fit = MathF.Max(1e-3f, MathF.Min(w / CanvasSize.X, h / CanvasSize.Y));
+        _offset = new Vector2((w - CanvasSize.X * _fit) / 2, (h - CanvasSize.Y * _fit) / 2);
+    }
+
+    // ---- drawing --------------------------------------------------------------------------------------------
+
+    /// <summary>Sizes the canvas texture to the window's pixels (never below the canvas's own size).</summary>
+    private void EnsureCanvas()
+    {
+        float pixelFit = MathF.Min(RL.GetRenderWidth() / CanvasSize.X, RL.GetRenderHeight() / CanvasSize.Y);
+        float scale = Math.Clamp(pixelFit, 1f, MaxCanvasScale);
+        int w = (int)MathF.Round(CanvasSize.X * scale), h = (int)MathF.Round(CanvasSize.Y * scale);
+        if (_canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h) return;
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Draw(RenderList list)
+    {
+        UpdateLetterbox();
+        EnsureCanvas();
+        // Raylib times the frame's drawing from here; the update before it counts as the rest of the frame.
+        RL.BeginDrawing();
+        _renderer.Draw(list, _canvas, _canvas.Texture.Width / CanvasSize.X);
+        Present();
+        _drawnThisFrame = true;
+        _anyFrameDrawn = true;
+    }
+
+    private void Present()
+    {
+        RL.ClearBackground(Letterbox);
+        var tex = _canvas.Texture;
+        var dest = new Rectangle(_offset.X, _offset.Y, CanvasSize.X * _fit, CanvasSize.Y * _fit);
+        // The render texture is y up in memory: a negative source height shows it the right way up.
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0, RlColor.White);
+    }
+
+    public void EndFrame()
+    {
+        if (!_drawnThisFrame)
+        {
+            RL.BeginDrawing();
+            if (_anyFrameDrawn) Present();
+            else RL.ClearBackground(Letterbox);
+        }
+        foreach (var path in _pendingCaptures)
+            if (Capture(path) is { } error) _log.Warning(error);
+        _pendingCaptures.Clear();
+        RL.EndDrawing();
+        _drawnThisFrame = false;
+    }
+
+    // ---- screenshots ----------------------------------------------------------------------------------------
+
+    public string? SaveCanvas(string path)
+    {
+        if (!_anyFrameDrawn) return "no frame has been drawn yet";
+        if (PrepareFolder(path) is { } bad) return bad;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromTexture(_canvas.Texture);
+        if (!RL.IsImageValid(image)) return "could not read the canvas back";
+        RL.ImageFlipVertical(ref image);
+        if (image.Width != (int)CanvasSize.X || image.Height != (int)CanvasSize.Y)
+            RL.ImageResize(ref image, (int)CanvasSize.X, (int)CanvasSize.Y);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        return ok ? null : $"could not write {path}";
+    }
+
+    public string? CaptureWindow(string path)
+    {
+        if (_drawnThisFrame) return Capture(path);
+        _pendingCaptures.Add(path);
+        return null;
+    }
+
+    private string? Capture(string path)
+    {
+        if (PrepareFolder(path) is { } bad) return bad;
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        if (!RL.IsImageValid(image)) return "could not read the window back";
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        return ok ? null : $"could not write {path}";
+    }
+
+    private static string? PrepareFolder(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"a screenshot must be a .png file: {path}";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"could not write {path}: {e.Message}";
+        }
+    }
+
+    // ---- tests and benchmarks ---------------------------------------------------------------------------------
+
+    /// <summary>Draws the texture of <paramref name="sprite"/> once so that later frames do not load it.</summary>
+    public void Preload(Resources.Sprite sprite) => _renderer.Preload(sprite);
+
+    internal CanvasRenderer Renderer => _renderer;
+    internal RaylibAudio AudioDevice => _audio;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _renderer.Dispose();
+        if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
+        _canvas = default;
+        RL.CloseWindow();
+        s_open = false;
+    }
 }

@@ -1,0 +1,427 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Tovarin.Engine.Ui.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Tovarin.Engine.Raylib;
+
+/// <summary>
+/// Draws a render list into the canvas render texture. The list is in canvas units (origin lower-left, y up); the
+/// texture is y down and holds <see cref="Scale"/> pixels per canvas unit (more than one on large windows, so that
+/// nothing is blurred by the final upscale). Clips become scissor rectangles; an inverted-mask image is drawn into a
+/// second texture, its hole cut out, then laid over the canvas.
+/// </summary>
+internal sealed unsafe class CanvasRenderer : IDisposable
+{
+    private static readonly float CanvasW = Scene.World.CanvasSize.X;
+    private static readonly float CanvasH = Scene.World.CanvasSize.Y;
+    public static readonly RlColor Background = new(0, 0, 0, 255);
+
+    private readonly Log _log;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly FontFace[] _faces;
+    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+    private readonly uint _white;
+    private RenderTexture2D _overlay;
+    private RectF? _clip;
+    private RenderTexture2D _target;
+
+    public CanvasRenderer(string resourceRoot, Log log)
+    {
+        _log = log;
+        _faces =
+        [
+            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Display.ttf"), log),
+            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Bold.ttf"), log),
+        ];
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Pixels of the canvas texture per canvas unit.</summary>
+    public float Scale { get; private set; } = 1;
+
+    public int TexturesLoaded => _textures.Count;
+
+    public void Draw(RenderList list, RenderTexture2D target, float scale)
+    {
+        _target = target;
+        Scale = scale;
+        foreach (var face in _faces) face.Refresh();
+
+        BeginCanvas(_target, Background);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cmd = list[i];
+            if (cmd.Clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
+            if (cmd.Kind == DrawKind.Text)
+            {
+                SetClip(cmd.Clip);
+                DrawText(cmd);
+            }
+            else if (cmd.Hole is { } hole)
+            {
+                DrawWithHole(cmd, hole);
+            }
+            else
+            {
+                SetClip(cmd.Clip);
+                DrawImage(cmd);
+            }
+        }
+        EndCanvas();
+    }
+
+    // ---- canvas state ---------------------------------------------------------------------------------------
+
+    private void BeginCanvas(RenderTexture2D target, RlColor? clear)
+    {
+        RL.BeginTextureMode(target);
+        if (clear is { } c) RL.ClearBackground(c);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(Scale, Scale, 1);
+        UseBlend(Blend.Canvas);
+    }
+
+    private void EndCanvas()
+    {
+        SetClip(null);
+        Rlgl.PopMatrix();
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    private enum Blend { Canvas, Premultiplied, Hole }
+
+    private static void UseBlend(Blend blend)
+    {
+        // Colour blends as usual; alpha accumulates as "over" so the canvas stays opaque where it was cleared
+        // opaque and an overlay texture holds premultiplied colour.
+        switch (blend)
+        {
+            case Blend.Canvas:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+                    Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+            case Blend.Premultiplied:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
+                    Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+            case Blend.Hole:
+                // Keeps what is there, less the hole's alpha: colour and alpha alike, so it stays premultiplied.
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA,
+                    Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
+        }
+        // Ending first makes raylib apply the new factors even when the mode stays "custom".
+        RL.EndBlendMode();
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void SetClip(RectF? clip)
+    {
+        if (clip == _clip) return;
+        if (_clip != null) RL.EndScissorMode();
+        _clip = clip;
+        if (clip is not { } c) return;
+        // Canvas y up -> texture y down, in texture pixels; rounded outwards so an exact fit loses no row.
+        float k = Scale;
+        int x0 = (int)MathF.Floor(c.X * k), x1 = (int)MathF.Ceiling(c.Right * k);
+        int top = (int)MathF.Floor((CanvasH - c.Top) * k), bottom = (int)MathF.Ceiling((CanvasH - c.Y) * k);
+        RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    // ---- images ---------------------------------------------------------------------------------------------
+
+    /// <summary>The texture for a sprite: the plain white one for a sprite made in code; null (draw nothing) for a
+    /// picture that could not be loaded.</summary>
+    private uint? TextureFor(Sprite? sprite, out int width, out int height)
+    {
+        width = height = 1;
+        if (sprite?.Path == null) return _white;
+        if (!_textures.TryGetValue(sprite.Path, out var tex))
+        {
+            tex = LoadTexture(sprite.Path);
+            _textures[sprite.Path] = tex;
+        }
+        if (tex is not { } t) return null;
+        width = t.Width;
+        height = t.Height;
+        return t.Id;
+    }
+
+    private Texture2D? LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+        {
+            _log.Warning($"picture file missing: {path} (drawn blank)");
+            return null;
+        }
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+        {
+            _log.Warning($"picture file cannot be read: {path} (drawn blank)");
+            return null;
+        }
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (!RL.IsTextureValid(tex))
+        {
+            _log.Warning($"picture could not be made a texture: {path} (drawn blank)");
+            return null;
+        }
+        // Pictures are drawn at half their size and smaller: mipmaps keep them smooth.
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Warms the texture cache (the first frame then does not stall on file loads).</summary>
+    public void Preload(Sprite sprite) => TextureFor(sprite, out _, out _);
+
+    private void DrawImage(in DrawCommand cmd)
+    {
+        if (TextureFor(cmd.Sprite, out int tw, out int th) is not { } tex) return;
+        var tint = ToRl(cmd.Color);
+        var half = cmd.Size / 2;
+        var xf = new Frame(cmd.Center, cmd.Rotation);
+
+        if (cmd.PreserveAspect && cmd.Sprite is { Width: > 0, Height: > 0 } s && half.X > 0 && half.Y > 0)
+        {
+            float aspect = s.Width / (float)s.Height;
+            if (half.X / half.Y > aspect) half.X = half.Y * aspect;
+            else half.Y = half.X / aspect;
+        }
+
+        switch (cmd.ImageKind)
+        {
+            case ImageKind.Sliced when cmd.Sprite is { HasBorder: true } sprite:
+                NineSlice(tex, tw, th, sprite.Border, cmd.BorderScale, xf, half, tint);
+                break;
+            case ImageKind.FilledHorizontal:
+            {
+                float f = Math.Clamp(cmd.FillAmount, 0, 1);
+                if (f <= 0) return;
+                Quad(tex, xf, -half.X, -half.Y, -half.X + 2 * half.X * f, half.Y, 0, 0, f, 1, tint);
+                break;
+            }
+            case ImageKind.FilledVertical:
+            {
+                float f = Math.Clamp(cmd.FillAmount, 0, 1);
+                if (f <= 0) return;
+                Quad(tex, xf, -half.X, -half.Y, half.X, -half.Y + 2 * half.Y * f, 0, 1 - f, 1, 1, tint);
+                break;
+            }
+            default:
+                Quad(tex, xf, -half.X, -half.Y, half.X, half.Y, 0, 0, 1, 1, tint);
+                break;
+        }
+    }
+
+    /// <summary>Corners keep their size (border pixels x <paramref name="borderScale"/>, shrunk when the image is
+    /// smaller than its borders); edges and centre stretch.</summary>
+    private static void NineSlice(uint tex, int tw, int th, Vector4 border, float borderScale, in Frame xf, Vector2 half,
+        RlColor tint)
+    {
+        float l = border.X * borderScale, b = border.Y * borderScale, r = border.Z * borderScale, t = border.W * borderScale;
+        float w = half.X * 2, h = half.Y * 2;
+        if (l + r > w && l + r > 0)
+        {
+            float k = w / (l + r);
+            l *= k;
+            r *= k;
+        }
+        if (b + t > h && b + t > 0)
+        {
+            float k = h / (b + t);
+            b *= k;
+            t *= k;
+        }
+        Span<float> xs = [-half.X, -half.X + l, half.X - r, half.X];
+        Span<float> ys = [-half.Y, -half.Y + b, half.Y - t, half.Y];
+        Span<float> us = [0, border.X / tw, 1 - border.Z / tw, 1];
+        // Texture v runs downwards: the bottom edge of the picture is v = 1.
+        Span<float> vs = [1, 1 - border.Y / th, border.W / th, 0];
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            if (xs[col + 1] - xs[col] <= 0 || ys[row + 1] - ys[row] <= 0) continue;
+            Quad(tex, xf, xs[col], ys[row], xs[col + 1], ys[row + 1], us[col], vs[row + 1], us[col + 1], vs[row], tint);
+        }
+    }
+
+    /// <summary>Where a drawn thing sits: its centre in canvas units and its rotation (degrees, anticlockwise).</summary>
+    private readonly struct Frame(Vector2 center, float rotation)
+    {
+        private readonly float _cos = MathF.Cos(rotation * MathF.PI / 180f);
+        private readonly float _sin = MathF.Sin(rotation * MathF.PI / 180f);
+
+        /// <summary>Local (y up, from the centre) to texture units (y down, before the pixel scale).</summary>
+        public Vector2 ToTexture(float x, float y) =>
+            new(center.X + _cos * x - _sin * y, CanvasH - (center.Y + _sin * x + _cos * y));
+    }
+
+    /// <summary>One textured quad from local corners (x0, y0)-(x1, y1), y up, with texture coordinates u0..u1 and
+    /// v0 (top) .. v1 (bottom).</summary>
+    private static void Quad(uint tex, in Frame xf, float x0, float y0, float x1, float y1, float u0, float v0, float u1,
+        float v1, RlColor tint)
+    {
+        var tl = xf.ToTexture(x0, y1);
+        var bl = xf.ToTexture(x0, y0);
+        var br = xf.ToTexture(x1, y0);
+        var tr = xf.ToTexture(x1, y1);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- inverted mask --------------------------------------------------------------------------------------
+
+    /// <summary>The overlay goes into its own texture, the hole (the enclosing mask's picture) takes its alpha away,
+    /// and the result is laid over the canvas inside the image's own clip.</summary>
+    private void DrawWithHole(in DrawCommand cmd, RectF hole)
+    {
+        EndCanvas();
+        EnsureOverlay();
+        BeginCanvas(_overlay, RlColor.Blank);
+        DrawImage(cmd);
+        UseBlend(Blend.Hole);
+        var xf = new Frame(hole.Center, 0);
+        var holeHalf = new Vector2(hole.Width, hole.Height) / 2;
+        if (TextureFor(cmd.HoleSprite, out int tw, out int th) is { } tex)
+        {
+            if (cmd.HoleSprite is { HasBorder: true } s)
+                NineSlice(tex, tw, th, s.Border, 0.5f, xf, holeHalf, RlColor.White);
+            else
+                Quad(tex, xf, -holeHalf.X, -holeHalf.Y, holeHalf.X, holeHalf.Y, 0, 0, 1, 1, RlColor.White);
+        }
+        EndCanvas();
+
+        BeginCanvas(_target, null);
+        SetClip(cmd.Clip);
+        UseBlend(Blend.Premultiplied);
+        // Render textures are y up in memory: the top of what was drawn is at v = 1.
+        var full = new Frame(new Vector2(CanvasW / 2, CanvasH / 2), 0);
+        Quad(_overlay.Texture.Id, full, -CanvasW / 2, -CanvasH / 2, CanvasW / 2, CanvasH / 2, 0, 1, 1, 0, RlColor.White);
+        UseBlend(Blend.Canvas);
+    }
+
+    private void EnsureOverlay()
+    {
+        if (_overlay.Id != 0 && _overlay.Texture.Width == _target.Texture.Width && _overlay.Texture.Height == _target.Texture.Height)
+            return;
+        if (_overlay.Id != 0) RL.UnloadRenderTexture(_overlay);
+        _overlay = RL.LoadRenderTexture(_target.Texture.Width, _target.Texture.Height);
+    }
+
+    // ---- texts ----------------------------------------------------------------------------------------------
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        var t = cmd.Text!;
+        var ws = cmd.Node.WorldScale;
+        float sx = MathF.Abs(ws.X), sy = MathF.Abs(ws.Y);
+        if (sx < 1e-4f || sy < 1e-4f) return;
+        float width = cmd.Size.X / sx, height = cmd.Size.Y / sy;
+
+        var face = _faces[(int)t.Face];
+        var atlas = face.AtlasFor(t.FontSize * sy * Scale);
+        var layout = _layouts.GetOrCreateValue(t);
+        if (!layout.Matches(t, width, height, atlas, face.Version))
+        {
+            layout.Make(t, width, height, atlas, face.Version);
+            foreach (var line in layout.Lines) face.Want(line, atlas);
+        }
+        if (layout.Lines.Count == 0) return;
+
+        float size = layout.Size;
+        float step = size * t.LineSpacing;
+        float block = TextLayout.BlockHeight(size, t.LineSpacing, layout.Lines.Count);
+        // Local text space: origin at the rectangle's centre, y down, as raylib draws lines from their top.
+        float top = t.Alignment switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => -height / 2,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => height / 2 - block,
+            // Centred on the capitals, from the first line's cap top to the last line's baseline.
+            _ => -(atlas.CapTop * size + (layout.Lines.Count - 1) * step + atlas.Baseline * size) / 2,
+        };
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(cmd.Center.X, CanvasH - cmd.Center.Y, 0);
+        if (cmd.Rotation != 0) Rlgl.Rotatef(-cmd.Rotation, 0, 0, 1);
+        Rlgl.Scalef(ws.X, ws.Y, 1);
+
+        float alpha = cmd.Color.A;
+        if (t.Shadow is { } shadow)
+            DrawLines(layout, atlas, t.Alignment, width, top, step, new Vector2(t.ShadowOffset.X, -t.ShadowOffset.Y),
+                ToRl(shadow with { A = shadow.A * alpha }));
+        if (t.Outline is { } outline && t.OutlineWidth > 0)
+        {
+            var oc = ToRl(outline with { A = outline.A * alpha });
+            float o = t.OutlineWidth, d = o * 0.7071f;
+            ReadOnlySpan<Vector2> offsets = [new(-o, 0), new(o, 0), new(0, -o), new(0, o), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
+            foreach (var off in offsets) DrawLines(layout, atlas, t.Alignment, width, top, step, off, oc);
+        }
+        DrawLines(layout, atlas, t.Alignment, width, top, step, Vector2.Zero, ToRl(cmd.Color));
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawLines(TextLayout layout, FontAtlas atlas, TextAlign align, float width, float top, float step,
+        Vector2 offset, RlColor color)
+    {
+        if (color.A == 0) return;
+        float size = layout.Size;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Length == 0) continue;
+            float lw = layout.Widths[i];
+            float x = align switch
+            {
+                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => -width / 2,
+                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => width / 2 - lw,
+                _ => -lw / 2,
+            };
+            var pos = new Vector2(x, top + i * step) + offset;
+            fixed (int* p = line) RL.DrawTextCodepoints(atlas.Font, p, line.Length, pos, size, 0, color);
+        }
+    }
+
+    /// <summary>The lines a text was broken into when last drawn (tests check wrapping and fitting).</summary>
+    public TextLayout? LayoutOf(Text text) => _layouts.TryGetValue(text, out var l) ? l : null;
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var tex in _textures.Values)
+            if (tex is { } t) RL.UnloadTexture(t);
+        _textures.Clear();
+        foreach (var face in _faces) face.Dispose();
+        if (_overlay.Id != 0) RL.UnloadRenderTexture(_overlay);
+        _overlay = default;
+    }
+}

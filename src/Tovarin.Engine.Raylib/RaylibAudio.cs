@@ -1,0 +1,180 @@
+using Raylib_cs;
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using RL = Raylib_cs.Raylib;
+
+namespace Tovarin.Engine.Raylib;
+
+/// <summary>
+/// Sound on Raylib's audio device. One-shots overlap: each clip has a few voices (the loaded sound and aliases of it),
+/// so several plays of the same clip sound at once. The music is streamed and needs <see cref="Update"/> every frame.
+/// Without a device every call does nothing; the engine's player still records each play.
+/// </summary>
+internal sealed class RaylibAudio : IAudioOutput, IDisposable
+{
+    /// <summary>Plays of one clip that can sound together; a further play restarts the oldest.</summary>
+    private const int VoicesPerClip = 6;
+
+    private readonly Log _log;
+    private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Music?> _musics = new(StringComparer.Ordinal);
+    private Music _music;
+    private bool _hasMusic;
+    private bool _opened;
+
+    private sealed class Voices(Sound main)
+    {
+        public readonly List<Sound> All = [main];
+        public int Next;
+    }
+
+    private RaylibAudio(Log log, bool available, bool opened)
+    {
+        _log = log;
+        IsAvailable = available;
+        _opened = opened;
+    }
+
+    public static RaylibAudio Open(Log log)
+    {
+        RL.InitAudioDevice();
+        if (RL.IsAudioDeviceReady()) return new RaylibAudio(log, available: true, opened: true);
+        log.Warning("no sound device could be opened: the game goes on without sound");
+        return new RaylibAudio(log, available: false, opened: false);
+    }
+
+    public static RaylibAudio None(Log log) => new(log, available: false, opened: false);
+
+    public bool IsAvailable { get; }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!IsAvailable || clip.Path == null) return;
+        if (!_sounds.TryGetValue(clip.Path, out var voices))
+        {
+            voices = LoadVoices(clip.Path);
+            _sounds[clip.Path] = voices;
+        }
+        if (voices == null) return;
+
+        var sound = FreeVoice(voices);
+        RL.SetSoundVolume(sound, volume);
+        RL.PlaySound(sound);
+    }
+
+    private Voices? LoadVoices(string path)
+    {
+        if (!File.Exists(path))
+        {
+            _log.Warning($"sound file missing: {path}");
+            return null;
+        }
+        var sound = RL.LoadSound(path);
+        if (!RL.IsSoundValid(sound))
+        {
+            _log.Warning($"sound file cannot be read: {path}");
+            return null;
+        }
+        return new Voices(sound);
+    }
+
+    private static Sound FreeVoice(Voices voices)
+    {
+        foreach (var s in voices.All)
+            if (!RL.IsSoundPlaying(s)) return s;
+        if (voices.All.Count < VoicesPerClip)
+        {
+            // An alias shares the sample data and has its own playback position.
+            var alias = RL.LoadSoundAlias(voices.All[0]);
+            voices.All.Add(alias);
+            return alias;
+        }
+        var oldest = voices.All[voices.Next];
+        voices.Next = (voices.Next + 1) % voices.All.Count;
+        RL.StopSound(oldest);
+        return oldest;
+    }
+
+    public void PlayMusic(AudioClip clip, bool loop, float volume)
+    {
+        if (!IsAvailable || clip.Path == null) return;
+        StopMusic();
+        if (!_musics.TryGetValue(clip.Path, out var music))
+        {
+            music = LoadMusic(clip.Path);
+            _musics[clip.Path] = music;
+        }
+        if (music is not { } m) return;
+        m.Looping = loop;
+        _music = m;
+        _hasMusic = true;
+        RL.SetMusicVolume(_music, volume);
+        RL.PlayMusicStream(_music);
+    }
+
+    private Music? LoadMusic(string path)
+    {
+        if (!File.Exists(path))
+        {
+            _log.Warning($"music file missing: {path}");
+            return null;
+        }
+        var music = RL.LoadMusicStream(path);
+        if (!RL.IsMusicValid(music))
+        {
+            _log.Warning($"music file cannot be read: {path}");
+            return null;
+        }
+        return music;
+    }
+
+    public void PauseMusic()
+    {
+        if (_hasMusic) RL.PauseMusicStream(_music);
+    }
+
+    public void ResumeMusic()
+    {
+        if (_hasMusic) RL.ResumeMusicStream(_music);
+    }
+
+    public void StopMusic()
+    {
+        if (!_hasMusic) return;
+        // Stopping also rewinds, so the next play starts from the beginning.
+        RL.StopMusicStream(_music);
+        _hasMusic = false;
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        if (_hasMusic) RL.SetMusicVolume(_music, volume);
+    }
+
+    public void Update()
+    {
+        if (_hasMusic) RL.UpdateMusicStream(_music);
+    }
+
+    /// <summary>Seconds of the current music played so far (tests check that a pause holds the place).</summary>
+    public float MusicPosition => _hasMusic ? RL.GetMusicTimePlayed(_music) : 0;
+
+    public void Dispose()
+    {
+        if (!_opened) return;
+        _opened = false;
+        StopMusic();
+        foreach (var voices in _sounds.Values)
+        {
+            if (voices == null) continue;
+            for (int i = voices.All.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(voices.All[i]);
+            RL.UnloadSound(voices.All[0]);
+        }
+        foreach (var music in _musics.Values)
+            if (music is { } m) RL.UnloadMusicStream(m);
+        _sounds.Clear();
+        _musics.Clear();
+        RL.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Engine.Raylib;
+
+/// <summary>
+/// A text broken into lines for one rectangle: wrapping at spaces when asked, explicit line breaks always, and
+/// shrink-to-fit down to half the size. Measured in the text's own units with the atlas it will be drawn from.
+/// </summary>
+internal sealed class TextLayout
+{
+    public readonly List<int[]> Lines = new();
+    public readonly List<float> Widths = new();
+    public float Size;
+
+    // What the layout was made from; a change of any of them makes it again.
+    private string? _content;
+    private float _fontSize, _width, _height, _lineSpacing;
+    private bool _wrap, _shrink;
+    private FontAtlas? _atlas;
+    private int _version = -1;
+
+    public bool Matches(Text t, float width, float height, FontAtlas atlas, int version) =>
+        ReferenceEquals(_atlas, atlas) && _version == version && _fontSize == t.FontSize && _width == width &&
+        _height == height && _wrap == t.Wrap && _shrink == t.ShrinkToFit && _lineSpacing == t.LineSpacing &&
+        string.Equals(_content, t.Content, StringComparison.Ordinal);
+
+    public void Make(Text t, float width, float height, FontAtlas atlas, int version)
+    {
+        _content = t.Content;
+        _fontSize = t.FontSize;
+        _width = width;
+        _height = height;
+        _wrap = t.Wrap;
+        _shrink = t.ShrinkToFit;
+        _lineSpacing = t.LineSpacing;
+        _atlas = atlas;
+        _version = version;
+
+        var codepoints = ToCodepoints(t.Content);
+        float size = Math.Max(1, t.FontSize);
+        if (!t.Wrap)
+        {
+            Break(codepoints, atlas, size, float.PositiveInfinity);
+            if (t.ShrinkToFit && width > 0)
+            {
+                float widest = Widest();
+                if (widest > width)
+                {
+                    float fitted = Math.Max(size * width / widest, size / 2);
+                    for (int i = 0; i < Widths.Count; i++) Widths[i] *= fitted / size;
+                    size = fitted;
+                }
+            }
+            Size = size;
+            return;
+        }
+
+        float min = size / 2;
+        while (true)
+        {
+            Break(codepoints, atlas, size, width);
+            bool fits = Widest() <= width + 0.01f && BlockHeight(size, t.LineSpacing, Lines.Count) <= height + 0.01f;
+            if (!t.ShrinkToFit || fits || size <= min) break;
+            size = Math.Max(min, size * 0.92f);
+        }
+        Size = size;
+    }
+
+    public static float BlockHeight(float size, float lineSpacing, int lines) =>
+        lines == 0 ? 0 : size + (lines - 1) * size * lineSpacing;
+
+    private float Widest()
+    {
+        float w = 0;
+        foreach (var x in Widths) w = Math.Max(w, x);
+        return w;
+    }
+
+    private static int[] ToCodepoints(string s)
+    {
+        var list = new List<int>(s.Length);
+        foreach (var rune in s.EnumerateRunes())
+        {
+            if (rune.Value == '\r') continue;
+            list.Add(rune.Value == '\t' ? ' ' : rune.Value);
+        }
+        return list.ToArray();
+    }
+
+    private static float Measure(ReadOnlySpan<int> cps, FontAtlas atlas, float scale)
+    {
+        float w = 0;
+        foreach (var c in cps) w += atlas.Advance(c);
+        return w * scale;
+    }
+
+    /// <summary>Greedy line breaking at spaces; a word longer than the width gets a line of its own.</summary>
+    private void Break(int[] cps, FontAtlas atlas, float size, float width)
+    {
+        Lines.Clear();
+        Widths.Clear();
+        float scale = size / atlas.BaseSize;
+        int start = 0;
+        for (int i = 0; i <= cps.Length; i++)
+        {
+            if (i < cps.Length && cps[i] != '\n') continue;
+            BreakParagraph(cps.AsSpan(start, i - start), atlas, scale, width);
+            start = i + 1;
+        }
+    }
+
+    private void BreakParagraph(ReadOnlySpan<int> p, FontAtlas atlas, float scale, float width)
+    {
+        if (float.IsPositiveInfinity(width) || Measure(p, atlas, scale) <= width)
+        {
+            Add(p, atlas, scale);
+            return;
+        }
+        float space = atlas.Advance(' ') * scale;
+        int lineStart = 0, lineEnd = 0; // [lineStart, lineEnd) holds whole words so far
+        float lineWidth = 0;
+        int i = 0;
+        while (i < p.Length)
+        {
+            while (i < p.Length && p[i] == ' ') i++;
+            int wordStart = i;
+            while (i < p.Length && p[i] != ' ') i++;
+            if (wordStart == i) break;
+            float wordWidth = Measure(p[wordStart..i], atlas, scale);
+            if (lineEnd == lineStart)
+            {
+                lineStart = wordStart;
+                lineEnd = i;
+                lineWidth = wordWidth;
+            }
+            else if (lineWidth + space + wordWidth <= width)
+            {
+                lineEnd = i;
+                lineWidth += space + wordWidth;
+            }
+            else
+            {
+                Add(p[lineStart..lineEnd], atlas, scale);
+                lineStart = wordStart;
+                lineEnd = i;
+                lineWidth = wordWidth;
+            }
+        }
+        if (lineEnd > lineStart) Add(p[lineStart..lineEnd], atlas, scale);
+    }
+
+    private void Add(ReadOnlySpan<int> line, FontAtlas atlas, float scale)
+    {
+        Lines.Add(line.ToArray());
+        Widths.Add(Measure(line, atlas, scale));
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var line in Lines)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            foreach (var c in line) sb.Append(char.ConvertFromUtf32(c));
+        }
+        return sb.ToString();
+    }
+}
