@@ -23,33 +23,37 @@ public static class MainViewScene
 
         var best = UiBuild.Image(view, "Best", "UI/scoreBox", Bottom, new Vector2(0, 725), new Vector2(380, 124));
         UiBuild.Image(best, "Trophy", "UI/trophy", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(84, 84));
-        UiBuild.Text(best, "Label", "BEST", 28, new Vector2(0.5f, 1), new Vector2(40, -34), new Vector2(240, 36), UiBuild.Ink);
+        Localized(UiBuild.Text(best, "Label", "Best", 30, new Vector2(0.5f, 1), new Vector2(40, -34), new Vector2(240, 36), UiBuild.Ink), "MainBest");
         UiBuild.Text(best, "Num", "0", 54, new Vector2(0.5f, 0), new Vector2(40, 42), new Vector2(260, 60), UiBuild.Ink);
 
         var btns = view.Add("Btns").Stretch();
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
 
-        (string Name, string Sprite, string Caption, int Code)[] round =
+        (string Name, string Sprite, string Caption, string Key, int Code)[] round =
         [
-            ("Share", "UI/btnShare", "Share", 1),
-            ("Leaderboard", "UI/btnLeaderboard", "Ranking", 5),
-            ("Menu", "UI/btnHome", "Menu", 4),
-            ("Quit", "UI/btnQuit", "Quit", 3),
+            ("Share", "UI/btnShare", "Share", "MainShare", 1),
+            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5),
+            ("Menu", "UI/btnHome", "Menu", "", 4),
+            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3),
         ];
         for (int i = 0; i < round.Length; i++)
         {
-            var (name, sprite, caption, code) = round[i];
+            var (name, sprite, caption, key, code) = round[i];
             float x = (i - 1.5f) * 150;
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 360), new Vector2(124, 128), () => menu.menuClick(code));
-            UiBuild.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(140, 36));
+            var label = UiBuild.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
+            if (key.Length > 0) Localized(label, key);
         }
 
         // The daily reward itself comes later; the button is in place with its label.
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => SoundManager.GetInstance.PlaySound("btnClick"));
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
-        UiBuild.Caption(gift.Node, "Text", "Daily reward", 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 50));
+        Localized(UiBuild.Caption(gift.Node, "Text", "Daily reward", 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 50)),
+            "MainDaily");
 
         return view;
     }
+
+    private static void Localized(Text text, string key) => text.Node.AddComponent<LocalizationText>().key = key;
 }

@@ -81,6 +81,9 @@ public sealed class GameApplication : Component
         StartTask(LoadInBackground(cb));
     }
 
+    /// <summary>A held-back load stops at 0.9 once it has loaded (give or take float rounding).</summary>
+    private const float LoadedProgress = 0.899f;
+
     private IEnumerator<Wait> LoadInBackground(Action<SceneLoad> cb)
     {
         operation = World.Scenes.LoadInBackground(nextScenes);
@@ -91,7 +94,7 @@ public sealed class GameApplication : Component
         double shownAt = World.Clock.UnscaledTime;
         // The load is held back until it has finished loading; then it is released once, so that the
         // completion (effect layer, main menu) runs exactly once.
-        yield return Wait.Until(() => load.Progress >= 0.9f && World.Clock.UnscaledTime - shownAt >= minLoadingSeconds);
+        yield return Wait.Until(() => load.Progress >= LoadedProgress && World.Clock.UnscaledTime - shownAt >= minLoadingSeconds);
         load.AllowActivation = true;
         yield return Wait.For(load);
     }

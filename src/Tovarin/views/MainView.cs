@@ -1,4 +1,5 @@
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
 using Tovarin.Services;
 using Tovarin.Shell;
 
@@ -14,6 +15,14 @@ public sealed class MainView : Component
     public static MainView GetInstance => _instance!;
 
     protected override void OnCreated() => _instance = this;
+
+    /// <summary>Runs each time the menu is shown: the best score is shown as the board stored it.</summary>
+    protected override void OnEnabled()
+    {
+        var best = Node.Find("Best/Num")?.GetComponent<Text>();
+        var app = GameApplication.Current;
+        if (best != null && app != null) best.Content = app.CountUnit(World.Settings.GetFloat("bestScore", 0))[3];
+    }
 
     protected override void OnDestroyed()
     {
