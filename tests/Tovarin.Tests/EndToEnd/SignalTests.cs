@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tovarin.Tests.EndToEnd;
+
+/// <summary>
+/// The settings file survives the end of the process at any moment. The script sets a new key (k00001,
+/// k00002, ...) every frame; the process is killed (SIGKILL) or asked to stop (SIGTERM) at a random moment
+/// after it began writing, and the file on disk must hold a prefix k00001..kN: no holes, nothing after N.
+/// </summary>
+/// <remarks>
+/// How the test knows how far the process had got in real time: before every 50th key the script writes a
+/// dump, "dump progress/pM.json" just before "set int kM". A file's modification time is stamped by the
+/// kernel when the dump is written (on the same wall clock as the test's, and never later than the write),
+/// and key M is set only after that write. So if the file holds k1..kN, key N+1 was set no earlier than the
+/// stamp of the last dump before it (index M <= N+1): the stored snapshot is of a moment no earlier than
+/// that stamp, and "stamp >= kill time - 100 ms" proves the snapshot at most 100 ms older than the kill
+/// (with up to one dump interval of extra margin against us). A dump that was never written means the
+/// process had not reached key M at all, so the file holds everything.
+/// </remarks>
+public sealed class SignalTests
+{
+    private const int Keys = 30000;
+    private const int DumpEvery = 50;
+    private static readonly TimeSpan MaxLag = TimeSpan.FromMilliseconds(100);
+    private static readonly Regex KeyName = new(@"^k\d{5}$");
+
+    private readonly ITestOutputHelper _output;
+
+    public SignalTests(ITestOutputHelper output) => _output = output;
+
+    private static string KeyOf(int i) => $"k{i:D5}";
+
+    private static string DumpOf(int i) => Path.Combine("progress", $"p{i:D5}.json");
+
+    private static string KillScript()
+    {
+        var text = new StringBuilder();
+        for (int i = 1; i <= Keys; i++)
+        {
+            if (i % DumpEvery == 1)
+                text.Append("dump ").Append(DumpOf(i)).Append('\n');
+            text.Append("set int ").Append(KeyOf(i)).Append(" 1\nframes 1\n");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Starts the key-per-frame script and returns once settings.json exists and a random delay has passed.</summary>
+    private Process StartWriting(TempFolder dir, out int delayMs)
+    {
+        var script = dir.Write("keys.txt", KillScript());
+        var process = Process.Start(TovarinProcess.StartInfo(
+            ["--headless", "--seed", "3", "--data-dir", dir.Combine("data"), "--script", script], dir.Path))!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Close();
+        var settings = dir.Combine("data", "settings.json");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(settings))
+        {
+            Assert.False(process.HasExited, "the process ended before it wrote settings.json");
+            Assert.True(waited.Elapsed < TovarinProcess.Patience, "settings.json never appeared");
+            Thread.Sleep(2);
+        }
+        delayMs = Random.Shared.Next(0, 300);
+        Thread.Sleep(delayMs);
+        Assert.False(process.HasExited, "the script ran out before the signal: make it longer");
+        return process;
+    }
+
+    /// <summary>The k-keys of a settings file, checked to be k00001..kN; returns N.</summary>
+    private static int PrefixLength(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).Where(n => KeyName.IsMatch(n)).Order(StringComparer.Ordinal).ToList();
+        for (int i = 0; i < keys.Count; i++)
+            Assert.True(keys[i] == KeyOf(i + 1), $"{Path.GetFileName(file)} has a hole: key {i + 1} is {keys[i]}");
+        return keys.Count;
+    }
+
+    private static bool TryPrefixLength(string file, out int n)
+    {
+        try
+        {
+            n = PrefixLength(file);
+            return true;
+        }
+        catch (JsonException)
+        {
+            n = 0;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void After_SIGKILL_the_file_or_its_backup_holds_every_key_up_to_a_moment_at_most_100_ms_before_the_kill()
+    {
+        using var dir = new TempFolder();
+        using var process = StartWriting(dir, out var delayMs);
+        process.Kill();
+        var killedAt = DateTime.UtcNow;
+        Assert.True(process.WaitForExit(TovarinProcess.Patience));
+
+        var file = dir.Combine("data", "settings.json");
+        if (!TryPrefixLength(file, out var n))
+        {
+            file += ".bak";
+            Assert.True(TryPrefixLength(file, out n), "neither settings.json nor its backup parses");
+        }
+        Assert.InRange(n, 1, Keys - 1);
+
+        var lastDumpBefore = n / DumpEvery * DumpEvery + 1; // the last dump index <= n + 1
+        var dump = dir.Combine(DumpOf(lastDumpBefore));
+        var lag = File.Exists(dump) ? killedAt - File.GetLastWriteTimeUtc(dump) : TimeSpan.Zero;
+        _output.WriteLine($"killed {delayMs} ms after the first write; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
+            $"snapshot at most {lag.TotalMilliseconds:F1} ms before the kill");
+        Assert.True(lag <= MaxLag, $"the stored snapshot (up to {KeyOf(n)}) is {lag.TotalMilliseconds:F1} ms older than the kill");
+    }
+
+    [Fact]
+    public void After_SIGTERM_the_process_exits_0_and_the_file_holds_every_key_set_before_it_ended()
+    {
+        using var dir = new TempFolder();
+        using var process = StartWriting(dir, out var delayMs);
+        Signal(process, "TERM");
+        Assert.True(process.WaitForExit(TovarinProcess.Patience));
+        Assert.Equal(0, process.ExitCode);
+
+        var n = PrefixLength(dir.Combine("data", "settings.json"));
+        // Every dump that exists was written after key M - 1 was set, so that key was set before the end.
+        var reached = Directory.GetFiles(dir.Combine("progress"))
+            .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[1..]) - 1).Max();
+        _output.WriteLine($"SIGTERM {delayMs} ms after the first write; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
+        Assert.InRange(n, reached, Keys - 1);
+        Assert.Contains("ended by a signal", File.ReadAllText(dir.Combine("data", "tovarin.log")));
+    }
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void Headless_without_a_script_runs_until_a_signal_then_ends_with_status_0(string signal)
+    {
+        using var dir = new TempFolder();
+        using var process = Process.Start(TovarinProcess.StartInfo(["--headless", "--data-dir", dir.Combine("data")], dir.Path))!;
+        _ = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        var log = dir.Combine("data", "tovarin.log");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(log) && waited.Elapsed < TovarinProcess.Patience)
+            Thread.Sleep(5);
+        Thread.Sleep(500); // well into the frame loop
+        Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
+        Signal(process, signal);
+        Assert.True(process.WaitForExit(TovarinProcess.Patience));
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("ended by a signal", File.ReadAllText(log));
+    }
+
+    private static void Signal(Process process, string signal)
+    {
+        var info = new ProcessStartInfo("kill") { UseShellExecute = false };
+        info.ArgumentList.Add("-" + signal);
+        info.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var kill = Process.Start(info)!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tovarin.Tests.EndToEnd;
+
+/// <summary>The real executable, copied next to this test assembly with its Resources/ folder, started as
+/// <c>dotnet Tovarin.dll ...</c>.</summary>
+internal static class TovarinProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
+
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory = null, bool withDisplay = true)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Environment.CurrentDirectory,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(Dll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment["DOTNET_NOLOGO"] = "1";
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        return info;
+    }
+
+    /// <summary>Runs to the end (failing the test after <see cref="Patience"/>), feeding <paramref name="stdin"/>.</summary>
+    public static Result Run(IEnumerable<string> args, string? stdin = null, string? workingDirectory = null, bool withDisplay = true)
+    {
+        using var process = Process.Start(StartInfo(args, workingDirectory, withDisplay))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (stdin != null)
+            process.StandardInput.Write(stdin);
+        process.StandardInput.Close();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"Tovarin {string.Join(' ', args)} did not end within {Patience.TotalSeconds} s");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs a headless script from a file in <paramref name="folder"/> with the data folder DATA there.</summary>
+    public static Result RunScript(TempFolder folder, string script, params string[] extraArgs)
+    {
+        var file = folder.Write("script.txt", script);
+        return Run(["--headless", "--seed", "7", "--data-dir", folder.Combine("data"), "--script", file, .. extraArgs],
+            workingDirectory: folder.Path);
+    }
+}
+
+/// <summary>A fresh folder under the system's temporary folder, deleted afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("tovarin-e2e-").FullName;
+    }
+
+    public string Path { get; }
+
+    public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
+
+    public string Write(string name, string content)
+    {
+        var file = Combine(name);
+        File.WriteAllText(file, content);
+        return file;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
