@@ -49,8 +49,8 @@ public static class MainViewScene
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => SoundManager.GetInstance.PlaySound("btnClick"));
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
-        Localized(UiBuild.Caption(gift.Node, "Text", "Daily reward", 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 50)),
-            "MainDaily");
+        Localized(UiBuild.Text(gift.Node, "Text", "Daily reward", 36, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 50),
+            UiBuild.Ink), "MainDaily");
 
         return view;
     }

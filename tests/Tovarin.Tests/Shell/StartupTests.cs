@@ -74,4 +74,41 @@ public sealed class StartupTests
         var sounds = w.Sounds;
         Assert.Equal(["btnClick", "Ready"], sounds.Where(s => s is "btnClick" or "Ready"));
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Quit_ends_the_run_a_second_later_unless_the_menu_is_left_first(bool playAfter, bool quits)
+    {
+        using var dir = new TempDir();
+        using var w = new ShellWorld();
+        Startup.Install(w.World, Options(dir.Path));
+        w.Frames(120);
+        var menu = w.World.Find("Canvas/MainView")!.GetComponent<MainView>()!;
+        menu.menuClick(3);
+        w.Frames(30);
+        Assert.False(w.World.QuitRequested);
+        if (playAfter) menu.menuClick(2);
+        w.Frames(31);
+        Assert.Equal(quits, w.World.QuitRequested);
+    }
+
+    [Fact]
+    public void Menu_keeps_the_main_view_and_hides_the_board_and_unknown_codes_only_click()
+    {
+        using var dir = new TempDir();
+        using var w = new ShellWorld();
+        Startup.Install(w.World, Options(dir.Path));
+        w.Frames(120);
+        var menu = w.World.Find("Canvas/MainView")!.GetComponent<MainView>()!;
+        ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        ViewManager.GetInstance.showView("MainView", false, false, null, 0, -1);
+        w.World.Find("Canvas/MainView")!.SetActive(true);
+        int sounds = w.Sounds.Count;
+        menu.menuClick(4);
+        Assert.True(w.World.Find("Canvas/MainView")!.ActiveSelf);
+        Assert.False(w.World.Find("Canvas/GameView")!.ActiveSelf);
+        menu.menuClick(9);
+        Assert.Equal(["btnClick", "btnClick"], w.Sounds.Skip(sounds));
+    }
 }
