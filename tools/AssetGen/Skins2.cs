@@ -112,13 +112,18 @@ internal sealed class CandySkin : Skin
         G.StrokePath(c, rim, G.A(accent, 0.55f), 3);
         var face = G.Face("Display.ttf");
         var outline = G.Dark(accent, 0.25f);
-        using var bandNum = CardGeo.BandNumber(f, face, 56, 176);
-        G.StrokePath(c, bandNum, SKColors.White, 12);
+        // sticker letters: the rounded face is thickened by a stroke of its own colour, then ringed twice
+        using var bandNum = CardGeo.BandNumber(f, face, 54, 170);
+        G.StrokePath(c, bandNum, SKColors.White, 16);
+        G.StrokePath(c, bandNum, outline, 5);
         G.FillPath(c, bandNum, outline);
-        using var mid = CardGeo.MidNumber(f, face, 140, 226, CardGeo.MidCy + 4);
-        G.Shadow(c, mid, 0, 7, 2, G.A(outline, 0.45f));
-        G.StrokePath(c, mid, outline, 15);
-        G.FillPath(c, mid, G.Linear(0, CardGeo.MidCy - 70, 0, CardGeo.MidCy + 70, SKColors.White, G.Light(col, 0.3f)));
+        using var mid = CardGeo.MidNumber(f, face, 136, 218, CardGeo.MidCy + 4);
+        G.Shadow(c, mid, 0, 7, 3, G.A(outline, 0.4f));
+        G.StrokePath(c, mid, SKColors.White, 30);
+        G.StrokePath(c, mid, outline, 19);
+        var fill = G.Linear(0, CardGeo.MidCy - 70, 0, CardGeo.MidCy + 70, SKColors.White, G.Light(col, 0.2f));
+        using (var thick = G.Stroke(SKColors.White, 6)) { thick.Shader = fill; c.DrawPath(mid, thick); }
+        G.FillPath(c, mid, fill);
         // shine dot on the number, the glazed look
         using var shine = G.Fill(G.A(SKColors.White, 0.9f));
         var mb = mid.TightBounds;
