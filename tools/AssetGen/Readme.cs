@@ -28,8 +28,10 @@ internal static class Readme
         L("voices depend on the installed espeak-ng version).");
         L();
         L("Load by path without extension: sprites `Texture/NAME`, clips `Sound/NAME`, fonts `Fonts/NAME`, texts");
-        L("`LocalizedConfig/Text/English` and `Config/Road`. Sizes are pixels. Pictures are drawn at twice their size");
-        L("on the 720 x 1280 canvas (a 300 x 400 face shows at 150 x 200). A sprite with a border column is nine-slice:");
+        L("`LocalizedConfig/Text/English` and `Config/Road`. Sizes are pixels. Card faces are drawn at twice their size");
+        L("on the 720 x 1280 canvas (a 300 x 400 face shows at 150 x 200); interface pictures are drawn at about the");
+        L("size they show in canvas units (backgrounds are 720 x 1280) and stay sharp at that size or smaller, since the");
+        L("window shows the canvas at 0.75 by default. A sprite with a border column is nine-slice:");
         L("`NAME.border` beside it holds \"left bottom right top\". Pictures with a soft shadow keep it inside their");
         L("bounds (a few pixels at the bottom), so centre them on their slot rather than on their visible body.");
         L();
@@ -93,10 +95,11 @@ internal static class Readme
         L();
         L("## String table (LocalizedConfig/Text/English.txt)");
         L();
-        L("One `key=value` per line, LF line ends, no blanks around `=`. Keys:");
+        L("One `key=value` per line, LF line ends, no blanks around `=`.");
         L();
-        foreach (var chunk in Texts.English.Select(e => $"`{e.Key}`").Chunk(10))
-            L(string.Join(", ", chunk));
+        L("| Key | Text |");
+        L("|---|---|");
+        foreach (var (key, value) in Texts.English) L($"| `{key}` | {value} |");
         L();
         L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Reach level N to unlock\"); `SkinName0`..`SkinName12`");
         L("and `SkinName100` name the skins. `FbFailVideo` and `FbFailShare` are the two texts of \"FbFail\"");
