@@ -1,14 +1,492 @@
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Overlap;
+using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tween;
+using Tovarin.Engine.Ui;
+using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
-/// <summary>Builds the play board: the "GameView" node tree, its card and effect templates.</summary>
+/// <summary>
+/// The play board's scene data: the node tree under "GameView", the level-up pop-up beside it, and the card and
+/// effect templates. Laid out on the 720 x 1280 canvas (y up) with nothing that matters within 24 units of an edge:
+/// the score, level and tension bars on top, four columns of cards in the middle, the pool between the tool
+/// buttons at the bottom.
+/// </summary>
 public static class BoardScene
 {
+    /// <summary>Card size on the canvas (the faces are drawn at twice this).</summary>
+    public static readonly Vector2 CardSize = new(150, 200);
+
+    /// <summary>The column area: full width, 680 high, so that eight cards fit above the pool.</summary>
+    public const float ColumnAreaTop = 305, ColumnAreaBottom = 295;
+
+    /// <summary>Centres of the four columns and of the two pool slots.</summary>
+    public static readonly float[] ColumnX = [105, 275, 445, 615];
+    public static readonly Vector2 ReadySlot = new(400, 165);
+    public static readonly Vector2 PreviewSlot = new(305, 165);
+
+    private static readonly Color Ink = Color.Hex("#5A3A22");
+    private static readonly Color Cream = Color.Hex("#FFF6E6");
+    private static readonly Color Shade = new(0.35f, 0.16f, 0.05f, 0.55f);
+    private static readonly Color Gold = Color.Hex("#FFD54A");
+    private static readonly Color Orange = Color.Hex("#FF8A3D");
+    private static readonly Color Pink = Color.Hex("#FF5C8A");
+    private static readonly Color Teal = Color.Hex("#3CC8B4");
+    private static readonly Color Sky = Color.Hex("#7FD6FF");
+
+    /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
     {
         var view = canvas.Add("GameView");
         view.Stretch();
+
+        var bg = view.Add("Bg").Stretch();
+        SetImage(bg, "UI/bgGame");
+
+        var ui = view.Add("UIView").Stretch();
+        var top = ui.Add("Top").Stretch();
+        var bottom = ui.Add("Bottom").Stretch();
+        var gaming = view.Add("Gaming").Stretch();
+        var fever = BuildFever(view);
+        var guide = view.Add("Guide").Stretch();
+
+        // The board's buttons call the board, which exists once the tree is complete.
+        Action<int> click = code => GameView.Current?.menuClick(code);
+
+        var top1 = BuildTop(top, click);
+        var bottom1 = BuildBottom(bottom, click);
+        var zoneLight = BuildGaming(gaming);
+        BuildGuide(guide, click);
+        guide.SetActive(false);
+
+        var levelUp = BuildLevelUp(canvas);
+
+        var board = new GameView
+        {
+            levelUpUI = levelUp,
+            needToLevelUpText = top1.Percent,
+            pointText = top1.Points,
+            tenstionSlider = top1.Tension,
+            tensionFlame = top1.Flame,
+            feverTimeEffect = fever,
+            lightList = [bottom1.ChangeLight, bottom1.CutLight, top1.SkinsLight],
+            discardZoneLight = zoneLight,
+            cardPrefab = new Template("Card", BuildCard),
+            mergeEffect = new Template("mergeEffect", MergeEffect),
+            merge2048Effect = new Template("merge2048Effect", Merge2048Effect),
+            merge2048Effect2 = new Template("merge2048Effect2", Merge2048Effect2),
+            cardDustEffect = new Template("cardDustEffect", CardDustEffect),
+        };
+        view.AddComponent(board);
+        view.AddComponent<GameViewCheck>();
         return view;
+    }
+
+    // ---- top: pause, score, skins, points, best score, level bar, tension bar ----
+
+    private sealed record TopParts(Text Percent, Text Points, Slider Tension, Node Flame, Node SkinsLight);
+
+    private static TopParts BuildTop(Node top, Action<int> click)
+    {
+        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3));
+
+        var score = At(top, "CurScore", 360, 1206, 380, 96);
+        var scoreText = score.AddComponent<Text>();
+        scoreText.Content = "0";
+        scoreText.FontSize = 78;
+        scoreText.Bold = true;
+        scoreText.ShrinkToFit = true;
+        scoreText.Color = Color.White;
+        scoreText.Shadow = Shade;
+        scoreText.ShadowOffset = new Vector2(0, -4);
+
+        var skinsLight = At(top, "SkinsLight", 648, 1204, 170, 170);
+        SetImage(skinsLight, "UI/light").RaycastTarget = false;
+        skinsLight.SetActive(false);
+        var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
+        var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
+        SetImage(dot, "UI/newDot").RaycastTarget = false;
+        dot.SetActive(false);
+
+        var point = At(top, "Point", 236, 1116, 236, 58);
+        SetImage(point, "UI/scoreBox").RaycastTarget = false;
+        var coin = Child(point, "Icon", new Vector2(0, 0.5f), new Vector2(30, 1), new Vector2(50, 50));
+        SetImage(coin, "UI/coin").RaycastTarget = false;
+        var points = Label(point, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(22, 1), new Vector2(160, 46), Ink);
+
+        var best = At(top, "BestScore", 484, 1116, 236, 58);
+        SetImage(best, "UI/scoreBox").RaycastTarget = false;
+        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Orange);
+        Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Ink);
+
+        var level = At(top, "Level", 360, 1058, 620, 56);
+        var bar = Child(level, "LevelPro", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 30));
+        SetImage(bar, "UI/levelBarBg").RaycastTarget = false;
+        var levelSlider = SliderFill(bar, "UI/white", new Color(1, 1, 1), 4);
+        var percent = Label(level, "Percent", "00.00%", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(200, 30), Color.White);
+        percent.Shadow = Shade;
+        percent.ShadowOffset = new Vector2(0, -2);
+        Badge(level, "CurLevel", new Vector2(0, 0.5f), new Vector2(30, 0));
+        Badge(level, "NextLevel", new Vector2(1, 0.5f), new Vector2(-30, 0));
+        _ = levelSlider;
+
+        var tension = At(top, "Tension", 380, 1012, 460, 24);
+        SetImage(tension, "UI/tensionBarBg").RaycastTarget = false;
+        var tensionSlider = SliderFill(tension, "UI/tensionBarFill", Color.White, 3);
+        var flame = Child(tension, "Flame", new Vector2(0, 0.5f), new Vector2(-40, 10), new Vector2(42, 56));
+        SetImage(flame, "UI/tensionFlame").RaycastTarget = false;
+        flame.SetActive(false);
+        var feverLabel = Label(tension, "Label", "FEVER", 20, new Vector2(0, 0.5f), new Vector2(-84, 0), new Vector2(80, 26), Color.White);
+        feverLabel.Shadow = Shade;
+
+        return new TopParts(percent, points, tensionSlider, flame, skinsLight);
+    }
+
+    private static void Badge(Node level, string name, Vector2 anchor, Vector2 pos)
+    {
+        var badge = Child(level, name, anchor, pos, new Vector2(56, 56));
+        SetImage(badge, "UI/white").RaycastTarget = false;
+        var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
+        num.Shadow = Shade;
+        num.ShadowOffset = new Vector2(0, -2);
+    }
+
+    /// <summary>A slider over <paramref name="bar"/> whose fill sits in "Fill Area/Fill", inset by <paramref name="inset"/>.</summary>
+    private static Slider SliderFill(Node bar, string sprite, Color color, float inset)
+    {
+        var area = bar.Add("Fill Area").Stretch(inset, inset, inset, inset);
+        var fill = area.Add("Fill");
+        var img = SetImage(fill, sprite);
+        img.Color = color;
+        img.RaycastTarget = false;
+        var slider = bar.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Value = 0;
+        return slider;
+    }
+
+    // ---- bottom: the three tool buttons with counts and advert badges ----
+
+    private sealed record BottomParts(Node ChangeLight, Node CutLight);
+
+    private static BottomParts BuildBottom(Node bottom, Action<int> click)
+    {
+        var changeLight = ToolLight(bottom, "ChangeLight", 82);
+        var cutLight = ToolLight(bottom, "CutLight", 184);
+        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0));
+        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1));
+        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2));
+        return new BottomParts(changeLight, cutLight);
+    }
+
+    private static Node ToolLight(Node parent, string name, float x)
+    {
+        var light = At(parent, name, x, 196, 170, 170);
+        SetImage(light, "UI/light").RaycastTarget = false;
+        light.SetActive(false);
+        return light;
+    }
+
+    private static void Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
+    {
+        var button = Button(parent, name, sprite, x, 196, w, h, onClick);
+        var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
+        label.Shadow = Shade;
+        var num = Child(button.Node, "Num", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(40, 40));
+        SetImage(num, "UI/countBadge").RaycastTarget = false;
+        var count = num.AddComponent<Text>();
+        count.Content = "0";
+        count.FontSize = 24;
+        count.Bold = true;
+        count.Color = Color.White;
+        var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
+        SetImage(ad, "UI/adBadge").RaycastTarget = false;
+        ad.SetActive(false);
+    }
+
+    // ---- the play area: columns, cut hint, pool, target marker, discard zone ----
+
+    private static Node BuildGaming(Node gaming)
+    {
+        var area = gaming.Add("CardSlot").Stretch(0, ColumnAreaBottom, 0, ColumnAreaTop);
+        for (int c = 0; c < 4; c++)
+        {
+            var slot = area.Add("Slot" + c);
+            // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.
+            slot.Place(new Vector2(0, 1), new Vector2(ColumnX[c], -100), CardSize);
+            slot.Tag = "CanCollision";
+            var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(166, 640));
+            var laneImg = SetImage(lane, "UI/white");
+            laneImg.Color = new Color(0.45f, 0.2f, 0.05f, 0.13f);
+            laneImg.RaycastTarget = false;
+            var mark = Child(slot, "Mark", new Vector2(0.5f, 0.5f), new Vector2(0, -10), CardSize);
+            var markImg = SetImage(mark, "UI/slot");
+            markImg.Color = new Color(1, 1, 1, 0.55f);
+            markImg.RaycastTarget = false;
+            var drop = slot.AddComponent<OverlapArea>();
+            drop.Offset = new Vector2(0, -10);
+        }
+
+        var middle = gaming.Add("Middle").Stretch();
+        var tip = At(middle, "CutTip", 360, 640, 560, 112);
+        SetImage(tip, "UI/cutTip").RaycastTarget = false;
+        Label(tip, "Text", "Tap a card to cut it out", 30, new Vector2(0.5f, 0.5f), new Vector2(40, 8), new Vector2(400, 50), Cream);
+        tip.SetActive(false);
+
+        var pool = gaming.Add("CardPool").Stretch();
+        var tray = At(pool, "Tray", 357, 165, 272, 226);
+        SetImage(tray, "UI/poolSlot").RaycastTarget = false;
+        var proline = At(pool, "Proline", 0, 0, 172, 222);
+        SetImage(proline, "UI/dropTarget").RaycastTarget = false;
+        proline.SetActive(false);
+        At(pool, "Pool0", PreviewSlot.X, PreviewSlot.Y, CardSize.X, CardSize.Y);
+        At(pool, "Pool1", ReadySlot.X, ReadySlot.Y, CardSize.X, CardSize.Y);
+
+        var zone = At(gaming, "DiscardZone", 612, 190, 190, 230);
+        zone.Tag = "Discard";
+        zone.AddComponent<OverlapArea>();
+        var active = Child(zone, "Active", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 150));
+        SetImage(active, "UI/discardZoneActive").RaycastTarget = false;
+        active.SetActive(false);
+        return active;
+    }
+
+    // ---- fever time and the how-to-play overlay ----
+
+    private static Node BuildFever(Node view)
+    {
+        var fever = view.Add("FeverEffect").Stretch();
+        var frame = fever.Add("Frame").Stretch(6, 6, 6, 6);
+        var img = SetImage(frame, "UI/feverFrame");
+        img.RaycastTarget = false;
+        var title = At(fever, "Title", 360, 936, 300, 90);
+        SetImage(title, "UI/feverText").RaycastTarget = false;
+        var sparks = At(fever, "Sparks", 360, 40, 10, 10);
+        var e = sparks.AddComponent<ParticleEmitter>();
+        e.Sprite = Sprite(view.World, "Fx/spark");
+        e.Burst = 0;
+        e.Rate = 18;
+        e.BirthBox = new Vector2(680, 10);
+        e.Direction = 90;
+        e.Spread = 30;
+        e.SpeedMin = 150;
+        e.SpeedMax = 320;
+        e.Gravity = 0;
+        e.LifeMin = 0.8f;
+        e.LifeMax = 1.4f;
+        e.SizeMin = 14;
+        e.SizeMax = 26;
+        e.StartColor = Gold.WithAlpha(0.9f);
+        e.EndColor = Orange.WithAlpha(0);
+        fever.SetActive(false);
+        return fever;
+    }
+
+    private static void BuildGuide(Node guide, Action<int> click)
+    {
+        // Only the close button takes presses: a press on the ready card must reach the card.
+        var bubble = At(guide, "Bubble", 360, 560, 480, 220);
+        SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
+        var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Orange);
+        title.Shadow = null;
+        var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
+            new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Ink);
+        text.Wrap = true;
+        var arrow = At(guide, "Arrow", 400, 368, 120, 80);
+        SetImage(arrow, "UI/guideArrow").RaycastTarget = false;
+        arrow.Rotation = 90;
+        var hand = At(guide, "Hand", 436, 140, 80, 96);
+        SetImage(hand, "UI/guideHand").RaycastTarget = false;
+        Button(guide, "Close", "UI/btnGuideClose", 574, 648, 64, 66, () => click(4));
+        // The hand nudges up and down so that the eye finds the ready card.
+        hand.AddComponent<Bob>();
+    }
+
+    /// <summary>Moves its node up and down a little, for as long as it is shown.</summary>
+    private sealed class Bob : Component
+    {
+        private Vector2 home;
+        private float t;
+
+        /// <summary>Runs once before the first step: the node is where the scene put it.</summary>
+        protected override void OnFirstFrame() => home = Node.LocalPosition;
+
+        protected override void OnUpdate()
+        {
+            t += World.Clock.DeltaTime;
+            Node.LocalPosition = home + new Vector2(0, 14 * MathF.Sin(t * 5));
+        }
+    }
+
+    // ---- the level-up pop-up (the board's levelUpUI) ----
+
+    private static Node BuildLevelUp(Node canvas)
+    {
+        var root = canvas.Add("LevelUpView").Stretch();
+        // In front of every view and pop-up: the player must see it and answer it first.
+        root.AddComponent<DrawOrder>().Order = 40;
+        var dim = root.Add("Dim").Stretch();
+        SetImage(dim, "UI/dim");
+        var bg = At(root, "Bg", 360, 640, 540, 560);
+        SetImage(bg, "UI/panel");
+        var title = Label(bg, "Title", "LEVEL UP!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
+        title.Shadow = null;
+        var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
+        SetImage(star, "UI/levelStar").RaycastTarget = false;
+        var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
+        var level = Label(sprite, "Level", "LV 1", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60), Color.White);
+        level.Shadow = Shade;
+        var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
+        SetImage(okay, "UI/btnPillGreen");
+        okay.AddComponent<Button>();
+        Label(okay, "Text", "OK", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White).Shadow = Shade;
+        root.AddComponent<PassView>();
+        root.SetActive(false);
+        return root;
+    }
+
+    // ---- templates ----
+
+    /// <summary>The card template: tag "Normal", the face image (takes presses), the back "Mask", a button for the
+    /// cut tool's tap and an overlap area the size of the card. Made hidden; the board shows it once placed.</summary>
+    public static Node BuildCard(World world)
+    {
+        var card = new Node(world, "Card") { Tag = "Normal", SizeDelta = CardSize };
+        card.AddComponent<Image>();
+        card.AddComponent<Card>();
+        var button = card.AddComponent<Button>();
+        button.PressedScale = 1;
+        card.AddComponent<OverlapArea>();
+        var mask = card.Add("Mask").Stretch();
+        SetImage(mask, "GameSp/cardBack").RaycastTarget = false;
+        card.SetActive(false);
+        return card;
+    }
+
+    private static Node EffectRoot(World world, string name)
+    {
+        var root = new Node(world, name) { SizeDelta = new Vector2(10, 10) };
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Emitter(Node root, string name, string sprite, Action<ParticleEmitter> setup)
+    {
+        var e = root.Add(name).AddComponent<ParticleEmitter>();
+        e.Sprite = Sprite(root.World, sprite);
+        setup(e);
+    }
+
+    /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
+    public static Node MergeEffect(World world)
+    {
+        var root = EffectRoot(world, "mergeEffect");
+        Emitter(root, "Ring", "Fx/ring", e =>
+        {
+            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.4f;
+            e.SizeMin = e.SizeMax = 120; e.StartScale = 0.6f; e.EndScale = 2.2f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Color.White.WithAlpha(0.9f); e.EndColor = Gold.WithAlpha(0);
+        });
+        Emitter(root, "Stars", "Fx/star", e =>
+        {
+            e.Burst = 16; e.SpeedMin = 220; e.SpeedMax = 460; e.Drag = 2.5f; e.Gravity = -300;
+            e.LifeMin = 0.4f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 32; e.EndScale = 0.2f;
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Gold, Color.White, Orange];
+        });
+        return root;
+    }
+
+    /// <summary>The 2048 burst over the whole board: confetti and sparks from the middle.</summary>
+    public static Node Merge2048Effect(World world)
+    {
+        var root = EffectRoot(world, "merge2048Effect");
+        Emitter(root, "Confetti", "Fx/confetti", e =>
+        {
+            e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
+            e.Gravity = -900; e.LifeMin = 0.8f; e.LifeMax = 1.2f; e.SizeMin = 22; e.SizeMax = 38;
+            e.StartScale = 1; e.EndScale = 0.6f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
+            e.Tints = [Gold, Pink, Teal, Sky, Orange];
+        });
+        Emitter(root, "Sparks", "Fx/spark", e =>
+        {
+            e.Burst = 40; e.SpeedMin = 500; e.SpeedMax = 1100; e.Drag = 2.2f; e.Gravity = -300;
+            e.LifeMin = 0.5f; e.LifeMax = 0.9f; e.SizeMin = 28; e.SizeMax = 48; e.EndScale = 0.1f;
+            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
+        });
+        return root;
+    }
+
+    /// <summary>The 2048 flash: a big glow and a widening ring.</summary>
+    public static Node Merge2048Effect2(World world)
+    {
+        var root = EffectRoot(world, "merge2048Effect2");
+        Emitter(root, "Glow", "Fx/glow", e =>
+        {
+            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.7f;
+            e.SizeMin = e.SizeMax = 640; e.StartScale = 0.3f; e.EndScale = 1.3f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Gold.WithAlpha(0.85f); e.EndColor = Orange.WithAlpha(0);
+        });
+        Emitter(root, "Ring", "Fx/ring", e =>
+        {
+            e.Burst = 2; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = 0.6f; e.LifeMax = 0.9f;
+            e.SizeMin = e.SizeMax = 200; e.StartScale = 0.3f; e.EndScale = 4.5f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
+        });
+        return root;
+    }
+
+    /// <summary>A puff of dust where a card is put down.</summary>
+    public static Node CardDustEffect(World world)
+    {
+        var root = EffectRoot(world, "cardDustEffect");
+        Emitter(root, "Dust", "Fx/dust", e =>
+        {
+            e.Burst = 10; e.SpeedMin = 60; e.SpeedMax = 180; e.Direction = 90; e.Spread = 360; e.Drag = 3; e.Gravity = 40;
+            e.BirthBox = new Vector2(150, 30); e.LifeMin = 0.35f; e.LifeMax = 0.7f; e.SizeMin = 26; e.SizeMax = 46;
+            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Cream.WithAlpha(0);
+        });
+        return root;
+    }
+
+    // ---- small builders ----
+
+    private static Sprite? Sprite(World world, string name) => world.Resources.LoadSprite("Texture/" + name);
+
+    private static Image SetImage(Node node, string sprite)
+    {
+        var img = node.GetComponent<Image>() ?? node.AddComponent<Image>();
+        img.Sprite = Sprite(node.World, sprite) ?? Engine.Resources.Sprite.White;
+        img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
+        return img;
+    }
+
+    /// <summary>A child centred at (<paramref name="x"/>, <paramref name="y"/>) of a parent stretched over the canvas.</summary>
+    private static Node At(Node parent, string name, float x, float y, float w, float h) =>
+        parent.Add(name).Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+
+    private static Node Child(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
+        parent.Add(name).Place(anchor, pos, size);
+
+    private static Text Label(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color color)
+    {
+        var t = Child(parent, name, anchor, pos, box).AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = size;
+        t.Bold = true;
+        t.Color = color;
+        t.ShrinkToFit = true;
+        return t;
+    }
+
+    private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick)
+    {
+        var node = At(parent, name, x, y, w, h);
+        SetImage(node, sprite);
+        var b = node.AddComponent<Button>();
+        b.AddListener(onClick);
+        return b;
     }
 }

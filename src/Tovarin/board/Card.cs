@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Board;
+
+/// <summary>
+/// One card: its value, what it lies on, and the drag of the ready card. A press that begins on the card arms it;
+/// the next pointer-down frame while it is the ready card starts the drag; the release hands it to the board.
+/// </summary>
+public sealed class Card : Component, IPointerHandler
+{
+    /// <summary>The card back ("Mask"), shown until the card has been turned over.</summary>
+    public Node? mask;
+    /// <summary>The card's own image, which shows the face.</summary>
+    public Image? mySprite;
+    public int myNum;
+    /// <summary>What the card lies on: the previous card of its column, or the column's base node.</summary>
+    public Node? pro;
+    public bool isReady;
+    public bool isMoving;
+    public bool isCanMove;
+    public bool merging;
+    public bool isSeted;
+
+    private Vector3 canvas = new(World.CanvasSize, 0);
+
+    public void Seted(bool seted) => isSeted = seted;
+
+    public void SetCanMove(bool isCan) => isCanMove = isCan;
+
+    /// <summary>Runs before the card's first every-frame step; the canvas exists by then.</summary>
+    protected override void OnFirstFrame()
+    {
+        var canvasNode = World.Find("Canvas");
+        if (canvasNode != null) canvas = new Vector3(canvasNode.Size, 0);
+        var button = Node.GetComponent<Button>();
+        button?.AddListener(() => GameView.Current?.cutOff(this));
+    }
+
+    // Pointer events are dispatched before the every-frame steps, so a press on the card arms it in time for the
+    // same frame's drag check.
+    void IPointerHandler.OnPointerDown(Vector2 position) => isCanMove = true;
+
+    protected override void OnUpdate()
+    {
+        if (isSeted || !isCanMove)
+        {
+            isMoving = false;
+            return;
+        }
+        var input = World.Input;
+        if (input.PointerDown)
+        {
+            if (!isReady) return;
+            isMoving = true;
+            return;
+        }
+        if (input.PointerHeld)
+        {
+            if (!isMoving) return;
+            var board = GameView.Current;
+            if (board == null) return;
+            // Viewport coordinates of the pointer, scaled to the canvas.
+            var p = input.PointerPosition;
+            float u = p.X / World.CanvasSize.X, v = p.Y / World.CanvasSize.Y;
+            board.cardMoving(Node, new Vector3(u * canvas.X, v * canvas.Y, 0));
+            return;
+        }
+        if (input.PointerUp && isMoving)
+        {
+            isCanMove = false;
+            GameView.Current?.MoveOver(this);
+            isMoving = false;
+        }
+    }
+
+    protected override void OnOverlapBegan(Node other) => GameView.Current?.CollisionEnter(other, Node);
+
+    protected override void OnOverlapEnded(Node other) => GameView.Current?.CollisionExit(other);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using System.Text.Json;
+using Tovarin.Automation;
+
+namespace Tovarin.Board;
+
+// What scripts and state dumps see of the board, and how a scripted drop is planned.
+public sealed partial class GameView : IBoardSource
+{
+    public void WriteBoard(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("columns");
+        foreach (var column in cardDataList)
+        {
+            w.WriteStartArray();
+            foreach (var v in column) w.WriteNumberValue(v);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("pool");
+        for (int p = 0; p < 2; p++)
+        {
+            var card = p < cardPoolCards.Count && cardPoolCards[p] is { IsDestroyed: false } node ? node.GetComponent<Card>() : null;
+            if (card == null) w.WriteNullValue();
+            else w.WriteNumberValue(card.myNum);
+        }
+        w.WriteEndArray();
+        w.WriteBoolean("readyCard", DraggableCard != null);
+        w.WriteNumber("discard", discardCount);
+        w.WriteNumber("cut", cutCount);
+        w.WriteNumber("change", changeCount);
+        w.WriteNumber("curScore", curScore);
+        w.WriteNumber("bestScore", bestScore);
+        w.WriteNumber("level", levelNum[0]);
+        w.WriteNumber("levelPoints", levelNum[1]);
+        w.WriteNumber("levelProgress", levelPro?.Value ?? 0);
+        w.WriteNumber("tension", tenstionSlider?.Value ?? 0);
+        w.WriteBoolean("feverTime", feverTime);
+        w.WriteNumber("bonusScore", bonusScore);
+        w.WriteBoolean("isOver", isOver);
+        w.WriteBoolean("onCuting", onCuting);
+        w.WriteNumber("skin", curSkinIdx);
+        w.WriteNumber("cardYSpace", MathF.Round(cardYSpace * 100) / 100);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Press on the ready card; release where the lifted card comes to rest over the column's drop target
+    /// (its open card, or where the head card of an empty column goes).</summary>
+    public bool TryPlanDrop(int column, out Vector2 press, out Vector2 release, out string error)
+    {
+        press = release = default;
+        if (column < 0 || column > 3)
+        {
+            error = "column " + column + " does not exist (0 to 3)";
+            return false;
+        }
+        var ready = DraggableCard;
+        if (ready == null)
+        {
+            error = "no ready card in the pool yet";
+            return false;
+        }
+        var nodes = cardUIList.Count > column ? cardUIList[column] : null;
+        var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[column];
+        var at = target.Position + DropOffset(target);
+        press = ready.Node.Position;
+        release = at.Y > 0 ? new Vector2(at.X, at.Y / DragLift) : at;
+        error = "";
+        return true;
+    }
+}

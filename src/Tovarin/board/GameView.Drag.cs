@@ -1,0 +1,167 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tween;
+
+namespace Tovarin.Board;
+
+// Dragging and placing: the pointer-follow rule, the drop-target bookkeeping and the release.
+public sealed partial class GameView
+{
+    /// <summary>How far the dragged card is lifted: a positive height is raised by a fifth.</summary>
+    public const float DragLift = 1.2f;
+
+    /// <summary>Moves the dragged card after the pointer, lifted so that the finger does not hide it.</summary>
+    public void cardMoving(Node card, Vector3 position)
+    {
+        onCuting = false;
+        cutTip?.SetActive(false);
+        card.Position = position.Y > 0 ? new Vector2(position.X, position.Y * DragLift) : new Vector2(position.X, position.Y);
+    }
+
+    public void CollisionEnter(Node other, Node self)
+    {
+        if (other.Tag == "CanCollision" && self.Tag == "Normal")
+        {
+            if (self.GetComponent<Card>() is not { isMoving: true }) return;
+            if (other.GetComponent<Card>() is { merging: true }) return;
+            collisioning = other;
+            if (proline != null)
+            {
+                proline.SetActive(true);
+                proline.Position = other.Position + DropOffset(other);
+            }
+        }
+        else if (other.Tag == "Discard")
+        {
+            onDisCard = true;
+            discardZoneLight?.SetActive(true);
+        }
+    }
+
+    public void CollisionStay(Node other, Node self)
+    {
+    }
+
+    public void CollisionExit(Node other)
+    {
+        if (other == collisioning) HideDropTarget();
+        if (other.Tag == "Discard")
+        {
+            onDisCard = false;
+            discardZoneLight?.SetActive(false);
+        }
+    }
+
+    private void HideDropTarget()
+    {
+        collisioning = null;
+        proline?.SetActive(false);
+    }
+
+    /// <summary>Where a card dropped on <paramref name="target"/> comes to rest, relative to the target's position:
+    /// on an empty column 10 units below its base node, on a card the same place (the marker frames that card).</summary>
+    private Vector2 DropOffset(Node target) => cardSlotList.Contains(target) ? new Vector2(0, -10) * target.WorldScale : Vector2.Zero;
+
+    /// <summary>The release of a dragged card: onto the target column, into the discard zone, or back to the pool.</summary>
+    public void MoveOver(Card card)
+    {
+        if (card.isMoving)
+        {
+            var target = collisioning;
+            if (target is { IsDestroyed: false } && target.Tag == "CanCollision")
+            {
+                if (!Drop(card, target)) return;
+            }
+            else if (onDisCard && discardCount > 0)
+            {
+                discardCard(card);
+            }
+            else
+            {
+                BackToPool(card);
+            }
+        }
+        Delayed(checkOver, 1);
+    }
+
+    /// <summary>Puts the card on the target's column; false when the drop is refused (the card went back).</summary>
+    private bool Drop(Card card, Node target)
+    {
+        var targetCard = target.GetComponent<Card>();
+        if (targetCard is { merging: true })
+        {
+            BackToPool(card);
+            return false;
+        }
+        Guide?.SetActive(false);
+        var position = card.Node.Position;
+        if (cardDustEffect != null)
+        {
+            var dust = MakeEffect(cardDustEffect, position);
+            dust.Destroy(0.8f);
+        }
+        PlaySound("PutCard");
+        if (targetCard != null)
+        {
+            int c = target.Parent != null ? cardSlotList.IndexOf(target.Parent) : -1;
+            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != 100)
+            {
+                BackToPool(card);
+                return false;
+            }
+            card.Node.SetParent(cardSlotList[c], keepWorldPosition: false);
+            var at = target.LocalPosition;
+            card.Node.LocalPosition = new Vector2(at.X, at.Y - cardYSpace);
+            card.isSeted = true;
+            card.pro = target;
+            target.Tag = "Seted";
+            card.Node.Tag = "CanCollision";
+            Pulse(card.Node);
+            cardUIList[c].Add(card.Node);
+            cardDataList[c].Add(card.myNum);
+        }
+        else
+        {
+            int c = cardSlotList.IndexOf(target);
+            if (c < 0)
+            {
+                BackToPool(card);
+                return false;
+            }
+            card.Node.SetParent(target, keepWorldPosition: false);
+            card.Node.LocalPosition = new Vector2(0, -10);
+            card.isSeted = true;
+            card.pro = target;
+            target.Tag = "Seted";
+            card.Node.Tag = "CanCollision";
+            Pulse(card.Node);
+            cardUIList[c].Add(card.Node);
+            cardDataList[c].Add(card.myNum == 100 ? 64 : card.myNum);
+        }
+        HideDropTarget();
+        mergeCard(card, 0);
+        PoolCard(null);
+        return true;
+    }
+
+    private void BackToPool(Card card) => card.Node.LocalPosition = Vector2.Zero;
+
+    private void Pulse(Node node)
+    {
+        var s = node.Scale;
+        World.Tweens.Sequence()
+            .Append(node.ScaleTo(new Vector2(s.X - 0.1f, s.Y - 0.1f), 0.1f))
+            .Append(node.ScaleTo(Vector2.One, 0.1f));
+    }
+
+    /// <summary>An effect made from <paramref name="template"/> at a world position, in front of the board.</summary>
+    private Node MakeEffect(Engine.Resources.Template template, Vector2 position)
+    {
+        var node = template.Build(World);
+        node.SetActive(false);
+        node.SetParent(Node, keepWorldPosition: false);
+        node.Position = position;
+        node.SetActive(true);
+        return node;
+    }
+}

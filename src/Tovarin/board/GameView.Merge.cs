@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Tween;
+using Tovarin.Shell;
+
+namespace Tovarin.Board;
+
+// Merging and combos: finding the pair, the merge animation, the value change, the finish and the 2048 burst.
+public sealed partial class GameView
+{
+    private enum MergePhase { Waiting, Sliding, Changed }
+
+    /// <summary>One merge in progress: the upper card of the pair, the card it lies on, and where they were.</summary>
+    private sealed class MergeRecord
+    {
+        public required Card card;
+        public required Node cardTran;
+        public Card? proScript;
+        public int times;
+        public int idx = -1;
+        public int cIdx = -1;
+        public MergePhase phase;
+        public TaskHandle? wait;
+        public Sequence? seq;
+        /// <summary>The value both cards of the pair had (a wild card counts as the card it lies on).</summary>
+        public int pairValue;
+
+        public bool OutOfLists => phase != MergePhase.Waiting;
+    }
+
+    private readonly List<MergeRecord> merges = new();
+
+    /// <summary>Whether a merge is under way anywhere on the board.</summary>
+    public bool IsMerging => merges.Count > 0;
+
+    /// <summary>Looks for the pair to merge from <paramref name="card"/> towards the open card and schedules it.</summary>
+    public void mergeCard(Card card, int times) => FindMerge(card, times);
+
+    /// <summary>True when a merge was scheduled.</summary>
+    private bool FindMerge(Card card, int times)
+    {
+        while (true)
+        {
+            var lower = card.pro?.GetComponent<Card>();
+            if (lower == null)
+            {
+                // The head card: a wild card put on an empty column becomes a 64.
+                if (card.myNum == 100)
+                {
+                    card.myNum = 64;
+                    card.Node.Tag = "CanCollision";
+                    if (card.mySprite != null) LoadCardSprite(64, card.mySprite);
+                }
+                return false;
+            }
+            if (card.myNum == lower.myNum || card.myNum == 100)
+            {
+                card.merging = true;
+                var m = new MergeRecord { card = card, cardTran = card.Node, proScript = lower, times = times };
+                merges.Add(m);
+                m.wait = Delayed(() => Animate(m), 0.2f);
+                return true;
+            }
+            int c = card.Node.Parent != null ? cardSlotList.IndexOf(card.Node.Parent) : -1;
+            if (c < 0) return false;
+            var nodes = cardUIList[c];
+            int pos = nodes.IndexOf(card.Node);
+            if (pos < 0 || pos >= nodes.Count - 1) return false;
+            var next = nodes[pos + 1].GetComponent<Card>();
+            if (next == null) return false;
+            card = next;
+        }
+    }
+
+    private void Animate(MergeRecord m)
+    {
+        if (!merges.Contains(m)) return;
+        var card = m.card;
+        var lowerNode = card.pro;
+        int idx = card.Node.Parent != null ? cardSlotList.IndexOf(card.Node.Parent) : -1;
+        int cIdx = idx >= 0 ? cardUIList[idx].IndexOf(card.Node) : -1;
+        var lower = lowerNode?.GetComponent<Card>();
+        if (card.Node.IsDestroyed || lower == null || cIdx < 1 || cardUIList[idx][cIdx - 1] != lowerNode)
+        {
+            // The pair came apart while it waited; there is nothing to merge.
+            card.merging = false;
+            merges.Remove(m);
+            return;
+        }
+        m.proScript = lower;
+        m.idx = idx;
+        m.cIdx = cIdx;
+        m.pairValue = lower.myNum;
+        var nodes = cardUIList[idx];
+        var values = cardDataList[idx];
+        nodes.RemoveAt(cIdx - 1);
+        nodes.RemoveAt(cIdx - 1);
+        values.RemoveAt(cIdx - 1);
+        values.RemoveAt(cIdx - 1);
+        m.phase = MergePhase.Sliding;
+        var node = card.Node;
+        m.seq = World.Tweens.Sequence()
+            .Append(node.MoveLocalTo(lowerNode!.LocalPosition, 0.2f))
+            .Append(node.ScaleTo(0.8f, 0.1f))
+            .AppendCallback(() => ValueChange(m))
+            .Append(node.ScaleTo(1f, 0.1f))
+            .AppendCallback(() => Finish(m));
+        PlaySound("Merge" + m.times.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void ValueChange(MergeRecord m)
+    {
+        var card = m.card;
+        var lower = m.proScript!;
+        int value = card.myNum == 100 ? lower.myNum * 2 : card.myNum * 2;
+        card.myNum = value;
+        if (card.mySprite != null) LoadCardSprite(value, card.mySprite);
+        var below = lower.pro;
+        if (card.pro != null && !cardSlotList.Contains(card.pro)) card.pro.Destroy();
+        card.pro = below;
+        m.phase = MergePhase.Changed;
+        if (value == 2048)
+        {
+            Burst2048(card);
+            return;
+        }
+        if (mergeEffect != null)
+        {
+            var effect = MakeEffect(mergeEffect, card.Node.Position);
+            effect.Destroy(1.2f);
+        }
+        Shake();
+        PlaySound("MatchSound");
+    }
+
+    private void Finish(MergeRecord m)
+    {
+        merges.Remove(m);
+        var card = m.card;
+        int times = m.times;
+        if (times >= 1)
+        {
+            flyCombo(m.cardTran, times);
+            var praise = PraiseVoice(times);
+            if (praise != null) PlaySound(praise);
+        }
+        times++;
+        int value = card.myNum;
+        bool chainGoesOn = false;
+        if (value == 2048)
+        {
+            discardCount += 2;
+            SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+            World.Settings.SetInt("discard", discardCount);
+            if (card.pro != null) card.pro.Tag = "CanCollision";
+            card.Node.Destroy();
+        }
+        else
+        {
+            var nodes = cardUIList[m.idx];
+            var values = cardDataList[m.idx];
+            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
+            nodes.Insert(at, card.Node);
+            values.Insert(at, value);
+            card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
+            card.merging = false;
+            chainGoesOn = FindMerge(card, times);
+        }
+        setScore(value * times);
+        if (feverTime)
+        {
+            int points = FeverPoints(value);
+            if (points > 0) DataManager.GetInstance.PointChange(points);
+        }
+        if (!chainGoesOn) SaveSettled();
+    }
+
+    /// <summary>The praise voice after a merge step whose count (before it is raised) is <paramref name="times"/>.</summary>
+    public static string? PraiseVoice(int times) => times switch
+    {
+        2 => "ment1_GOOD",
+        4 => "ment2_EXCELLENT",
+        6 => "ment3_AWESOME",
+        8 => "ment4_SPECTACULAR",
+        9 => "ment5_UNBELIEVABLE",
+        10 => "ment6_EXTRAORDINARY",
+        _ => null,
+    };
+
+    /// <summary>Points a merge into <paramref name="value"/> earns during fever time.</summary>
+    public static int FeverPoints(int value) => value switch
+    {
+        2 or 4 or 8 => 1,
+        16 or 32 or 64 => 2,
+        128 or 256 or 512 => 3,
+        1024 or 2048 => 4,
+        _ => 0,
+    };
+
+    /// <summary>The combo text "X " and the number of merges so far, at the card.</summary>
+    public void flyCombo(Node card, int num) =>
+        EffectManager.Current?.flyText("X " + (num + 1).ToString(CultureInfo.InvariantCulture), card);
+
+    /// <summary>The 2048 burst: the card's "Boom" (when there is a card), the two board effects, a shake and the sound.</summary>
+    private void Burst2048(Card? card)
+    {
+        if (card != null) EffectManager.Current?.ParticleShow(new Vector3(card.Node.Position, 0), "Boom");
+        if (merge2048Effect != null) MakeEffect(merge2048Effect, Node.Position).Destroy(1.2f);
+        if (merge2048Effect2 != null) MakeEffect(merge2048Effect2, Node.Position).Destroy(1.4f);
+        Shake();
+        PlaySound("2048Sound");
+    }
+
+    /// <summary>Shakes the board for 0.4 s by up to 5 units; a shake still running is finished first so that the
+    /// board always comes back to where it was.</summary>
+    private void Shake()
+    {
+        Node.KillTweens(complete: true);
+        Node.ShakePosition(0.4f, new Vector2(5, 5), 30);
+    }
+
+    /// <summary>
+    /// Stops every merge under way and puts its cards back into the column lists as they lay before the merge (or,
+    /// once the value has changed, the merged card where the pair was). Nothing of a stopped merge runs later: no
+    /// score, no effect, no touch of a removed card.
+    /// </summary>
+    private void SettleMerges()
+    {
+        if (merges.Count == 0) return;
+        var stopped = merges.ToArray();
+        merges.Clear();
+        foreach (var m in stopped)
+        {
+            m.wait?.Stop();
+            m.seq?.Kill();
+            var card = m.card;
+            card.merging = false;
+            if (!m.OutOfLists || card.Node.IsDestroyed) continue;
+            var nodes = cardUIList[m.idx];
+            var values = cardDataList[m.idx];
+            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
+            var lower = m.proScript;
+            if (m.phase == MergePhase.Sliding && lower != null && !lower.Node.IsDestroyed)
+            {
+                nodes.Insert(at, lower.Node);
+                values.Insert(at, lower.myNum);
+                at++;
+                card.pro = lower.Node;
+            }
+            nodes.Insert(at, card.Node);
+            values.Insert(at, card.myNum);
+            card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * at);
+            card.Node.Scale = Vector2.One;
+            card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
+        }
+    }
+
+    /// <summary>Merges whose wait was stopped while the board was hidden start their wait again.</summary>
+    private void ResumeStalledMerges()
+    {
+        foreach (var m in merges)
+            if (m.phase == MergePhase.Waiting && m.wait is not { IsRunning: true })
+            {
+                var record = m;
+                m.wait = Delayed(() => Animate(record), 0.2f);
+            }
+    }
+}

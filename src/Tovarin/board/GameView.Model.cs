@@ -1,0 +1,336 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Tovarin.Engine.Scene;
+using Tovarin.Views;
+
+namespace Tovarin.Board;
+
+// Board model and saved game: game start, clearing, restore and new game, the level display, the saved-game text.
+public sealed partial class GameView
+{
+    public const string FirstRunGame = "{\"cardData\":[[2],[4,2],[8,4,2],[16,8,4,2]],\"pool\":[2,2],\"discard\":2,\"curScore\":0}";
+
+    /// <summary>Ends whatever game the board shows and starts the saved game, or a new one when there is none.</summary>
+    public void gameStart()
+    {
+        clearData();
+        initData();
+        checkOver();
+        Guide?.SetActive(true);
+        isOver = false;
+    }
+
+    private void clearData()
+    {
+        // Merges and deals of the old game stop here: their cards go with the columns below.
+        SettleMerges();
+        CancelDeal();
+        HideDropTarget();
+        for (int c = 0; c < 4; c++)
+        {
+            cardSlotList[c].Tag = "CanCollision";
+            if (cardDataList.Count <= c) cardDataList.Add(new List<int>());
+            cardDataList[c].Clear();
+            if (cardUIList.Count > c)
+            {
+                var nodes = cardUIList[c];
+                for (int i = 0; i < nodes.Count; i++)
+                {
+                    // A card on its way out must not look like a drop target.
+                    nodes[i].Tag = "Untagged";
+                    DestroyCard(nodes[i], i);
+                }
+                nodes.Clear();
+            }
+        }
+        for (int p = 0; p < 2; p++)
+        {
+            if (cardPoolCards.Count <= p)
+            {
+                cardPoolCards.Add(null);
+                continue;
+            }
+            var card = cardPoolCards[p];
+            // The ready-slot entry can still name a card that went onto a column; that one goes with its column.
+            if (card is { IsDestroyed: false } && card.GetComponent<Card>() is not { isSeted: true }) card.Destroy();
+            cardPoolCards[p] = null;
+        }
+    }
+
+    private void initData()
+    {
+        var text = World.Settings.GetString("gameData", "0");
+        SavedGame? saved = null;
+        if (text != "0")
+        {
+            saved = SavedGame.Parse(text, out var problem);
+            if (saved == null) World.Log.Warning("gameData is not a saved game (" + problem + "); a new game starts");
+        }
+        if (saved != null) Restore(saved);
+        else NewGame();
+        ShowLevel();
+    }
+
+    private void Restore(SavedGame saved)
+    {
+        while (cardUIList.Count < 4) cardUIList.Add(new List<Node>());
+        for (int c = 0; c < 4; c++)
+        {
+            var values = cardDataList[c];
+            var nodes = cardUIList[c];
+            values.Clear();
+            nodes.Clear();
+            var column = saved.CardData[c];
+            var slot = cardSlotList[c];
+            for (int i = 0; i < column.Length; i++)
+            {
+                int v = column[i] == 100 ? 64 : column[i];
+                values.Add(v);
+                var node = ProduceCard(v);
+                var card = node.GetComponent<Card>()!;
+                card.mask?.SetActive(false);
+                node.SetParent(slot, keepWorldPosition: false);
+                node.LocalPosition = new Vector2(0, -cardYSpace * i - 10);
+                node.Scale = Vector2.One;
+                card.isSeted = true;
+                nodes.Add(node);
+                node.Tag = i == column.Length - 1 ? "CanCollision" : "Seted";
+                if (i == 0)
+                {
+                    card.pro = slot;
+                    slot.Tag = "Seted";
+                }
+                else
+                {
+                    card.pro = nodes[i - 1];
+                }
+                node.SetActive(true);
+            }
+        }
+        for (int p = 0; p < 2; p++)
+        {
+            var node = ProduceCard(saved.Pool[p]);
+            var card = node.GetComponent<Card>()!;
+            card.mask?.SetActive(false);
+            cardPoolCards[p] = node;
+            node.SetParent(cardPoolList[p], keepWorldPosition: false);
+            node.LocalPosition = Vector2.Zero;
+            if (p == 1)
+            {
+                node.Scale = Vector2.One;
+                card.isReady = true;
+            }
+            else
+            {
+                node.Scale = new Vector2(0.8f);
+            }
+            node.SetActive(true);
+        }
+        discardCount = World.Settings.GetInt("discard", 0);
+        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+        curScore = saved.CurScore;
+        SetText(curScoreText, ScoreText(curScore));
+    }
+
+    private void NewGame()
+    {
+        cardUIList.Clear();
+        for (int c = 0; c < 4; c++)
+        {
+            cardUIList.Add(new List<Node>());
+            if (cardDataList.Count <= c) cardDataList.Add(new List<int>());
+            cardDataList[c].Clear();
+        }
+        PoolCard(_ => PoolCard(null));
+        if (discardCount < 1) discardCount = 1;
+        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+        World.Settings.SetInt("discard", discardCount);
+        curScore = 0;
+        SetText(curScoreText, ScoreText(curScore));
+        World.Settings.SetInt("LevelScore", 0);
+        if (ReviveView.instance != null) ReviveView.instance.reviveCount = 0;
+    }
+
+    private void ShowLevel()
+    {
+        levelNum[0] = World.Settings.GetInt("Level", 1);
+        levelNum[1] = World.Settings.GetInt("LevelScore", 0);
+        ShowLevelNumbers();
+        ShowLevelRatio((float)levelNum[1] / LevelNeed(levelNum[0]));
+    }
+
+    /// <summary>Points needed to pass level <paramref name="level"/>.</summary>
+    public int LevelNeed(int level) => level < 25 ? level * levelNeed[Math.Max(0, level) / 5] : 175000;
+
+    private void ShowLevelNumbers()
+    {
+        SetText(levelTextList[0], levelNum[0].ToString(CultureInfo.InvariantCulture));
+        SetText(levelTextList[1], (levelNum[0] + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void ShowLevelRatio(float ratio)
+    {
+        if (levelPro != null) levelPro.Value = ratio;
+        SetText(needToLevelUpText, (ratio * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
+    }
+
+    /// <summary><paramref name="count"/> distinct random integers below <paramref name="length"/>, never
+    /// <paramref name="have"/>, in drawing order.</summary>
+    public int[] getRandom(int have, int count, int length)
+    {
+        var candidates = new List<int>(Math.Max(0, length));
+        for (int i = 0; i < length; i++) candidates.Add(i);
+        if (have < length) candidates.Remove(have);
+        var result = new int[Math.Min(Math.Max(0, count), candidates.Count)];
+        for (int k = 0; k < result.Length; k++)
+        {
+            int pick = World.Random.Range(0, candidates.Count);
+            result[k] = candidates[pick];
+            candidates.RemoveAt(pick);
+        }
+        return result;
+    }
+
+    // ---- the saved game ----
+
+    /// <summary>
+    /// Writes the board to "gameData". A merge under way has its pair out of the column lists; the pair is written
+    /// back as it lay before the merge (a wild card as the value it lies on, which merges the same way), so the
+    /// saved board is one the player really had.
+    /// </summary>
+    private void SaveGame()
+    {
+        var pool0 = cardPoolCards.Count > 0 ? cardPoolCards[0]?.GetComponent<Card>() : null;
+        var pool1 = cardPoolCards.Count > 1 ? cardPoolCards[1]?.GetComponent<Card>() : null;
+        if (pool0 == null || pool1 == null) return;
+        World.Settings.SetString("gameData", SavedText(pool0.myNum, pool1.myNum));
+    }
+
+    /// <summary>Saves the settled board once a merge chain has ended, unless the pool is still moving (a deal or a
+    /// discard is under way): the deal that follows saves then.</summary>
+    private void SaveSettled()
+    {
+        if (deal != null || discarding != null) return;
+        var ready = cardPoolCards.Count > 1 ? cardPoolCards[1]?.GetComponent<Card>() : null;
+        if (ready == null || ready.isSeted || ready.Node.IsDestroyed) return;
+        SaveGame();
+    }
+
+    private readonly ArrayBufferWriter<byte> saveBuffer = new(256);
+
+    private string SavedText(int preview, int ready)
+    {
+        saveBuffer.Clear();
+        using (var w = new Utf8JsonWriter(saveBuffer))
+        {
+            w.WriteStartObject();
+            w.WritePropertyName("cardData");
+            w.WriteStartArray();
+            for (int c = 0; c < 4; c++)
+            {
+                w.WriteStartArray();
+                var values = c < cardDataList.Count ? cardDataList[c] : null;
+                int n = values?.Count ?? 0;
+                for (int i = 0; i <= n; i++)
+                {
+                    // The pair of a merge under way goes back in front of the list entry it was taken from.
+                    foreach (var m in merges)
+                        if (m.idx == c && m.cIdx - 1 == i && m.OutOfLists)
+                        {
+                            w.WriteNumberValue(m.pairValue);
+                            w.WriteNumberValue(m.pairValue);
+                        }
+                    if (i < n)
+                    {
+                        int v = values![i];
+                        // A wild card waiting to merge with the card below it counts as that card's value.
+                        if (v == 100) v = i > 0 ? values[i - 1] : 64;
+                        w.WriteNumberValue(v);
+                    }
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WritePropertyName("pool");
+            w.WriteStartArray();
+            w.WriteNumberValue(preview);
+            w.WriteNumberValue(ready);
+            w.WriteEndArray();
+            w.WriteNumber("discard", discardCount);
+            w.WritePropertyName("curScore");
+            // Each merge adds its score in the step that puts its card back, so the score matches the lists.
+            float score = curScore;
+            if (score == MathF.Floor(score) && MathF.Abs(score) < 1e9f) w.WriteNumberValue((long)score);
+            else w.WriteNumberValue(score);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(saveBuffer.WrittenSpan);
+    }
+
+    /// <summary>A parsed "gameData" text; null from <see cref="Parse"/> when the text is not of that form.</summary>
+    internal sealed class SavedGame
+    {
+        public int[][] CardData = new int[4][];
+        public int[] Pool = new int[2];
+        public float CurScore;
+
+        public static bool IsCardValue(int v) => v == 100 || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
+
+        public static SavedGame? Parse(string text, out string problem)
+        {
+            problem = "";
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return Fail("not an object", out problem);
+                var game = new SavedGame();
+                if (!root.TryGetProperty("cardData", out var cardData) || cardData.ValueKind != JsonValueKind.Array ||
+                    cardData.GetArrayLength() != 4)
+                    return Fail("cardData is not four columns", out problem);
+                int c = 0;
+                foreach (var column in cardData.EnumerateArray())
+                {
+                    if (column.ValueKind != JsonValueKind.Array || column.GetArrayLength() > 9)
+                        return Fail("column " + c + " is not a list of up to 9 cards", out problem);
+                    var values = new int[column.GetArrayLength()];
+                    int i = 0;
+                    foreach (var v in column.EnumerateArray())
+                    {
+                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value == 2048)
+                            return Fail("column " + c + " holds " + v.GetRawText(), out problem);
+                        values[i++] = value;
+                    }
+                    game.CardData[c++] = values;
+                }
+                if (!root.TryGetProperty("pool", out var pool) || pool.ValueKind != JsonValueKind.Array || pool.GetArrayLength() != 2)
+                    return Fail("pool is not two cards", out problem);
+                int p = 0;
+                foreach (var v in pool.EnumerateArray())
+                {
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value > 64 && value != 100)
+                        return Fail("pool holds " + v.GetRawText(), out problem);
+                    game.Pool[p++] = value;
+                }
+                if (!root.TryGetProperty("curScore", out var score) || score.ValueKind != JsonValueKind.Number ||
+                    !score.TryGetDouble(out double s) || double.IsNaN(s))
+                    return Fail("curScore is not a number", out problem);
+                game.CurScore = (float)Math.Clamp(s, -float.MaxValue, float.MaxValue);
+                return game;
+            }
+            catch (JsonException e)
+            {
+                return Fail(e.Message, out problem);
+            }
+        }
+
+        private static SavedGame? Fail(string why, out string problem)
+        {
+            problem = why;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using Tovarin.Engine.Scene;
+using Tovarin.Services;
+using Tovarin.Shell;
+using Tovarin.Views;
+
+namespace Tovarin.Board;
+
+// Score, levels, fever time and game over.
+public sealed partial class GameView
+{
+    /// <summary>Adds <paramref name="val"/> points: tension bar, level bar, score and best score.</summary>
+    public void setScore(int val)
+    {
+        if (!feverTime)
+        {
+            if (tensionCheckTime > 0)
+            {
+                tensionCheckTime = tensionCheckTimeOriginal;
+                if (tenstionSlider != null) tenstionSlider.Value += 0.03f;
+                CheckFeverTime();
+            }
+            else
+            {
+                tensionCheckTime = tensionCheckTimeOriginal;
+            }
+        }
+
+        levelNum[1] += val;
+        int need = LevelNeed(levelNum[0]);
+        if (levelNum[1] > need)
+        {
+            levelNum[1] -= need;
+            levelNum[0] += 1;
+            SetItem("Level", levelNum[0], 0);
+            if (levelColorNode[1] is { } next)
+            {
+                SetColor(levelColorNode[0], next.Color);
+                SetColor(levelColorNode[2], next.Color);
+            }
+            var drawn = getRandom(curColor, 2, colors.Length);
+            if (drawn.Length == 2)
+            {
+                curColor = drawn[1];
+                SetColor(levelColorNode[1], colors[curColor]);
+            }
+            checkNewSkin();
+            levelUpUI?.SetActive(true);
+        }
+        ShowLevelNumbers();
+        SetItem("LevelScore", levelNum[1], 0);
+        ShowLevelRatio((float)levelNum[1] / need);
+
+        curScore = Finite((curScore + val) * bonusScore);
+        SetText(curScoreText, ScoreText(curScore));
+        if (curScore >= bestScore)
+        {
+            bestScore = curScore;
+            SetText(bestScoreText, ScoreText(bestScore));
+            SetItem("bestScore", bestScore, 1);
+            GooglePlayManager.instance?.UpdateLeaderboardScore(LeaderboardScore(bestScore));
+        }
+    }
+
+    /// <summary>A score as the leaderboard takes it: truncated, and 2147483647 beyond the 32-bit range.</summary>
+    public static int LeaderboardScore(float score) =>
+        score >= 2147483648f ? int.MaxValue : score <= -2147483648f ? int.MinValue : (int)score;
+
+    /// <summary>Starts fever time when the tension bar is full.</summary>
+    public void CheckFeverTime()
+    {
+        float bar = tenstionSlider?.Value ?? 0;
+        if (bar >= 1 && !feverTime)
+        {
+            feverTime = true;
+            bonusScore = bonusScoreFeverTime;
+            if (tenstionSlider != null) tenstionSlider.Value = 1;
+            feverTimeLength = feverTimeLengthOriginal;
+            PlaySound("BurstMode");
+        }
+        if (feverTime && feverTimeLength <= 0)
+        {
+            feverTime = false;
+            bonusScore = bonusScoreOriginal;
+            PlaySound("TimeOut");
+        }
+    }
+
+    /// <summary>The tension window, the tension bar's drain and the fever clock, once a frame.</summary>
+    private void RunClocks()
+    {
+        float dt = World.Clock.DeltaTime;
+        if (tensionCheckTime > 0) tensionCheckTime -= dt;
+        else tensionCheckTime = 0;
+
+        if (tenstionSlider != null)
+        {
+            float bar = tenstionSlider.Value;
+            if (bar > 0)
+            {
+                tenstionSlider.Value = bar - (feverTime ? 0.001f : 0.0002f);
+                tensionFlame?.SetActive(true);
+            }
+            else
+            {
+                tenstionSlider.Value = 0;
+                tensionFlame?.SetActive(false);
+            }
+        }
+
+        if (feverTimeLength > 0 && feverTime)
+        {
+            feverTimeEffect?.SetActive(true);
+            bonusScore = bonusScoreFeverTime;
+            feverTimeLength -= dt;
+        }
+        else if (feverTimeLength <= 0)
+        {
+            if (feverTime)
+            {
+                feverTimeEffect?.SetActive(false);
+                feverTime = false;
+                feverTimeLength = 0;
+                bonusScore = bonusScoreOriginal;
+            }
+            else
+            {
+                feverTimeLength = 0;
+            }
+        }
+    }
+
+    /// <summary>Declares the game over when no column can take the ready card.</summary>
+    public void checkOver()
+    {
+        if (isOver) return;
+        var ready = ReadyCard;
+        int blocked = 0;
+        for (int c = 0; c < 4 && c < cardDataList.Count; c++)
+        {
+            var values = cardDataList[c];
+            if (values.Count < 8) continue;
+            if (ready != null && (ready.myNum == 100 || ready.myNum == values[7])) continue;
+            blocked++;
+        }
+        if (blocked < 4) return;
+        isOver = true;
+        PlaySound("Fail");
+        ViewManager.Current?.popView("ReviveView", true, null);
+    }
+
+    /// <summary>The card in the ready slot, when there is one that is still in the pool.</summary>
+    private Card? ReadyCard =>
+        cardPoolCards.Count == 2 && cardPoolCards[1] is { IsDestroyed: false } node && node.GetComponent<Card>() is { isSeted: false } card
+            ? card
+            : null;
+
+    /// <summary>The revive blast: the last three cards of every column go.</summary>
+    public void BoomCard()
+    {
+        // Merges under way put their cards back first, so that the blast takes the cards the player sees.
+        SettleMerges();
+        PlaySound("BoomSound");
+        isOver = false;
+        for (int c = 0; c < 4; c++)
+        {
+            var nodes = cardUIList[c];
+            var values = cardDataList[c];
+            if (nodes.Count > 3) nodes[nodes.Count - 4].Tag = "CanCollision";
+            else cardSlotList[c].Tag = "CanCollision";
+            for (int k = 0; k < 3 && nodes.Count > 0; k++)
+            {
+                var node = nodes[^1];
+                nodes.RemoveAt(nodes.Count - 1);
+                if (values.Count > 0) values.RemoveAt(values.Count - 1);
+                EffectManager.Current?.ParticleShow(new System.Numerics.Vector3(node.Position, 0), "Boom");
+                node.Destroy();
+            }
+        }
+    }
+
+    /// <summary>Tool badges: the count while there is one, else the advert badge.</summary>
+    public void updataVal()
+    {
+        Badge(changeCount, changeCountText, adSpriteList[0]);
+        Badge(cutCount, cutCountText, adSpriteList[1]);
+        Badge(discardCount, discardCountText, adSpriteList[2]);
+    }
+
+    private static void Badge(int count, Engine.Ui.Text? label, Node? ad)
+    {
+        label?.Node.SetActive(count >= 1);
+        ad?.SetActive(count < 1);
+    }
+}

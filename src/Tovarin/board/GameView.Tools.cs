@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tween;
+using Tovarin.Services;
+using Tovarin.Shell;
+using Tovarin.Views;
+
+namespace Tovarin.Board;
+
+// Tools (discard, cut, change), the board's buttons and the count and settings helpers.
+public sealed partial class GameView
+{
+    /// <summary>The card being discarded, from the start of its flight until it is gone.</summary>
+    private Card? discarding;
+
+    /// <summary>Columns whose gap closing after a cut is still to come; they take no drop meanwhile.</summary>
+    private readonly bool[] cutPending = new bool[4];
+
+    /// <summary>The board's buttons: 0 change, 1 cut, 2 discard, 3 pause, 4 guide close, 5 skins.</summary>
+    public void menuClick(int type)
+    {
+        PlaySound("btnClick");
+        switch (type)
+        {
+            case 0:
+                if (changeCount > 0)
+                {
+                    // Between a drop and the end of the deal there is no ready card to change.
+                    var ready = DraggableCard;
+                    if (ready == null) return;
+                    lightList[0]?.SetActive(false);
+                    setProp(-1, 0);
+                    ready.myNum = 100;
+                    var node = ready.Node;
+                    World.Tweens.Sequence()
+                        .Append(node.ScaleTo(new Vector2(0, 1), 0.1f))
+                        .AppendCallback(() =>
+                        {
+                            if (ready.mySprite != null) LoadCardSprite(100, ready.mySprite);
+                        })
+                        .Append(node.ScaleTo(Vector2.One, 0.1f));
+                }
+                else
+                {
+                    ShowShop();
+                }
+                break;
+            case 1:
+                if (onCuting) return;
+                if (cutCount > 0)
+                {
+                    onCuting = true;
+                    cutTip?.SetActive(true);
+                }
+                else
+                {
+                    ShowShop();
+                }
+                break;
+            case 2:
+                if (discardCount > 0)
+                {
+                    var ready = DraggableCard;
+                    if (ready != null) discardCard(ready);
+                }
+                else
+                {
+                    ShowShop();
+                }
+                break;
+            case 3:
+                ViewManager.Current?.popView("PauseView", true, null);
+                MaybeStillAd();
+                break;
+            case 4:
+                Guide?.SetActive(false);
+                break;
+            case 5:
+                ViewManager.Current?.popView("SkinsView", true, null);
+                MaybeStillAd();
+                break;
+        }
+    }
+
+    /// <summary>The ready card when it may be dragged or used by a tool now: in the ready slot, not on a column,
+    /// not on its way to the discard button.</summary>
+    private Card? DraggableCard => ReadyCard is { isReady: true } card && card != discarding ? card : null;
+
+    private void MaybeStillAd()
+    {
+        if (World.Random.Range(0, 100) <= 10) AdmobManager.instance?.ShowInterstitialStillAd();
+    }
+
+    private void ShowShop()
+    {
+        shopUI ??= World.Find("Canvas/ShopView");
+        if (shopUI == null)
+        {
+            World.Log.Info("GameView: no shop to show");
+            return;
+        }
+        shopUI.SetActive(true);
+    }
+
+    /// <summary>Throws the card away: it shrinks while it flies to the discard button, then a new card is dealt.</summary>
+    public void discardCard(Card card)
+    {
+        if (!onDisCard && card.isMoving) return;
+        discardCount -= 1;
+        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+        World.Settings.SetInt("discard", discardCount);
+        PlaySound("Discard");
+        card.isReady = false;
+        discarding = card;
+        var node = card.Node;
+        World.Tweens.Sequence()
+            .Append(node.ScaleTo(Vector2.Zero, 0.4f))
+            .AppendCallback(() =>
+            {
+                if (discarding == card) discarding = null;
+                node.Destroy();
+                PoolCard(null);
+                onDisCard = false;
+                discardZoneLight?.SetActive(false);
+            });
+        if (discardBtn != null) node.MoveTo(discardBtn.Position, 0.3f);
+    }
+
+    /// <summary>A tap on a card: with the cut tool armed, the card is cut out of its column.</summary>
+    public void cutOff(Card card)
+    {
+        if (!onCuting || !card.isSeted) return;
+        int c = card.Node.Parent != null ? cardSlotList.IndexOf(card.Node.Parent) : -1;
+        if (c < 0 || cutPending[c] || card.merging || MergingIn(c) || !cardUIList[c].Contains(card.Node)) return;
+        lightList[1]?.SetActive(false);
+        cutTip?.SetActive(false);
+        onCuting = false;
+        setProp(-1, 1);
+        PlaySound("Discard");
+        if (card.Node.Tag == "CanCollision") card.Node.Tag = "Untagged";
+        if (collisioning == card.Node) HideDropTarget();
+        cutPending[c] = true;
+        var node = card.Node;
+        World.Tweens.Sequence()
+            .Append(node.ScaleTo(new Vector2(0.6f, 1.5f), 0.15f))
+            .Append(node.ScaleTo(new Vector2(1.2f, 0.8f), 0.15f))
+            .Append(node.ScaleTo(Vector2.Zero, 0.1f))
+            .AppendCallback(() =>
+            {
+                var at = new Vector3(node.Position, 0);
+                EffectManager.Current?.ParticleShow(at, "CutOff");
+                EffectManager.Current?.ParticleShow(at, "cardEraseEffect");
+            });
+        if (Delayed(() => CloseGap(card, c), 0.7f) == null) CloseGap(card, c);
+    }
+
+    private bool MergingIn(int column)
+    {
+        foreach (var m in merges)
+            if (m.card.Node.Parent == cardSlotList[column]) return true;
+        return false;
+    }
+
+    private void CloseGap(Card cut, int c)
+    {
+        cutPending[c] = false;
+        var nodes = cardUIList[c];
+        var values = cardDataList[c];
+        if (cut.Node.IsDestroyed || !nodes.Contains(cut.Node)) return;
+        int n = values.Count;
+        bool found = false;
+        int next = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (found)
+            {
+                nodes[i - 1] = nodes[i];
+                values[i - 1] = values[i];
+                nodes[i - 1].MoveLocalTo(new Vector2(0, -10 - cardYSpace * (i - 1)), 0.2f);
+            }
+            if (nodes[i] == cut.Node)
+            {
+                found = true;
+                if (i + 1 < n)
+                {
+                    var above = nodes[i + 1].GetComponent<Card>();
+                    if (above != null) above.pro = cut.pro;
+                    next = i;
+                }
+            }
+        }
+        var removed = nodes[^1];
+        nodes.RemoveAt(nodes.Count - 1);
+        values.RemoveAt(values.Count - 1);
+        if (removed == cut.Node && cut.pro != null) cut.pro.Tag = "CanCollision";
+        cut.Node.Destroy();
+        if (next != -1 && nodes[next].GetComponent<Card>() is { } moved) mergeCard(moved, 0);
+    }
+
+    /// <summary>Adds <paramref name="val"/> to the cut count (type 1) or the change count (type 0).</summary>
+    public void setProp(int val, int type)
+    {
+        if (type == 1)
+        {
+            cutCount += val;
+            SetText(cutCountText, cutCount.ToString(CultureInfo.InvariantCulture));
+            World.Settings.SetInt("cut", cutCount);
+        }
+        else if (type == 0)
+        {
+            changeCount += val;
+            SetText(changeCountText, changeCount.ToString(CultureInfo.InvariantCulture));
+            World.Settings.SetInt("change", changeCount);
+        }
+    }
+
+    /// <summary>Adds <paramref name="change"/> to a tool count (0 change, 1 cut, 2 discard), never below 0.</summary>
+    public void ItemChange(int type, int change)
+    {
+        switch (type)
+        {
+            case 0:
+                changeCount = Math.Max(0, changeCount + change);
+                SetText(changeCountText, changeCount.ToString(CultureInfo.InvariantCulture));
+                World.Settings.SetInt("change", changeCount);
+                break;
+            case 1:
+                cutCount = Math.Max(0, cutCount + change);
+                SetText(cutCountText, cutCount.ToString(CultureInfo.InvariantCulture));
+                World.Settings.SetInt("cut", cutCount);
+                break;
+            case 2:
+                discardCount = Math.Max(0, discardCount + change);
+                SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+                World.Settings.SetInt("discard", discardCount);
+                break;
+        }
+    }
+
+    /// <summary>Writes a number under <paramref name="key"/>: type 0 as an int, 1 as a float.</summary>
+    public void SetItem(string key, double value, int type)
+    {
+        if (type == 0) World.Settings.SetInt(key, (int)value);
+        else if (type == 1) World.Settings.SetFloat(key, (float)value);
+        else if (type == 2) World.Settings.SetString(key, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes a text under <paramref name="key"/> (type 2).</summary>
+    public void SetItem(string key, string value, int type)
+    {
+        if (type == 2) World.Settings.SetString(key, value);
+    }
+
+    /// <summary>Reads <paramref name="key"/> as an int (0), a float (1) or a string (2); any other code gives 0.</summary>
+    public object GetItem(string key, int type) => type switch
+    {
+        0 => World.Settings.GetInt(key, 0),
+        1 => World.Settings.GetFloat(key, 0),
+        2 => World.Settings.GetString(key, "0"),
+        _ => 0,
+    };
+}

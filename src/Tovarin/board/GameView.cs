@@ -1,0 +1,268 @@
+using System.Globalization;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+
+namespace Tovarin.Board;
+
+/// <summary>
+/// The board: four columns of cards, the two-card pool, tools, score, levels and fever time, and the saved game.
+/// Split by concern over the GameView.*.cs files; this one holds the fields, the lifecycle and the node look-ups.
+/// </summary>
+public sealed partial class GameView : Component
+{
+    private static GameView? _instance;
+
+    static GameView() => Statics.OnClear(() => _instance = null);
+
+    /// <summary>The live board.</summary>
+    public static GameView GetInstance => _instance!;
+
+    /// <summary>The live board, or null when there is none (for callers that must not fail).</summary>
+    internal static GameView? Current => Statics.IsLive(_instance) ? _instance : null;
+
+    // ---- layout, colours and levels ----
+    public float cardYSpace = 50;
+    public int[] levelNeed = { 3000, 4000, 50, 6000, 7000 };
+    public Color[] colors =
+    {
+        Color.Hex("#00A0E9"), Color.Hex("#EA68A2"), Color.Hex("#FF6333"), Color.Hex("#FF4747"),
+        Color.Hex("#7E6B5A"), Color.Hex("#F6B37F"), Color.Hex("#009944"),
+    };
+    public int curColor;
+    public Slider? levelPro;
+    public Text?[] levelTextList = new Text?[2];
+    public int[] levelNum = new int[2];
+    public Image?[] levelColorNode = new Image?[3];
+    public Node? levelUpUI;
+    public Text? needToLevelUpText;
+
+    // ---- board lists ----
+    public List<Node> cardSlotList = new();
+    public List<List<int>> cardDataList = new();
+    public List<List<Node>> cardUIList = new();
+    public List<Node> cardPoolList = new();
+    public List<Node?> cardPoolCards = new();
+
+    // ---- score, counts and labels ----
+    public float curScore;
+    public Text? curScoreText;
+    public float bestScore;
+    public Text? bestScoreText;
+    public Text? pointText;
+    public int discardCount;
+    public Text? discardCountText;
+    public int cutCount;
+    public Text? cutCountText;
+    public int changeCount;
+    public Text? changeCountText;
+    public Node?[] adSpriteList = new Node?[3];
+
+    // ---- interaction ----
+    public Node? collisioning;
+    public Node? proline;
+    public bool onDisCard;
+    public Node? discardBtn;
+    public bool onCuting;
+    public Node? cutTip;
+    public Node?[] lightList = new Node?[3];
+    public Node? shopUI;
+    public bool isOver;
+
+    // ---- tension and fever time ----
+    public Slider? tenstionSlider;
+    public Node? tensionFlame;
+    public float tensionCheckTime;
+    public float tensionCheckTimeOriginal = 10;
+    public float bonusScore = 1;
+    public float bonusScoreOriginal = 1;
+    public float bonusScoreFeverTime = 1.5f;
+    public float feverTimeLength;
+    public float feverTimeLengthOriginal = 10;
+    public Node? feverTimeEffect;
+    public bool feverTime;
+
+    // ---- effects, template and skins ----
+    public Template? mergeEffect;
+    public Template? merge2048Effect;
+    public Template? merge2048Effect2;
+    public Template? cardDustEffect;
+    public Template? cardPrefab;
+    public int curSkinIdx = 100;
+    public int[] skinsNeed = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
+    public int[] skinsNew = new int[13];
+    public Node? skinsSprite;
+
+    /// <summary>Where a discard-zone highlight lives (scene); shown while the dragged card is over the zone.</summary>
+    public Node? discardZoneLight;
+
+    private Node? guide;
+    private long backKeyFrame = -1;
+
+    /// <summary>Runs once when the board's node first becomes live: the scene's nodes and templates exist.</summary>
+    protected override void OnCreated()
+    {
+        _instance = this;
+        initUI();
+        initSkins();
+        var settings = World.Settings;
+        if (settings.GetInt("isFirst", 0) == 1)
+        {
+            setProp(settings.GetInt("cut", 0), 1);
+            setProp(settings.GetInt("change", 0), 0);
+            bestScore = Finite(settings.GetFloat("bestScore", 0));
+            SetText(bestScoreText, ScoreText(bestScore));
+        }
+        else
+        {
+            settings.SetInt("isFirst", 1);
+            DataManager.GetInstance.InitializePoint();
+            setProp(1, 1);
+            settings.SetString("gameData", FirstRunGame);
+        }
+        SoundManager.GetInstance.LoadBg();
+        cardDataList = new List<List<int>>();
+        gameStart();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Runs before the board's first every-frame step.</summary>
+    protected override void OnFirstFrame()
+    {
+        PointUpdate();
+        setScore(0);
+        bonusScore = bonusScoreOriginal;
+        levelUpUI?.SetActive(false);
+        feverTime = false;
+    }
+
+    /// <summary>Runs each time the board's node becomes active (and right after creation).</summary>
+    protected override void OnEnabled()
+    {
+        updataVal();
+        Repeat(updataVal, 1, 1);
+        ResumeStalledMerges();
+    }
+
+    /// <summary>Runs when the board's node becomes inactive; its timed tasks have already stopped.</summary>
+    protected override void OnDisabled() => FinishPendingRemovals();
+
+    protected override void OnUpdate()
+    {
+        RunClocks();
+        if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
+        // The fixed step may not run in a frame at a high frame rate; the back key is then taken here.
+        CheckBackKey();
+    }
+
+    protected override void OnFixedUpdate() => CheckBackKey();
+
+    /// <summary>Whether the development keys work (the game was started with --dev).</summary>
+    public bool DevKeys => GameApplication.Current is { devKeys: true };
+
+    private void CheckBackKey()
+    {
+        if (!World.Input.KeyDown(Key.Escape)) return;
+        long frame = World.Clock.Frame;
+        if (backKeyFrame == frame) return;
+        backKeyFrame = frame;
+        var views = Views.ViewManager.Current;
+        if (views == null) return;
+        // Already open (perhaps under another pop-up): another press opens nothing more.
+        foreach (var name in views.PopupNames)
+            if (name == "PauseView") return;
+        views.popView("PauseView", true, null);
+    }
+
+    private void initUI()
+    {
+        for (int i = 0; i < 4; i++) cardSlotList.Add(Require("Gaming/CardSlot/Slot" + i.ToString(CultureInfo.InvariantCulture)));
+        for (int i = 0; i < 2; i++) cardPoolList.Add(Require("Gaming/CardPool/Pool" + i.ToString(CultureInfo.InvariantCulture)));
+
+        var canvas = World.Find("Canvas");
+        var area = cardSlotList[0].Parent;
+        float canvasHeight = canvas?.Size.Y ?? World.CanvasSize.Y;
+        float height = canvasHeight + (area?.SizeDelta.Y ?? 0);
+        cardYSpace = (height - 262) / 7;
+
+        discardBtn = Node.Find("UIView/Bottom/DiscardBtn");
+        discardCountText = FindText("UIView/Bottom/DiscardBtn/Num");
+        cutCountText = FindText("UIView/Bottom/CutBtn/Num");
+        changeCountText = FindText("UIView/Bottom/ChangeBtn/Num");
+        cutTip = Node.Find("Gaming/Middle/CutTip");
+        bestScoreText = FindText("UIView/Top/BestScore/Num");
+        curScoreText = FindText("UIView/Top/CurScore");
+        proline = Node.Find("Gaming/CardPool/Proline");
+        levelPro = Node.Find("UIView/Top/Level/LevelPro")?.GetComponent<Slider>();
+        if (levelPro != null) levelPro.Value = 0;
+        levelTextList[0] = FindText("UIView/Top/Level/CurLevel/Num");
+        levelTextList[1] = FindText("UIView/Top/Level/NextLevel/Num");
+        levelColorNode[0] = Node.Find("UIView/Top/Level/CurLevel")?.GetComponent<Image>();
+        levelColorNode[1] = Node.Find("UIView/Top/Level/NextLevel")?.GetComponent<Image>();
+        levelColorNode[2] = Node.Find("UIView/Top/Level/LevelPro/Fill Area/Fill")?.GetComponent<Image>();
+        adSpriteList[0] = Node.Find("UIView/Bottom/ChangeBtn/AdSprite");
+        adSpriteList[1] = Node.Find("UIView/Bottom/CutBtn/AdSprite");
+        adSpriteList[2] = Node.Find("UIView/Bottom/DiscardBtn/AdSprite");
+        skinsSprite = Node.Find("UIView/Top/Skins/NewSprite");
+
+        curSkinIdx = World.Settings.GetInt("skinidx", 100);
+
+        int have = World.Random.Range(0, colors.Length - 1);
+        curColor = getRandom(have, 1, colors.Length)[0];
+        SetColor(levelColorNode[0], colors[have]);
+        SetColor(levelColorNode[2], colors[have]);
+        SetColor(levelColorNode[1], colors[curColor]);
+    }
+
+    private Node Require(string path)
+    {
+        var node = Node.Find(path);
+        if (node != null) return node;
+        World.Log.Error("GameView: missing node " + path);
+        return Node.Add(path.Replace('/', '_'));
+    }
+
+    private Text? FindText(string path) => Node.Find(path)?.GetComponent<Text>();
+
+    private Node? Guide => guide is { IsDestroyed: false } ? guide : guide = Node.Child("Guide");
+
+    private static void SetColor(Image? image, Color color)
+    {
+        if (image != null) image.Color = color;
+    }
+
+    private static void SetText(Text? text, string content)
+    {
+        if (text != null) text.Content = content;
+    }
+
+    private static string ScoreText(float value) =>
+        GameApplication.Current?.CountUnit(value)[3] ?? value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The largest finite float stands in for anything beyond it.</summary>
+    private static float Finite(float value) =>
+        float.IsNaN(value) ? 0 : float.IsPositiveInfinity(value) ? float.MaxValue : float.IsNegativeInfinity(value) ? -float.MaxValue : value;
+
+    /// <summary>A timed task on the board's node: <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
+    /// <summary>Null while the board is hidden: its tasks would stop at once.</summary>
+    private TaskHandle? Delayed(Action action, float seconds) =>
+        Node.ActiveInHierarchy ? StartTask(GameApplication.Current?.DelayedAction(action, seconds) ?? DelaySteps(action, seconds)) : null;
+
+    private static IEnumerator<Wait> DelaySteps(Action action, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    private void PlaySound(string name) => SoundManager.GetInstance.PlaySound(name);
+
+    /// <summary>The points label shows the wallet.</summary>
+    public void PointUpdate() => SetText(pointText, DataManager.GetInstance.GetPoint().ToString(CultureInfo.InvariantCulture));
+}
