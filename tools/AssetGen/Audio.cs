@@ -118,7 +118,7 @@ internal sealed class Track
     {
         int d = (int)(delay * Rate);
         var wet = new float[S.Length];
-        for (int k = d; k < S.Length; k++) wet[k] = (float)((S[k - d] + wet[k - d] * feedback) * 1);
+        for (int k = d; k < S.Length; k++) wet[k] = (float)(S[k - d] + wet[k - d] * feedback);
         for (int k = 0; k < S.Length; k++) S[k] += (float)(wet[k] * mix);
         return this;
     }

@@ -442,14 +442,12 @@ internal static class Ui
 
     private static void DiscardZone(SKCanvas c, bool active)
     {
-        var tone = active ? Pal.Red : Pal.Grey;
         using var disc = G.Circle(100, 100, 88);
         G.FillPath(c, disc, G.A(active ? Pal.Red.Base : G.Hex("#6B3511"), active ? 0.45f : 0.25f));
         using var ring = G.Stroke(SKColors.White, 6);
         ring.PathEffect = SKPathEffect.CreateDash([20, 12], 0);
         c.DrawCircle(100, 100, 88, ring);
         Icons.RenderAt(c, Icons.Find("icDiscard"), active ? SKColors.White : G.A(SKColors.White, 0.9f), 100, 98, 96);
-        _ = tone;
     }
 
     private static void Hand(SKCanvas c)
