@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+using Tovarin.Benchmarks;
+
+// "--fps" measures the headless executable directly (quick, prints the figure); anything else goes to
+// BenchmarkDotNet, for example: dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- --filter '*'
+if (args.Length > 0 && args[0] == "--fps")
+    return HeadlessFps.Report(args[1..], Console.Out);
+
+BenchmarkSwitcher.FromAssembly(typeof(HeadlessFps).Assembly).Run(args);
+return 0;
