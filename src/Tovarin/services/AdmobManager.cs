@@ -73,10 +73,10 @@ public sealed class AdmobManager : Component
     private void BuildMessageBox()
     {
         var box = new Node(World, "DebugMessageBox");
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 420), new Vector2(560, 96));
+        box.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 640), new Vector2(520, 112));
         box.AddComponent<DrawOrder>().Order = 900;
         var bg = box.AddComponent<Image>();
-        bg.Sprite = World.Resources.LoadSprite("Texture/UI/panelDark") ?? Engine.Resources.Sprite.White;
+        bg.Sprite = World.Resources.LoadSprite("Texture/UI/toast") ?? Engine.Resources.Sprite.White;
         bg.Kind = bg.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
         bg.Color = bg.Sprite == Engine.Resources.Sprite.White ? new Color(0.1f, 0.1f, 0.15f, 0.85f) : Color.White;
         bg.RaycastTarget = false;

@@ -79,4 +79,23 @@ public sealed class WalletTests
         w.Frame();
         Assert.Equal(before + gained, w.World.Settings.GetInt("Point", 0));
     }
+
+    [Fact]
+    public void A_change_refreshes_the_shown_shop_and_not_a_hidden_one()
+    {
+        using var w = Wallet(40);
+        var shop = w.World.CreateRoot("ShopView");
+        var label = shop.AddComponent<ShopProbe>();
+        DataManager.GetInstance.PointChange(10);
+        Assert.Equal(1, label.Refreshed);
+        shop.SetActive(false);
+        DataManager.GetInstance.PointChange(10);
+        Assert.Equal(1, label.Refreshed);
+    }
+
+    private sealed class ShopProbe : Component, IShopPoints
+    {
+        public int Refreshed;
+        public void MyPointUpdate() => Refreshed++;
+    }
 }
