@@ -38,51 +38,40 @@ public sealed class RenderList
     public IEnumerable<DrawCommand> All => Items;
 }
 
-/// <summary>Walks the tree in draw order (sibling order; a <see cref="DrawOrder"/> subtree in its own layer, later
-/// layers in front) and turns images, texts and particles into draw commands. Hit testing uses the same order.</summary>
+/// <summary>Walks the tree in draw order (sibling order; a <see cref="DrawOrder"/> subtree in its own layer, higher
+/// orders in front) and turns images, texts and particles into draw commands. Hit testing uses the same order.</summary>
 public sealed class RenderListBuilder
 {
     private readonly World _world;
     private readonly RenderList _list = new();
-    private readonly List<(int Order, long Seq, Node Node, RectF? Clip, float Alpha, Mask? Mask)> _layers = new();
-    private long _seq;
+    private readonly List<DrawCommand> _scratch = new(256);
+    private readonly Layers _layers = new();
 
     internal RenderListBuilder(World world) => _world = world;
 
     public RenderList Build()
     {
         _list.Items.Clear();
-        _layers.Clear();
-        _seq = 0;
-        foreach (var root in _world.SceneRoots) _layers.Add((0, _seq++, root, null, 1f, null));
-        foreach (var root in _world.SurvivingRoots) _layers.Add((0, _seq++, root, null, 1f, null));
-        // Layers found while walking are appended; walk in order of (order, discovery).
-        var done = new HashSet<int>();
-        while (done.Count < _layers.Count)
-        {
-            int best = -1;
-            for (int i = 0; i < _layers.Count; i++)
-            {
-                if (done.Contains(i)) continue;
-                if (best < 0 || _layers[i].Order < _layers[best].Order ||
-                    (_layers[i].Order == _layers[best].Order && _layers[i].Seq < _layers[best].Seq))
-                    best = i;
-            }
-            done.Add(best);
-            var layer = _layers[best];
-            Walk(layer.Node, layer.Clip, layer.Alpha, layer.Mask, isLayerRoot: true);
-        }
+        _maskOuterClip.Clear();
+        _layers.Reset();
+        foreach (var root in _world.SceneRoots) Walk(root, null, 1f, null);
+        foreach (var root in _world.SurvivingRoots) Walk(root, null, 1f, null);
+        _layers.Sort(_list.Items, _scratch);
         return _list;
     }
 
-    private void Walk(Node node, RectF? clip, float alpha, Mask? enclosingMask, bool isLayerRoot)
+    private void Walk(Node node, RectF? clip, float alpha, Mask? enclosingMask)
     {
         if (!node.ActiveInHierarchy) return;
-        if (!isLayerRoot && node.GetComponent<DrawOrder>() is { Enabled: true } order)
-        {
-            _layers.Add((order.Order, _seq++, node, clip, alpha, enclosingMask));
-            return;
-        }
+        var order = node.GetComponent<DrawOrder>();
+        bool layered = order is { Enabled: true };
+        int outer = layered ? _layers.Enter(order!.Order) : 0;
+        WalkInLayer(node, clip, alpha, enclosingMask);
+        if (layered) _layers.Leave(outer);
+    }
+
+    private void WalkInLayer(Node node, RectF? clip, float alpha, Mask? enclosingMask)
+    {
         if (node.GetComponent<Group>() is { } group) alpha *= group.Alpha;
         if (alpha <= 0.001f) return;
 
@@ -117,7 +106,13 @@ public sealed class RenderListBuilder
             _maskOuterClip[mask] = clip;
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], childClip, alpha, childMask, false);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], childClip, alpha, childMask);
+    }
+
+    private void Add(in DrawCommand cmd)
+    {
+        _list.Items.Add(cmd);
+        _layers.Tag();
     }
 
     // An inverted-mask image is clipped by the masks around its mask, not by its own mask.
@@ -155,7 +150,7 @@ public sealed class RenderListBuilder
             cmd.Hole = holeMask.Node.WorldRect;
             cmd.HoleSprite = holeMask.Node.GetComponent<Image>()?.Sprite;
         }
-        _list.Items.Add(cmd);
+        Add(cmd);
     }
 
     private void AddText(Node node, Text text, RectF? clip, float alpha)
@@ -164,7 +159,7 @@ public sealed class RenderListBuilder
         var (center, size, rot) = Box(node);
         var color = text.Color with { A = text.Color.A * alpha };
         if (color.A <= 0.001f) return;
-        _list.Items.Add(new DrawCommand
+        Add(new DrawCommand
         {
             Kind = DrawKind.Text, Node = node, Center = center, Size = size, Rotation = rot, Color = color, Clip = clip, Text = text,
         });
@@ -179,7 +174,7 @@ public sealed class RenderListBuilder
             var (color, size) = e.Look(i);
             color = color with { A = color.A * alpha };
             if (color.A <= 0.001f) continue;
-            _list.Items.Add(new DrawCommand
+            Add(new DrawCommand
             {
                 Kind = DrawKind.Image, Node = node, Center = particles[i].Position, Size = new Vector2(size * scale),
                 Rotation = particles[i].Rotation, Color = color, Clip = clip, Sprite = e.Sprite, FillAmount = 1,

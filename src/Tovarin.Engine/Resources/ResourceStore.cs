@@ -62,7 +62,7 @@ public sealed class ResourceStore
         {
             return new TextAsset(path, File.ReadAllText(file));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"cannot read {file}: {e.Message}");
             return null;
@@ -115,7 +115,7 @@ public sealed class ResourceStore
             height = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
             return width > 0 && height > 0;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }
@@ -126,13 +126,24 @@ public sealed class ResourceStore
     {
         var file = System.IO.Path.ChangeExtension(pngFile, ".border");
         if (!File.Exists(file)) return Vector4.Zero;
-        var parts = File.ReadAllText(file).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        string[] parts;
+        try
+        {
+            parts = File.ReadAllText(file).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Vector4.Zero;
+        }
         if (parts.Length != 4) return Vector4.Zero;
         var v = new float[4];
         for (int i = 0; i < 4; i++)
             if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i])) return Vector4.Zero;
         return new Vector4(v[0], v[1], v[2], v[3]);
     }
+
+    // Chunk ids are four raw bytes; reading them as text could swallow more than four.
+    private static string Tag(BinaryReader reader) => System.Text.Encoding.ASCII.GetString(reader.ReadBytes(4));
 
     /// <summary>Length of a PCM WAV file in seconds, from its header; 0 when it cannot be read.</summary>
     public static double WavLength(string file)
@@ -141,14 +152,16 @@ public sealed class ResourceStore
         {
             using var stream = File.OpenRead(file);
             using var reader = new BinaryReader(stream);
-            if (new string(reader.ReadChars(4)) != "RIFF") return 0;
+            if (Tag(reader) != "RIFF") return 0;
             reader.ReadInt32();
-            if (new string(reader.ReadChars(4)) != "WAVE") return 0;
+            if (Tag(reader) != "WAVE") return 0;
             int byteRate = 0;
             while (stream.Position + 8 <= stream.Length)
             {
-                var id = new string(reader.ReadChars(4));
+                var id = Tag(reader);
                 int size = reader.ReadInt32();
+                // A damaged size would send the reader back over the same chunk forever.
+                if (size < 0 || (id == "fmt " && size < 16)) return 0;
                 if (id == "fmt ")
                 {
                     reader.ReadInt16(); reader.ReadInt16(); reader.ReadInt32();
@@ -165,7 +178,7 @@ public sealed class ResourceStore
                 }
             }
         }
-        catch (Exception e) when (e is IOException or EndOfStreamException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
         }
         return 0;

@@ -24,6 +24,8 @@ public abstract class Component
 
     public bool IsCreated { get; internal set; }
     internal bool IsStarted { get; set; }
+    /// <summary>Whether OnEnabled was the last of OnEnabled / OnDisabled this component had.</summary>
+    internal bool HadEnabled { get; set; }
     internal bool IsLive { get; set; }
     internal long CreationOrder { get; set; }
     public bool IsDestroyed { get; internal set; }
@@ -36,7 +38,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsCreated && Node.ActiveInHierarchy && !IsDestroyed) World.Call(this, value ? Hook.Enabled : Hook.Disabled);
+            if (IsCreated && !IsDestroyed) World.EnabledChanged(this);
         }
     }
 
@@ -87,7 +89,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy.Node = null!;
-        copy.IsCreated = copy.IsStarted = copy.IsLive = copy.IsDestroyed = false;
+        copy.IsCreated = copy.IsStarted = copy.IsLive = copy.IsDestroyed = copy.HadEnabled = false;
         copy.OnCopied(this, map);
         return copy;
     }

@@ -43,18 +43,69 @@ public sealed class Node
 
     // ---- rectangle model -------------------------------------------------------------------------------
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetRect(value, _anchorMax, _pivot, _sizeDelta);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetRect(_anchorMin, value, _pivot, _sizeDelta);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetRect(_anchorMin, _anchorMax, value, _sizeDelta);
+    }
+
     /// <summary>Size beyond what the anchors give: the whole size when both anchors meet.</summary>
-    public Vector2 SizeDelta { get; set; }
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => SetRect(_anchorMin, _anchorMax, _pivot, value);
+    }
 
     public Vector2 Size
     {
         get
         {
             var parentSize = Parent?.Size ?? Vector2.Zero;
-            return (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+            return (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
+        }
+    }
+
+    private void SetRect(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
+    {
+        if (anchorMin == _anchorMin && anchorMax == _anchorMax && pivot == _pivot && sizeDelta == _sizeDelta) return;
+        var oldSize = _children.Count > 0 ? Size : default;
+        var oldPivot = _pivot;
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _pivot = pivot;
+        _sizeDelta = sizeDelta;
+        if (_children.Count > 0) ChildrenFollow(oldSize, oldPivot);
+    }
+
+    /// <summary>Keeps each child's anchored position when this rectangle changes its size or pivot, so that what is
+    /// anchored to an edge stays on that edge whichever was set first.</summary>
+    private void ChildrenFollow(Vector2 oldSize, Vector2 oldPivot)
+    {
+        var size = Size;
+        if (size == oldSize && _pivot == oldPivot) return;
+        foreach (var child in _children)
+        {
+            var shift = child.AnchorReference(size, _pivot) - child.AnchorReference(oldSize, oldPivot);
+            var childOldSize = (child._anchorMax - child._anchorMin) * oldSize + child._sizeDelta;
+            if (shift != Vector2.Zero) child.LocalPosition += shift;
+            if (child._children.Count > 0) child.ChildrenFollow(childOldSize, child._pivot);
         }
     }
 
@@ -66,14 +117,10 @@ public sealed class Node
     }
 
     /// <summary>Where in the parent's local space a zero anchored position puts the pivot.</summary>
-    private Vector2 AnchorReference()
-    {
-        if (Parent == null) return Vector2.Zero;
-        var ps = Parent.Size;
-        var parentMin = -Parent.Pivot * ps;
-        var a = Vector2.Lerp(AnchorMin, AnchorMax, Pivot);
-        return parentMin + a * ps;
-    }
+    private Vector2 AnchorReference() => Parent == null ? Vector2.Zero : AnchorReference(Parent.Size, Parent._pivot);
+
+    private Vector2 AnchorReference(Vector2 parentSize, Vector2 parentPivot) =>
+        -parentPivot * parentSize + Vector2.Lerp(_anchorMin, _anchorMax, _pivot) * parentSize;
 
     /// <summary>Stretches the rectangle over the parent, inset by the given margins.</summary>
     public Node Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
@@ -200,9 +247,10 @@ public sealed class Node
     /// <summary>Product of the scales from the root down to this node.</summary>
     public Vector2 WorldScale => Parent == null ? _scale : _scale * Parent.WorldScale;
 
+    // A node is only ever clean when its parent is, so a dirty node's subtree is dirty already.
     private void MarkDirty()
     {
-        if (_worldDirty && _children.Count == 0) return;
+        if (_worldDirty) return;
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();
     }
@@ -225,30 +273,40 @@ public sealed class Node
         return child;
     }
 
-    /// <summary>Moves the node under <paramref name="parent"/> (last place), optionally keeping where it is in the world.</summary>
+    /// <summary>Moves the node under <paramref name="parent"/> (last place), optionally keeping where it is in the world
+    /// (position, scale and rotation). A null parent makes a live node a root of the current scene; a detached node
+    /// stays detached.</summary>
     public void SetParent(Node? parent, bool keepWorldPosition = true)
     {
         if (IsDestroyed) return;
+        if (parent == null && Parent == null) return;
         if (parent == this || (parent != null && parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"cannot move {Name} under itself");
         var worldPos = Position;
         var worldScale = WorldScale;
+        var worldRotation = WorldRotation;
         bool wasActive = ActiveInHierarchy;
+        bool wasAttached = IsAttached;
         if (Parent != null) Parent._children.Remove(this);
         else if (IsAttached) World.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent._children.Add(this);
         MarkDirty();
         _worldDirty = true;
-        if (keepWorldPosition && parent != null)
+        if (keepWorldPosition)
         {
-            var ps = parent.WorldScale;
+            var ps = parent?.WorldScale ?? Vector2.One;
             Scale = new Vector2(ps.X == 0 ? worldScale.X : worldScale.X / ps.X, ps.Y == 0 ? worldScale.Y : worldScale.Y / ps.Y);
+            Rotation = worldRotation - (parent?.WorldRotation ?? 0);
             Position = worldPos;
         }
-        SetAttached(parent?.IsAttached ?? false);
+        if (parent == null && wasAttached) World.AddRootEntry(this);
+        else SetAttached(parent?.IsAttached ?? false);
         World.RefreshActivation(this, wasActive);
     }
+
+    /// <summary>Sum of the rotations from the root down to this node, in degrees.</summary>
+    public float WorldRotation => Parent == null ? _rotation : _rotation + Parent.WorldRotation;
 
     public bool IsDescendantOf(Node ancestor)
     {
@@ -452,7 +510,7 @@ public sealed class Node
     {
         var n = new Node(World, Name)
         {
-            Tag = Tag, AnchorMin = AnchorMin, AnchorMax = AnchorMax, Pivot = Pivot, SizeDelta = SizeDelta,
+            Tag = Tag, _anchorMin = _anchorMin, _anchorMax = _anchorMax, _pivot = _pivot, _sizeDelta = _sizeDelta,
             _localPosition = _localPosition, _scale = _scale, _rotation = _rotation, _activeSelf = _activeSelf,
         };
         map[this] = n;

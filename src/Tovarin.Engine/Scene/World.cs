@@ -99,6 +99,13 @@ public sealed class World : IDisposable
 
     public Node CreateRoot(string name) => AddRoot(new Node(this, name));
 
+    /// <summary>Makes a live node that just left its parent a root of the current scene.</summary>
+    internal void AddRootEntry(Node node)
+    {
+        _sceneRoots.Add(node);
+        node.SetAttached(true);
+    }
+
     internal void RemoveRoot(Node node)
     {
         _sceneRoots.Remove(node);
@@ -129,7 +136,12 @@ public sealed class World : IDisposable
         int slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
         var rest = slash < 0 ? "" : path[(slash + 1)..];
-        foreach (var root in AllRoots)
+        return FindFrom(_sceneRoots, rootName, rest) ?? FindFrom(_survivingRoots, rootName, rest);
+    }
+
+    private static Node? FindFrom(List<Node> roots, string rootName, string rest)
+    {
+        foreach (var root in roots)
         {
             if (root.Name != rootName || root.IsDestroyed) continue;
             var hit = rest.Length == 0 ? root : root.Find(rest);
@@ -183,8 +195,29 @@ public sealed class World : IDisposable
         if (c.Node.ActiveInHierarchy)
         {
             Create(c);
-            if (c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy) Call(c, Hook.Enabled);
+            Enable(c);
         }
+    }
+
+    // OnEnabled and OnDisabled come in pairs: the flag says which one the component had last.
+    private void Enable(Component c)
+    {
+        if (c.HadEnabled || c.IsDestroyed || !c.IsCreated || !c.Enabled || !c.Node.ActiveInHierarchy) return;
+        c.HadEnabled = true;
+        Call(c, Hook.Enabled);
+    }
+
+    internal void Disable(Component c)
+    {
+        if (!c.HadEnabled) return;
+        c.HadEnabled = false;
+        Call(c, Hook.Disabled, ignoreDestroyed: true);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (c.Enabled) Enable(c);
+        else Disable(c);
     }
 
     private void Create(Component c)
@@ -203,30 +236,78 @@ public sealed class World : IDisposable
         else Deactivate(node);
     }
 
+    // The whole subtree changes state first, then the hooks run node by node from the top: a hook sees the
+    // hierarchy as it now is (a parent's OnEnabled finds its active children). A hook may change activity again;
+    // nodes whose state has flipped back by their turn are skipped.
     private void Activate(Node node)
     {
         if (node.ActiveInHierarchy || !node.ComputeActiveInHierarchy()) return;
+        var nodes = RentNodes();
+        MarkActive(node, nodes);
+        var comps = RentComponents();
+        foreach (var n in nodes)
+        {
+            if (!n.ActiveInHierarchy) continue;
+            comps.Clear();
+            comps.AddRange(n.Components);
+            // Create every component of the node before any is enabled, as a template expects.
+            foreach (var c in comps)
+                if (!c.IsDestroyed && n.ActiveInHierarchy) Create(c);
+            foreach (var c in comps)
+                if (n.ActiveInHierarchy) Enable(c);
+        }
+        Return(nodes, comps);
+    }
+
+    private static void MarkActive(Node node, List<Node> nodes)
+    {
+        if (node.ActiveInHierarchy || !node.ComputeActiveInHierarchy()) return;
         node.SetActiveInHierarchy(true);
-        // Create every component of the node before any is enabled, as a template expects.
-        var comps = node.Components.ToArray();
-        foreach (var c in comps)
-            if (!c.IsDestroyed) Create(c);
-        foreach (var c in comps)
-            if (!c.IsDestroyed && c.Enabled && node.ActiveInHierarchy) Call(c, Hook.Enabled);
-        foreach (var child in node.Children.ToArray())
-            if (node.ActiveInHierarchy) Activate(child);
+        nodes.Add(node);
+        foreach (var child in node.Children) MarkActive(child, nodes);
     }
 
     private void Deactivate(Node node)
     {
         if (!node.ActiveInHierarchy) return;
+        var nodes = RentNodes();
+        MarkInactive(node, nodes);
+        var comps = RentComponents();
+        foreach (var n in nodes)
+        {
+            if (n.ActiveInHierarchy) continue;
+            Tasks.StopAllOn(n);
+            Overlaps.NodeGone(n);
+            Pointer.NodeGone(n);
+            comps.Clear();
+            comps.AddRange(n.Components);
+            foreach (var c in comps)
+                if (!n.ActiveInHierarchy) Disable(c);
+        }
+        Return(nodes, comps);
+    }
+
+    private static void MarkInactive(Node node, List<Node> nodes)
+    {
+        if (!node.ActiveInHierarchy) return;
         node.SetActiveInHierarchy(false);
-        Tasks.StopAllOn(node);
-        Overlaps.NodeGone(node);
-        Pointer.NodeGone(node);
-        foreach (var c in node.Components.ToArray())
-            if (c.IsCreated && !c.IsDestroyed && c.Enabled) Call(c, Hook.Disabled);
-        foreach (var child in node.Children.ToArray()) Deactivate(child);
+        nodes.Add(node);
+        foreach (var child in node.Children) MarkInactive(child, nodes);
+    }
+
+    // Hooks can start activations of their own, so the scratch lists are pooled rather than shared.
+    private readonly Stack<List<Node>> _nodeLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<Node> RentNodes() => _nodeLists.Count > 0 ? _nodeLists.Pop() : new List<Node>();
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    private void Return(List<Node> nodes, List<Component> comps)
+    {
+        nodes.Clear();
+        comps.Clear();
+        _nodeLists.Push(nodes);
+        _componentLists.Push(comps);
     }
 
     internal void DestroyNode(Node node, bool wasActive)
@@ -248,7 +329,7 @@ public sealed class World : IDisposable
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.IsCreated && c.Enabled && c.Node.ActiveInHierarchy) Call(c, Hook.Disabled);
+        Disable(c);
         FinishComponent(c);
         c.Node.RemoveComponent(c);
     }

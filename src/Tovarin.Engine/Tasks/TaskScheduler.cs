@@ -97,8 +97,18 @@ public sealed class TaskScheduler
                 continue;
             }
             if (t.Current.Kind == WaitKind.EndOfFrame) continue;
-            if (!IsDue(t, clock)) continue;
-            Advance(t);
+            bool due;
+            try
+            {
+                due = IsDue(t, clock);
+            }
+            catch (Exception e)
+            {
+                t.IsRunning = false;
+                _world.ReportFailure(t.Owner, "task wait", e);
+                continue;
+            }
+            if (due) Advance(t);
         }
         _tasks.RemoveAll(t => !t.IsRunning);
     }
@@ -117,8 +127,9 @@ public sealed class TaskScheduler
         WaitKind.NextFrame => clock.Frame > t.YieldFrame,
         WaitKind.Seconds => clock.Frame > t.YieldFrame && clock.Time + 1e-9 >= t.ResumeAt,
         WaitKind.RealSeconds => clock.Frame > t.YieldFrame && clock.UnscaledTime + 1e-9 >= t.ResumeAt,
-        WaitKind.Operation => t.Current.Operation == null || t.Current.Operation.IsDone,
-        WaitKind.Until => t.Current.Condition == null || t.Current.Condition(),
+        // Like every wait, these resume on a later frame than the one they were made in, even when already true.
+        WaitKind.Operation => clock.Frame > t.YieldFrame && (t.Current.Operation == null || t.Current.Operation.IsDone),
+        WaitKind.Until => clock.Frame > t.YieldFrame && (t.Current.Condition == null || t.Current.Condition()),
         _ => false,
     };
 
@@ -148,7 +159,7 @@ public sealed class TaskScheduler
         }
         catch (Exception e)
         {
-            _world.Log.Error($"{t.Owner.GetType().Name} task failed: {e.GetType().Name}: {e.Message}");
+            _world.ReportFailure(t.Owner, "task", e);
         }
         if (!more || !t.IsRunning)
         {

@@ -54,7 +54,9 @@ public static class Eases
 
     public static float Evaluate(Ease ease, float t)
     {
-        t = Math.Clamp(t, 0, 1);
+        // Every ease lands exactly on its end, so that a finished tween leaves its exact end value.
+        if (t >= 1) return 1;
+        t = Math.Max(t, 0);
         return ease switch
         {
             Ease.Linear => t,

@@ -100,8 +100,9 @@ public sealed class Sequence : TweenBase
         get
         {
             if (Link?.IsDestroyed ?? false) return true;
+            // A finished step no longer touches its target, so its target may go (a callback destroying a card).
             foreach (var s in _steps)
-                if (s.Tween is { TargetsGone: true }) return true;
+                if (s.Tween is { IsComplete: false, TargetsGone: true }) return true;
             return false;
         }
     }
@@ -195,7 +196,7 @@ public sealed class Tweener
     public Tween To(Func<float> get, Action<float> set, float end, float duration, Node? target = null)
     {
         float from = 0;
-        return Add(new Tween(target, duration, () => from = get(), k => set(from + (end - from) * k)));
+        return Add(new Tween(target, duration, () => from = get(), k => set(NodeTweens.Lerp(from, end, k))));
     }
 
     internal void Step(float dt, float unscaledDt)
@@ -237,47 +238,55 @@ public sealed class Tweener
     /// <summary>Ends every tween on <paramref name="node"/> (DOKill); with <paramref name="complete"/> they jump to their end.</summary>
     public int KillOn(Node node, bool complete = false)
     {
-        int n = 0;
-        foreach (var list in new[] { _tweens, _adding })
-            foreach (var t in list)
-                if (t.IsAlive && t is Tween tw && tw.Target == node)
-                {
-                    t.Kill(complete);
-                    n++;
-                }
+        // Completions may start new tweens (added to _adding): those are not killed, and the lists may grow meanwhile.
+        int n = 0, tweens = _tweens.Count, adding = _adding.Count;
+        for (int i = 0; i < tweens && i < _tweens.Count; i++) n += KillIfOn(_tweens[i], node, complete);
+        for (int i = 0; i < adding && i < _adding.Count; i++) n += KillIfOn(_adding[i], node, complete);
         return n;
+    }
+
+    private static int KillIfOn(TweenBase t, Node node, bool complete)
+    {
+        if (!t.IsAlive || t is not Tween tw || tw.Target != node) return 0;
+        t.Kill(complete);
+        return 1;
     }
 }
 
 /// <summary>The tweens a node can make of itself.</summary>
 public static class NodeTweens
 {
+    // At the end (every ease gives exactly 1 there) the value is the end value itself, not a sum that rounds
+    // next to it. Overshooting eases pass 1 on the way and still need the sum.
+    internal static float Lerp(float from, float to, float k) => k == 1 ? to : from + (to - from) * k;
+    internal static Vector2 Lerp(Vector2 from, Vector2 to, float k) => k == 1 ? to : from + (to - from) * k;
+
     public static Tween MoveTo(this Node node, Vector2 world, float duration)
     {
         Vector2 from = default;
         return node.World.Tweens.Add(new Tween(node, duration, () => from = node.Position,
-            k => node.Position = Vector2.Lerp(from, world, k)));
+            k => node.Position = Lerp(from, world, k)));
     }
 
     public static Tween MoveLocalTo(this Node node, Vector2 local, float duration)
     {
         Vector2 from = default;
         return node.World.Tweens.Add(new Tween(node, duration, () => from = node.LocalPosition,
-            k => node.LocalPosition = Vector2.Lerp(from, local, k)));
+            k => node.LocalPosition = Lerp(from, local, k)));
     }
 
     public static Tween MoveLocalYTo(this Node node, float y, float duration)
     {
         float from = 0;
         return node.World.Tweens.Add(new Tween(node, duration, () => from = node.LocalY,
-            k => node.LocalY = from + (y - from) * k));
+            k => node.LocalY = Lerp(from, y, k)));
     }
 
     public static Tween ScaleTo(this Node node, Vector2 scale, float duration)
     {
         Vector2 from = default;
         return node.World.Tweens.Add(new Tween(node, duration, () => from = node.Scale,
-            k => node.Scale = Vector2.Lerp(from, scale, k)));
+            k => node.Scale = Lerp(from, scale, k)));
     }
 
     public static Tween ScaleTo(this Node node, float scale, float duration) => node.ScaleTo(new Vector2(scale), duration);
@@ -287,7 +296,7 @@ public static class NodeTweens
     {
         float from = 0;
         return node.World.Tweens.Add(new Tween(node, duration, () => from = GetAlpha(node),
-            k => SetAlpha(node, from + (alpha - from) * k)));
+            k => SetAlpha(node, Lerp(from, alpha, k))));
     }
 
     public static float GetAlpha(Node node) =>

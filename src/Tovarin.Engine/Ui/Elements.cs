@@ -7,6 +7,14 @@ namespace Tovarin.Engine.Ui;
 /// <summary>Marks the root of a UI: stretched to the canvas size and drawn in canvas units.</summary>
 public sealed class Canvas : Component
 {
+    /// <summary>On a root node that has no size yet, makes its rectangle the whole canvas (whatever its pivot).
+    /// A root sized by its builder keeps its size and place.</summary>
+    protected internal override void OnCreated()
+    {
+        if (Node.Parent != null || Node.SizeDelta != Vector2.Zero) return;
+        Node.SizeDelta = World.CanvasSize;
+        Node.LocalPosition = World.CanvasSize * Node.Pivot;
+    }
 }
 
 /// <summary>Something drawn in the node's rectangle, with a colour and an alpha.</summary>

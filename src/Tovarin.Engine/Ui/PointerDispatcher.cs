@@ -143,49 +143,44 @@ public sealed class PointerDispatcher
         return local.X >= min.X && local.X <= min.X + size.X && local.Y >= min.Y && local.Y <= min.Y + size.Y;
     }
 
-    private readonly List<(int Order, long Seq, Node Node, RectF? Clip)> _layers = new();
+    private readonly List<(Node Node, RectF? Clip)> _scratch = new();
+    private readonly Backend.Layers _layers = new();
 
     private void CollectTargets()
     {
-        _layers.Clear();
-        long seq = 0;
-        foreach (var root in _world.AllRoots) _layers.Add((0, seq++, root, null));
-        int handled = 0;
-        var taken = new List<bool>();
-        while (handled < _layers.Count)
-        {
-            while (taken.Count < _layers.Count) taken.Add(false);
-            int best = -1;
-            for (int i = 0; i < _layers.Count; i++)
-            {
-                if (taken[i]) continue;
-                if (best < 0 || _layers[i].Order < _layers[best].Order ||
-                    (_layers[i].Order == _layers[best].Order && _layers[i].Seq < _layers[best].Seq)) best = i;
-            }
-            taken[best] = true;
-            handled++;
-            Walk(_layers[best].Node, _layers[best].Clip, true, ref seq);
-        }
+        _layers.Reset();
+        foreach (var root in _world.SceneRoots) Walk(root, null);
+        foreach (var root in _world.SurvivingRoots) Walk(root, null);
+        _layers.Sort(_targets, _scratch);
     }
 
-    private void Walk(Node node, RectF? clip, bool isLayerRoot, ref long seq)
+    private void Walk(Node node, RectF? clip)
     {
         if (!node.ActiveInHierarchy) return;
-        if (!isLayerRoot && node.GetComponent<DrawOrder>() is { Enabled: true } order)
-        {
-            _layers.Add((order.Order, seq++, node, clip));
-            return;
-        }
+        var order = node.GetComponent<DrawOrder>();
+        bool layered = order is { Enabled: true };
+        int outer = layered ? _layers.Enter(order!.Order) : 0;
+        WalkInLayer(node, clip);
+        if (layered) _layers.Leave(outer);
+    }
+
+    private void WalkInLayer(Node node, RectF? clip)
+    {
         if (node.GetComponent<Group>() is { BlocksPresses: false }) return;
         bool target = false;
         foreach (var c in node.Components)
             if (c is Graphic { RaycastTarget: true, Enabled: true, IsDestroyed: false }) target = true;
-        if (target) _targets.Add((node, clip));
+        if (target)
+        {
+            _targets.Add((node, clip));
+            _layers.Tag();
+        }
         if (node.GetComponent<Mask>() is { Enabled: true })
         {
             var r = node.WorldRect;
             clip = clip is { } outer ? outer.Intersect(r) : r;
         }
-        foreach (var child in node.Children) Walk(child, clip, false, ref seq);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], clip);
     }
 }
