@@ -1,0 +1,139 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Tovarin.Tests.EndToEnd;
+
+/// <summary>
+/// A display for the window runs: the session's own, else a private Xvfb (stopped by its process id at the
+/// end). Without either the tests return early with a message, which TOVARIN_REQUIRE_DISPLAY=1 turns into a
+/// failure.
+/// </summary>
+public sealed class XDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public XDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Name = Environment.GetEnvironmentVariable("DISPLAY");
+            return;
+        }
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // -displayfd: the server picks a free display number and writes it on its standard output when ready.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "+extension", "GLX", "-noreset", "-nolisten", "tcp" })
+            info.ArgumentList.Add(a);
+        try
+        {
+            _xvfb = Process.Start(info);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Problem = $"no display (DISPLAY is unset) and Xvfb could not be started: {e.Message}";
+            return;
+        }
+        _xvfb!.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var line = _xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
+        {
+            Problem = "Xvfb did not report a display";
+            return;
+        }
+        Name = ":" + number;
+    }
+
+    public string? Name { get; }
+    public string? Problem { get; }
+
+    public bool Available(ITestOutputHelper output)
+    {
+        if (Name != null)
+            return true;
+        var message = $"window test skipped: {Problem}";
+        Assert.False(Environment.GetEnvironmentVariable("TOVARIN_REQUIRE_DISPLAY") == "1", message + " (TOVARIN_REQUIRE_DISPLAY=1)");
+        output.WriteLine(message + "; set TOVARIN_REQUIRE_DISPLAY=1 to make this a failure");
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+    }
+}
+
+/// <summary>The executable in a real window: screenshots of the canvas, quit, and staying open after a script.</summary>
+public sealed class WindowRunTests : IClassFixture<XDisplay>
+{
+    private readonly XDisplay _display;
+    private readonly ITestOutputHelper _output;
+
+    public WindowRunTests(XDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _output = output;
+    }
+
+    private Process Start(TempFolder dir, string script)
+    {
+        var file = dir.Write("script.txt", script);
+        var info = TovarinProcess.StartInfo(["--data-dir", dir.Combine("data"), "--window", "360x640", "--script", file], dir.Path);
+        info.Environment["DISPLAY"] = _display.Name;
+        var process = Process.Start(info)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Close();
+        return process;
+    }
+
+    [Fact]
+    public void A_script_in_a_window_writes_a_canvas_sized_screenshot_and_quit_ends_the_run()
+    {
+        if (!_display.Available(_output))
+            return;
+        using var dir = new TempFolder();
+        using var process = Start(dir, "frames 30\nscreenshot shots/canvas.png\ndump state.json\nquit\n");
+        Assert.True(process.WaitForExit(TovarinProcess.Patience), "the window run did not end after quit");
+        Assert.Equal(0, process.ExitCode);
+
+        var png = File.ReadAllBytes(dir.Combine("shots", "canvas.png"));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(720, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(1280, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        // A blank canvas compresses to a few kilobytes; a drawn scene does not.
+        Assert.True(png.Length > 20_000, $"the screenshot is suspiciously small ({png.Length} bytes)");
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("state.json")));
+        Assert.Equal(30, dump.RootElement.GetProperty("frame").GetInt64());
+        Assert.Contains("window", File.ReadAllText(dir.Combine("data", "tovarin.log")));
+    }
+
+    [Fact]
+    public void Without_quit_the_window_stays_open_after_the_script_until_a_signal()
+    {
+        if (!_display.Available(_output))
+            return;
+        using var dir = new TempFolder();
+        using var process = Start(dir, "set int kept 1\nframes 5\ndump done.json\n");
+        var done = dir.Combine("done.json");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(done) && !process.HasExited && waited.Elapsed < TovarinProcess.Patience)
+            Thread.Sleep(10);
+        Assert.True(File.Exists(done), "the script never reached its dump");
+        Assert.False(process.WaitForExit(TimeSpan.FromSeconds(1)), "the window closed when the script ended");
+
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        Assert.True(process.WaitForExit(TovarinProcess.Patience));
+        Assert.Equal(0, process.ExitCode);
+        using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("data", "settings.json")));
+        Assert.Equal(1, stored.RootElement.GetProperty("kept").GetProperty("value").GetInt32());
+    }
+}
