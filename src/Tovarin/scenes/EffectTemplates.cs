@@ -17,7 +17,11 @@ public static class EffectTemplates
     private static readonly Color Orange = Color.Hex("#FF8A3D");
     private static readonly Color Pink = Color.Hex("#FF5C8A");
     private static readonly Color Teal = Color.Hex("#3CC8B4");
-    private static readonly Color Sky = Color.Hex("#7FD6FF");
+    private static readonly Color Sky = Color.Hex("#5CC8FF");
+    private static readonly Color Blue = Color.Hex("#2F7BFF");
+    private static readonly Color Amber = Color.Hex("#FFB300");
+    private static readonly Color Dust = Color.Hex("#A8865F");
+    private static readonly Color Brown = Color.Hex("#8A5A32");
 
     public static void Register(ResourceStore store)
     {
@@ -40,72 +44,78 @@ public static class EffectTemplates
         return node;
     }
 
-    /// <summary>The 2048 burst and the revive blast: a flash, a ring, sparks and confetti.</summary>
+    /// <summary>The 2048 burst and the revive blast: a flash, a ring, sparks, stars and confetti.</summary>
     public static Node Boom(World world)
     {
         var root = Root(world, "Boom");
         Emitter(root, "Glow", "Fx/glow", e =>
         {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.45f;
-            e.SizeMin = e.SizeMax = 320; e.StartScale = 0.6f; e.EndScale = 1.4f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Gold.WithAlpha(0.9f); e.EndColor = Orange.WithAlpha(0);
+            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.5f;
+            e.SizeMin = e.SizeMax = 360; e.StartScale = 0.5f; e.EndScale = 1.6f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Orange.WithAlpha(0.85f); e.EndColor = Gold.WithAlpha(0);
         });
         Emitter(root, "Ring", "Fx/ring", e =>
         {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.55f;
-            e.SizeMin = e.SizeMax = 140; e.StartScale = 0.4f; e.EndScale = 3.2f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
+            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.6f;
+            e.SizeMin = e.SizeMax = 160; e.StartScale = 0.3f; e.EndScale = 3.0f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Amber; e.EndColor = Orange.WithAlpha(0);
         });
         Emitter(root, "Sparks", "Fx/spark", e =>
         {
-            e.Burst = 40; e.SpeedMin = 380; e.SpeedMax = 820; e.Drag = 2.2f; e.Gravity = -500;
-            e.LifeMin = 0.5f; e.LifeMax = 0.95f; e.SizeMin = 26; e.SizeMax = 46; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0); e.Tints = [Gold, Color.White, Orange];
+            e.Burst = 44; e.SpeedMin = 380; e.SpeedMax = 820; e.Drag = 2.2f; e.Gravity = -500;
+            e.LifeMin = 0.5f; e.LifeMax = 0.95f; e.SizeMin = 30; e.SizeMax = 52; e.EndScale = 0.1f;
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Orange, Pink];
+        });
+        Emitter(root, "Stars", "Fx/star", e =>
+        {
+            e.Burst = 14; e.SpeedMin = 250; e.SpeedMax = 600; e.Drag = 1.5f; e.Gravity = -600;
+            e.LifeMin = 0.7f; e.LifeMax = 1.1f; e.SizeMin = 36; e.SizeMax = 60; e.StartScale = 1; e.EndScale = 0.4f;
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Gold];
         });
         Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 30; e.SpeedMin = 300; e.SpeedMax = 700; e.Direction = 90; e.Spread = 150; e.Drag = 1.2f;
             e.Gravity = -1100; e.LifeMin = 0.8f; e.LifeMax = 1.15f; e.SizeMin = 22; e.SizeMax = 34;
             e.StartScale = 1; e.EndScale = 0.7f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
-            e.Tints = [Gold, Pink, Teal, Sky, Orange];
+            e.Tints = [Amber, Pink, Teal, Sky, Orange];
         });
         return root;
     }
 
-    /// <summary>A card puffing away: grey smoke and dust.</summary>
+    /// <summary>A card puffing away: brown smoke and dust, dark enough to read over cream cards.</summary>
     public static Node CutOff(World world)
     {
         var root = Root(world, "CutOff");
         Emitter(root, "Smoke", "Fx/smoke", e =>
         {
             e.Burst = 12; e.SpeedMin = 50; e.SpeedMax = 160; e.Drag = 1.5f; e.Gravity = 60; e.BirthBox = new Vector2(120, 160);
-            e.LifeMin = 0.6f; e.LifeMax = 1.0f; e.SizeMin = 70; e.SizeMax = 120; e.StartScale = 0.6f; e.EndScale = 1.4f;
-            e.StartColor = new Color(1, 1, 1, 0.85f); e.EndColor = new Color(0.9f, 0.9f, 0.9f, 0);
+            e.LifeMin = 0.6f; e.LifeMax = 1.0f; e.SizeMin = 80; e.SizeMax = 130; e.StartScale = 0.6f; e.EndScale = 1.4f;
+            e.StartColor = Dust.WithAlpha(0.8f); e.EndColor = Dust.WithAlpha(0);
         });
         Emitter(root, "Dust", "Fx/dust", e =>
         {
             e.Burst = 18; e.SpeedMin = 120; e.SpeedMax = 360; e.Drag = 2; e.Gravity = -400; e.BirthBox = new Vector2(140, 180);
-            e.LifeMin = 0.4f; e.LifeMax = 0.8f; e.SizeMin = 14; e.SizeMax = 26; e.EndScale = 0.2f;
-            e.StartColor = Color.Hex("#FFF1D6"); e.EndColor = Color.Hex("#C9A27A").WithAlpha(0);
+            e.LifeMin = 0.4f; e.LifeMax = 0.8f; e.SizeMin = 16; e.SizeMax = 28; e.EndScale = 0.2f;
+            e.StartColor = Orange; e.EndColor = Brown.WithAlpha(0);
         });
         return root;
     }
 
-    /// <summary>The cut tool's slash: a bright streak of sparks across the card.</summary>
+    /// <summary>The cut tool's slash: a blue streak of sparks across the card.</summary>
     public static Node CardErase(World world)
     {
         var root = Root(world, "cardEraseEffect");
         Emitter(root, "Streak", "Fx/spark", e =>
         {
             e.Burst = 36; e.SpeedMin = 60; e.SpeedMax = 240; e.Drag = 2.5f; e.Gravity = -200; e.BirthBox = new Vector2(170, 16);
-            e.LifeMin = 0.35f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 34; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Sky.WithAlpha(0); e.Tints = [Color.White, Sky];
+            e.LifeMin = 0.35f; e.LifeMax = 0.75f; e.SizeMin = 22; e.SizeMax = 38; e.EndScale = 0.1f;
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Sky, Blue];
         });
         Emitter(root, "Flash", "Fx/glow", e =>
         {
             e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.3f;
-            e.SizeMin = e.SizeMax = 200; e.StartScale = 1; e.EndScale = 0.3f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Sky.WithAlpha(0);
+            e.SizeMin = e.SizeMax = 220; e.StartScale = 1; e.EndScale = 0.3f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Blue.WithAlpha(0.7f); e.EndColor = Sky.WithAlpha(0);
         });
         return root;
     }
@@ -117,14 +127,14 @@ public static class EffectTemplates
         Emitter(root, "Glow", "Fx/glow", e =>
         {
             e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.6f;
-            e.SizeMin = e.SizeMax = 260; e.StartScale = 0.5f; e.EndScale = 1.5f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Gold.WithAlpha(0.85f); e.EndColor = Gold.WithAlpha(0);
+            e.SizeMin = e.SizeMax = 280; e.StartScale = 0.5f; e.EndScale = 1.5f; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = Amber.WithAlpha(0.85f); e.EndColor = Gold.WithAlpha(0);
         });
         Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 26; e.SpeedMin = 280; e.SpeedMax = 620; e.Direction = 90; e.Spread = 160; e.Drag = 1.4f; e.Gravity = -700;
-            e.LifeMin = 0.7f; e.LifeMax = 1.1f; e.SizeMin = 28; e.SizeMax = 48; e.StartScale = 1; e.EndScale = 0.3f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Gold, Color.White, Orange];
+            e.LifeMin = 0.7f; e.LifeMax = 1.1f; e.SizeMin = 30; e.SizeMax = 52; e.StartScale = 1; e.EndScale = 0.3f;
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Gold, Orange];
         });
         return root;
     }
