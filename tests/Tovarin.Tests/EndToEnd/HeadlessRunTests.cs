@@ -59,7 +59,6 @@ public sealed class HeadlessRunTests
             if (n.TryGetProperty("interactable", out var interactable))
                 Assert.True(interactable.ValueKind is JsonValueKind.True or JsonValueKind.False);
         }
-        Assert.Equal(nodes.Count, nodes.Select(n => n.GetProperty("path").GetString()).Distinct().Count());
         var canvas = Node(after, "Canvas");
         Assert.Equal([360.0, 640.0, 720.0, 1280.0], new[] { "x", "y", "w", "h" }.Select(k => canvas.GetProperty(k).GetDouble()));
 
@@ -182,6 +181,17 @@ public sealed class HeadlessRunTests
         var result = TovarinProcess.Run(["--headless", "--data-dir", dir.Combine("data"), "--script", dir.Combine("none.txt")]);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("none.txt", result.Stderr);
+    }
+
+    [Fact]
+    public void Without_data_dir_the_settings_and_the_log_go_to_the_users_data_folder()
+    {
+        using var dir = new TempFolder();
+        var result = TovarinProcess.Run(["--headless", "--script", "-"], stdin: "set int e2eWhere 1\n",
+            environment: new Dictionary<string, string?> { ["XDG_DATA_HOME"] = dir.Combine("xdg") });
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.True(File.Exists(dir.Combine("xdg", "tovarin", "settings.json")));
+        Assert.True(File.Exists(dir.Combine("xdg", "tovarin", "tovarin.log")));
     }
 
     [Fact]

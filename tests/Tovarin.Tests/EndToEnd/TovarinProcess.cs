@@ -13,7 +13,8 @@ internal static class TovarinProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory = null, bool withDisplay = true)
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? workingDirectory = null, bool withDisplay = true,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -35,13 +36,16 @@ internal static class TovarinProcess
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            info.Environment[name] = value;
         return info;
     }
 
     /// <summary>Runs to the end (failing the test after <see cref="Patience"/>), feeding <paramref name="stdin"/>.</summary>
-    public static Result Run(IEnumerable<string> args, string? stdin = null, string? workingDirectory = null, bool withDisplay = true)
+    public static Result Run(IEnumerable<string> args, string? stdin = null, string? workingDirectory = null, bool withDisplay = true,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(StartInfo(args, workingDirectory, withDisplay))!;
+        using var process = Process.Start(StartInfo(args, workingDirectory, withDisplay, environment))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (stdin != null)
