@@ -20,6 +20,10 @@ public static class BoardScene
     /// <summary>Card size on the canvas (the faces are drawn at twice this).</summary>
     public static readonly Vector2 CardSize = new(150, 200);
 
+    /// <summary>The overlap area of cards and column bases: narrower than a card, so that a dragged card never
+    /// touches the targets of two neighbouring columns (170 apart) at once and the target is never in doubt.</summary>
+    public static readonly Vector2 DropArea = new(80, 200);
+
     /// <summary>The column area: full width, 680 high, so that eight cards fit above the pool.</summary>
     public const float ColumnAreaTop = 305, ColumnAreaBottom = 295;
 
@@ -227,6 +231,7 @@ public static class BoardScene
             markImg.Color = new Color(1, 1, 1, 0.55f);
             markImg.RaycastTarget = false;
             var drop = slot.AddComponent<OverlapArea>();
+            drop.Size = DropArea;
             drop.Offset = new Vector2(0, -10);
         }
 
@@ -359,7 +364,7 @@ public static class BoardScene
         card.AddComponent<Card>();
         var button = card.AddComponent<Button>();
         button.PressedScale = 1;
-        card.AddComponent<OverlapArea>();
+        card.AddComponent<OverlapArea>().Size = DropArea;
         var mask = card.Add("Mask").Stretch();
         SetImage(mask, "GameSp/cardBack").RaycastTarget = false;
         card.SetActive(false);

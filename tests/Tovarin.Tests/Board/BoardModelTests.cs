@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Storage;
+using Tovarin.Tests.Shell;
+using Xunit;
+
+namespace Tovarin.Tests.Board;
+
+[Collection(WorldStatics.Name)]
+public sealed class BoardModelTests
+{
+    [Fact]
+    public void The_first_launch_deals_the_first_run_game_with_one_cut_and_300_points()
+    {
+        using var w = new BoardWorld();
+        var b = w.Board;
+        Assert.Equal([[2], [4, 2], [8, 4, 2], [16, 8, 4, 2]], w.Columns);
+        Assert.Equal([2, 2], w.Pool);
+        Assert.True(w.ReadyCard);
+        Assert.Equal((1, 0, 0), (b.cutCount, b.changeCount, b.discardCount));
+        Assert.False(w.Settings.HasKey("discard"));
+        Assert.Equal(300, w.Settings.GetInt("Point"));
+        Assert.Equal("300", b.pointText!.Content);
+        Assert.Equal(1, w.Settings.GetInt("isFirst"));
+        Assert.Equal((1, 0), (b.levelNum[0], b.levelNum[1]));
+        Assert.Equal(0f, b.curScore);
+        Assert.Equal(GameView.FirstRunGame, w.Settings.GetString("gameData"));
+        Assert.Equal(59.714287f, b.cardYSpace, 3);
+        Assert.True(w.World.Find("Canvas/GameView/Guide")!.ActiveSelf);
+        Assert.Empty(w.Lines(LogLevel.Error));
+    }
+}

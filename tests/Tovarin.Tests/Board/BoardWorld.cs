@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+using Tovarin.Scenes;
+using Tovarin.Shell;
+using Tovarin.Views;
+
+namespace Tovarin.Tests.Board;
+
+/// <summary>
+/// The real game started headless through <see cref="Startup"/>, stepped to the moment the board is on screen and its
+/// pool has been dealt. Settings given beforehand stand for what an earlier run left on the device. Every exception a
+/// hook, task or tween threw fails the test at Dispose.
+/// </summary>
+internal sealed class BoardWorld : IDisposable
+{
+    public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    private readonly string _dataDir;
+
+    public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
+        bool dev = false, long seed = 7, bool showBoard = true)
+    {
+        Statics.ClearAll();
+        Log = new Log();
+        Settings = new SettingsStore();
+        if (stored != null)
+            foreach (var (key, value) in stored) Put(Settings, key, value);
+        preset?.Invoke(Settings);
+        World = new World(new HeadlessBackend(), Settings, new ResourceStore(ResourceRoot, Log), seed, Log);
+        World.Failed += e => Failures.Add(e);
+        // As in a scripted run: the last injected pointer state lasts until the next injection.
+        World.Input.ScriptOwnsPointer = true;
+        _dataDir = Path.Combine(Path.GetTempPath(), "tovarin-board-" + Guid.NewGuid().ToString("N"));
+        Startup.Install(World, new GameOptions
+        {
+            DataDir = _dataDir, CacheDir = Path.Combine(_dataDir, "cache"), Headless = true, Dev = dev, Seed = seed,
+        });
+        for (int i = 0; i < 600 && (GameView.Current == null || World.Find("Canvas/EffectView") == null); i++) Frame();
+        if (GameView.Current == null) throw new InvalidOperationException("the board never came up");
+        Frame();
+        if (showBoard) ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        WaitForReadyCard();
+    }
+
+    /// <summary>A board restored from a saved game: <paramref name="cardData"/> is the JSON of the four columns.</summary>
+    public static BoardWorld Game(string cardData, int preview = 2, int ready = 2, int discard = 1, float score = 0,
+        Action<SettingsStore>? more = null, bool dev = false, bool showBoard = true) =>
+        new(preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetInt("discard", discard);
+            s.SetString("gameData", SavedText(cardData, preview, ready, discard, score));
+            more?.Invoke(s);
+        }, dev: dev, showBoard: showBoard);
+
+    public static string SavedText(string cardData, int preview, int ready, int discard = 1, float score = 0) =>
+        "{\"cardData\":" + cardData + ",\"pool\":[" + preview + "," + ready + "],\"discard\":" + discard +
+        ",\"curScore\":" + score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+
+    public World World { get; }
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public List<Exception> Failures { get; } = new();
+    public GameView Board => GameView.Current ?? throw new InvalidOperationException("no board");
+
+    public static void Put(SettingsStore store, string key, SettingValue value)
+    {
+        switch (value.Type)
+        {
+            case SettingType.Int: store.SetInt(key, value.Int); break;
+            case SettingType.Float: store.SetFloat(key, value.Float); break;
+            default: store.SetString(key, value.String); break;
+        }
+    }
+
+    public void Frame() => World.RunFrame(World.HeadlessFrameSeconds);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    public void Seconds(double s) => World.Step(s);
+
+    /// <summary>Steps until the ready card can be dragged (at most 2 s).</summary>
+    public void WaitForReadyCard()
+    {
+        for (int i = 0; i < 120 && !ReadyCard; i++) Frame();
+    }
+
+    public bool ReadyCard => Board.cardPoolCards.Count > 1 && Board.cardPoolCards[1]?.GetComponent<Card>() is { isReady: true, isSeted: false };
+
+    public int[][] Columns => Board.cardDataList.Select(c => c.ToArray()).ToArray();
+
+    public int?[] Pool => Board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum : null).ToArray();
+
+    public Card Ready => Board.cardPoolCards[1]!.GetComponent<Card>()!;
+
+    /// <summary>Makes the ready card (and the preview card) the given values, faces and all.</summary>
+    public void SetPool(int ready, int? preview = null)
+    {
+        Ready.myNum = ready;
+        Board.LoadCardSprite(ready, Ready.mySprite!);
+        if (preview is { } p && Board.cardPoolCards[0]?.GetComponent<Card>() is { } c)
+        {
+            c.myNum = p;
+            Board.LoadCardSprite(p, c.mySprite!);
+        }
+    }
+
+    public void Inject(bool held, Vector2 at, params Key[] keys) => World.Input.Inject(new RawInput(held, at, keys));
+
+    /// <summary>The gesture a script's drop makes: press on the ready card, ten frames of movement, release.</summary>
+    public void Drop(int column)
+    {
+        if (!Board.TryPlanDrop(column, out var press, out var release, out var error))
+            throw new InvalidOperationException(error);
+        Gesture(press, release);
+    }
+
+    public void Gesture(Vector2 from, Vector2 to, int moves = 10)
+    {
+        Inject(true, from);
+        Frame();
+        for (int i = 1; i <= moves; i++)
+        {
+            Inject(true, Vector2.Lerp(from, to, i / (float)moves));
+            Frame();
+        }
+        Inject(false, to);
+        Frame();
+    }
+
+    public void Key(Key key)
+    {
+        World.Input.Inject(new RawInput(false, null, [key]));
+        Frame();
+    }
+
+    public List<string> Sounds => World.Audio.Played.Select(p => p.Name).ToList();
+
+    public List<string> SoundsSince(int index) => World.Audio.Played.Skip(index).Select(p => p.Name).ToList();
+
+    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
+
+    /// <summary>What a kill at this moment would leave on the device: what the store was handed.</summary>
+    public KeyValuePair<string, SettingValue>[] Stored => Settings.Entries.ToArray();
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Statics.ClearAll();
+        try
+        {
+            if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
+    }
+}
