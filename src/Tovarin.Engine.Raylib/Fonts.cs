@@ -55,7 +55,7 @@ internal sealed unsafe class FontAtlas
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    private static readonly int[] Sizes = [36, 72, 144];
+    private static readonly int[] Sizes = [20, 36, 72, 144];
     private static readonly int[] Extras =
         [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605,
          0x2606, 0x2713, 0x266A, 0x00D7];
@@ -144,6 +144,8 @@ internal sealed class FontFace : IDisposable
         if (!RL.IsFontValid(font)) return new FontAtlas(RL.GetFontDefault(), owned: false);
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Each atlas is drawn at most about twice smaller: leaning to the sharper mipmap keeps strokes solid.
+        Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
         return new FontAtlas(font, owned: true);
     }
 
