@@ -157,8 +157,15 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         if (_hasMusic) RL.UpdateMusicStream(_music);
     }
 
+    /// <summary>How many plays of the clip at <paramref name="path"/> are sounding now.</summary>
+    public int Playing(string path) =>
+        _sounds.TryGetValue(path, out var voices) && voices != null ? voices.All.Count(s => RL.IsSoundPlaying(s)) : 0;
+
     /// <summary>Seconds of the current music played so far (tests check that a pause holds the place).</summary>
     public float MusicPosition => _hasMusic ? RL.GetMusicTimePlayed(_music) : 0;
+
+    /// <summary>Whether the music stream is running (false once a non-looping music has ended).</summary>
+    public bool MusicRunning => _hasMusic && RL.IsMusicStreamPlaying(_music);
 
     public void Dispose()
     {
