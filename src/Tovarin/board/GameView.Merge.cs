@@ -148,7 +148,6 @@ public sealed partial class GameView
         }
         times++;
         int value = card.myNum;
-        bool chainGoesOn = false;
         if (value == 2048)
         {
             discardCount += 2;
@@ -166,7 +165,7 @@ public sealed partial class GameView
             values.Insert(at, value);
             card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
             card.merging = false;
-            chainGoesOn = FindMerge(card, times);
+            FindMerge(card, times);
         }
         setScore(value * times);
         if (feverTime)
@@ -174,7 +173,9 @@ public sealed partial class GameView
             int points = FeverPoints(value);
             if (points > 0) DataManager.GetInstance.PointChange(points);
         }
-        if (!chainGoesOn) SaveSettled();
+        // Saved after every step, not only when the chain ends: the level points and the best score just stored
+        // then always belong to the saved board.
+        SaveGame();
     }
 
     /// <summary>The praise voice after a merge step whose count (before it is raised) is <paramref name="times"/>.</summary>

@@ -203,20 +203,32 @@ public sealed partial class GameView
     /// </summary>
     private void SaveGame()
     {
-        var pool0 = cardPoolCards.Count > 0 ? cardPoolCards[0]?.GetComponent<Card>() : null;
-        var pool1 = cardPoolCards.Count > 1 ? cardPoolCards[1]?.GetComponent<Card>() : null;
-        if (pool0 == null || pool1 == null) return;
-        World.Settings.SetString("gameData", SavedText(pool0.myNum, pool1.myNum));
+        if (TryPool(out int preview, out int ready)) World.Settings.SetString("gameData", SavedText(preview, ready));
     }
 
-    /// <summary>Saves the settled board once a merge chain has ended, unless the pool is still moving (a deal or a
-    /// discard is under way): the deal that follows saves then.</summary>
-    private void SaveSettled()
+    /// <summary>The pool as the player has it: during a deal, the card moving up is the ready card and the card
+    /// coming in the preview card. None while a card is being discarded or the first card of a game is coming in.</summary>
+    private bool TryPool(out int preview, out int ready)
     {
-        if (deal != null || discarding != null) return;
-        var ready = cardPoolCards.Count > 1 ? cardPoolCards[1]?.GetComponent<Card>() : null;
-        if (ready == null || ready.isSeted || ready.Node.IsDestroyed) return;
-        SaveGame();
+        preview = ready = 0;
+        if (discarding != null) return false;
+        Card? p, r;
+        if (deal != null)
+        {
+            if (deal.Target != 0 || deal.Advancing == null) return false;
+            p = deal.NewCard.GetComponent<Card>();
+            r = deal.Advancing.GetComponent<Card>();
+        }
+        else
+        {
+            p = cardPoolCards.Count > 0 && cardPoolCards[0] is { IsDestroyed: false } n0 ? n0.GetComponent<Card>() : null;
+            r = cardPoolCards.Count > 1 && cardPoolCards[1] is { IsDestroyed: false } n1 ? n1.GetComponent<Card>() : null;
+            if (r is { isSeted: true }) return false;
+        }
+        if (p == null || r == null) return false;
+        preview = p.myNum;
+        ready = r.myNum;
+        return true;
     }
 
     private readonly ArrayBufferWriter<byte> saveBuffer = new(256);
