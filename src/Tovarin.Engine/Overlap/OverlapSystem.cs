@@ -37,10 +37,14 @@ public sealed class OverlapSystem
 {
     private readonly World _world;
     private readonly List<OverlapArea> _areas = new();
-    private readonly HashSet<(OverlapArea, OverlapArea)> _touching = new();
-    private readonly List<(OverlapArea A, OverlapArea B, bool Began)> _events = new();
+    // Touching pairs (ordered by node id) and the step that last saw them touch.
+    private readonly Dictionary<(OverlapArea, OverlapArea), long> _touching = new();
+    private List<(OverlapArea A, OverlapArea B, bool Began)> _events = new();
+    private List<(OverlapArea A, OverlapArea B, bool Began)> _sending = new();
     private readonly List<(OverlapArea, OverlapArea)> _gone = new();
+    private readonly List<Component> _receivers = new();
     private RectF[] _bounds = new RectF[64];
+    private long _step;
 
     internal OverlapSystem(World world) => _world = world;
 
@@ -55,7 +59,7 @@ public sealed class OverlapSystem
     internal void Remove(OverlapArea area)
     {
         if (!_areas.Remove(area)) return;
-        foreach (var pair in _touching)
+        foreach (var pair in _touching.Keys)
             if (pair.Item1 == area || pair.Item2 == area) _gone.Add(pair);
         foreach (var pair in _gone)
         {
@@ -72,50 +76,67 @@ public sealed class OverlapSystem
 
     internal void Step()
     {
+        long step = ++_step;
         int n = _areas.Count;
         if (_bounds.Length < n) _bounds = new RectF[Math.Max(n, _bounds.Length * 2)];
         for (int i = 0; i < n; i++) _bounds[i] = _areas[i].WorldBounds;
+        // Only touching pairs are looked up; pairs that stopped touching are the ones left with an old step.
         for (int i = 0; i < n; i++)
         {
+            var a = _areas[i];
+            var ba = _bounds[i];
             for (int j = i + 1; j < n; j++)
             {
-                var a = _areas[i];
+                if (!ba.Overlaps(_bounds[j])) continue;
                 var b = _areas[j];
                 if (a.Node == b.Node) continue;
                 var key = a.Node.Id < b.Node.Id ? (a, b) : (b, a);
-                bool touch = _bounds[i].Overlaps(_bounds[j]);
-                if (touch)
-                {
-                    if (_touching.Add(key)) _events.Add((key.Item1, key.Item2, true));
-                }
-                else if (_touching.Remove(key))
-                {
-                    _events.Add((key.Item1, key.Item2, false));
-                }
+                ref var seen = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool known);
+                seen = step;
+                if (!known) _events.Add((key.Item1, key.Item2, true));
             }
         }
+        if (_touching.Count > 0)
+        {
+            foreach (var (pair, seen) in _touching)
+                if (seen != step) _gone.Add(pair);
+            foreach (var pair in _gone)
+            {
+                _touching.Remove(pair);
+                _events.Add((pair.Item1, pair.Item2, false));
+            }
+            _gone.Clear();
+        }
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var (a, b, began) in events)
+        // Handlers may end or begin pairs of their own; those wait for the next step.
+        (_sending, _events) = (_events, _sending);
+        foreach (var (a, b, began) in _sending)
         {
             Send(a, b.Node, began);
             Send(b, a.Node, began);
         }
+        _sending.Clear();
     }
 
     private void Send(OverlapArea to, Node other, bool began)
     {
         if (to.Node.IsDestroyed || !to.Node.ActiveInHierarchy) return;
-        foreach (var c in to.Node.Components.ToArray())
+        int first = _receivers.Count;
+        _receivers.AddRange(to.Node.Components);
+        for (int i = first; i < _receivers.Count; i++)
         {
+            var c = _receivers[i];
             if (c.IsDestroyed || !c.IsCreated) continue;
-            var comp = c;
-            _world.Guard(c, began ? "overlap began" : "overlap ended", () =>
+            try
             {
-                if (began) comp.OnOverlapBegan(other);
-                else comp.OnOverlapEnded(other);
-            });
+                if (began) c.OnOverlapBegan(other);
+                else c.OnOverlapEnded(other);
+            }
+            catch (Exception e)
+            {
+                _world.ReportFailure(c, began ? "overlap began" : "overlap ended", e);
+            }
         }
+        _receivers.RemoveRange(first, _receivers.Count - first);
     }
 }

@@ -47,10 +47,7 @@ public sealed class PointerDispatcher
             _downTarget = FindHandlerNode(hit);
             _pressedButton = FindButton(hit);
             if (_pressedButton != null) _pressedButton.IsPressed = true;
-            if (_downTarget != null)
-                foreach (var c in _downTarget.Components.ToArray())
-                    if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled)
-                        _world.Guard(c, "press", () => h.OnPointerDown(pos));
+            if (_downTarget != null) SendPointer(_downTarget, pos, down: true);
         }
         else if (input.PointerUp)
         {
@@ -59,10 +56,7 @@ public sealed class PointerDispatcher
             _downTarget = null;
             _pressedButton = null;
             if (pressed != null) pressed.IsPressed = false;
-            if (down is { IsDestroyed: false })
-                foreach (var c in down.Components.ToArray())
-                    if (c is IPointerHandler h && !c.IsDestroyed && c.Enabled)
-                        _world.Guard(c, "release", () => h.OnPointerUp(pos));
+            if (down is { IsDestroyed: false }) SendPointer(down, pos, down: false);
             if (pressed != null && input.PointerOverCanvas && FindButton(HitTest(pos)) == pressed)
                 pressed.Click();
         }
@@ -76,6 +70,24 @@ public sealed class PointerDispatcher
                 if (_hovered != null) _hovered.IsHovered = false;
                 _hovered = over;
                 if (over != null) over.IsHovered = true;
+            }
+        }
+    }
+
+    // No closures here: Dispatch runs every frame, and a lambda capturing the position would cost it an allocation.
+    private void SendPointer(Node node, Vector2 pos, bool down)
+    {
+        foreach (var c in node.Components.ToArray())
+        {
+            if (c is not IPointerHandler h || c.IsDestroyed || !c.Enabled) continue;
+            try
+            {
+                if (down) h.OnPointerDown(pos);
+                else h.OnPointerUp(pos);
+            }
+            catch (Exception e)
+            {
+                _world.ReportFailure(c, down ? "press" : "release", e);
             }
         }
     }
