@@ -273,6 +273,36 @@ public class LifecycleTests
         Assert.Equal(["k:update", "t:disabled", "t:destroyed"], t.Take());
     }
 
+    private class FixedOnly : Component
+    {
+        public int Fixed;
+        protected internal override void OnFixedUpdate() => Fixed++;
+    }
+
+    private sealed class InheritsFixed : FixedOnly
+    {
+    }
+
+    private sealed class FirstOnly : Component
+    {
+        public int First;
+        protected internal override void OnFirstFrame() => First++;
+    }
+
+    [Fact]
+    public void Components_with_only_one_kind_of_step_still_get_it()
+    {
+        using var t = new TestWorld();
+        var node = t.World.CreateRoot("N");
+        var fixedOnly = node.AddComponent<FixedOnly>();
+        var inherited = node.AddComponent<InheritsFixed>();
+        var first = node.AddComponent<FirstOnly>();
+        t.World.Step(1);
+        Assert.InRange(fixedOnly.Fixed, 48, 50);
+        Assert.Equal(fixedOnly.Fixed, inherited.Fixed);
+        Assert.Equal(1, first.First);
+    }
+
     [Fact]
     public void A_failing_hook_is_logged_and_reported_and_the_frame_goes_on()
     {
