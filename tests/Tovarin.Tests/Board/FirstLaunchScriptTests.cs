@@ -1,0 +1,86 @@
+using System.Text.Json;
+using Tovarin.Tests.EndToEnd;
+using Xunit;
+
+namespace Tovarin.Tests.Board;
+
+/// <summary>The real executable, headless, driven by a script from a first launch.</summary>
+public sealed class FirstLaunchScriptTests
+{
+    private static JsonElement Load(TempFolder folder, string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(folder.Combine(name)));
+        return doc.RootElement.Clone();
+    }
+
+    private static int[][] Columns(JsonElement dump) =>
+        dump.GetProperty("board").GetProperty("columns").EnumerateArray()
+            .Select(c => c.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
+
+    private static int?[] Pool(JsonElement dump) =>
+        dump.GetProperty("board").GetProperty("pool").EnumerateArray()
+            .Select(v => v.ValueKind == JsonValueKind.Null ? (int?)null : v.GetInt32()).ToArray();
+
+    private static List<string> Texts(JsonElement dump) =>
+        dump.GetProperty("nodes").EnumerateArray()
+            .Where(n => n.GetProperty("path").GetString()!.StartsWith("Canvas/EffectView/", StringComparison.Ordinal) &&
+                        n.TryGetProperty("text", out _))
+            .Select(n => n.GetProperty("text").GetString()!).ToList();
+
+    [Fact]
+    public void Dropping_the_ready_2_on_the_fourth_column_resolves_the_first_run_chain_and_a_restart_restores_it()
+    {
+        using var folder = new TempFolder();
+        var first = TovarinProcess.RunScript(folder, """
+            frames 130
+            tap Canvas/MainView/Btns/Play
+            frames 5
+            dump before.json
+            drop 3
+            wait 1.4
+            dump combo2.json
+            wait 1.2
+            dump combo34.json
+            wait 1.5
+            dump after.json
+            """);
+        Assert.True(first.ExitCode == 0, first.Stderr + first.Stdout);
+
+        var before = Load(folder, "before.json");
+        Assert.Equal([[2], [4, 2], [8, 4, 2], [16, 8, 4, 2]], Columns(before));
+        Assert.True(before.GetProperty("board").GetProperty("readyCard").GetBoolean());
+
+        Assert.Contains("X 2", Texts(Load(folder, "combo2.json")));
+        var later = Texts(Load(folder, "combo34.json"));
+        Assert.Contains("X 3", later);
+        Assert.Contains("X 4", later);
+
+        var after = Load(folder, "after.json");
+        var board = after.GetProperty("board");
+        Assert.Equal([[2], [4, 2], [8, 4, 2], [32]], Columns(after));
+        Assert.Equal(196, board.GetProperty("curScore").GetDouble());
+        Assert.Equal(196, board.GetProperty("bestScore").GetDouble());
+        Assert.Equal(196, board.GetProperty("levelPoints").GetInt32());
+        Assert.Equal(1, board.GetProperty("level").GetInt32());
+        Assert.Equal(1, board.GetProperty("cut").GetInt32());
+        Assert.False(board.GetProperty("isOver").GetBoolean());
+        var sounds = after.GetProperty("sounds").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).ToList();
+        var fromDrop = sounds.Skip(sounds.IndexOf("PutCard")).ToList();
+        Assert.Equal(
+            ["PutCard", "Merge0", "MatchSound", "Merge1", "MatchSound", "Merge2", "MatchSound", "ment1_GOOD", "Merge3", "MatchSound"],
+            fromDrop);
+        Assert.DoesNotContain(after.GetProperty("log").EnumerateArray(), l => l.GetProperty("level").GetString() == "error");
+        var pool = Pool(after);
+
+        var second = TovarinProcess.RunScript(folder, """
+            frames 130
+            dump restored.json
+            """);
+        Assert.True(second.ExitCode == 0, second.Stderr + second.Stdout);
+        var restored = Load(folder, "restored.json");
+        Assert.Equal(Columns(after), Columns(restored));
+        Assert.Equal(pool, Pool(restored));
+        Assert.Equal(196, restored.GetProperty("board").GetProperty("curScore").GetDouble());
+        Assert.Equal(196, restored.GetProperty("board").GetProperty("levelPoints").GetInt32());
+    }
+}
