@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Tovarin.Engine.Raylib.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tovarin.Engine.Raylib.Tests;
+
+/// <summary>The real executable in a window (`dotnet Tovarin.dll` next to this assembly) with a script that takes
+/// screenshots; the pictures are checked against the dump's node rectangles and the resource files themselves.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
+{
+    private sealed record DumpNode(string Path, float X, float Y, float W, float H, string? Sprite, string? Text)
+    {
+        public bool Covers(float x, float y) => Math.Abs(x - X) <= W / 2 && Math.Abs(y - Y) <= H / 2;
+        public bool Drawn => Sprite != null || Text != null;
+    }
+
+    private static List<DumpNode> Nodes(string dumpFile)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(dumpFile));
+        return doc.RootElement.GetProperty("nodes").EnumerateArray().Select(n => new DumpNode(
+            n.GetProperty("path").GetString()!,
+            n.GetProperty("x").GetSingle(), n.GetProperty("y").GetSingle(), n.GetProperty("w").GetSingle(), n.GetProperty("h").GetSingle(),
+            n.TryGetProperty("sprite", out var s) ? s.GetString() : null,
+            n.TryGetProperty("text", out var t) ? t.GetString() : null)).ToList();
+    }
+
+    private (int Code, string Stderr) RunGame(string folder, string script, params string[] args)
+    {
+        var scriptFile = Path.Combine(folder, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"), "--data-dir", Path.Combine(folder, "data"),
+                     "--seed", "5", "--script", scriptFile, .. args])
+            info.ArgumentList.Add(a);
+        info.Environment["DOTNET_NOLOGO"] = "1";
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end within 90 s");
+        }
+        output.WriteLine(stdout.Result);
+        output.WriteLine(stderr.Result);
+        return (process.ExitCode, stderr.Result);
+    }
+
+    private static Picture ResourcePicture(string resource) =>
+        Picture.Load(Path.Combine(AppContext.BaseDirectory, "Resources", resource + ".png"));
+
+    /// <summary>Compares the screenshot with <paramref name="node"/>'s own picture on a grid of points inside it
+    /// that no node drawn later covers and where the picture is opaque.</summary>
+    private void LooksLikeItsPicture(Picture shot, List<DumpNode> nodes, string path)
+    {
+        int index = nodes.FindIndex(n => n.Path == path);
+        Assert.True(index >= 0, $"{path} is not in the dump");
+        var node = nodes[index];
+        Assert.NotNull(node.Sprite);
+        var picture = ResourcePicture(node.Sprite!);
+        var later = nodes.Skip(index + 1).Where(n => n.Drawn && !n.Path.StartsWith(path + "/", StringComparison.Ordinal)).ToList();
+        var distances = new List<int>();
+        for (int i = 1; i < 12; i++)
+        for (int j = 1; j < 12; j++)
+        {
+            float fx = i / 12f, fy = j / 12f;
+            float x = node.X - node.W / 2 + fx * node.W, y = node.Y - node.H / 2 + fy * node.H;
+            if (later.Any(n => n.Covers(x, y))) continue;
+            var expected = picture[(int)(fx * picture.Width), (int)(fy * picture.Height)];
+            if (expected.A < 250) continue;
+            distances.Add(Picture.Distance(expected, shot[(int)x, (int)y]));
+        }
+        distances.Sort();
+        output.WriteLine($"{path}: {distances.Count} points, median difference {distances.ElementAtOrDefault(distances.Count / 2)}");
+        Assert.True(distances.Count >= 8, $"too few clear points on {path}");
+        Assert.True(distances[distances.Count / 2] <= 16, $"{path} does not look like {node.Sprite}: median difference {distances[distances.Count / 2]}");
+        Assert.True(distances[distances.Count * 9 / 10] <= 48, $"{path} differs from {node.Sprite} in places");
+    }
+
+    [Fact]
+    public void The_main_view_in_a_letterboxed_window_shows_its_pictures_where_the_dump_says_and_its_texts()
+    {
+        if (!desktop.HasDisplay(output)) return;
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root, "wait 2.5\nmove 5 5\nframes 5\nscreenshot shot.png\ndump dump.json\nquit\n",
+            "--window", "800x700");
+        Assert.True(code == 0, stderr);
+        var shot = Picture.Load(Path.Combine(folder.Root, "shot.png"));
+        Assert.Equal((720, 1280), (shot.Width, shot.Height));
+        var nodes = Nodes(Path.Combine(folder.Root, "dump.json"));
+
+        LooksLikeItsPicture(shot, nodes, "Canvas/MainView/Bg");
+        LooksLikeItsPicture(shot, nodes, "Canvas/MainView/Btns/Play");
+
+        // Labels over the background: their rectangles hold ink that the background picture does not have.
+        var bg = nodes.Single(n => n.Path == "Canvas/MainView/Bg");
+        var bgPicture = ResourcePicture(bg.Sprite!);
+        var labels = nodes.Where(n => n.Text is { Length: > 0 } && n.Path.StartsWith("Canvas/MainView/Btns/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            int ink = 0, all = 0;
+            for (int y = (int)(label.Y - label.H / 2); y < (int)(label.Y + label.H / 2); y++)
+            for (int x = (int)(label.X - label.W / 2); x < (int)(label.X + label.W / 2); x++)
+            {
+                all++;
+                var under = bgPicture[x * bgPicture.Width / 720, y * bgPicture.Height / 1280];
+                if (Picture.Distance(under, shot[x, y]) > 60) ink++;
+            }
+            output.WriteLine($"{label.Path} \"{label.Text}\": {ink} of {all} pixels inked");
+            Assert.True(ink > all * 0.03, $"no text drawn for {label.Path}");
+        }
+    }
+
+    [Fact]
+    public void A_tap_at_a_buttons_centre_in_a_letterboxed_window_reaches_it()
+    {
+        if (!desktop.HasDisplay(output)) return;
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root,
+            "wait 2.5\ndump before.json\ntap Canvas/MainView/Btns/Play\nframes 30\ndump after.json\nquit\n", "--window", "800x700");
+        Assert.True(code == 0, stderr);
+
+        using var before = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder.Root, "before.json")));
+        using var after = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder.Root, "after.json")));
+        long tapFrame = before.RootElement.GetProperty("frame").GetInt64();
+        var clicks = after.RootElement.GetProperty("sounds").EnumerateArray()
+            .Where(s => s.GetProperty("name").GetString() == "btnClick" && s.GetProperty("frame").GetInt64() > tapFrame).ToList();
+        Assert.Single(clicks);
+        Assert.Contains(Nodes(Path.Combine(folder.Root, "before.json")), n => n.Path == "Canvas/MainView/Btns/Play");
+        Assert.DoesNotContain(Nodes(Path.Combine(folder.Root, "after.json")), n => n.Path == "Canvas/MainView/Btns/Play");
+    }
+}
