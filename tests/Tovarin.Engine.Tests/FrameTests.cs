@@ -99,6 +99,14 @@ public class FrameTests
         Assert.Equal(0, clock.DeltaTime);
         Assert.Equal(1.1, clock.Time, 4);
         Assert.Equal(63, clock.Frame);
+
+        clock.TimeScale = -2;
+        Assert.Equal(0, clock.TimeScale);
+        clock.TimeScale = float.NaN;
+        Assert.Equal(0, clock.TimeScale);
+        clock.TimeScale = 0.5f;
+        t.Frame();
+        Assert.Equal(World.HeadlessFrameSeconds / 2, clock.DeltaTime, 6);
     }
 
     [Fact]

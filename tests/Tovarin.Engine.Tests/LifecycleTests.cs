@@ -90,6 +90,29 @@ public class LifecycleTests
         Assert.False(childActiveAtDisable);
     }
 
+    [Fact]
+    public void A_hook_that_deactivates_its_node_while_it_is_being_activated_leaves_hooks_paired()
+    {
+        using var t = new TestWorld();
+        var parent = new Node(t.World, "P");
+        var child = parent.Add("C");
+        var p = t.Record(parent, "p");
+        t.Record(child, "c");
+        bool once = false;
+        p.EnabledHook = () =>
+        {
+            if (once) return;
+            once = true;
+            parent.SetActive(false);
+        };
+        t.World.AddRoot(parent);
+        Assert.Equal(["p:created", "p:enabled", "p:disabled"], t.Take());
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(["p:enabled", "c:created", "c:enabled"], t.Take());
+    }
+
     private sealed class DisableProbe(Action onDisabled) : Component
     {
         protected internal override void OnDisabled() => onDisabled();

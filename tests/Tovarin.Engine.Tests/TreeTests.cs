@@ -99,11 +99,14 @@ public class TreeTests
         to.Scale = new(sx, sy);
         to.Rotation = rot;
 
+        node.Rotation = 15;
         var before = node.Position;
         var scaleBefore = node.WorldScale;
+        var rotationBefore = node.WorldRotation;
         node.SetParent(to);
         AssertNear(before, node.Position);
         AssertNear(scaleBefore, node.WorldScale);
+        Assert.Equal(rotationBefore, node.WorldRotation, 3);
         Assert.Same(to, node.Parent);
 
         // Without keeping, the local values stay and the world position follows the new parent.
@@ -129,6 +132,13 @@ public class TreeTests
         Assert.Null(child.Parent);
         AssertNear(new Vector2(105, 205), child.Position);
         Assert.Contains(child, t.World.SceneRoots);
+
+        // Already a root: nothing changes; a destroyed node does not come back.
+        t.World.AddRoot(child);
+        Assert.Single(t.World.SceneRoots, r => r == child);
+        parent.Destroy();
+        t.World.AddRoot(parent);
+        Assert.DoesNotContain(parent, t.World.SceneRoots);
     }
 
     [Fact]

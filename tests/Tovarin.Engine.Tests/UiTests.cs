@@ -180,6 +180,7 @@ public class UiTests
     [InlineData("group not interactable", 0)]
     [InlineData("covered", 0)]
     [InlineData("covered by text", 2)]
+    [InlineData("covered by a group that lets presses through", 2)]
     [InlineData("listeners removed", 0)]
     public void A_button_clicks_only_on_a_press_and_release_over_it(string how, int calls)
     {
@@ -201,6 +202,10 @@ public class UiTests
             case "covered": Box(node.Parent!, "Cover", 200, 200, 300, 300); t.Tap(inside); break;
             case "covered by text":
                 Box(node.Parent!, "Label", 200, 200, 300, 300, image: false).AddComponent<Text>().Content = "hi";
+                t.Tap(inside);
+                break;
+            case "covered by a group that lets presses through":
+                Box(node.Parent!, "Glass", 200, 200, 300, 300).AddComponent<Group>().BlocksPresses = false;
                 t.Tap(inside);
                 break;
             case "listeners removed": b.RemoveAllListeners(); t.Tap(inside); break;
@@ -306,6 +311,20 @@ public class UiTests
         var low = Box(canvas, "Low", 300, 300, 10, 10);
         low.AddComponent<DrawOrder>().Order = -1;
         Assert.Equal(["Low", "Board", "Popup", "Inner"], Drawn(t).Select(c => c.Node.Name));
+    }
+
+    [Fact]
+    public void Hit_tests_follow_rotation_and_scale()
+    {
+        using var t = new TestWorld();
+        var diamond = Box(Canvas(t), "Diamond", 300, 300, 100, 100);
+        diamond.Rotation = 45;
+        Assert.Same(diamond, t.World.Pointer.HitTest(new Vector2(300, 368))); // the top corner reaches 300 + 70.7
+        Assert.Null(t.World.Pointer.HitTest(new Vector2(345, 345))); // inside the unrotated square, outside the diamond
+        diamond.Rotation = 0;
+        diamond.Scale = new(0.5f, 2f);
+        Assert.Null(t.World.Pointer.HitTest(new Vector2(340, 300)));
+        Assert.Same(diamond, t.World.Pointer.HitTest(new Vector2(300, 390)));
     }
 
     private static List<DrawCommand> Drawn(TestWorld t) => t.World.Renderer.Build().All.ToList();

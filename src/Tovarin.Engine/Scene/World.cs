@@ -92,6 +92,7 @@ public sealed class World : IDisposable
     /// <summary>Adds a root node to the current scene; its subtree becomes live (hooks run).</summary>
     public Node AddRoot(Node node)
     {
+        if (node.IsDestroyed) return node;
         if (node.Parent != null) node.SetParent(null, keepWorldPosition: true);
         if (node.IsAttached) return node;
         bool was = node.ActiveInHierarchy;
