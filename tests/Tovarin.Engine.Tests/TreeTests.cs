@@ -182,6 +182,29 @@ public class TreeTests
         Assert.True(app.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_surviving_root_moved_into_the_scene_goes_with_it_until_marked_again()
+    {
+        using var t = new TestWorld();
+        t.World.Scenes.Register("S", w => w.CreateRoot("SceneRoot"));
+        t.World.Scenes.Start("S");
+        var keeper = t.World.CreateRoot("Keeper");
+        keeper.SurviveSceneSwitches();
+        keeper.SetParent(t.World.Find("SceneRoot"));
+        Assert.Empty(t.World.SurvivingRoots);
+        keeper.SetParent(null);
+        Assert.Contains(keeper, t.World.SceneRoots);
+        keeper.SurviveSceneSwitches();
+        var moved = t.World.CreateRoot("Moved");
+        moved.SurviveSceneSwitches();
+        moved.SetParent(t.World.Find("SceneRoot"));
+        t.World.Scenes.Load("S");
+        t.Frame();
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(moved.IsDestroyed);
+        Assert.Equal(["Keeper"], t.World.SurvivingRoots.Select(r => r.Name));
+    }
+
     private sealed class Holder : Component
     {
         public Node? Target;

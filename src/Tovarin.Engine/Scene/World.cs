@@ -115,6 +115,8 @@ public sealed class World : IDisposable
     {
         _sceneRoots.Remove(node);
         _survivingRoots.Remove(node);
+        // Under another node it shares that node's fate; as a root again it has to be marked again.
+        node.SurvivesSceneSwitch = false;
         node.SetAttached(false);
     }
 
