@@ -123,7 +123,7 @@ public static class BoardScene
 
         var best = At(top, "BestScore", 484, 1116, 236, 58);
         SetImage(best, "UI/scoreBox").RaycastTarget = false;
-        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Orange);
+        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Cream);
         Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Ink);
 
         var level = At(top, "Level", 360, 1058, 620, 56);
@@ -137,13 +137,13 @@ public static class BoardScene
         Badge(level, "NextLevel", new Vector2(1, 0.5f), new Vector2(-30, 0));
         _ = levelSlider;
 
-        var tension = At(top, "Tension", 380, 1012, 460, 24);
+        var tension = At(top, "Tension", 370, 1012, 440, 24);
         SetImage(tension, "UI/tensionBarBg").RaycastTarget = false;
         var tensionSlider = SliderFill(tension, "UI/tensionBarFill", Color.White, 3);
-        var flame = Child(tension, "Flame", new Vector2(0, 0.5f), new Vector2(-40, 10), new Vector2(42, 56));
+        var flame = Child(tension, "Flame", new Vector2(1, 0.5f), new Vector2(22, -6), new Vector2(36, 48));
         SetImage(flame, "UI/tensionFlame").RaycastTarget = false;
         flame.SetActive(false);
-        var feverLabel = Label(tension, "Label", "FEVER", 20, new Vector2(0, 0.5f), new Vector2(-84, 0), new Vector2(80, 26), Color.White);
+        var feverLabel = Label(tension, "Label", "FEVER", 20, new Vector2(0, 0.5f), new Vector2(-74, 0), new Vector2(80, 26), Color.White);
         feverLabel.Shadow = Shade;
 
         return new TopParts(percent, points, tensionSlider, flame, skinsLight);
@@ -152,7 +152,10 @@ public static class BoardScene
     private static void Badge(Node level, string name, Vector2 anchor, Vector2 pos)
     {
         var badge = Child(level, name, anchor, pos, new Vector2(56, 56));
-        SetImage(badge, "UI/white").RaycastTarget = false;
+        var img = SetImage(badge, "UI/white");
+        img.RaycastTarget = false;
+        // Borders of half the badge's size: a round badge.
+        img.BorderScale = 1;
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
         num.Shadow = Shade;
         num.ShadowOffset = new Vector2(0, -2);
@@ -236,9 +239,10 @@ public static class BoardScene
         }
 
         var middle = gaming.Add("Middle").Stretch();
-        var tip = At(middle, "CutTip", 360, 640, 560, 112);
+        // Below the columns, so that it hides none of the cards the player is about to tap.
+        var tip = At(middle, "CutTip", 360, 311, 560, 64);
         SetImage(tip, "UI/cutTip").RaycastTarget = false;
-        Label(tip, "Text", "Tap a card to cut it out", 30, new Vector2(0.5f, 0.5f), new Vector2(40, 8), new Vector2(400, 50), Cream);
+        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Cream);
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
@@ -267,8 +271,9 @@ public static class BoardScene
         var frame = fever.Add("Frame").Stretch(6, 6, 6, 6);
         var img = SetImage(frame, "UI/feverFrame");
         img.RaycastTarget = false;
-        var title = At(fever, "Title", 360, 936, 300, 90);
+        var title = At(fever, "Title", 360, 640, 480, 144);
         SetImage(title, "UI/feverText").RaycastTarget = false;
+        title.AddComponent<PopAndFade>();
         var sparks = At(fever, "Sparks", 360, 40, 10, 10);
         var e = sparks.AddComponent<ParticleEmitter>();
         e.Sprite = Sprite(view.World, "Fx/spark");
@@ -293,21 +298,39 @@ public static class BoardScene
     private static void BuildGuide(Node guide, Action<int> click)
     {
         // Only the close button takes presses: a press on the ready card must reach the card.
-        var bubble = At(guide, "Bubble", 360, 560, 480, 220);
+        var bubble = At(guide, "Bubble", 360, 470, 480, 220);
         SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
         var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Orange);
         title.Shadow = null;
         var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
             new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Ink);
         text.Wrap = true;
-        var arrow = At(guide, "Arrow", 400, 368, 120, 80);
+        var arrow = At(guide, "Arrow", 400, 300, 100, 66);
         SetImage(arrow, "UI/guideArrow").RaycastTarget = false;
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
         SetImage(hand, "UI/guideHand").RaycastTarget = false;
-        Button(guide, "Close", "UI/btnGuideClose", 574, 648, 64, 66, () => click(4));
+        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4));
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
+    }
+
+    /// <summary>Pops its node in and fades it out again each time it is shown: the fever title announces fever
+    /// time and then leaves the columns free to see.</summary>
+    private sealed class PopAndFade : Component
+    {
+        /// <summary>Runs each time the node becomes active.</summary>
+        protected override void OnEnabled()
+        {
+            Node.KillTweens();
+            NodeTweens.SetAlpha(Node, 1);
+            Node.Scale = new Vector2(0.2f);
+            World.Tweens.Sequence()
+                .Append(Node.ScaleTo(1.1f, 0.25f).SetEase(Ease.OutBack))
+                .Append(Node.ScaleTo(1f, 0.15f))
+                .AppendInterval(0.8f)
+                .Append(Node.FadeTo(0, 0.4f));
+        }
     }
 
     /// <summary>Moves its node up and down a little, for as long as it is shown.</summary>
