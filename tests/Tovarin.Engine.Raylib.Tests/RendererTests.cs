@@ -325,6 +325,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
         var canvas = CanvasRoot(run.World, "#000000");
         var node = canvas.Add("Burst");
         node.Place(Vector2.Zero, new Vector2(200, 300), new Vector2(10, 10));
+        node.SetActive(false);
         var emitter = node.AddComponent<ParticleEmitter>();
         emitter.Sprite = Sprite.White;
         emitter.Burst = 30;
@@ -332,6 +333,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
         emitter.Gravity = 0;
         emitter.SizeMin = emitter.SizeMax = 20;
         emitter.LifeMin = emitter.LifeMax = 5;
+        node.SetActive(true);
 
         var shot = run.Canvas();
         var ink = shot.Ink((0, 0, 0, 255), 40);
