@@ -110,8 +110,9 @@ public sealed partial class GameView
                 return false;
             }
             card.Node.SetParent(cardSlotList[c], keepWorldPosition: false);
-            var at = target.LocalPosition;
-            card.Node.LocalPosition = new Vector2(at.X, at.Y - cardYSpace);
+            // One spacing below the target card's place in the column (where it rests, even while it still slides
+            // there after a cut).
+            card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * cardDataList[c].Count);
             card.isSeted = true;
             card.pro = target;
             target.Tag = "Seted";

@@ -165,6 +165,7 @@ public sealed partial class GameView
             values.Insert(at, value);
             card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
             card.merging = false;
+            CloseUp(m.idx, at + 1);
             FindMerge(card, times);
         }
         setScore(value * times);
@@ -176,6 +177,18 @@ public sealed partial class GameView
         // Saved after every step, not only when the chain ends: the level points and the best score just stored
         // then always belong to the saved board.
         SaveGame();
+    }
+
+    /// <summary>Cards above a pair that merged in the middle of a column (after a cut) slide down into the place
+    /// the pair left, so that the column shows no gap.</summary>
+    private void CloseUp(int column, int from)
+    {
+        var nodes = cardUIList[column];
+        for (int i = from; i < nodes.Count; i++)
+        {
+            var place = new Vector2(0, -10 - cardYSpace * i);
+            if (Vector2.DistanceSquared(nodes[i].LocalPosition, place) > 0.01f) nodes[i].MoveLocalTo(place, 0.2f);
+        }
     }
 
     /// <summary>The praise voice after a merge step whose count (before it is raised) is <paramref name="times"/>.</summary>

@@ -25,8 +25,10 @@ public sealed partial class GameView
 
     private void clearData()
     {
-        // Merges and deals of the old game stop here: their cards go with the columns below.
+        // Merges, deals and cuts of the old game stop here: their cards go with the columns below.
         SettleMerges();
+        pendingCuts.Clear();
+        Array.Clear(cutPending);
         CancelDeal();
         HideDropTarget();
         for (int c = 0; c < 4; c++)

@@ -152,7 +152,20 @@ public sealed partial class GameView
                 EffectManager.Current?.ParticleShow(at, "CutOff");
                 EffectManager.Current?.ParticleShow(at, "cardEraseEffect");
             });
+        pendingCuts.Add(card);
         if (Delayed(() => CloseGap(card, c), 0.7f) == null) CloseGap(card, c);
+    }
+
+    /// <summary>Cut cards whose gap is still to close.</summary>
+    private readonly List<Card> pendingCuts = new();
+
+    /// <summary>The board's tasks stop while it is hidden: gaps still to close after a cut close at once then.</summary>
+    private void FinishPendingCuts()
+    {
+        if (pendingCuts.Count == 0) return;
+        foreach (var card in pendingCuts.ToArray())
+            if (card.Node.Parent != null && cardSlotList.IndexOf(card.Node.Parent) is var c and >= 0) CloseGap(card, c);
+        pendingCuts.Clear();
     }
 
     private bool MergingIn(int column)
@@ -164,6 +177,7 @@ public sealed partial class GameView
 
     private void CloseGap(Card cut, int c)
     {
+        if (!pendingCuts.Remove(cut)) return;
         cutPending[c] = false;
         var nodes = cardUIList[c];
         var values = cardDataList[c];

@@ -147,12 +147,20 @@ public sealed partial class GameView : Component
     protected override void OnEnabled()
     {
         updataVal();
-        Repeat(updataVal, 1, 1);
+        badgeTimer?.Stop();
+        badgeTimer = Repeat(updataVal, 1, 1);
         ResumeStalledMerges();
     }
 
     /// <summary>Runs when the board's node becomes inactive; its timed tasks have already stopped.</summary>
-    protected override void OnDisabled() => FinishPendingRemovals();
+    protected override void OnDisabled()
+    {
+        badgeTimer?.Stop();
+        FinishPendingRemovals();
+        FinishPendingCuts();
+    }
+
+    private TaskHandle? badgeTimer;
 
     protected override void OnUpdate()
     {

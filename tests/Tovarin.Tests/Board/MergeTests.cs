@@ -198,4 +198,20 @@ public sealed class MergeTests
         Assert.Equal([[], [], [], []], w.Columns);
         Assert.Empty(w.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_merge_waiting_when_the_board_is_hidden_finishes_once_the_board_is_shown_again()
+    {
+        using var w = BoardWorld.Game("[[8,4],[],[],[]]", ready: 4);
+        w.Drop(0);
+        // Home from the pause view: the main view hides the board before the merge's wait is over.
+        Views.ViewManager.GetInstance.showView("MainView", true, false, null, 0, -1);
+        Assert.False(w.Board.Node.ActiveInHierarchy);
+        w.Seconds(2);
+        Views.ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        w.Seconds(2);
+        Assert.Equal([16], w.Columns[0]);
+        Assert.False(w.Board.IsMerging);
+        Assert.Equal("CanCollision", w.Board.cardUIList[0][0].Tag);
+    }
 }
