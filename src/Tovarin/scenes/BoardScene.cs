@@ -225,7 +225,7 @@ public static class BoardScene
             // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.
             slot.Place(new Vector2(0, 1), new Vector2(ColumnX[c], -100), CardSize);
             slot.Tag = "CanCollision";
-            var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(166, 640));
+            var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(160, 640));
             var laneImg = SetImage(lane, "UI/white");
             laneImg.Color = new Color(0.45f, 0.2f, 0.05f, 0.13f);
             laneImg.RaycastTarget = false;
