@@ -167,8 +167,12 @@ public sealed class RaylibBackend : IBackend
         return new Vector2(p.X, CanvasSize.Y - p.Y);
     }
 
-    /// <summary>Where a canvas point (y up) shows in the window, in screen units (y down).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvas) => _offset + new Vector2(canvas.X, CanvasSize.Y - canvas.Y) * _fit;
+    /// <summary>Where a canvas point (y up) shows in the window now, in screen units (y down).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        UpdateLetterbox();
+        return _offset + new Vector2(canvas.X, CanvasSize.Y - canvas.Y) * _fit;
+    }
 
     private void UpdateLetterbox()
     {

@@ -27,7 +27,11 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
             n.TryGetProperty("text", out var t) ? t.GetString() : null)).ToList();
     }
 
-    private (int Code, string Stderr) RunGame(string folder, string script, params string[] args)
+    private (int Code, string Stderr) RunGame(string folder, string script, params string[] args) =>
+        RunGame(folder, script, null, args);
+
+    /// <summary>Runs the game on a script; <paramref name="meanwhile"/> runs while it is up.</summary>
+    private (int Code, string Stderr) RunGame(string folder, string script, Action<Process>? meanwhile, params string[] args)
     {
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script);
@@ -46,6 +50,15 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            meanwhile?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
         {
             process.Kill(entireProcessTree: true);
@@ -139,5 +152,41 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         Assert.Single(clicks);
         Assert.Contains(Nodes(Path.Combine(folder.Root, "before.json")), n => n.Path == "Canvas/MainView/Btns/Play");
         Assert.DoesNotContain(Nodes(Path.Combine(folder.Root, "after.json")), n => n.Path == "Canvas/MainView/Btns/Play");
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_the_game_as_quit_does_with_the_settings_on_disk()
+    {
+        if (!desktop.HasDisplay(output)) return;
+        using var x = XServer.Open(out var problem);
+        if (x == null)
+        {
+            if (Desktop.Required) Assert.Fail(problem);
+            output.WriteLine($"skipped: {problem}");
+            return;
+        }
+        using var folder = new TestAssets();
+        var closedAt = TimeSpan.Zero;
+        var (code, stderr) = RunGame(folder.Root, "set int closeProbe 7\nwait 300\n", game =>
+        {
+            // Waiting on the real process: its window appears once it has started.
+            var clock = Stopwatch.StartNew();
+            nint window = 0;
+            while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            {
+                Thread.Sleep(50);
+                window = x.FindWindow("2048 TOVARIN");
+            }
+            Assert.True(window != 0, "the game's window never appeared");
+            Thread.Sleep(500);
+            x.RequestClose(window);
+            closedAt = clock.Elapsed;
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end when its window was closed");
+        });
+        Assert.True(code == 0, $"exit status {code}: {stderr}");
+        Assert.Equal("", stderr.Trim());
+        var settings = File.ReadAllText(Path.Combine(folder.Root, "data", "settings.json"));
+        Assert.Contains("closeProbe", settings);
+        output.WriteLine($"closed after {closedAt.TotalSeconds:0.0} s; settings: {settings}");
     }
 }

@@ -77,11 +77,11 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         Assert.Null(shot.Ink(Picture.Hex("#2B2D42"), 30, 0, 0, 720, 440));
     }
 
-    private static bool NeedPointer(Desktop desktop, ITestOutputHelper output, out XPointer? pointer)
+    private static bool NeedPointer(Desktop desktop, ITestOutputHelper output, out XServer? pointer)
     {
         pointer = null;
         if (!desktop.HasDisplay(output)) return false;
-        pointer = XPointer.Open(out var problem);
+        pointer = XServer.Open(out var problem);
         if (pointer != null) return true;
         var message = $"real pointer test skipped: {problem}";
         if (Desktop.Required) Assert.Fail(message);
@@ -91,7 +91,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
 
     /// <summary>Moves the real pointer to a screen point and runs frames until the game sees it there (or off the
     /// canvas, when <paramref name="canvas"/> is null).</summary>
-    private static void MoveTo(XPointer pointer, WindowRun run, Vector2 screen, Vector2? canvas)
+    private static void MoveTo(XServer pointer, WindowRun run, Vector2 screen, Vector2? canvas)
     {
         pointer.MoveTo((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
         var input = run.World.Input;
@@ -101,7 +101,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         Assert.True(arrived, $"the pointer moved to {screen} is seen at {input.PointerPosition} (over canvas: {input.PointerOverCanvas})");
     }
 
-    private static void Click(XPointer pointer, WindowRun run)
+    private static void Click(XServer pointer, WindowRun run)
     {
         pointer.Button(down: true);
         Assert.True(run.FramesUntil(() => run.World.Input.PointerHeld, 120), "the press never arrived");
@@ -187,5 +187,42 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         Assert.True(seen, $"{key} never reached the game");
         Assert.False(run.Backend.CloseRequested, $"{key} closed the window");
         Assert.False(run.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F11_and_alt_enter_fill_the_screen_and_give_the_window_back_and_input_stays_aligned(bool altEnter)
+    {
+        if (!NeedPointer(desktop, output, out var pointer)) return;
+        using var _ = pointer;
+        using var run = Placeholder();
+        run.Frames(3);
+        var windowed = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var monitor = new Vector2(RL.GetMonitorWidth(RL.GetCurrentMonitor()), RL.GetMonitorHeight(RL.GetCurrentMonitor()));
+        MoveTo(pointer!, run, RL.GetWindowPosition() + run.Backend.CanvasToScreen(new Vector2(360, 300)), new Vector2(360, 300));
+
+        void Toggle()
+        {
+            const uint altKey = 0xffe9, enterKey = 0xff0d, f11 = 0xffc8;
+            if (altEnter) pointer!.Key(altKey, down: true);
+            pointer!.Key(altEnter ? enterKey : f11, down: true);
+            run.Frames(2);
+            pointer.Key(altEnter ? enterKey : f11, down: false);
+            if (altEnter) pointer.Key(altKey, down: false);
+        }
+
+        Toggle();
+        Assert.True(run.FramesUntil(() => RL.GetScreenWidth() == (int)monitor.X && RL.GetScreenHeight() == (int)monitor.Y, 120),
+            $"the window is {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, not the screen's {monitor}");
+        Assert.False(run.World.Input.KeyDown(Key.Enter) && altEnter, "Alt+Enter also reached the game as Enter");
+        var screen = RL.GetWindowPosition() + run.Backend.CanvasToScreen(new Vector2(360, 640));
+        MoveTo(pointer!, run, screen, new Vector2(360, 640));
+        Click(pointer!, run);
+        Assert.Equal("Clicks: 1", Count(run));
+
+        Toggle();
+        Assert.True(run.FramesUntil(() => RL.GetScreenWidth() == (int)windowed.X && RL.GetScreenHeight() == (int)windowed.Y, 120),
+            $"the window came back as {RL.GetScreenWidth()} x {RL.GetScreenHeight()}, not {windowed}");
     }
 }

@@ -2,18 +2,18 @@ using System.Runtime.InteropServices;
 
 namespace Tovarin.Engine.Raylib.Tests.Support;
 
-/// <summary>Real pointer and key events through the X server (the XTEST extension), as a user's mouse would make
-/// them: they reach the window through GLFW like any other input.</summary>
-internal sealed partial class XPointer : IDisposable
+/// <summary>Real pointer and key events through the X server (the XTEST extension), as a user's mouse and keyboard
+/// would make them, and the window manager's close request: they reach the window through GLFW like any other.</summary>
+internal sealed partial class XServer : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xtst = "libXtst.so.6";
     private readonly nint _display;
 
-    private XPointer(nint display) => _display = display;
+    private XServer(nint display) => _display = display;
 
     /// <summary>Null (with the reason) when there is no X server or no XTEST library.</summary>
-    public static XPointer? Open(out string? problem)
+    public static XServer? Open(out string? problem)
     {
         problem = null;
         if (!NativeLibrary.TryLoad(Xtst, out _))
@@ -27,7 +27,7 @@ internal sealed partial class XPointer : IDisposable
             problem = "cannot connect to the X display";
             return null;
         }
-        return new XPointer(display);
+        return new XServer(display);
     }
 
     /// <summary>Moves the pointer to a point of the screen in pixels.</summary>
@@ -46,13 +46,64 @@ internal sealed partial class XPointer : IDisposable
     /// <summary>Presses or releases the key of an X keysym (0xff1b is Escape).</summary>
     public void Key(uint keysym, bool down)
     {
+        // Keys go where the pointer is: a window that took the focus and was closed since leaves none behind.
+        XSetInputFocus(_display, PointerRoot, RevertToPointerRoot, 0);
         uint code = XKeysymToKeycode(_display, keysym);
+        Assert.True(code != 0, $"the X server has no key for keysym 0x{keysym:x}");
         XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>The top-level window with this title, or 0.</summary>
+    public unsafe nint FindWindow(string title)
+    {
+        var root = XDefaultRootWindow(_display);
+        if (XQueryTree(_display, root, out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var w = ((nint*)children)[i];
+                if (XFetchName(_display, w, out var name) == 0 || name == 0) continue;
+                var text = Marshal.PtrToStringUTF8(name);
+                XFree(name);
+                if (text == title) return w;
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != 0) XFree(children);
+        }
+    }
+
+    /// <summary>Asks a window to close as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public unsafe void RequestClose(nint window)
+    {
+        // XClientMessageEvent on a 64-bit system, inside the 192-byte XEvent union.
+        var e = stackalloc long[24];
+        ((int*)e)[0] = 33; // ClientMessage
+        e[2] = 1;          // send_event
+        e[3] = _display;
+        e[4] = window;
+        e[5] = XInternAtom(_display, "WM_PROTOCOLS", 0);
+        ((int*)e)[12] = 32; // format
+        e[7] = XInternAtom(_display, "WM_DELETE_WINDOW", 0);
+        XSendEvent(_display, window, 0, 0, e);
         XFlush(_display);
     }
 
     public void Dispose() => XCloseDisplay(_display);
 
+    private const nint PointerRoot = 1;
+    private const int RevertToPointerRoot = 1;
+    [LibraryImport(X11)] private static partial int XSetInputFocus(nint display, nint window, int revertTo, nuint time);
+    [LibraryImport(X11)] private static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport(X11)] private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+    [LibraryImport(X11)] private static partial int XFetchName(nint display, nint window, out nint name);
+    [LibraryImport(X11)] private static partial int XFree(nint data);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
+    [LibraryImport(X11)] private static unsafe partial int XSendEvent(nint display, nint window, int propagate, nint mask, long* e);
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial int XFlush(nint display);
