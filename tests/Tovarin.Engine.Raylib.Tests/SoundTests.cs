@@ -37,10 +37,10 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
         Assert.True(done(), $"not done within {seconds} s");
     }
 
-    private static AudioClip Tone(WindowRun run, string name, double seconds, double amplitude)
+    private static AudioClip Tone(WindowRun run, string name, double seconds, double amplitude, double hertz = 440)
     {
         var file = run.File(name + ".wav");
-        Wav.Tone(file, seconds, 440, amplitude);
+        Wav.Tone(file, seconds, hertz, amplitude);
         return new AudioClip(name, file, seconds);
     }
 
@@ -59,7 +59,8 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
             using var run = new WindowRun(audio: true);
             Assert.True(run.Backend.Audio.IsAvailable, "the sound device did not open: " +
                 string.Join("; ", run.Log.Entries.Select(e => e.Text)));
-            var clip = Tone(run, "beep", 0.3, 0.2);
+            // A steady level: three plays started a few milliseconds apart still add up where they overlap.
+            var clip = Tone(run, "beep", 0.3, 0.2, hertz: 0);
             bool once = false, thrice = false;
             int together = 0;
             // The sink delays the first sound by up to about two seconds: one play, then three at once, well apart.

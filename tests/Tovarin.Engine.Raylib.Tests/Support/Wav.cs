@@ -5,7 +5,8 @@ namespace Tovarin.Engine.Raylib.Tests.Support;
 /// <summary>16-bit PCM WAV files: a tone to play, and a recording's loud stretches.</summary>
 internal static class Wav
 {
-    /// <summary>Writes a mono sine tone of <paramref name="seconds"/> at <paramref name="amplitude"/> (0..1).</summary>
+    /// <summary>Writes a mono sine tone of <paramref name="seconds"/> at <paramref name="amplitude"/> (0..1); at 0 Hz
+    /// a steady level instead, which adds up the same however far apart overlapping plays start.</summary>
     public static void Tone(string path, double seconds, double hertz, double amplitude, int rate = 44100)
     {
         int n = (int)(seconds * rate);
@@ -14,7 +15,8 @@ internal static class Wav
         {
             // Short fades at both ends keep the edges from clicking.
             double fade = Math.Min(1, Math.Min(i, n - i) / (0.005 * rate));
-            short v = (short)(Math.Sin(2 * Math.PI * hertz * i / rate) * amplitude * fade * short.MaxValue);
+            double wave = hertz > 0 ? Math.Sin(2 * Math.PI * hertz * i / rate) : 1;
+            short v = (short)(wave * amplitude * fade * short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), v);
         }
         using var w = new BinaryWriter(File.Create(path));
