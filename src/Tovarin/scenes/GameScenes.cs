@@ -17,6 +17,7 @@ public static class GameScenes
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
+        PopupScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -42,6 +43,7 @@ public static class GameScenes
         var canvas = UiBuild.CanvasRoot(world, "Canvas");
         BoardScene.BuildGameView(world, canvas);
         MainViewScene.Build(world, canvas);
+        ShopScene.Build(world, canvas);
         world.AddRoot(canvas);
     }
 }

@@ -1,10 +1,17 @@
+using System.Globalization;
+using Tovarin.Board;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Ui;
 using Tovarin.Shell;
 
 namespace Tovarin.Views;
 
-/// <summary>The revive pop-up. Only what the board reaches is here so far: the live instance and the count of
-/// revives bought in the current game; the countdown and its buttons come with the revive view itself.</summary>
+/// <summary>
+/// The revive pop-up at game over: 20 seconds to continue the same game for points (the revive blast clears the last
+/// three cards of every column); giving up or running out of time starts a new game. Without the points the shop
+/// opens with game time stopped, so the countdown waits for the player.
+/// </summary>
 public sealed class ReviveView : Component
 {
     private static ReviveView? _instance;
@@ -13,21 +20,123 @@ public sealed class ReviveView : Component
 
     public static ReviveView? instance => Statics.IsLive(_instance) ? _instance : null;
 
+    public Text? timeText;
+    public float timeVal;
+    public Button? shareBtn;
+    public Button? videoBtn;
+    public Button? jumpBtn;
+    public Node? shopUI;
+    public int continueCost = 10;
+
     /// <summary>Revives bought with points in the current game; the board sets it to 0 at every new game.</summary>
     public int reviveCount;
 
-    /// <summary>Runs when the pop-up is first made.</summary>
+    public Text? continueCostText;
+
+    private TaskHandle? countdown;
+
     protected override void OnCreated()
     {
+        timeText = Node.Find("Bg/Time")?.GetComponent<Text>();
+        shareBtn = Node.Find("Bg/Btns/Share")?.GetComponent<Button>();
+        videoBtn = Node.Find("Bg/Btns/Video")?.GetComponent<Button>();
+        jumpBtn = Node.Find("Bg/Btns/Jump")?.GetComponent<Button>();
+        shareBtn?.AddListener(() => menuClick(0));
+        videoBtn?.AddListener(() => menuClick(1));
+        jumpBtn?.AddListener(() => menuClick(2));
         _instance = this;
-        World.Log.Info("ReviveView: countdown and revive not built yet");
     }
-
-    /// <summary>Runs before the first every-frame step.</summary>
-    protected override void OnFirstFrame() => reviveCount = 0;
 
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        reviveCount = 0;
+        ShowCost(continueCost);
+    }
+
+    /// <summary>Every opening starts the countdown afresh, with giving up held back for the first 3 s.</summary>
+    protected override void OnEnabled()
+    {
+        timeVal = 20;
+        ShowTime();
+        countdown?.Stop();
+        countdown = Repeat(countGameTime, 1, 1);
+        jumpBtn?.Node.SetActive(false);
+        ShowCost(ComputeContinueCost());
+    }
+
+    protected override void OnDisabled()
+    {
+        countdown?.Stop();
+        countdown = null;
+    }
+
+    /// <summary>The first revive of a game costs the base cost, the k-th (k - 1) times its square.</summary>
+    public int ComputeContinueCost() => reviveCount < 1 ? continueCost : continueCost * (continueCost * reviveCount);
+
+    public void countGameTime()
+    {
+        timeVal -= 1;
+        ShowTime();
+        if (timeVal == 0)
+        {
+            menuClick(2);
+            countdown?.Stop();
+            countdown = null;
+        }
+        if (timeVal == 17) jumpBtn?.Node.SetActive(true);
+    }
+
+    public void menuClick(int type)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        switch (type)
+        {
+            case 0:
+                // The share never reports back, so this only opens the share sheet.
+                GameApplication.GetInstance.onShareBtnClick(shared =>
+                {
+                    if (!shared) return;
+                    Close();
+                    GameView.GetInstance.BoomCard();
+                });
+                break;
+            case 1:
+                int cost = ComputeContinueCost();
+                if (DataManager.GetInstance.GetPoint() < cost)
+                {
+                    World.Clock.TimeScale = 0;
+                    if (shopUI is not { IsDestroyed: false }) shopUI = World.Find("Canvas/ShopView");
+                    if (shopUI != null) shopUI.SetActive(true);
+                    else World.Log.Info("ReviveView: no shop to show");
+                    return;
+                }
+                DataManager.GetInstance.PointChange(-cost);
+                reviveCount += 1;
+                GameView.GetInstance.BoomCard();
+                Close();
+                break;
+            case 2:
+                Close();
+                World.Settings.SetString("gameData", "0");
+                GameView.GetInstance.gameStart();
+                break;
+        }
+    }
+
+    private void Close() => ViewManager.GetInstance.popView("ReviveView", false, null);
+
+    private void ShowTime()
+    {
+        if (timeText != null) timeText.Content = " " + timeVal.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowCost(int cost)
+    {
+        if (continueCostText != null) continueCostText.Content = cost.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -103,6 +103,8 @@ public sealed class DragAndPlaceTests
     public void A_full_column_takes_only_its_open_cards_value_or_the_wild_card(int dropped, bool taken)
     {
         using var w = BoardWorld.Game(Eight, preview: 2, ready: 2);
+        // The restored game has no move, so the revive pop-up opened at the start; closed, the board takes drags again.
+        ViewManager.GetInstance.popView("ReviveView", false, null);
         w.SetPool(dropped);
         var ready = w.Ready;
         int sounds = w.Sounds.Count;
@@ -260,6 +262,8 @@ public sealed class DragAndPlaceTests
     public void The_game_over_check_runs_one_second_after_a_release_even_one_that_returned_the_card()
     {
         using var w = BoardWorld.Game(Eight, preview: 2, ready: 2);
+        // The restored game has no move, so the revive pop-up opened at the start; closed, the board takes drags again.
+        ViewManager.GetInstance.popView("ReviveView", false, null);
         int sounds = w.Sounds.Count;
         w.Gesture(w.Ready.Node.Position, new Vector2(360, 30), moves: 2);
         w.Seconds(0.9);

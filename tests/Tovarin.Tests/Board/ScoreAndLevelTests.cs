@@ -192,7 +192,7 @@ public sealed class ScoreAndLevelTests
         using var w = BoardWorld.Game(Full, ready: 2);
         // The check of the game start runs before the flag is cleared: it plays "Fail" and asks for the revive view.
         Assert.Single(w.Sounds, s => s == "Fail");
-        Assert.Contains(w.Lines(LogLevel.Warning), l => l.Contains("ReviveView", StringComparison.Ordinal));
+        Assert.Equal(["ReviveView"], Tovarin.Views.ViewManager.GetInstance.PopupNames);
         Assert.False(w.Board.isOver);
         w.Board.checkOver();
         Assert.True(w.Board.isOver);

@@ -47,7 +47,7 @@ public sealed class ToolsAndSkinsTests
         Assert.Equal(4, w.Ready.myNum);
         Assert.False(w.Ready.Node.IsDestroyed);
         Assert.Equal(["btnClick", "btnClick"], w.SoundsSince(sounds));
-        Assert.Equal(2, w.Lines(Engine.Logging.LogLevel.Info).Count(l => l == "GameView: no shop to show"));
+        Assert.True(w.World.Find("Canvas/ShopView")!.ActiveSelf);
     }
 
     [Fact]

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+using Tovarin.Views;
+
+namespace Tovarin.Scenes;
+
+/// <summary>
+/// The pop-up templates the view manager makes under the canvas when they are first opened: pause, revive,
+/// game over and the how-to-play page. Each is a dark veil over the canvas (it takes the presses meant for the
+/// screen below) with a rounded panel "Bg" in the middle, a title ribbon and the close button "Bg/Close".
+/// </summary>
+public static class PopupScenes
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Color Orange = Color.Hex("#FF8A3D");
+
+    public static void Register(ResourceStore store)
+    {
+        store.RegisterTemplate("Prefab/PauseView", BuildPause);
+        store.RegisterTemplate("Prefab/ReviveView", BuildRevive);
+        store.RegisterTemplate("Prefab/OverView", BuildOver);
+        store.RegisterTemplate("Prefab/DescriptionView", BuildDescription);
+    }
+
+    // ---- pause ----
+
+    public static Node BuildPause(World world)
+    {
+        var (root, bg) = Popup(world, "PauseView", new Vector2(600, 800), "PauseTitle", "Paused");
+        var pause = root.AddComponent<PauseView>();
+        pause.shopUI = world.Find("Canvas/ShopView");
+        var btns = bg.Add("Btns").Stretch();
+
+        var resume = Pill(btns, "Resume", "UI/btnPillGreen", new Vector2(0, -200), new Vector2(380, 124), "Resume", "PauseResume", 46);
+        resume.AddListener(() => pause.menuClick(4));
+
+        (string Name, string Sprite, string Caption, string Key, float X, float Y, int Code)[] round =
+        [
+            ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1),
+            ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3),
+            ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5),
+            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -170, -590, 0),
+            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 170, -590, -1),
+        ];
+        foreach (var (name, sprite, caption, key, x, y, code) in round)
+        {
+            var b = UiBuild.Button(btns, name, sprite, Top, new Vector2(x, y), new Vector2(124, 128),
+                code >= 0 ? () => pause.menuClick(code) : pause.QuitButton);
+            Label(b.Node, caption, key);
+        }
+
+        // The switch's picture is the pause view's music sprite; it shows the music state.
+        var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(0, -590), new Vector2(150, 75),
+            () => pause.menuClick(2));
+        music.Node.GetComponent<Image>()!.PreserveAspect = true;
+        var musicLabel = Label(music.Node, "Music", "PauseMusic");
+        musicLabel.Node.AnchoredPosition = new Vector2(0, -52);
+        return root;
+    }
+
+    // ---- revive ----
+
+    public static Node BuildRevive(World world)
+    {
+        var (root, bg) = Popup(world, "ReviveView", new Vector2(600, 900), "ReviveTitle", "Out of moves!");
+        var text = UiBuild.Text(bg, "Text", "Keep this game going? The last three cards of every column will be cleared.", 28,
+            Top, new Vector2(0, -160), new Vector2(500, 100), UiBuild.Ink);
+        text.Wrap = true;
+        text.ShrinkToFit = false;
+        Localize(text, "ReviveText");
+
+        UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210)).GetComponent<Image>()!.RaycastTarget = false;
+        var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), UiBuild.Ink);
+
+        var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
+        costBox.GetComponent<Image>()!.RaycastTarget = false;
+        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), UiBuild.Ink, bold: false), "ReviveCost");
+        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
+        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), UiBuild.Ink);
+        cost.Alignment = TextAlign.Left;
+
+        var btns = bg.Add("Btns").Stretch();
+        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60)).GetComponent<Image>()!.RaycastTarget = false;
+        Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
+        Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
+
+        // The view binds its own buttons when it is created.
+        var revive = root.AddComponent<ReviveView>();
+        revive.timeText = time;
+        revive.continueCostText = cost;
+        revive.shopUI = world.Find("Canvas/ShopView");
+        return root;
+    }
+
+    // ---- game over ----
+
+    public static Node BuildOver(World world)
+    {
+        var (root, bg) = Popup(world, "OverView", new Vector2(600, 820), "OverTitle", "Game over");
+        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130)).GetComponent<Image>()!.RaycastTarget = false;
+        ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -340);
+        ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -450);
+
+        var btns = bg.Add("Btns").Stretch();
+        Pill(btns, "Replay", "UI/btnPillGreen", new Vector2(0, -585), new Vector2(400, 120), "Play again", "OverReplay", 44);
+        Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(-130, -720), new Vector2(250, 96), "Challenge a friend", "OverChallenge", 30);
+        Pill(btns, "Back", "UI/btnPillOrange", new Vector2(140, -720), new Vector2(220, 96), "Menu", "OverBack", 36);
+        root.AddComponent<OverView>();
+        return root;
+    }
+
+    private static void ScoreRow(Node bg, string box, string value, string caption, string key, float y)
+    {
+        var row = UiBuild.Image(bg, box, "UI/panelInset", Top, new Vector2(0, y), new Vector2(460, 90));
+        row.GetComponent<Image>()!.RaycastTarget = false;
+        Localize(UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 50), UiBuild.Ink, bold: false), key);
+        var num = UiBuild.Text(bg, value, "0", 44, Top, new Vector2(90, y), new Vector2(250, 60), UiBuild.Ink);
+        num.Alignment = TextAlign.Right;
+    }
+
+    // ---- how to play ----
+
+    public static Node BuildDescription(World world)
+    {
+        var (root, bg) = Popup(world, "DescriptionView", new Vector2(640, 1080), "HelpTitle", "How to play");
+        string[] paragraphs =
+        [
+            "Drag the ready card from the pool onto a column, or onto an empty column.",
+            "A card that lands on a card of the same value merges with it into double the value, and merges chain down the column.",
+            "Quick merges fill the tension bar. When it is full, fever time multiplies your score and merges earn points.",
+            "A column holds up to 8 cards. The rainbow wild card merges with any card.",
+            "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.",
+            "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!",
+        ];
+        var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
+        page.GetComponent<Image>()!.RaycastTarget = false;
+        for (int i = 0; i < paragraphs.Length; i++)
+        {
+            var t = UiBuild.Text(page, "Help" + (i + 1), paragraphs[i], 27, Top, new Vector2(0, -80 - i * 146), new Vector2(500, 136),
+                UiBuild.Ink, bold: false);
+            t.Wrap = true;
+            t.ShrinkToFit = false;
+            t.Alignment = TextAlign.Left;
+            Localize(t, "Help" + (i + 1));
+        }
+        return root;
+    }
+
+    // ---- shared parts ----
+
+    /// <summary>The veil, the panel "Bg" of <paramref name="size"/> centred (anchored x 0, as the view manager
+    /// expects), its title ribbon and its close button, which the view manager wires.</summary>
+    internal static (Node Root, Node Bg) Popup(World world, string name, Vector2 size, string titleKey, string title)
+    {
+        var root = new Node(world, name) { SizeDelta = World.CanvasSize };
+        root.Stretch();
+        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim");
+        var bg = UiBuild.Image(root, "Bg", "UI/panel", Centre, Vector2.Zero, size);
+        var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -6), new Vector2(420, 120));
+        ribbon.GetComponent<Image>()!.RaycastTarget = false;
+        var caption = UiBuild.Caption(ribbon, "Title", title, 46, Centre, new Vector2(0, 8), new Vector2(300, 64));
+        caption.Bold = false;
+        Localize(caption, titleKey);
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86));
+        close.AddComponent<Button>();
+        return (root, bg);
+    }
+
+    /// <summary>A pill button with a white caption; the caller adds its listener.</summary>
+    internal static Button Pill(Node parent, string name, string sprite, Vector2 pos, Vector2 size, string caption, string key, float fontSize)
+    {
+        var node = UiBuild.Image(parent, name, sprite, Top, pos, size);
+        var button = node.AddComponent<Button>();
+        var text = UiBuild.Caption(node, "Text", caption, fontSize, Centre, new Vector2(0, 6), new Vector2(size.X - 60, size.Y - 40));
+        Localize(text, key);
+        return button;
+    }
+
+    /// <summary>A caption under a round button, in the panel's ink.</summary>
+    private static Text Label(Node button, string caption, string key)
+    {
+        var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), UiBuild.Ink);
+        Localize(t, key);
+        return t;
+    }
+
+    internal static void Localize(Text text, string key) => text.Node.AddComponent<LocalizationText>().key = key;
+}

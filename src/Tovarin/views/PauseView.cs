@@ -1,0 +1,86 @@
+using Tovarin.Board;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Services;
+using Tovarin.Shell;
+
+namespace Tovarin.Views;
+
+/// <summary>The pause pop-up over the board: help, restart, music, home, resume, shop and quit.</summary>
+public sealed class PauseView : Component
+{
+    private static PauseView? _instance;
+
+    static PauseView() => Statics.OnClear(() => _instance = null);
+
+    public static PauseView? GetInstance => Statics.IsLive(_instance) ? _instance : null;
+
+    public Image? musicSprite;
+    public Node? shopUI;
+
+    /// <summary>Shows the video interstitial; a field so that tests can see when a restart asks for it.</summary>
+    internal Action showInterstitial = () => AdmobManager.instance?.ShowInterstitialAd();
+
+    protected override void OnCreated()
+    {
+        _instance = this;
+        musicSprite = Node.Find("Bg/Btns/Music")?.GetComponent<Image>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Runs each time the pop-up opens: the music switch shows the present state.</summary>
+    protected override void OnEnabled() =>
+        ShowMusic(SoundManager.GetInstance.isOpen ? "UI/musicOnSprite" : "UI/musicOffSprite");
+
+    private void ShowMusic(string sprite) =>
+        ResManager.GetInstance.loadSprite(sprite, o =>
+        {
+            if (musicSprite != null) musicSprite.Sprite = o as Sprite;
+        });
+
+    public void menuClick(int type)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        switch (type)
+        {
+            case 0:
+                ViewManager.GetInstance.popView("DescriptionView", true, null);
+                break;
+            case 1:
+                World.Settings.SetString("gameData", "0");
+                GameView.GetInstance.gameStart();
+                GameView.GetInstance.setScore(0);
+                ViewManager.GetInstance.popView("PauseView", false, null);
+                showInterstitial();
+                break;
+            case 2:
+                var sound = SoundManager.GetInstance;
+                bool wasOn = sound.isOpen;
+                sound.setIsOpen(!wasOn);
+                sound.setBgOpen(!wasOn);
+                ShowMusic(wasOn ? "UI/musicOffSprite" : "UI/musicOnSprite");
+                break;
+            case 3:
+                ViewManager.GetInstance.popView("PauseView", false, null);
+                ViewManager.GetInstance.showView("MainView", true, false, null, 0, -1);
+                break;
+            case 4:
+                ViewManager.GetInstance.popView("PauseView", false, null);
+                break;
+            case 5:
+                ViewManager.GetInstance.popView("PauseView", false, null);
+                if (shopUI is not { IsDestroyed: false }) shopUI = World.Find("Canvas/ShopView");
+                if (shopUI != null) shopUI.SetActive(true);
+                else World.Log.Info("PauseView: no shop to show");
+                break;
+        }
+    }
+
+    /// <summary>Quits a second of game time later, unless the pop-up closes first (its task stops then).</summary>
+    public void QuitButton() => StartTask(GameApplication.GetInstance.DelayedAction(() => World.Quit(), 1f));
+}
