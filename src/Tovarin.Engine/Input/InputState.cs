@@ -33,8 +33,11 @@ public sealed class InputState
     /// <summary>Whether the pointer is over the canvas (false in the letterbox or outside the window).</summary>
     public bool PointerOverCanvas { get; private set; }
 
-    public bool KeyDown(Key key) => _keysDown.Contains(key);
-    public IReadOnlyCollection<Key> KeysDown => _keysDown;
+    public bool KeyDown(Key key) => !KeysBlocked && _keysDown.Contains(key);
+    public IReadOnlyCollection<Key> KeysDown => KeysBlocked ? Array.Empty<Key>() : _keysDown;
+
+    /// <summary>While true no key reads as down: an overlay that takes all input sets it while it is shown.</summary>
+    public bool KeysBlocked { get; set; }
 
     /// <summary>Queues input that replaces the backend's for one frame each (scripts drive the game this way).</summary>
     public void Inject(RawInput input) => _injected.Enqueue(input);

@@ -31,9 +31,9 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         world.AddRoot(app);
-        world.CreateRoot("AdmobManager").AddComponent<AdmobManager>();
+        world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
-        world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>();
+        world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
         world.CreateRoot("GooglePlayManager").AddComponent<GooglePlayManager>();
     }
 

@@ -1,14 +1,17 @@
+using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Tasks;
 using Tovarin.Engine.Ui;
+using Tovarin.Platform.Ads;
 using Tovarin.Shell;
 
 namespace Tovarin.Services;
 
 /// <summary>
-/// The advert adapter. Adverts themselves come with a later change; for now the show calls only log, and the debug
-/// message box (the game's only toast, "Point +20") works for real.
+/// The adapter to the mobile-ads network: one rewarded advert, a video and a still interstitial and an optional
+/// banner, each reloaded after it closes. A watched rewarded advert pays 20 points. Also owns the debug message box,
+/// the game's only toast ("Point +20").
 /// </summary>
 public sealed class AdmobManager : Component
 {
@@ -18,10 +21,30 @@ public sealed class AdmobManager : Component
 
     public static AdmobManager? instance => Statics.IsLive(_instance) ? _instance : null;
 
+    // Application and ad unit ids, as the network issues them; build settings, never logged.
+    public string appID = "ca-app-pub-6418573920471583~2950184736";
+    public string adID1 = "ca-app-pub-6418573920471583/7310492853";
+    public string adID2 = "ca-app-pub-6418573920471583/1849260371";
+    public string adID2_2 = "ca-app-pub-6418573920471583/5082716934";
+    public string adID3 = "ca-app-pub-6418573920471583/3627108459";
+
+    public IInterstitialAd? interstitial_ad;
+    public IInterstitialAd? interstitialStill_ad;
+    public IRewardedAd? rewardedAd;
+    public IBannerView? banner;
+
     public bool admobAvailable;
     public Node? debugMessageBox;
     public Text? debugMessage;
     private TaskHandle? hideTask;
+
+    /// <summary>How the desktop's stand-in network answers loads (--ads).</summary>
+    public AdsMode ads = AdsMode.Fill;
+
+    /// <summary>The network's SDK: the house-advert stand-in unless one is given before the first frame.</summary>
+    public IMobileAds? sdk;
+
+    private IMobileAds Sdk => sdk ??= new HouseMobileAds(World, ads.ToFill()) { VideoUnits = { adID2 } };
 
     /// <summary>How long the debug message stays up.</summary>
     public const float MessageSeconds = 1f;
@@ -38,20 +61,115 @@ public sealed class AdmobManager : Component
         if (debugMessageBox == null) BuildMessageBox();
     }
 
+    protected override void OnFirstFrame()
+    {
+        Sdk.Initialize(appID);
+        RequestRewardedAd();
+        RequestInterstitialAd();
+        RequestInterstitialStillAd();
+        debugMessageBox?.SetActive(false);
+    }
+
     protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
 
-    public void RequestRewardedAd() => World.Log.Info("RequestRewardedAd: adverts not yet available");
-    public void RequestInterstitialAd() => World.Log.Info("RequestInterstitialAd: adverts not yet available");
-    public void RequestInterstitialStillAd() => World.Log.Info("RequestInterstitialStillAd: adverts not yet available");
-    public void RequestBanner() => World.Log.Info("RequestBanner: adverts not yet available");
-    public void ShowBanner() => World.Log.Info("ShowBanner: adverts not yet available");
-    public void HideBanner() => World.Log.Info("HideBanner: adverts not yet available");
-    public void ShowInterstitialAd() => World.Log.Info("ShowInterstitialAd: adverts not yet available");
-    public void ShowInterstitialStillAd() => World.Log.Info("ShowInterstitialStillAd: adverts not yet available");
-    public void ShowRewardedAd() => World.Log.Info("ShowRewardedAd: adverts not yet available");
+    public void RequestRewardedAd()
+    {
+        var ad = Sdk.CreateRewardedAd(adID3);
+        ad.OnAdLoaded += HandleRewardedAdLoaded;
+        ad.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        ad.OnAdOpening += HandleRewardedAdOpening;
+        ad.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        ad.OnUserEarnedReward += HandleUserEarnedReward;
+        ad.OnAdClosed += HandleRewardedAdClosed;
+        // The previous advert is dropped, not destroyed; its late events still come here.
+        rewardedAd = ad;
+        ad.LoadAd(AdRequest.Default());
+    }
+
+    public void RequestInterstitialAd()
+    {
+        interstitial_ad = Sdk.CreateInterstitial(adID2);
+        interstitial_ad.LoadAd(AdRequest.Default());
+        interstitial_ad.OnAdClosed += HandleAdClosed;
+    }
+
+    public void RequestInterstitialStillAd()
+    {
+        interstitialStill_ad = Sdk.CreateInterstitial(adID2_2);
+        interstitialStill_ad.LoadAd(AdRequest.Default());
+        interstitialStill_ad.OnAdClosed += HandleAdClosed;
+    }
+
+    public void RequestBanner()
+    {
+        banner?.Destroy();
+        banner = Sdk.CreateBanner(adID1, BannerSize.Standard, BannerPosition.Bottom);
+        banner.LoadAd(AdRequest.Default());
+    }
+
+    public void ShowBanner() => banner?.Show();
+
+    public void HideBanner() => banner?.Hide();
+
+    public void ShowInterstitialAd() => interstitial_ad?.Show();
+
+    public void ShowInterstitialStillAd() => interstitialStill_ad?.Show();
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            return;
+        }
+        World.Log.Info("NOT Loaded Interstitial");
+        RequestRewardedAd();
+    }
+
+    public void HandleRewardedAdLoaded()
+    {
+        World.Log.Info("HandleRewardedAdLoaded event received");
+        admobAvailable = true;
+    }
+
+    public void HandleRewardedAdFailedToLoad(string message)
+    {
+        World.Log.Info("HandleRewardedAdFailedToLoad event received with message: " + message);
+        admobAvailable = false;
+    }
+
+    public void HandleRewardedAdOpening() => World.Log.Info("HandleRewardedAdOpening event received");
+
+    public void HandleRewardedAdFailedToShow(string message) =>
+        World.Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+
+    public void HandleRewardedAdClosed()
+    {
+        World.Log.Info("HandleRewardedAdClosed event received");
+        RequestRewardedAd();
+    }
+
+    /// <summary>A watched rewarded advert pays 20 points whatever amount the network reports.</summary>
+    public void HandleUserEarnedReward(Reward reward)
+    {
+        World.Log.Info("HandleRewardedAdRewarded event received for " +
+            reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
+        DataManager.GetInstance.PointChange(20);
+        AdsManager.instance?.RewardButtonCoolDown();
+        ShowDebugMessage("Point +20");
+    }
+
+    /// <summary>Closing either interstitial reloads both.</summary>
+    public void HandleAdClosed()
+    {
+        interstitial_ad?.Destroy();
+        RequestInterstitialAd();
+        interstitialStill_ad?.Destroy();
+        RequestInterstitialStillAd();
+    }
 
     /// <summary>Shows the debug message box with <paramref name="text"/> for one second; a newer message replaces it.</summary>
     public void ShowDebugMessage(string text)

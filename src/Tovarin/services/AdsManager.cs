@@ -1,9 +1,15 @@
+using System.Globalization;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Platform.Ads;
 using Tovarin.Shell;
 
 namespace Tovarin.Services;
 
-/// <summary>The ad front over both networks and the reward cooldown. Comes with a later change; for now it logs.</summary>
+/// <summary>
+/// The ad front over both networks: one operation per kind of advert that picks a network at random, and the cooldown
+/// of the shop's rewarded-advert button after every granted reward.
+/// </summary>
 public sealed class AdsManager : Component
 {
     private static AdsManager? _instance;
@@ -12,8 +18,13 @@ public sealed class AdsManager : Component
 
     public static AdsManager? instance => Statics.IsLive(_instance) ? _instance : null;
 
-    public List<string> adsAPIname = ["admob", "video"];
+    /// <summary>One entry per network: a draw of 0 picks the mobile-ads network, 1 the video network, more picks none.</summary>
+    public List<string> adsAPIname = ["admob", "videoads"];
     public bool rewardButtonAvailable = true;
+    public Button? rewardButton;
+    public Node? rewardButtonCoolDownImg;
+    public Text? rewardButtonCountText;
+    /// <summary>Length of the cooldown in frames (ten seconds at 60 frames a second).</summary>
     public int rewardButtonCountMax = 600;
     public int rewardButtonCount;
 
@@ -33,40 +44,144 @@ public sealed class AdsManager : Component
         if (_instance == this) _instance = null;
     }
 
-    public void AdsManagerShowBanner() => World.Log.Info("AdsManagerShowBanner: adverts not yet available");
-    public void AdsManagerHideBanner() => World.Log.Info("all banner hide");
-    public void AdsManagerShowScreenVideo() => World.Log.Info("AdsManagerShowScreenVideo: adverts not yet available");
-    public void AdsManagerShowScreenStill() => World.Log.Info("AdsManagerShowScreenStill: adverts not yet available");
-    public void AdsManagerShowRewardVideo() => World.Log.Info("AdsManagerShowRewardVideo: adverts not yet available");
-    public void RewardCoolDownProp() => World.Log.Info("RewardCoolDownProp: adverts not yet available");
-    public void RewardButtonCoolDown() => World.Log.Info("RewardButtonCoolDown: adverts not yet available");
+    protected override void OnFirstFrame()
+    {
+        rewardButtonAvailable = true;
+        if (PartsFound) rewardButtonCoolDownImg?.SetActive(false);
+    }
+
+    /// <summary>Counts frames, not seconds: the cooldown runs on while game time stands still.</summary>
+    protected override void OnUpdate()
+    {
+        if (rewardButtonAvailable || !PartsFound) return;
+        if (rewardButtonCount >= 1)
+        {
+            rewardButtonCount--;
+            if (rewardButtonCountText != null) rewardButtonCountText.Content = rewardButtonCount.ToString(CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            rewardButtonCoolDownImg?.SetActive(false);
+            rewardButton!.Interactable = true;
+            rewardButtonAvailable = true;
+        }
+    }
+
+    private bool PartsFound => Statics.IsLive(rewardButton);
+
+    private int Draw() => adsAPIname.Count == 0 ? 0 : World.Random.Range(0, adsAPIname.Count);
+
+    public void AdsManagerShowBanner()
+    {
+        switch (Draw())
+        {
+            case 0:
+                AdmobManager.instance?.ShowBanner();
+                break;
+            case 1:
+                // The video network has no banner: the other network's is taken down.
+                AdmobManager.instance?.HideBanner();
+                break;
+        }
+    }
+
+    public void AdsManagerHideBanner()
+    {
+        AdmobManager.instance?.HideBanner();
+        World.Log.Info("all banner hide");
+    }
+
+    public void AdsManagerShowScreenVideo()
+    {
+        switch (DrawNetwork())
+        {
+            case 0:
+                AdmobManager.instance?.ShowInterstitialAd();
+                World.Log.Info("admob screen ad");
+                break;
+            case 1:
+                VideoAdsHelper.instance?.ShowVideoAdsVideo();
+                World.Log.Info("videoads screen ad");
+                break;
+        }
+    }
+
+    public void AdsManagerShowScreenStill()
+    {
+        switch (DrawNetwork())
+        {
+            case 0:
+                AdmobManager.instance?.ShowInterstitialStillAd();
+                break;
+            case 1:
+                VideoAdsHelper.instance?.ShowVideoAdsVideo();
+                break;
+        }
+    }
+
+    public void AdsManagerShowRewardVideo()
+    {
+        switch (DrawNetwork())
+        {
+            case 0:
+                AdmobManager.instance?.ShowRewardedAd();
+                World.Log.Info("admob rewarded ad");
+                break;
+            case 1:
+                VideoAdsHelper.instance?.ShowVideoAdsReward();
+                World.Log.Info("videoads rewarded ad");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Draws until a network that can answer comes up: 0 only while the mobile-ads network has its rewarded advert
+    /// loaded, 1 always, 2 or more for no advert. Returns -1 when no draw could ever end the loop.
+    /// </summary>
+    private int DrawNetwork()
+    {
+        bool admob = AdmobManager.instance is { admobAvailable: true };
+        if (!admob && adsAPIname.Count < 2)
+        {
+            World.Log.Info("no advert network can show an advert now");
+            return -1;
+        }
+        while (true)
+        {
+            int index = Draw();
+            if (index != 0 || admob) return index;
+        }
+    }
+
+    /// <summary>Called by the shop on its first frame, while it is still active: finds the button's parts and hides
+    /// the cover and the shop.</summary>
+    public void RewardCoolDownProp()
+    {
+        rewardButton = World.FindActive("ChargeAdsButton")?.GetComponent<Button>();
+        rewardButtonCoolDownImg = World.FindActive("ChargeAdsCoolDown");
+        rewardButtonCountText = World.FindActive("ChargeAdsCoolDownCount")?.GetComponent<Text>();
+        var shop = World.FindActive("ShopView");
+        rewardButtonCoolDownImg?.SetActive(false);
+        shop?.SetActive(false);
+    }
+
+    /// <summary>Starts the cooldown (again from the top when one is running).</summary>
+    public void RewardButtonCoolDown()
+    {
+        if (!PartsFound) return;
+        rewardButtonAvailable = false;
+        rewardButtonCount = rewardButtonCountMax;
+        rewardButton!.Interactable = false;
+        rewardButtonCoolDownImg?.SetActive(true);
+    }
 }
 
-/// <summary>The video-ad network's adapter. Comes with a later change; for now it logs.</summary>
-public sealed class VideoAdsHelper : Component
+internal static class AdsModes
 {
-    private static VideoAdsHelper? _instance;
-
-    static VideoAdsHelper() => Statics.OnClear(() => _instance = null);
-
-    public static VideoAdsHelper? instance => Statics.IsLive(_instance) ? _instance : null;
-
-    protected override void OnCreated()
+    public static AdFill ToFill(this AdsMode mode) => mode switch
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
-        Node.SurviveSceneSwitches();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
-
-    public void ShowVideoAdsVideo() => World.Log.Info("ShowVideoAdsVideo: video adverts not yet available");
-    public void ShowVideoAdsReward() => World.Log.Info("ShowVideoAdsReward: video adverts not yet available");
+        AdsMode.NoFill => AdFill.NoFill,
+        AdsMode.Fail => AdFill.Fail,
+        _ => AdFill.Fill,
+    };
 }

@@ -34,6 +34,7 @@ public sealed class FirstLaunchScriptTests
         var first = TovarinProcess.RunScript(folder, """
             frames 130
             tap Canvas/MainView/Btns/Play
+            tap SdkOverlay/Advert/Close
             frames 5
             dump before.json
             drop 3

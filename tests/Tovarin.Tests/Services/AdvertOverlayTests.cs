@@ -1,0 +1,78 @@
+using Tovarin.Board;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
+using Tovarin.Platform.Ads;
+using Tovarin.Services;
+using Tovarin.Tests.Board;
+using Tovarin.Tests.Shell;
+using Tovarin.Views;
+using Xunit;
+
+namespace Tovarin.Tests.Services;
+
+[Collection(WorldStatics.Name)]
+public sealed class AdvertOverlayTests
+{
+    /// <summary>Notes every frame whether the game could read the back key.</summary>
+    private sealed class KeyProbe : Component
+    {
+        public readonly List<bool> Escapes = new();
+        protected override void OnUpdate() => Escapes.Add(World.Input.KeyDown(Key.Escape));
+    }
+
+    private static void Tap(BoardWorld w, string path)
+    {
+        var at = w.World.Find(path)!.WorldRect.Center;
+        w.Inject(true, at);
+        w.Frame();
+        w.Inject(false, at);
+        w.Frame();
+    }
+
+    [Fact]
+    public void While_an_advert_is_up_no_tap_or_key_reaches_the_board_under_it()
+    {
+        using var w = new BoardWorld();
+        var probe = w.World.CreateRoot("Probe").AddComponent<KeyProbe>();
+        w.Seconds(1.2);
+        AdmobManager.instance!.ShowInterstitialStillAd();
+        w.Frame();
+        Assert.NotNull(w.World.Find("SdkOverlay/Advert"));
+
+        int sounds = w.Sounds.Count;
+        Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
+        w.Key(Key.Escape);
+        Assert.False(w.Board.onCuting);
+        Assert.Equal(sounds, w.Sounds.Count);
+        Assert.DoesNotContain(true, probe.Escapes);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+
+        Tap(w, "SdkOverlay/Advert/Close");
+        Assert.Null(w.World.Find("SdkOverlay/Advert"));
+        Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
+        Assert.True(w.Board.onCuting);
+        w.Key(Key.Escape);
+        Assert.Contains(true, probe.Escapes);
+    }
+
+    [Fact]
+    public void With_game_time_stopped_adverts_still_load_count_down_and_pay_and_the_toast_waits_for_game_time()
+    {
+        using var w = new AdsWorld(before: a => a.World.Clock.TimeScale = 0);
+        w.Seconds(1.1);
+        Assert.True(w.Admob.admobAvailable);
+        Assert.True(w.Video.sdk!.IsReady(w.Video.rewarded_video_id));
+        w.Admob.ShowRewardedAd();
+        w.Seconds(10.1);
+        Assert.True(w.Advert!.RanToEnd);
+        w.Tap("SdkOverlay/Advert/Close");
+        w.Frame();
+        Assert.Equal(320, w.Points);
+        w.Seconds(2);
+        Assert.Equal("Point +20", w.Message);
+        Assert.Equal(0.0, w.World.Clock.Time);
+        w.World.Clock.TimeScale = 1;
+        w.Seconds(1.1);
+        Assert.Null(w.Message);
+    }
+}
