@@ -12,11 +12,13 @@ public sealed class PauseViewTests
 {
     private const string Btns = "Canvas/PauseView/Bg/Btns/";
 
-    /// <summary>A game in progress with the pause pop-up opened by the board's pause button.</summary>
+    /// <summary>A game in progress with the pause pop-up open, as the board's pause button opens it (without the
+    /// button's occasional advert).</summary>
     private static BoardWorld Paused(string cards = "[[2,4],[8],[],[]]", float score = 120)
     {
         var w = BoardWorld.Game(cards, score: score);
-        Tap(w, "Canvas/GameView/UIView/Top/Pause");
+        ViewManager.GetInstance.popView("PauseView", true, null);
+        w.Frame();
         Assert.Equal(["PauseView"], Stack);
         return w;
     }

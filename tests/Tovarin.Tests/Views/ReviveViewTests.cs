@@ -115,7 +115,8 @@ public sealed class ReviveViewTests
 
         w.Seconds(5);
         Assert.Equal(" 18", Text(w, Bg + "Time"));
-        // The shop's own buttons work while game time stands still.
+        // The shop's own buttons work while game time stands still, and the shop is hit before the revive
+        // pop-up, which lies later among the canvas's children.
         DataManager.GetInstance.PointChange(30);
         w.Frame();
         Tap(w, "Canvas/ShopView/Bg/DiscardBuy");

@@ -70,7 +70,6 @@ public sealed class ShopViewTests
     [Fact]
     public void A_balance_equal_to_a_price_enables_that_purchase_and_after_it_every_priced_purchase_is_disabled()
     {
-        var cut = 0;
         using var w = Opened(0);
         var shop = Shop(w);
         Assert.Equal([false, false, false], Enabled(w));
@@ -79,8 +78,7 @@ public sealed class ShopViewTests
         w.Frame();
         Assert.Equal([shop.costChangeCard <= shop.costCutCard, true, shop.costDiscardCard <= shop.costCutCard], Enabled(w));
         Tap(w, Bg + "CutBuy");
-        cut = w.Board.cutCount;
-        Assert.Equal(1, cut);
+        Assert.Equal(1, w.Board.cutCount);
         Assert.Equal(0, w.Settings.GetInt("Point", -1));
         w.Frame();
         Assert.Equal([false, false, false], Enabled(w));
