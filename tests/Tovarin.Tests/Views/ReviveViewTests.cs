@@ -133,6 +133,32 @@ public sealed class ReviveViewTests
     }
 
     [Fact]
+    public void Without_points_a_rewarded_advert_watched_in_the_shop_pays_for_the_revive()
+    {
+        using var w = GameOver(points: 0);
+        w.Seconds(1.5);
+        Tap(w, Bg + "Btns/Video");
+        Assert.Equal(0, w.World.Clock.TimeScale);
+        // The advert runs on real time, so it plays to its end while game time stands still.
+        Tap(w, "Canvas/ShopView/Bg/ChargeAdsButton");
+        Assert.True(Shown(w, "SdkOverlay/Advert"));
+        w.Seconds(10.5);
+        Tap(w, "SdkOverlay/Advert/Close");
+        w.Frame();
+        Assert.Equal(20, w.Settings.GetInt("Point"));
+        Assert.Equal("20", Text(w, "Canvas/ShopView/Bg/Point"));
+        Assert.False(Node(w, "Canvas/ShopView/Bg/ChargeAdsButton").GetComponent<Button>()!.Interactable);
+        Assert.Equal(" 19", Text(w, Bg + "Time"));
+
+        Tap(w, "Canvas/ShopView/Bg/Close");
+        Tap(w, Bg + "Btns/Video");
+        Assert.Empty(Stack);
+        Assert.Equal(10, w.Settings.GetInt("Point"));
+        Assert.False(w.Board.isOver);
+        Assert.Equal(5, w.Columns[0].Length);
+    }
+
+    [Fact]
     public void Share_opens_the_share_sheet_and_the_countdown_goes_on()
     {
         using var w = GameOver(points: 0);
