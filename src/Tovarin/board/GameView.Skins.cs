@@ -31,6 +31,12 @@ public sealed partial class GameView
             }
         }
         skinsNew = marks;
+        // A chosen skin this game does not have (a settings file from elsewhere) would leave the cards faceless.
+        if (curSkinIdx != 100 && (curSkinIdx < 0 || curSkinIdx >= skinsNeed.Length))
+        {
+            World.Log.Warning("skinidx " + curSkinIdx + " is not a skin; the default skin is used");
+            curSkinIdx = 100;
+        }
     }
 
     /// <summary>Makes <paramref name="idx"/> the board's skin and re-faces every card on it.</summary>

@@ -17,6 +17,7 @@ public static class GameScenes
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
+        SkinsScene.Register(world.Resources);
         PopupScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);

@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+
+namespace Tovarin.Board;
+
+/// <summary>
+/// The skins pop-up: one item per skin, made by copying the hidden item node, each with a preview, a lock or a
+/// "new" mark and the mark of the skin in use. Picking an unlocked skin re-skins the board at once.
+/// </summary>
+public sealed class SkinsView : Component
+{
+    private static SkinsView? _instance;
+
+    static SkinsView() => Statics.OnClear(() => _instance = null);
+
+    public static SkinsView GetInstance => _instance!;
+
+    internal static SkinsView? Current => Statics.IsLive(_instance) ? _instance : null;
+
+    /// <summary>The references of one item's copy.</summary>
+    public sealed class Skin
+    {
+        public required Node main;
+        public Image? mySprite;
+        public Node? newSprite;
+        public Node? lockSprite;
+        public Node? select;
+        public LocalizationText? desc;
+    }
+
+    public Text? unlockNum;
+    public GridLayout? SkinsContent;
+    public Node? SkinItem;
+    public int[] skinsNew = new int[13];
+    public int skinCount;
+    public List<Skin?> skinsList = new();
+
+    private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
+
+    private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? DefaultNeeds;
+
+    private static int Level => GameView.Current?.levelNum[0] ?? 0;
+
+    /// <summary>Runs the first time the view's node becomes active; the board exists by then.</summary>
+    protected override void OnCreated()
+    {
+        _instance = this;
+        SkinsContent = Node.Find("Bg/Skins/Viewport/Content")?.GetComponent<GridLayout>();
+        SkinItem = Node.Find("Bg/Skins/Viewport/Content/SkinItem");
+        unlockNum = Node.Find("Bg/Unlock/Num")?.GetComponent<Text>();
+        float width = World.Find("Canvas")?.Size.X ?? World.CanvasSize.X;
+        if (SkinsContent != null) SkinsContent.Spacing = new Vector2((width - 180 - 390) * 0.5f, 10);
+        if (GameView.Current is { } board) skinsNew = board.skinsNew;
+        SkinItem?.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Runs each time the view is shown (right after creation the first time).</summary>
+    protected override void OnEnabled()
+    {
+        skinCount = 0;
+        SetUnlocked(0);
+        if (skinsNew.Length > 0) showSkins();
+    }
+
+    /// <summary>Runs each time the view is hidden: the board's new-skin badge follows the marks.</summary>
+    protected override void OnDisabled() => GameView.Current?.checkNewSkin();
+
+    public void showSkins()
+    {
+        for (int i = 0; i < skinsNew.Length; i++) LoadSkinItem(i);
+    }
+
+    public void LoadSkinItem(int idx)
+    {
+        if (idx < 0 || idx >= skinsNew.Length) return;
+        while (skinsList.Count <= idx) skinsList.Add(null);
+        var skin = skinsList[idx] ??= MakeItem(idx);
+        if (skin == null) return;
+
+        skin.select?.SetActive(idx == (GameView.Current?.curSkinIdx ?? 100));
+        if (Level < SkinsNeed[idx])
+        {
+            skin.lockSprite?.SetActive(true);
+            skin.mySprite?.Node.SetActive(false);
+            skin.desc?.Node.SetActive(true);
+        }
+        else
+        {
+            skin.lockSprite?.SetActive(false);
+            skin.mySprite?.Node.SetActive(true);
+            skinCount += 1;
+            SetUnlocked(skinCount);
+            skin.desc?.Node.SetActive(false);
+            skin.newSprite?.SetActive(skinsNew[idx] == 0);
+        }
+        skin.main.SetActive(true);
+    }
+
+    private Skin? MakeItem(int idx)
+    {
+        if (SkinItem == null || SkinsContent == null)
+        {
+            World.Log.Warning("SkinsView: no item template under Bg/Skins/Viewport/Content");
+            return null;
+        }
+        var number = idx.ToString(CultureInfo.InvariantCulture);
+        var main = SkinItem.Copy(SkinsContent.Node);
+        main.Name = "Skin" + number;
+        var skin = new Skin
+        {
+            main = main,
+            desc = main.Child("Pros")?.GetComponent<LocalizationText>(),
+            mySprite = main.Child("SkinImage")?.GetComponent<Image>(),
+            select = main.Child("Select"),
+            lockSprite = main.Child("LockSprite"),
+            newSprite = main.Child("NewSprite"),
+        };
+        if (skin.desc != null)
+        {
+            skin.desc.key = "Skin" + number;
+            skin.desc.setValue();
+        }
+        // The skin's name under the preview, where the item has a place for it.
+        if (main.Child("Name")?.GetComponent<LocalizationText>() is { } name)
+        {
+            name.key = "SkinName" + number;
+            name.setValue();
+        }
+        if (skin.mySprite is { } image)
+        {
+            image.Sprite = null;
+            image.Enabled = false;
+            LoadPreview("GameSp/" + number + "-card16", sprite =>
+            {
+                image.Sprite = sprite;
+                image.Enabled = sprite != null;
+            });
+        }
+        var button = main.GetComponent<Button>() ?? main.AddComponent<Button>();
+        button.AddListener(() => Pick(idx));
+        return skin;
+    }
+
+    private void LoadPreview(string name, Action<Sprite?> done)
+    {
+        var loader = ResManager.Current;
+        if (loader != null) loader.loadSprite(name, o => done(o as Sprite));
+        else done(World.Resources.LoadSprite("Texture/" + name));
+    }
+
+    /// <summary>A click on item <paramref name="i"/>: an unlocked skin becomes the board's skin and loses its "new" mark.</summary>
+    private void Pick(int i)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        if (Level < SkinsNeed[i]) return;
+        var board = GameView.Current;
+        int current = board?.curSkinIdx ?? 100;
+        if (current != 100 && current >= 0 && current < skinsList.Count) skinsList[current]?.select?.SetActive(false);
+        skinsList[i]?.select?.SetActive(true);
+        board?.LoadSkin(i);
+        skinsNew[i] = 1;
+        skinsList[i]?.newSprite?.SetActive(false);
+        World.Settings.SetString("SkinNew", JsonSerializer.Serialize(skinsNew));
+    }
+
+    private void SetUnlocked(int count)
+    {
+        if (unlockNum != null)
+            unlockNum.Content = count.ToString(CultureInfo.InvariantCulture) + "/" + skinsNew.Length.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>For tests and tools: item <paramref name="idx"/>, or null before the view first showed it.</summary>
+    internal Skin? Item(int idx) => idx >= 0 && idx < skinsList.Count ? skinsList[idx] : null;
+}
