@@ -24,6 +24,8 @@ public sealed class AdvertScreen : Component
     private Node? _ring, _close, _skip, _light, _hint, _reward, _fan;
     private Text? _count, _skipLabel;
     private Button? _skipButton;
+    private Image? _skipImage;
+    private Sprite? _skipWaiting, _skipReady;
     private Slider? _progress;
 
     public AdvertKind Kind { get; private set; }
@@ -76,6 +78,8 @@ public sealed class AdvertScreen : Component
             _skip.SetActive(!done);
             bool can = Elapsed >= _skipAfter;
             _skipButton!.Interactable = can;
+            // Grey while it waits, the game's orange once it can be pressed.
+            if (_skipImage != null && _skipReady != null) _skipImage.Sprite = can ? _skipReady : _skipWaiting;
             _skipLabel!.Content = can ? Texts.Get(World, "AdSkip", "Skip")
                 : Texts.Get(World, "AdSkip", "Skip") + " in " + Math.Ceiling(_skipAfter - Elapsed - 1e-9).ToString(CultureInfo.InvariantCulture);
         }
@@ -131,8 +135,7 @@ public sealed class AdvertScreen : Component
 
         _ring = Place(node, "Countdown", new Vector2(1, 1), new Vector2(-210, -90), new Vector2(100, 100));
         SetImage(_ring, "UI/timerRing", Gold);
-        _count = Label(_ring, "Num", "", 40, new Vector2(0, 2), new Vector2(70, 50), Color.White, FontFace.Bold);
-        _count.Shadow = new Color(0, 0, 0, 0.4f);
+        _count = Label(_ring, "Num", "", 42, new Vector2(0, 2), new Vector2(64, 50), Ink, FontFace.Bold);
 
         _close = Place(node, "Close", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(100, 103));
         SetImage(_close, "UI/btnClose", Color.Hex("#E8505B"));
@@ -184,7 +187,9 @@ public sealed class AdvertScreen : Component
         if (Kind == AdvertKind.VideoInterstitial)
         {
             _skip = Place(node, "Skip", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(280, 104));
-            SetImage(_skip, "UI/btnPillGrey", Color.Hex("#8A8A8A"));
+            _skipImage = SetImage(_skip, "UI/btnPillGrey", Color.Hex("#8A8A8A"));
+            _skipWaiting = _skipImage.Sprite;
+            _skipReady = World.Resources.LoadSprite("Texture/UI/btnPillOrange");
             _skipLabel = Label(_skip, "Text", "", 36, new Vector2(0, 5), new Vector2(240, 56), Color.White, FontFace.Bold);
             _skipLabel.Shadow = new Color(0, 0, 0, 0.35f);
             _skipButton = _skip.AddComponent<Button>();
