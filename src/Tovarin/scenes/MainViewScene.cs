@@ -45,12 +45,13 @@ public static class MainViewScene
             if (key.Length > 0) Localized(label, key);
         }
 
-        // The daily reward itself comes later; the button is in place with its label.
+        // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height.
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
-            () => SoundManager.GetInstance.PlaySound("btnClick"));
+            () => UIManager.Instance?.DailyRewardBtn());
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
-        Localized(UiBuild.Text(gift.Node, "Text", "Daily reward", 36, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 50),
-            UiBuild.Ink), "MainDaily");
+        var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 80),
+            UiBuild.Ink);
+        UIManager.Attach(canvas, gift, giftText);
 
         return view;
     }

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Ui;
+using Tovarin.Platform.DailyReward;
+using Tovarin.Shell;
+
+namespace Tovarin.Views;
+
+/// <summary>
+/// The daily-reward button: its label counts down to the next free reward and reads "Good\nDay" once it is due;
+/// a press then restarts the wait and pays a drawn amount of points half a second later.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private static UIManager? _instance;
+
+    static UIManager() => Statics.OnClear(() => _instance = null);
+
+    public static UIManager? Instance => Statics.IsLive(_instance) ? _instance : null;
+
+    public const string DueText = "Good\nDay";
+    public const float GrantSeconds = 0.5f;
+
+    public Button? dailyRewardBtn;
+    public Text? dailyRewardText;
+
+    /// <summary>The daily-reward timer; one over the settings store and the engine clock when the scene sets none.</summary>
+    public IDailyRewardTimer? timer;
+
+    /// <summary>Puts a manager on a node of its own under <paramref name="parent"/>, bound to the given button and label.</summary>
+    public static UIManager Attach(Node parent, Button button, Text label)
+    {
+        var manager = new UIManager { dailyRewardBtn = button, dailyRewardText = label };
+        parent.Add("UIManager").AddComponent(manager);
+        return manager;
+    }
+
+    /// <summary>Runs when the node becomes live; the newest manager wins.</summary>
+    protected override void OnCreated()
+    {
+        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World) _instance.Node.Destroy();
+        _instance = this;
+        timer ??= new DailyRewardTimer(World.Settings, World.Clock, World.Random, World.Log);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (timer == null) return;
+        bool due = timer.CanRewardNow();
+        if (dailyRewardText != null) dailyRewardText.Content = due ? DueText : Countdown(timer.TimeUntilNextReward());
+        if (dailyRewardBtn != null) dailyRewardBtn.Interactable = due;
+    }
+
+    /// <summary>Hours within the day, minutes and seconds, without leading zeros; seconds are cut.</summary>
+    public static string Countdown(TimeSpan left) =>
+        left.Hours.ToString(CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString(CultureInfo.InvariantCulture) + ":" +
+        left.Seconds.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Bound to the button, which is interactive only while the reward is due.</summary>
+    public void DailyRewardBtn()
+    {
+        if (timer == null) return;
+        timer.RestartWait();
+        StartReward(GrantSeconds, timer.DrawReward());
+    }
+
+    /// <summary>Pays <paramref name="coins"/> points after <paramref name="delay"/> seconds of game time, unless this node goes first.</summary>
+    public void StartReward(float delay, int coins) => StartTask(Grant(delay, coins));
+
+    private static IEnumerator<Wait> Grant(float delay, int coins)
+    {
+        yield return Wait.Seconds(delay);
+        DataManager.GetInstance.PointChange(coins);
+    }
+}
