@@ -35,7 +35,7 @@ public static class GameScenes
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
-        world.CreateRoot("GooglePlayManager").AddComponent<GooglePlayManager>();
+        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

@@ -1,10 +1,18 @@
+using System.Globalization;
+using System.Numerics;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Tasks;
+using Tovarin.Engine.Ui;
+using Tovarin.Platform.GamesService;
 using Tovarin.Shell;
 
 namespace Tovarin.Services;
 
-/// <summary>The games service. Sign-in, leaderboard and achievements come with a later change; for now each
-/// operation logs what it was asked.</summary>
+/// <summary>
+/// The games service: signs the player in on the first frame, submits the best score to the game's leaderboard,
+/// shows the leaderboard and the achievements. Every step writes a short status into the status label, which clears
+/// itself 1.5 s later.
+/// </summary>
 public sealed class GooglePlayManager : Component
 {
     private static GooglePlayManager? _instance;
@@ -13,16 +21,41 @@ public sealed class GooglePlayManager : Component
 
     public static GooglePlayManager? instance => Statics.IsLive(_instance) ? _instance : null;
 
+    public const float StatusSeconds = 1.5f;
+
+    /// <summary>The status label; a small surviving label at the foot of the canvas when the scene sets none.</summary>
+    public Text? text;
+
     public string leaderboardID = GPGSIds.leaderboard_2048tovarinranking;
 
+    /// <summary>The games platform; the local service when the scene sets none.</summary>
+    public IGamesPlatform? platform;
+
+    /// <summary>Whether the local service's sign-in succeeds (--games-service).</summary>
+    public bool signInSucceeds = true;
+
+    /// <summary>Where the local service keeps its file; null keeps it in memory.</summary>
+    public string? dataFolder;
+
+    /// <summary>The account the local service signs in as; null for the computer's user name.</summary>
+    public string? accountName;
+
+    private Image? plate;
+
+    /// <summary>Runs when the manager's node becomes live.</summary>
     protected override void OnCreated()
     {
         if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
         {
+            // The first manager stays the games service; this one goes with its node.
             Node.Destroy();
             return;
         }
         _instance = this;
+        platform ??= LocalService();
+        platform.Activate(debugLog: true);
+        if (text == null) BuildLabel();
+        ShowStatus("no Login");
         Node.SurviveSceneSwitches();
     }
 
@@ -31,12 +64,158 @@ public sealed class GooglePlayManager : Component
         if (_instance == this) _instance = null;
     }
 
-    public void OnLogin() => World.Log.Info("OnLogin: games service not yet available");
-    public void OnLogOut() => World.Log.Info("OnLogOut: games service not yet available");
-    public void OnShowLeaderBoard() => World.Log.Info("OnShowLeaderBoard: games service not yet available");
-    public void UpdateLeaderboardScore(int score) => World.Log.Info("UpdateLeaderboardScore " + score + ": games service not yet available");
-    public void OnShowAchievement() => World.Log.Info("OnShowAchievement: games service not yet available");
-    public void OnAddAchievement() => World.Log.Info("OnAddAchievement: games service not yet available");
+    /// <summary>Runs before the manager's first every-frame step.</summary>
+    protected override void OnFirstFrame() => OnLogin();
+
+    private LocalGamesService LocalService()
+    {
+        var local = new LocalGamesService
+        {
+            SignInSucceeds = signInSucceeds,
+            DataFolder = dataFolder,
+            AccountName = accountName ?? Environment.UserName,
+            KnownAchievements =
+            [
+                (GPGSIds.achievement_2048tovarintodo1, "Achievement 1"),
+                (GPGSIds.achievement_2048tovarintodo2, "Achievement 2"),
+                (GPGSIds.achievement_2048tovarintodo3, "Achievement 3"),
+                (GPGSIds.achievement_2048tovarintodo4, "Achievement 4"),
+                (GPGSIds.achievement_2048tovarintodo5, "Achievement 5"),
+            ],
+            LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "2048 TOVARIN ranking" },
+        };
+        Node.AddComponent(local);
+        return local;
+    }
+
+    public void OnLogin()
+    {
+        var p = platform;
+        if (p == null || p.IsAuthenticated) return;
+        p.Authenticate(success =>
+        {
+            if (success)
+            {
+                World.Log.Info("Success : " + p.UserName);
+                ShowStatus(p.UserName);
+            }
+            else
+            {
+                World.Log.Info("Fall");
+                ShowStatus("Fail");
+            }
+        });
+    }
+
+    public void OnLogOut()
+    {
+        platform?.SignOut();
+        ShowStatus("Logout");
+    }
+
+    public void OnShowLeaderBoard()
+    {
+        OnLogin();
+        if (platform is not { IsAuthenticated: true } p)
+        {
+            ShowStatus("ShowLeaderBoardFail");
+            return;
+        }
+        ShowStatus("ShowLeaderBoard");
+        p.ShowLeaderboardUI(leaderboardID);
+    }
+
+    public void UpdateLeaderboardScore(int score)
+    {
+        World.Log.Info("UpdateLeaderboardScore " + score.ToString(CultureInfo.InvariantCulture));
+        platform?.ReportScore(score, leaderboardID, success =>
+        {
+            if (success)
+            {
+                World.Log.Info("ReportLeaderBoard Success");
+                ShowStatus("ReportLeaderBoard Success");
+            }
+            else
+            {
+                World.Log.Info("ReportLeaderBoard Fall");
+                ShowStatus("ReportLeaderBoard Fail");
+            }
+        });
+    }
+
+    public void OnShowAchievement()
+    {
+        ShowStatus("ShowAchievement");
+        platform?.ShowAchievementsUI();
+    }
+
+    public void OnAddAchievement()
+    {
+        ShowStatus("AddAchievement");
+        platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0, success =>
+        {
+            if (success)
+            {
+                World.Log.Info("AddAchievement Success");
+                ShowStatus("AddAchievement Success");
+            }
+            else
+            {
+                World.Log.Info("AddAchievement Fall");
+                ShowStatus("AddAchievement Fail");
+            }
+        });
+    }
+
+    /// <summary>Shows <paramref name="status"/>; each status starts its own clearing timer and none is cancelled.</summary>
+    private void ShowStatus(string status)
+    {
+        SetStatus(status);
+        StartTask(ClearStatus());
+    }
+
+    private IEnumerator<Wait> ClearStatus()
+    {
+        yield return Wait.Seconds(StatusSeconds);
+        SetStatus("");
+    }
+
+    private void SetStatus(string status)
+    {
+        if (text == null || text.IsDestroyed) return;
+        text.Content = status;
+        if (plate != null) plate.Enabled = status.Length > 0;
+    }
+
+    /// <summary>A surviving root of its own, low on the canvas, drawn over the screens but under the stand-ins' overlays.</summary>
+    private void BuildLabel()
+    {
+        var root = World.Find("GamesServiceStatus");
+        if (root == null || root.IsDestroyed)
+        {
+            root = new Node(World, "GamesServiceStatus");
+            root.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 45), new Vector2(460, 38));
+            root.AddComponent<DrawOrder>().Order = 950;
+            var img = root.AddComponent<Image>();
+            img.Sprite = World.Resources.LoadSprite("Texture/UI/panelDark") ?? Engine.Resources.Sprite.White;
+            img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
+            img.BorderScale = 0.35f;
+            if (img.Sprite == Engine.Resources.Sprite.White) img.Color = new Color(0.2f, 0.1f, 0.05f, 0.6f);
+            img.RaycastTarget = false;
+            var t = root.AddComponent<Text>();
+            t.FontSize = 24;
+            t.Bold = true;
+            t.Color = Color.White;
+            t.ShrinkToFit = true;
+            World.AddRoot(root);
+            root.SurviveSceneSwitches();
+        }
+        text = root.GetComponent<Text>();
+        plate = root.GetComponent<Image>();
+    }
+
+    /// <summary>For tests and tools: the status shown now.</summary>
+    internal string Status => text?.Content ?? "";
 }
 
 /// <summary>Ids of the games service's leaderboard and achievements (build settings).</summary>

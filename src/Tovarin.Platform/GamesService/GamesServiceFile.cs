@@ -1,0 +1,194 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tovarin.Engine.Logging;
+
+namespace Tovarin.Platform.GamesService;
+
+/// <summary>One player's best on a leaderboard.</summary>
+public sealed record ScoreEntry(string Player, long Score, string Time);
+
+/// <summary>One player's progress on an achievement, in percent.</summary>
+public sealed record AchievementEntry(string Player, double Progress, string Time)
+{
+    public bool Unlocked => Progress >= 100;
+}
+
+/// <summary>
+/// What the local games service keeps in "games-service.json": per leaderboard each player's best score, per
+/// achievement each player's progress. Written atomically (temporary file, flushed, renamed over the old one); a file
+/// that cannot be read as ours is moved aside under a new name and the service starts empty.
+/// </summary>
+public sealed class GamesServiceFile
+{
+    public const string FileName = "games-service.json";
+
+    private readonly Dictionary<string, List<ScoreEntry>> _boards = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<AchievementEntry>> _achievements = new(StringComparer.Ordinal);
+
+    /// <summary>The file, or null to keep everything in memory.</summary>
+    public string? Path { get; }
+
+    public GamesServiceFile(string? path) => Path = path;
+
+    /// <summary>Entries of a leaderboard, best first.</summary>
+    public IReadOnlyList<ScoreEntry> Scores(string leaderboardId) =>
+        _boards.TryGetValue(leaderboardId, out var list) ? list : Array.Empty<ScoreEntry>();
+
+    public IReadOnlyList<AchievementEntry> Achievements(string achievementId) =>
+        _achievements.TryGetValue(achievementId, out var list) ? list : Array.Empty<AchievementEntry>();
+
+    public IEnumerable<string> AchievementIds => _achievements.Keys;
+
+    public long? BestOf(string leaderboardId, string player) =>
+        Scores(leaderboardId).FirstOrDefault(e => e.Player == player)?.Score;
+
+    public double ProgressOf(string achievementId, string player) =>
+        Achievements(achievementId).FirstOrDefault(e => e.Player == player)?.Progress ?? 0;
+
+    /// <summary>Keeps <paramref name="score"/> when it beats the player's best; says whether it did.</summary>
+    public bool SubmitScore(string leaderboardId, string player, long score, string time)
+    {
+        if (!_boards.TryGetValue(leaderboardId, out var list)) _boards[leaderboardId] = list = new List<ScoreEntry>();
+        int at = list.FindIndex(e => e.Player == player);
+        if (at >= 0 && list[at].Score >= score) return false;
+        if (at >= 0) list.RemoveAt(at);
+        list.Add(new ScoreEntry(player, score, time));
+        list.Sort((a, b) => b.Score.CompareTo(a.Score));
+        return true;
+    }
+
+    /// <summary>Raises the player's progress to <paramref name="progress"/> (0 to 100); progress never goes back.</summary>
+    public bool SubmitProgress(string achievementId, string player, double progress, string time)
+    {
+        if (double.IsNaN(progress)) return false;
+        progress = Math.Clamp(progress, 0, 100);
+        if (!_achievements.TryGetValue(achievementId, out var list)) _achievements[achievementId] = list = new List<AchievementEntry>();
+        int at = list.FindIndex(e => e.Player == player);
+        if (at >= 0 && list[at].Progress >= progress) return false;
+        var entry = new AchievementEntry(player, progress, time);
+        if (at >= 0) list[at] = entry;
+        else list.Add(entry);
+        return true;
+    }
+
+    public void Load(Log log)
+    {
+        _boards.Clear();
+        _achievements.Clear();
+        if (Path == null || !File.Exists(Path)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("games service: cannot read " + Path + ": " + e.Message);
+            return;
+        }
+        try
+        {
+            Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            _boards.Clear();
+            _achievements.Clear();
+            var kept = MoveAside(Path);
+            log.Warning("games service: " + Path + " is damaged (" + e.Message + "); starting empty" +
+                (kept != null ? ", the damaged file is kept as " + kept : ""));
+        }
+    }
+
+    private void Parse(string text)
+    {
+        var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("empty document");
+        if (root["leaderboards"] is JsonObject boards)
+            foreach (var (id, value) in boards)
+            {
+                var list = new List<ScoreEntry>();
+                foreach (var item in value!.AsArray())
+                    list.Add(new ScoreEntry(Required(item, "player"), item!["score"]!.GetValue<long>(), item["time"]?.GetValue<string>() ?? ""));
+                list.Sort((a, b) => b.Score.CompareTo(a.Score));
+                _boards[id] = list;
+            }
+        if (root["achievements"] is JsonObject achievements)
+            foreach (var (id, value) in achievements)
+            {
+                var list = new List<AchievementEntry>();
+                foreach (var item in value!.AsArray())
+                    list.Add(new AchievementEntry(Required(item, "player"), Math.Clamp(item!["progress"]!.GetValue<double>(), 0, 100),
+                        item["time"]?.GetValue<string>() ?? ""));
+                _achievements[id] = list;
+            }
+    }
+
+    private static string Required(JsonNode? item, string name) =>
+        item?[name]?.GetValue<string>() ?? throw new JsonException("an entry has no " + name);
+
+    /// <summary>Writes the file atomically; returns the error, or null.</summary>
+    public string? Save()
+    {
+        if (Path == null) return null;
+        var root = new JsonObject();
+        var boards = new JsonObject();
+        foreach (var (id, list) in _boards)
+            boards[id] = new JsonArray(list.Select(e => (JsonNode)new JsonObject
+            {
+                ["player"] = e.Player, ["score"] = e.Score, ["time"] = e.Time,
+            }).ToArray());
+        var achievements = new JsonObject();
+        foreach (var (id, list) in _achievements)
+            achievements[id] = new JsonArray(list.Select(e => (JsonNode)new JsonObject
+            {
+                ["player"] = e.Player, ["progress"] = e.Progress, ["unlocked"] = e.Unlocked, ["time"] = e.Time,
+            }).ToArray());
+        root["leaderboards"] = boards;
+        root["achievements"] = achievements;
+        var tmp = Path + ".tmp";
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                // The temporary file is only litter; the error that matters is reported below.
+            }
+            return e.Message;
+        }
+    }
+
+    private static string? MoveAside(string path)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var aside = path + ".damaged-" + n;
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Numerics;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Platform.Share;
+
+namespace Tovarin.Platform.GamesService;
+
+/// <summary>
+/// The desktop's games service: signs in as the computer's user after a short delay (or fails, as chosen on the
+/// command line), keeps scores and achievement progress in "games-service.json" in the data folder, and shows the
+/// leaderboard and the achievements as overlays over the game ("SdkOverlay/Leaderboard", "SdkOverlay/Achievements").
+/// Answers come on a later frame, counted in unscaled time so that a stopped game clock does not hold them back.
+/// Scores and progress are accepted only from a signed-in user, as the real service does.
+/// </summary>
+public sealed class LocalGamesService : Component, IGamesPlatform
+{
+    public const float DefaultSignInSeconds = 1f;
+    public const float DefaultReportSeconds = 0.2f;
+
+    private readonly List<(double At, Action Answer)> _pending = new();
+    private readonly List<Action<bool>> _signInCallbacks = new();
+    private bool _signingIn;
+    private bool _active;
+    private bool _debugLog;
+    private Node? _screen;
+
+    /// <summary>Whether sign-in succeeds (--games-service ok|fail).</summary>
+    public bool SignInSucceeds { get; set; } = true;
+
+    /// <summary>The account name a sign-in reports.</summary>
+    public string AccountName { get; set; } = Environment.UserName;
+
+    public float SignInSeconds { get; set; } = DefaultSignInSeconds;
+    public float ReportSeconds { get; set; } = DefaultReportSeconds;
+
+    /// <summary>The data folder that holds the file; null keeps everything in memory.</summary>
+    public string? DataFolder { get; set; }
+
+    /// <summary>Achievements the overlay lists even before any progress on them, in this order, with their titles.</summary>
+    public IReadOnlyList<(string Id, string Title)> KnownAchievements { get; set; } = Array.Empty<(string, string)>();
+
+    /// <summary>Leaderboard titles for the overlay, by id.</summary>
+    public IReadOnlyDictionary<string, string> LeaderboardTitles { get; set; } = new Dictionary<string, string>();
+
+    public GamesServiceFile Store { get; private set; } = new(null);
+
+    public bool IsAuthenticated { get; private set; }
+
+    public string UserName { get; private set; } = "";
+
+    public bool IsScreenShown => _screen is { IsDestroyed: false };
+
+    public void Activate(bool debugLog)
+    {
+        _debugLog = debugLog;
+        _active = true;
+        Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
+        Store.Load(World.Log);
+        Debug("activated" + (Store.Path != null ? " with " + Store.Path : " in memory"));
+    }
+
+    public void Authenticate(Action<bool> callback)
+    {
+        if (IsAuthenticated)
+        {
+            Later(0, () => callback(true));
+            return;
+        }
+        _signInCallbacks.Add(callback);
+        if (_signingIn) return;
+        _signingIn = true;
+        Debug("signing in");
+        Later(SignInSeconds, FinishSignIn);
+    }
+
+    private void FinishSignIn()
+    {
+        _signingIn = false;
+        bool ok = _active && SignInSucceeds && AccountName.Length > 0;
+        IsAuthenticated = ok;
+        UserName = ok ? AccountName : "";
+        Debug(ok ? "signed in as " + UserName : "sign-in failed");
+        var callbacks = _signInCallbacks.ToArray();
+        _signInCallbacks.Clear();
+        foreach (var cb in callbacks) cb(ok);
+    }
+
+    public void SignOut()
+    {
+        if (IsAuthenticated) Debug("signed out " + UserName);
+        IsAuthenticated = false;
+        UserName = "";
+    }
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> callback)
+    {
+        if (!IsAuthenticated)
+        {
+            Debug("score " + score.ToString(CultureInfo.InvariantCulture) + " not reported: not signed in");
+            Later(ReportSeconds, () => callback(false));
+            return;
+        }
+        var player = UserName;
+        Later(ReportSeconds, () =>
+        {
+            bool ok = true;
+            if (Store.SubmitScore(leaderboardId, player, score, Timestamp()))
+            {
+                var error = Store.Save();
+                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
+                ok = error == null;
+            }
+            callback(ok);
+        });
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> callback)
+    {
+        if (!IsAuthenticated || double.IsNaN(progress))
+        {
+            Debug("progress on " + achievementId + " not reported" + (IsAuthenticated ? ": not a number" : ": not signed in"));
+            Later(ReportSeconds, () => callback(false));
+            return;
+        }
+        var player = UserName;
+        Later(ReportSeconds, () =>
+        {
+            bool ok = true;
+            if (Store.SubmitProgress(achievementId, player, progress, Timestamp()))
+            {
+                var error = Store.Save();
+                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
+                ok = error == null;
+            }
+            callback(ok);
+        });
+    }
+
+    public void ShowLeaderboardUI(string leaderboardId)
+    {
+        if (!IsAuthenticated)
+        {
+            Debug("leaderboard not shown: not signed in");
+            return;
+        }
+        Show(BuildLeaderboard(leaderboardId));
+    }
+
+    public void ShowAchievementsUI()
+    {
+        if (!IsAuthenticated)
+        {
+            Debug("achievements not shown: not signed in");
+            return;
+        }
+        Show(BuildAchievements());
+    }
+
+    /// <summary>Closes the leaderboard or achievements overlay, as its close button does.</summary>
+    public void CloseScreen()
+    {
+        if (_screen is { IsDestroyed: false }) _screen.Destroy();
+        _screen = null;
+    }
+
+    /// <summary>Every frame: answers whose time has come, oldest first.</summary>
+    protected override void OnUpdate()
+    {
+        if (_pending.Count == 0) return;
+        double now = World.Clock.UnscaledTime;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].At > now + 1e-9) continue;
+            var answer = _pending[i].Answer;
+            _pending.RemoveAt(i--);
+            answer();
+        }
+    }
+
+    private void Later(float seconds, Action answer) => _pending.Add((World.Clock.UnscaledTime + Math.Max(0, seconds), answer));
+
+    private string Timestamp() =>
+        DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(World.Clock.Now() * 1000)).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+
+    private void Debug(string text)
+    {
+        if (_debugLog) World.Log.Info("games service: " + text);
+    }
+
+    // ---- the overlays ------------------------------------------------------------------------------------
+
+    private static readonly Color Ink = Color.Hex("#5A3A22");
+    private static readonly Color Gold = Color.Hex("#E89B12");
+
+    private void Show(Node screen)
+    {
+        CloseScreen();
+        _screen = screen;
+    }
+
+    private (Node Screen, Node Panel) Frame(string name, string title, string subtitle)
+    {
+        var screen = Overlay.Root(World).Add(name).Stretch();
+        var dim = screen.AddComponent<Image>();
+        dim.Sprite = Sprite.White;
+        dim.Color = new Color(0, 0, 0, 0.6f);
+        var panel = screen.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 660), new Vector2(640, 800));
+        Overlay.SetImage(World, panel, "UI/panel", Color.Hex("#FFF6E6"));
+        var trophy = panel.Add("Trophy").Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(100, 100));
+        Overlay.SetImage(World, trophy, "UI/trophy", Gold);
+        Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Ink);
+        Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Ink.WithAlpha(0.7f));
+        Overlay.Button(World, screen, "Close", "Close", "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
+        return (screen, panel);
+    }
+
+    private static void Row(Node panel, int index, string left, string middle, string right, bool highlight)
+    {
+        float y = 100 - index * 70;
+        var row = panel.Add("Row" + index.ToString(CultureInfo.InvariantCulture)).Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 64));
+        Overlay.SetImage(panel.World, row, "UI/panelInset", Color.Hex("#F3E3C8"));
+        var color = highlight ? Gold : Ink;
+        Aligned(Overlay.Label(row, "Rank", left, 30, new Vector2(-236, 0), new Vector2(60, 44), color), TextAlign.Center);
+        Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Ink), TextAlign.Left);
+        Aligned(Overlay.Label(row, "Value", right, 30, new Vector2(196, 0), new Vector2(150, 44), color), TextAlign.Right);
+    }
+
+    private static void Aligned(Text text, TextAlign align) => text.Alignment = align;
+
+    private Node BuildLeaderboard(string leaderboardId)
+    {
+        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? t : "Leaderboard";
+        var (screen, panel) = Frame("Leaderboard", title, "Best scores on this computer");
+        var entries = Store.Scores(leaderboardId);
+        if (entries.Count == 0)
+            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+        for (int i = 0; i < entries.Count && i < 6; i++)
+        {
+            var e = entries[i];
+            Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), e.Player,
+                e.Score.ToString("N0", CultureInfo.InvariantCulture), e.Player == UserName);
+        }
+        return screen;
+    }
+
+    private Node BuildAchievements()
+    {
+        var (screen, panel) = Frame("Achievements", "Achievements", "Signed in as " + UserName);
+        var rows = KnownAchievements.ToList();
+        foreach (var id in Store.AchievementIds)
+            if (rows.All(r => r.Id != id)) rows.Add((id, id));
+        if (rows.Count == 0)
+            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+        for (int i = 0; i < rows.Count && i < 6; i++)
+        {
+            double p = Store.ProgressOf(rows[i].Id, UserName);
+            string state = p >= 100 ? "Unlocked" : p > 0 ? p.ToString("0", CultureInfo.InvariantCulture) + "%" : "Locked";
+            Row(panel, i, p >= 100 ? "★" : "·", rows[i].Title, state, p >= 100);
+        }
+        return screen;
+    }
+}

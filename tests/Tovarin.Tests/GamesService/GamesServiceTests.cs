@@ -1,0 +1,306 @@
+using System.Text.Json;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+using Tovarin.Engine.Ui;
+using Tovarin.Platform.GamesService;
+using Tovarin.Scenes;
+using Tovarin.Services;
+using Tovarin.Shell;
+using Tovarin.Tests.Board;
+using Tovarin.Tests.Shell;
+using Xunit;
+
+namespace Tovarin.Tests.GamesService;
+
+/// <summary>A headless world holding only the games service's node, as the first scene has it.</summary>
+internal sealed class ServiceWorld : IDisposable
+{
+    public ServiceWorld(string? folder, bool ok = true, string account = "alice")
+    {
+        Statics.ClearAll();
+        Log = new Log();
+        World = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, Log), 1, Log);
+        World.Failed += e => Failures.Add(e);
+        Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account };
+        World.CreateRoot("GooglePlayManager").AddComponent(Manager);
+    }
+
+    public World World { get; }
+    public Log Log { get; }
+    public GooglePlayManager Manager { get; }
+    public List<Exception> Failures { get; } = new();
+    public LocalGamesService Local => (LocalGamesService)Manager.platform!;
+    public string Status => World.Find("GamesServiceStatus")!.GetComponent<Text>()!.Content;
+    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
+    public int Count(string line) => Log.Entries.Count(e => e.Text == line);
+    public void Seconds(double s) => World.Step(s);
+    public void SignIn() => Seconds(1.2);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Statics.ClearAll();
+        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
+    }
+}
+
+[Collection(WorldStatics.Name)]
+public sealed class GamesServiceTests
+{
+    private const string Board = GPGSIds.leaderboard_2048tovarinranking;
+
+    [Fact]
+    public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_and_the_status_clears_on_the_earliest_timer()
+    {
+        using var dir = new TempDir();
+        using var s = new ServiceWorld(dir.Path);
+        s.Seconds(0.5);
+        Assert.Equal("no Login", s.Status);
+        Assert.False(s.Local.IsAuthenticated);
+        s.Seconds(0.6);
+        Assert.True(s.Local.IsAuthenticated);
+        Assert.Contains("Success : alice", s.Lines(LogLevel.Info));
+        Assert.Equal("alice", s.Status);
+        // "no Login" was shown at creation; its timer clears the label 1.5 s after it, taking the name along.
+        s.Seconds(0.45);
+        Assert.Equal("", s.Status);
+        Assert.Equal(1, s.Count("games service: signing in"));
+    }
+
+    [Fact]
+    public void A_failed_sign_in_logs_fall_shows_fail_and_leaves_the_player_signed_out()
+    {
+        using var s = new ServiceWorld(null, ok: false);
+        s.SignIn();
+        Assert.Contains("Fall", s.Lines(LogLevel.Info));
+        Assert.Equal("Fail", s.Status);
+        Assert.False(s.Local.IsAuthenticated);
+        Assert.Equal("", s.Local.UserName);
+        s.Manager.OnShowLeaderBoard();
+        Assert.Equal("ShowLeaderBoardFail", s.Status);
+        Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
+        s.SignIn();
+        Assert.Equal(2, s.Count("Fall"));
+    }
+
+    [Fact]
+    public void The_leaderboard_pressed_before_sign_in_completes_fails_and_opens_once_signed_in()
+    {
+        using var dir = new TempDir();
+        using var s = new ServiceWorld(dir.Path);
+        s.World.StepFrames(1);
+        s.Manager.OnShowLeaderBoard();
+        Assert.Equal("ShowLeaderBoardFail", s.Status);
+        Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
+        s.SignIn();
+        // The press joined the sign-in already under way rather than starting another.
+        Assert.Equal(1, s.Count("games service: signing in"));
+
+        s.Manager.OnShowLeaderBoard();
+        Assert.Equal("ShowLeaderBoard", s.Status);
+        var close = s.World.Find("SdkOverlay/Leaderboard/Close")!;
+        Assert.True(close.ActiveInHierarchy);
+        Assert.Equal("No scores yet. Play a game!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
+        // The overlay takes every press while it is up.
+        Assert.Equal("Leaderboard", AncestorUnderOverlay(s.World.Pointer.HitTest(new System.Numerics.Vector2(360, 1200))));
+        close.GetComponent<Button>()!.Click();
+        Assert.False(s.Local.IsScreenShown);
+        s.World.StepFrames(1);
+        Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
+    }
+
+    private static string? AncestorUnderOverlay(Node? node)
+    {
+        for (var n = node; n?.Parent != null; n = n.Parent)
+            if (n.Parent.Name == "SdkOverlay") return n.Name;
+        return null;
+    }
+
+    [Fact]
+    public void Two_statuses_a_second_apart_clear_half_a_second_after_the_second()
+    {
+        using var s = new ServiceWorld(null);
+        s.Seconds(3);
+        s.Manager.OnLogOut();
+        Assert.Equal("Logout", s.Status);
+        s.Seconds(1);
+        s.Manager.OnShowAchievement();
+        Assert.Equal("ShowAchievement", s.Status);
+        s.Seconds(0.45);
+        Assert.Equal("ShowAchievement", s.Status);
+        s.Seconds(0.1);
+        Assert.Equal("", s.Status);
+    }
+
+    [Fact]
+    public void Sign_in_counts_unscaled_time_while_the_status_waits_on_game_time()
+    {
+        using var s = new ServiceWorld(null);
+        s.World.Clock.TimeScale = 0;
+        s.Seconds(3);
+        Assert.True(s.Local.IsAuthenticated);
+        Assert.Equal("alice", s.Status);
+        s.World.Clock.TimeScale = 1;
+        s.Seconds(1.6);
+        Assert.Equal("", s.Status);
+    }
+
+    [Fact]
+    public void Scores_are_kept_only_when_higher_and_read_back_by_the_next_run()
+    {
+        using var dir = new TempDir();
+        using (var s = new ServiceWorld(dir.Path))
+        {
+            s.SignIn();
+            s.Manager.UpdateLeaderboardScore(500);
+            Assert.Equal("alice", s.Status);
+            s.Seconds(0.25);
+            Assert.Equal("ReportLeaderBoard Success", s.Status);
+            s.Manager.UpdateLeaderboardScore(300);
+            s.Seconds(0.25);
+            Assert.Equal(2, s.Count("ReportLeaderBoard Success"));
+            Assert.Equal(500, s.Local.Store.BestOf(Board, "alice"));
+            s.Manager.UpdateLeaderboardScore(900);
+            s.Seconds(0.25);
+        }
+        var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(file)))
+        {
+            var entries = doc.RootElement.GetProperty("leaderboards").GetProperty(Board);
+            Assert.Equal(1, entries.GetArrayLength());
+            Assert.Equal(900, entries[0].GetProperty("score").GetInt64());
+            Assert.Equal("alice", entries[0].GetProperty("player").GetString());
+        }
+        Assert.False(File.Exists(file + ".tmp"));
+
+        using var next = new ServiceWorld(dir.Path, account: "bob");
+        Assert.Equal(900, next.Local.Store.BestOf(Board, "alice"));
+        next.SignIn();
+        next.Manager.UpdateLeaderboardScore(1200);
+        next.Seconds(0.25);
+        next.Manager.OnShowLeaderBoard();
+        Assert.Equal(["bob", "alice"], new[] { 0, 1 }.Select(i =>
+            next.World.Find("SdkOverlay/Leaderboard/Panel/Row" + i + "/Name")!.GetComponent<Text>()!.Content));
+        Assert.Equal("1,200", next.World.Find("SdkOverlay/Leaderboard/Panel/Row0/Value")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Reports_while_signed_out_fail_and_are_not_kept()
+    {
+        using var dir = new TempDir();
+        using var s = new ServiceWorld(dir.Path, ok: false);
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(700);
+        s.Manager.OnAddAchievement();
+        Assert.Equal("AddAchievement", s.Status);
+        s.Seconds(0.25);
+        Assert.Contains("ReportLeaderBoard Fall", s.Lines(LogLevel.Info));
+        Assert.Contains("AddAchievement Fall", s.Lines(LogLevel.Info));
+        Assert.Equal("AddAchievement Fail", s.Status);
+        Assert.False(File.Exists(Path.Combine(dir.Path, GamesServiceFile.FileName)));
+    }
+
+    [Fact]
+    public void An_added_achievement_is_unlocked_kept_and_listed()
+    {
+        using var dir = new TempDir();
+        using var s = new ServiceWorld(dir.Path);
+        s.SignIn();
+        s.Manager.OnAddAchievement();
+        Assert.Equal("AddAchievement", s.Status);
+        s.Seconds(0.25);
+        Assert.Equal("AddAchievement Success", s.Status);
+        Assert.Contains("AddAchievement Success", s.Lines(LogLevel.Info));
+        Assert.Equal(100, s.Local.Store.ProgressOf(GPGSIds.achievement_2048tovarintodo1, "alice"));
+        Assert.Contains("\"unlocked\": true", File.ReadAllText(Path.Combine(dir.Path, GamesServiceFile.FileName)));
+        s.Manager.OnShowAchievement();
+        Assert.Equal("ShowAchievement", s.Status);
+        string Value(int row) => s.World.Find("SdkOverlay/Achievements/Panel/Row" + row + "/Value")!.GetComponent<Text>()!.Content;
+        Assert.Equal(["Unlocked", "Locked", "Locked", "Locked", "Locked"], Enumerable.Range(0, 5).Select(Value));
+        Assert.NotNull(s.World.Find("SdkOverlay/Achievements/Close"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":[{\"player\":\"alice\",\"score\":\"lots\"}]}}")]
+    [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":[{\"score\":5}]}}")]
+    public void A_damaged_file_is_set_aside_and_the_service_starts_empty_and_writes_afresh(string damaged)
+    {
+        using var dir = new TempDir();
+        var file = dir.Write(GamesServiceFile.FileName, damaged);
+        using var s = new ServiceWorld(dir.Path);
+        Assert.Contains(s.Lines(LogLevel.Warning), l => l.Contains("is damaged", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllText(file + ".damaged-1"));
+        Assert.Empty(s.Local.Store.Scores(Board));
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(42);
+        s.Seconds(0.25);
+        Assert.Equal("ReportLeaderBoard Success", s.Status);
+        var reread = new GamesServiceFile(file);
+        reread.Load(new Log());
+        Assert.Equal(42, reread.BestOf(Board, "alice"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_makes_the_report_fail()
+    {
+        using var dir = new TempDir();
+        // The data folder's place is taken by a file, so nothing can be written under it.
+        var blocked = dir.Write("blocked", "x");
+        using var s = new ServiceWorld(blocked);
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(10);
+        s.Seconds(0.25);
+        Assert.Equal("ReportLeaderBoard Fail", s.Status);
+        Assert.Contains(s.Lines(LogLevel.Warning), l => l.StartsWith("games service: cannot write", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_later_manager_destroys_its_own_node_and_the_first_stays()
+    {
+        using var s = new ServiceWorld(null);
+        var later = new GooglePlayManager();
+        var node = s.World.CreateRoot("GooglePlayManager2");
+        node.AddComponent(later);
+        Assert.True(node.IsDestroyed);
+        Assert.Same(s.Manager, GooglePlayManager.instance);
+    }
+
+    [Fact]
+    public void The_board_reports_its_best_score_cut_to_an_integer()
+    {
+        using var w = new BoardWorld();
+        var manager = GooglePlayManager.instance!;
+        var local = (LocalGamesService)manager.platform!;
+        for (int i = 0; i < 180 && !local.IsAuthenticated; i++) w.Frame();
+        Assert.True(local.IsAuthenticated);
+        w.Board.curScore = 1234.9f;
+        w.Board.setScore(0);
+        w.Seconds(0.3);
+        Assert.Equal(1234, local.Store.BestOf(manager.leaderboardID, local.UserName));
+        Assert.Contains("ReportLeaderBoard Success", w.Lines(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(GamesServiceMode.Ok, "Success : ")]
+    [InlineData(GamesServiceMode.Fail, "Fall")]
+    public void The_command_line_choice_and_the_data_folder_reach_the_service(GamesServiceMode mode, string line)
+    {
+        using var dir = new TempDir();
+        Statics.ClearAll();
+        var log = new Log();
+        using var world = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, log), 1, log);
+        Startup.Install(world, new GameOptions
+        {
+            DataDir = dir.Path, CacheDir = Path.Combine(dir.Path, "cache"), Headless = true, GamesService = mode,
+        });
+        world.Step(1.5);
+        Assert.Contains(log.Entries, e => e.Text.StartsWith(line, StringComparison.Ordinal));
+        Assert.Equal(Path.Combine(dir.Path, GamesServiceFile.FileName), ((LocalGamesService)GooglePlayManager.instance!.platform!).Store.Path);
+        Statics.ClearAll();
+    }
+}
