@@ -106,6 +106,18 @@ public sealed class SkinsViewTests
     }
 
     [Fact]
+    public void Okay_on_the_level_up_view_at_a_fifth_level_opens_the_skins_view_in_front()
+    {
+        using var w = Game(9);
+        w.Board.setScore(w.Board.LevelNeed(9) + 1);
+        Tap(w, w.World.Find("Canvas/LevelUpView/Bg/Okay")!);
+        Assert.Equal(["SkinsView"], ViewManager.GetInstance.PopupNames);
+        w.Frames(15);
+        Assert.Equal("2/13", UnlockText(w));
+        Assert.Equal(Item(w, 1), Ancestor(w.World.Pointer.HitTest(Item(w, 1).WorldRect.Center)!, "Skin1"));
+    }
+
+    [Fact]
     public void A_locked_skin_only_clicks()
     {
         using var w = Game(10, "[1,0,0,0,0,0,0,0,0,0,0,0,0]", skin: 0, columns: "[[8],[],[],[]]");
