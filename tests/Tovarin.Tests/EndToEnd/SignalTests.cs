@@ -22,6 +22,7 @@ namespace Tovarin.Tests.EndToEnd;
 /// (with up to one dump interval of extra margin against us). A dump that was never written means the
 /// process had not reached key M at all, so the file holds everything.
 /// </remarks>
+[Collection(SignalRuns.Name)]
 public sealed class SignalTests
 {
     private const int Keys = 30000;
@@ -169,4 +170,12 @@ public sealed class SignalTests
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
     }
+}
+
+/// <summary>The kill test measures how far behind real time the stored snapshot is; it runs with nothing else
+/// of this assembly beside it, so other tests' processes do not starve the writer it measures.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SignalRuns
+{
+    public const string Name = "Signal runs";
 }
