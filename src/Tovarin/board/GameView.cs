@@ -166,6 +166,7 @@ public sealed partial class GameView : Component
     {
         RunClocks();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
+        CheckColumnKeys();
         // The fixed step may not run in a frame at a high frame rate; the back key is then taken here.
         CheckBackKey();
     }
@@ -258,8 +259,8 @@ public sealed partial class GameView : Component
     private static float Finite(float value) =>
         float.IsNaN(value) ? 0 : float.IsPositiveInfinity(value) ? float.MaxValue : float.IsNegativeInfinity(value) ? -float.MaxValue : value;
 
-    /// <summary>A timed task on the board's node: <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
-    /// <summary>Null while the board is hidden: its tasks would stop at once.</summary>
+    /// <summary>A timed task on the board's node: <paramref name="action"/> after <paramref name="seconds"/> of game
+    /// time; null while the board is hidden, where its tasks would stop at once.</summary>
     private TaskHandle? Delayed(Action action, float seconds) =>
         Node.ActiveInHierarchy ? StartTask(GameApplication.Current?.DelayedAction(action, seconds) ?? DelaySteps(action, seconds)) : null;
 
