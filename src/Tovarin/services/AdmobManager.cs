@@ -15,11 +15,9 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdmobManager : Component
 {
-    private static AdmobManager? _instance;
+    private static readonly FirstInstance<AdmobManager> Slot = new();
 
-    static AdmobManager() => Statics.OnClear(() => _instance = null);
-
-    public static AdmobManager? instance => Statics.IsLive(_instance) ? _instance : null;
+    public static AdmobManager? instance => Slot.Live;
 
     // Application and ad unit ids, as the network issues them; build settings, never logged.
     public string appID = "ca-app-pub-6418573920471583~2950184736";
@@ -51,12 +49,7 @@ public sealed class AdmobManager : Component
 
     protected override void OnCreated()
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
+        if (!Slot.Claim(this)) return;
         Node.SurviveSceneSwitches();
         if (debugMessageBox == null) BuildMessageBox();
     }
@@ -70,10 +63,7 @@ public sealed class AdmobManager : Component
         debugMessageBox?.SetActive(false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Slot.Release(this);
 
     public void RequestRewardedAd()
     {

@@ -12,11 +12,9 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    private static AdsManager? _instance;
+    private static readonly FirstInstance<AdsManager> Slot = new();
 
-    static AdsManager() => Statics.OnClear(() => _instance = null);
-
-    public static AdsManager? instance => Statics.IsLive(_instance) ? _instance : null;
+    public static AdsManager? instance => Slot.Live;
 
     /// <summary>One entry per network: a draw of 0 picks the mobile-ads network, 1 the video network, more picks none.</summary>
     public List<string> adsAPIname = ["admob", "videoads"];
@@ -30,19 +28,11 @@ public sealed class AdsManager : Component
 
     protected override void OnCreated()
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
+        if (!Slot.Claim(this)) return;
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Slot.Release(this);
 
     protected override void OnFirstFrame()
     {

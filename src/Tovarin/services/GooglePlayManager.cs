@@ -15,11 +15,9 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class GooglePlayManager : Component
 {
-    private static GooglePlayManager? _instance;
+    private static readonly FirstInstance<GooglePlayManager> Slot = new();
 
-    static GooglePlayManager() => Statics.OnClear(() => _instance = null);
-
-    public static GooglePlayManager? instance => Statics.IsLive(_instance) ? _instance : null;
+    public static GooglePlayManager? instance => Slot.Live;
 
     public const float StatusSeconds = 1.5f;
 
@@ -45,13 +43,7 @@ public sealed class GooglePlayManager : Component
     /// <summary>Runs when the manager's node becomes live.</summary>
     protected override void OnCreated()
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
-        {
-            // The first manager stays the games service; this one goes with its node.
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
+        if (!Slot.Claim(this)) return;
         platform ??= LocalService();
         platform.Activate(debugLog: true);
         if (text == null) BuildLabel();
@@ -59,10 +51,7 @@ public sealed class GooglePlayManager : Component
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Slot.Release(this);
 
     /// <summary>Runs before the manager's first every-frame step.</summary>
     protected override void OnFirstFrame() => OnLogin();

@@ -10,11 +10,9 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class VideoAdsHelper : Component
 {
-    private static VideoAdsHelper? _instance;
+    private static readonly FirstInstance<VideoAdsHelper> Slot = new();
 
-    static VideoAdsHelper() => Statics.OnClear(() => _instance = null);
-
-    public static VideoAdsHelper? instance => Statics.IsLive(_instance) ? _instance : null;
+    public static VideoAdsHelper? instance => Slot.Live;
 
     // The game's id and placements on the network; build settings.
     public string android_game_id = "3719524";
@@ -34,19 +32,11 @@ public sealed class VideoAdsHelper : Component
 
     protected override void OnCreated()
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
+        if (!Slot.Claim(this)) return;
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroyed() => Slot.Release(this);
 
     protected override void OnFirstFrame() => Initialize();
 
