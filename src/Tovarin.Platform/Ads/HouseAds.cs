@@ -72,10 +72,10 @@ public sealed class HouseAds : Component
     protected override void OnDestroyed() => World.Input.KeysBlocked = false;
 }
 
-/// <summary>The mobile-ads stand-in: rewarded adverts, interstitials and banners answered by the house advert.</summary>
-public sealed class HouseMobileAds : IMobileAds
+/// <summary>What both network stand-ins hold: their world, how their network answers loads, and the shared runtime.</summary>
+public abstract class HouseSdk
 {
-    public HouseMobileAds(World world, AdFill fill)
+    protected HouseSdk(World world, AdFill fill)
     {
         World = world;
         Fill = fill;
@@ -84,6 +84,12 @@ public sealed class HouseMobileAds : IMobileAds
     public World World { get; }
     public AdFill Fill { get; set; }
     public HouseAds Runtime => HouseAds.For(World);
+}
+
+/// <summary>The mobile-ads stand-in: rewarded adverts, interstitials and banners answered by the house advert.</summary>
+public sealed class HouseMobileAds : HouseSdk, IMobileAds
+{
+    public HouseMobileAds(World world, AdFill fill) : base(world, fill) { }
 
     /// <summary>Which interstitial units show a video (the rest show a still picture), as the dashboard sets them up.</summary>
     public HashSet<string> VideoUnits { get; } = new();
@@ -126,24 +132,23 @@ public sealed class HouseMobileAds : IMobileAds
 
 internal enum AdState { New, Loading, Loaded, Failed, Shown, Destroyed }
 
-internal sealed class HouseRewardedAd : IRewardedAd
+/// <summary>What the rewarded advert and the interstitials share: their state and their loads.</summary>
+internal abstract class HouseFullScreenAd
 {
-    private readonly HouseMobileAds _sdk;
-    private AdState _state = AdState.New;
+    protected readonly HouseMobileAds _sdk;
+    protected AdState _state = AdState.New;
     private int _load;
 
-    public HouseRewardedAd(HouseMobileAds sdk) => _sdk = sdk;
+    protected HouseFullScreenAd(HouseMobileAds sdk) => _sdk = sdk;
 
     public event Action? OnAdLoaded;
     public event Action<string>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action<string>? OnAdFailedToShow;
-    public event Action<Reward>? OnUserEarnedReward;
-    public event Action? OnAdClosed;
 
-    public void LoadAd(AdRequest request)
+    public bool IsLoaded() => _state == AdState.Loaded;
+
+    /// <summary>Starts a load; only the latest one answers, and only while nothing else has happened since.</summary>
+    protected void StartLoad()
     {
-        if (_state == AdState.Shown) return;
         _state = AdState.Loading;
         int load = ++_load;
         _sdk.Load(() => load == _load && _state == AdState.Loading,
@@ -158,8 +163,22 @@ internal sealed class HouseRewardedAd : IRewardedAd
                 OnAdFailedToLoad?.Invoke(message);
             });
     }
+}
 
-    public bool IsLoaded() => _state == AdState.Loaded;
+internal sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
+{
+    public HouseRewardedAd(HouseMobileAds sdk) : base(sdk) { }
+
+    public event Action? OnAdOpening;
+    public event Action<string>? OnAdFailedToShow;
+    public event Action<Reward>? OnUserEarnedReward;
+    public event Action? OnAdClosed;
+
+    public void LoadAd(AdRequest request)
+    {
+        if (_state == AdState.Shown) return;
+        StartLoad();
+    }
 
     public void Show()
     {
@@ -185,42 +204,19 @@ internal sealed class HouseRewardedAd : IRewardedAd
     }
 }
 
-internal sealed class HouseInterstitial : IInterstitialAd
+internal sealed class HouseInterstitial : HouseFullScreenAd, IInterstitialAd
 {
-    private readonly HouseMobileAds _sdk;
     private readonly AdvertKind _kind;
-    private AdState _state = AdState.New;
-    private int _load;
 
-    public HouseInterstitial(HouseMobileAds sdk, AdvertKind kind)
-    {
-        _sdk = sdk;
-        _kind = kind;
-    }
+    public HouseInterstitial(HouseMobileAds sdk, AdvertKind kind) : base(sdk) => _kind = kind;
 
-    public event Action? OnAdLoaded;
-    public event Action<string>? OnAdFailedToLoad;
     public event Action? OnAdClosed;
 
     public void LoadAd(AdRequest request)
     {
         if (_state is AdState.Shown or AdState.Destroyed) return;
-        _state = AdState.Loading;
-        int load = ++_load;
-        _sdk.Load(() => load == _load && _state == AdState.Loading,
-            () =>
-            {
-                _state = AdState.Loaded;
-                OnAdLoaded?.Invoke();
-            },
-            message =>
-            {
-                _state = AdState.Failed;
-                OnAdFailedToLoad?.Invoke(message);
-            });
+        StartLoad();
     }
-
-    public bool IsLoaded() => _state == AdState.Loaded;
 
     public void Show()
     {
@@ -296,20 +292,12 @@ internal sealed class HouseBanner : IBannerView
 /// The video-ad network's stand-in. Its placements (each a kind of advert, as the dashboard sets them up) become
 /// ready a load time after initialisation and again a load time after each show, when the network has fill.
 /// </summary>
-public sealed class HouseVideoAds : IVideoAds
+public sealed class HouseVideoAds : HouseSdk, IVideoAds
 {
     private readonly HashSet<string> _ready = new();
     private bool _initialized;
 
-    public HouseVideoAds(World world, AdFill fill)
-    {
-        World = world;
-        Fill = fill;
-    }
-
-    public World World { get; }
-    public AdFill Fill { get; set; }
-    public HouseAds Runtime => HouseAds.For(World);
+    public HouseVideoAds(World world, AdFill fill) : base(world, fill) { }
 
     public Dictionary<string, AdvertKind> Placements { get; } = new();
 
