@@ -401,24 +401,13 @@ public static class BoardScene
         return root;
     }
 
-    private static void Emitter(Node root, string name, string sprite, Action<ParticleEmitter> setup)
-    {
-        var e = root.Add(name).AddComponent<ParticleEmitter>();
-        e.Sprite = Sprite(root.World, sprite);
-        setup(e);
-    }
-
     /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
     public static Node MergeEffect(World world)
     {
         var root = EffectRoot(world, "mergeEffect");
-        Emitter(root, "Ring", "Fx/ring", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.4f;
-            e.SizeMin = e.SizeMax = 120; e.StartScale = 0.6f; e.EndScale = 2.2f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Color.White.WithAlpha(0.9f); e.EndColor = Gold.WithAlpha(0);
-        });
-        Emitter(root, "Stars", "Fx/star", e =>
+        EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.4f, size: 120, fromScale: 0.6f, toScale: 2.2f,
+            Color.White.WithAlpha(0.9f), Gold.WithAlpha(0));
+        EffectTemplates.Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 16; e.SpeedMin = 220; e.SpeedMax = 460; e.Drag = 2.5f; e.Gravity = -300;
             e.LifeMin = 0.4f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 32; e.EndScale = 0.2f;
@@ -431,14 +420,14 @@ public static class BoardScene
     public static Node Merge2048Effect(World world)
     {
         var root = EffectRoot(world, "merge2048Effect");
-        Emitter(root, "Confetti", "Fx/confetti", e =>
+        EffectTemplates.Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
             e.Gravity = -900; e.LifeMin = 0.8f; e.LifeMax = 1.2f; e.SizeMin = 22; e.SizeMax = 38;
             e.StartScale = 1; e.EndScale = 0.6f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
             e.Tints = [Gold, Pink, Teal, Sky, Orange];
         });
-        Emitter(root, "Sparks", "Fx/spark", e =>
+        EffectTemplates.Emitter(root, "Sparks", "Fx/spark", e =>
         {
             e.Burst = 40; e.SpeedMin = 500; e.SpeedMax = 1100; e.Drag = 2.2f; e.Gravity = -300;
             e.LifeMin = 0.5f; e.LifeMax = 0.9f; e.SizeMin = 28; e.SizeMax = 48; e.EndScale = 0.1f;
@@ -451,18 +440,10 @@ public static class BoardScene
     public static Node Merge2048Effect2(World world)
     {
         var root = EffectRoot(world, "merge2048Effect2");
-        Emitter(root, "Glow", "Fx/glow", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.7f;
-            e.SizeMin = e.SizeMax = 640; e.StartScale = 0.3f; e.EndScale = 1.3f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Gold.WithAlpha(0.85f); e.EndColor = Orange.WithAlpha(0);
-        });
-        Emitter(root, "Ring", "Fx/ring", e =>
-        {
-            e.Burst = 2; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = 0.6f; e.LifeMax = 0.9f;
-            e.SizeMin = e.SizeMax = 200; e.StartScale = 0.3f; e.EndScale = 4.5f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
-        });
+        EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
+            Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
+        EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,
+            Color.White, Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
         return root;
     }
 
@@ -470,7 +451,7 @@ public static class BoardScene
     public static Node CardDustEffect(World world)
     {
         var root = EffectRoot(world, "cardDustEffect");
-        Emitter(root, "Dust", "Fx/dust", e =>
+        EffectTemplates.Emitter(root, "Dust", "Fx/dust", e =>
         {
             e.Burst = 10; e.SpeedMin = 60; e.SpeedMax = 180; e.Direction = 90; e.Spread = 360; e.Drag = 3; e.Gravity = 40;
             e.BirthBox = new Vector2(150, 30); e.LifeMin = 0.35f; e.LifeMax = 0.7f; e.SizeMin = 26; e.SizeMax = 46;

@@ -48,18 +48,10 @@ public static class EffectTemplates
     public static Node Boom(World world)
     {
         var root = Root(world, "Boom");
-        Emitter(root, "Glow", "Fx/glow", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.5f;
-            e.SizeMin = e.SizeMax = 360; e.StartScale = 0.5f; e.EndScale = 1.6f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Orange.WithAlpha(0.85f); e.EndColor = Gold.WithAlpha(0);
-        });
-        Emitter(root, "Ring", "Fx/ring", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.6f;
-            e.SizeMin = e.SizeMax = 160; e.StartScale = 0.3f; e.EndScale = 3.0f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Amber; e.EndColor = Orange.WithAlpha(0);
-        });
+        Swell(root, "Glow", "Fx/glow", life: 0.5f, size: 360, fromScale: 0.5f, toScale: 1.6f,
+            Orange.WithAlpha(0.85f), Gold.WithAlpha(0));
+        Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 160, fromScale: 0.3f, toScale: 3.0f,
+            Amber, Orange.WithAlpha(0));
         Emitter(root, "Sparks", "Fx/spark", e =>
         {
             e.Burst = 44; e.SpeedMin = 380; e.SpeedMax = 820; e.Drag = 2.2f; e.Gravity = -500;
@@ -111,12 +103,8 @@ public static class EffectTemplates
             e.LifeMin = 0.35f; e.LifeMax = 0.75f; e.SizeMin = 22; e.SizeMax = 38; e.EndScale = 0.1f;
             e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Sky, Blue];
         });
-        Emitter(root, "Flash", "Fx/glow", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.3f;
-            e.SizeMin = e.SizeMax = 220; e.StartScale = 1; e.EndScale = 0.3f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Blue.WithAlpha(0.7f); e.EndColor = Sky.WithAlpha(0);
-        });
+        Swell(root, "Flash", "Fx/glow", life: 0.3f, size: 220, fromScale: 1, toScale: 0.3f,
+            Blue.WithAlpha(0.7f), Sky.WithAlpha(0));
         return root;
     }
 
@@ -124,12 +112,8 @@ public static class EffectTemplates
     public static Node LevelUpBoom(World world)
     {
         var root = Root(world, "LevelUpBoom");
-        Emitter(root, "Glow", "Fx/glow", e =>
-        {
-            e.Burst = 1; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = e.LifeMax = 0.6f;
-            e.SizeMin = e.SizeMax = 280; e.StartScale = 0.5f; e.EndScale = 1.5f; e.SpinMin = e.SpinMax = 0;
-            e.StartColor = Amber.WithAlpha(0.85f); e.EndColor = Gold.WithAlpha(0);
-        });
+        Swell(root, "Glow", "Fx/glow", life: 0.6f, size: 280, fromScale: 0.5f, toScale: 1.5f,
+            Amber.WithAlpha(0.85f), Gold.WithAlpha(0));
         Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 26; e.SpeedMin = 280; e.SpeedMax = 620; e.Direction = 90; e.Spread = 160; e.Drag = 1.4f; e.Gravity = -700;
@@ -141,11 +125,23 @@ public static class EffectTemplates
 
     private static Node Root(World world, string name) => new(world, name) { SizeDelta = new Vector2(10, 10) };
 
-    private static void Emitter(Node root, string name, string sprite, Action<ParticleEmitter> setup)
+    /// <summary>A child of <paramref name="root"/> emitting <paramref name="sprite"/>, set up by <paramref name="setup"/>.</summary>
+    internal static void Emitter(Node root, string name, string sprite, Action<ParticleEmitter> setup)
     {
         var node = root.Add(name);
         var e = node.AddComponent<ParticleEmitter>();
         e.Sprite = UiBuild.Sprite(root.World, sprite);
         setup(e);
     }
+
+    /// <summary>A burst that stays where it is born, neither falling nor turning, and only grows and fades: a glow,
+    /// a flash or a ring. Each particle lives <paramref name="life"/> seconds (up to <paramref name="lifeMax"/>).</summary>
+    internal static void Swell(Node root, string name, string sprite, float life, float size, float fromScale, float toScale,
+        Color fromColor, Color toColor, int burst = 1, float? lifeMax = null) =>
+        Emitter(root, name, sprite, e =>
+        {
+            e.Burst = burst; e.SpeedMin = e.SpeedMax = 0; e.Gravity = 0; e.LifeMin = life; e.LifeMax = lifeMax ?? life;
+            e.SizeMin = e.SizeMax = size; e.StartScale = fromScale; e.EndScale = toScale; e.SpinMin = e.SpinMax = 0;
+            e.StartColor = fromColor; e.EndColor = toColor;
+        });
 }
