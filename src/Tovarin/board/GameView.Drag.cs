@@ -109,17 +109,9 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
-            card.Node.SetParent(cardSlotList[c], keepWorldPosition: false);
             // One spacing below the target card's place in the column (where it rests, even while it still slides
             // there after a cut).
-            card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * cardDataList[c].Count);
-            card.isSeted = true;
-            card.pro = target;
-            target.Tag = "Seted";
-            card.Node.Tag = "CanCollision";
-            Pulse(card.Node);
-            cardUIList[c].Add(card.Node);
-            cardDataList[c].Add(card.myNum);
+            Seat(card, target, c, cardSlotList[c], new Vector2(0, -10 - cardYSpace * cardDataList[c].Count), card.myNum);
         }
         else
         {
@@ -129,20 +121,27 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
-            card.Node.SetParent(target, keepWorldPosition: false);
-            card.Node.LocalPosition = new Vector2(0, -10);
-            card.isSeted = true;
-            card.pro = target;
-            target.Tag = "Seted";
-            card.Node.Tag = "CanCollision";
-            Pulse(card.Node);
-            cardUIList[c].Add(card.Node);
-            cardDataList[c].Add(card.myNum == 100 ? 64 : card.myNum);
+            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == 100 ? 64 : card.myNum);
         }
         HideDropTarget();
         mergeCard(card, 0);
         PoolCard(null);
         return true;
+    }
+
+    /// <summary>Puts the card at <paramref name="local"/> under <paramref name="parent"/>, on top of
+    /// <paramref name="target"/>, as column <paramref name="c"/>'s newest card, holding <paramref name="num"/>.</summary>
+    private void Seat(Card card, Node target, int c, Node parent, Vector2 local, int num)
+    {
+        card.Node.SetParent(parent, keepWorldPosition: false);
+        card.Node.LocalPosition = local;
+        card.isSeted = true;
+        card.pro = target;
+        target.Tag = "Seted";
+        card.Node.Tag = "CanCollision";
+        Pulse(card.Node);
+        cardUIList[c].Add(card.Node);
+        cardDataList[c].Add(num);
     }
 
     private void BackToPool(Card card) => card.Node.LocalPosition = Vector2.Zero;
