@@ -479,16 +479,8 @@ public static class BoardScene
     private static Node Child(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
         parent.Add(name).Place(anchor, pos, size);
 
-    private static Text Label(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color color)
-    {
-        var t = Child(parent, name, anchor, pos, box).AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = color;
-        t.ShrinkToFit = true;
-        return t;
-    }
+    private static Text Label(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color color) =>
+        UiBuild.Text(parent, name, content, size, anchor, pos, box, color);
 
     private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick)
     {
