@@ -117,19 +117,8 @@ public sealed class GooglePlayManager : Component
     public void UpdateLeaderboardScore(int score)
     {
         World.Log.Info("UpdateLeaderboardScore " + score.ToString(CultureInfo.InvariantCulture));
-        platform?.ReportScore(score, leaderboardID, success =>
-        {
-            if (success)
-            {
-                World.Log.Info("ReportLeaderBoard Success");
-                ShowStatus("ReportLeaderBoard Success");
-            }
-            else
-            {
-                World.Log.Info("ReportLeaderBoard Fall");
-                ShowStatus("ReportLeaderBoard Fail");
-            }
-        });
+        platform?.ReportScore(score, leaderboardID,
+            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", "ReportLeaderBoard Fail"));
     }
 
     public void OnShowAchievement()
@@ -141,20 +130,17 @@ public sealed class GooglePlayManager : Component
     public void OnAddAchievement()
     {
         ShowStatus("AddAchievement");
-        platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0, success =>
-        {
-            if (success)
-            {
-                World.Log.Info("AddAchievement Success");
-                ShowStatus("AddAchievement Success");
-            }
-            else
-            {
-                World.Log.Info("AddAchievement Fall");
-                ShowStatus("AddAchievement Fail");
-            }
-        });
+        platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0,
+            Answered("AddAchievement Success", "AddAchievement Fall", "AddAchievement Fail"));
     }
+
+    /// <summary>The answer to a report: a success is logged and shown as <paramref name="success"/>; a failure is
+    /// logged as <paramref name="failLog"/> and shown as <paramref name="failStatus"/>.</summary>
+    private Action<bool> Answered(string success, string failLog, string failStatus) => ok =>
+    {
+        World.Log.Info(ok ? success : failLog);
+        ShowStatus(ok ? success : failStatus);
+    };
 
     /// <summary>Shows <paramref name="status"/>; each status starts its own clearing timer and none is cancelled.</summary>
     private void ShowStatus(string status)
