@@ -184,6 +184,9 @@ public sealed partial class GameView : Component
         backKeyFrame = frame;
         var views = Views.ViewManager.Current;
         if (views == null) return;
+        // The board runs behind the main menu until Play; there the key is the menu's, and pausing a hidden game
+        // would put the pause pop-up over the menu.
+        if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
         // Already open (perhaps under another pop-up): another press opens nothing more.
         foreach (var name in views.PopupNames)
             if (name == "PauseView") return;

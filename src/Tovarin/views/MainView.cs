@@ -14,6 +14,8 @@ public sealed class MainView : Component
 
     public static MainView GetInstance => _instance!;
 
+    internal static MainView? Current => _instance;
+
     protected override void OnCreated() => _instance = this;
 
     /// <summary>Runs each time the menu is shown: the best score is shown as the board stored it.</summary>

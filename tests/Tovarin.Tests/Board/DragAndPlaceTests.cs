@@ -297,6 +297,21 @@ public sealed class DragAndPlaceTests
         Assert.Single(w.SoundsSince(sounds), s => s == "pop");
     }
 
+    [Fact]
+    public void The_back_key_on_the_main_menu_leaves_the_board_behind_it_unpaused_until_Play()
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]", showBoard: false);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        Assert.True(w.World.Find("Canvas/MainView")!.ActiveSelf);
+
+        ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Equal(["PauseView"], ViewManager.GetInstance.PopupNames);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
