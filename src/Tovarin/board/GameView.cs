@@ -187,6 +187,9 @@ public sealed partial class GameView : Component
         // The board runs behind the main menu until Play; there the key is the menu's, and pausing a hidden game
         // would put the pause pop-up over the menu.
         if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
+        // The shop and the level-up view are drawn in front of every pop-up: a pause opened now would wait unseen
+        // behind them and catch the player out when they close.
+        if ((shopUI ?? World.Find("Canvas/ShopView")) is { ActiveInHierarchy: true } || levelUpUI is { ActiveInHierarchy: true }) return;
         // Already open (perhaps under another pop-up): another press opens nothing more.
         foreach (var name in views.PopupNames)
             if (name == "PauseView") return;

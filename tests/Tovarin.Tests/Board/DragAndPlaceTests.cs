@@ -313,6 +313,25 @@ public sealed class DragAndPlaceTests
     }
 
     [Theory]
+    [InlineData("Canvas/ShopView")]
+    [InlineData("Canvas/LevelUpView")]
+    public void The_back_key_opens_no_pause_hidden_behind_the_shop_or_the_level_up_view(string front)
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]");
+        var node = w.World.Find(front)!;
+        node.SetActive(true);
+        w.Frames(2);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+
+        node.SetActive(false);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Equal(["PauseView"], ViewManager.GetInstance.PopupNames);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_P_key_plays_the_2048_burst_only_in_a_development_run(bool dev)
