@@ -47,7 +47,8 @@ public static class BoardScene
         var view = canvas.Add("GameView");
         view.Stretch();
 
-        var bg = view.Add("Bg").Stretch();
+        // A little past the canvas on every side, so that the board's shake never uncovers its edges.
+        var bg = view.Add("Bg").Stretch(-8, -8, -8, -8);
         SetImage(bg, "UI/bgGame");
 
         var ui = view.Add("UIView").Stretch();

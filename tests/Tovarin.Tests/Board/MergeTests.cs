@@ -34,6 +34,26 @@ public sealed class MergeTests
     }
 
     [Fact]
+    public void The_board_shake_of_a_merge_never_uncovers_an_edge_of_the_canvas()
+    {
+        using var w = BoardWorld.Game("[[],[],[],[4]]", ready: 4);
+        var canvas = w.World.Find("Canvas")!.WorldRect;
+        var bg = w.World.Find("Canvas/GameView/Bg")!;
+        w.Drop(3);
+        float moved = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            w.Frame();
+            moved = MathF.Max(moved, (w.Board.Node.Position - w.World.Find("Canvas")!.Position).Length());
+            var r = bg.WorldRect;
+            Assert.True(r.X <= canvas.X && r.Y <= canvas.Y && r.Right >= canvas.Right && r.Top >= canvas.Top,
+                $"frame {i}: background {r} leaves part of the canvas {canvas} bare");
+        }
+        Assert.True(moved > 1, "the merge shook the board");
+        Assert.Equal([[], [], [], [8]], w.Columns);
+    }
+
+    [Fact]
     public void The_first_run_drop_on_the_fourth_column_chains_four_merges_with_their_scores_sounds_and_combos()
     {
         using var w = new BoardWorld();
