@@ -11,6 +11,16 @@ namespace Tovarin.Tests.Board;
 public sealed class BoardModelTests
 {
     [Fact]
+    public void The_games_service_status_label_sits_between_the_card_tray_and_the_canvas_margin()
+    {
+        using var w = new BoardWorld();
+        var label = w.World.Find("GamesServiceStatus")!.WorldRect;
+        var tray = w.World.Find("Canvas/GameView/Gaming/CardPool/Tray")!.WorldRect;
+        Assert.False(label.Overlaps(tray), $"status label {label} covers the card tray {tray}");
+        Assert.True(label.Y >= 24, $"status label {label} is within the canvas margin");
+    }
+
+    [Fact]
     public void The_first_launch_deals_the_first_run_game_with_one_cut_and_300_points()
     {
         using var w = new BoardWorld();
