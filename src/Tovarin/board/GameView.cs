@@ -190,9 +190,10 @@ public sealed partial class GameView : Component
         // The shop and the level-up view are drawn in front of every pop-up: a pause opened now would wait unseen
         // behind them and catch the player out when they close.
         if ((shopUI ?? World.Find("Canvas/ShopView")) is { ActiveInHierarchy: true } || levelUpUI is { ActiveInHierarchy: true }) return;
-        // Already open (perhaps under another pop-up): another press opens nothing more.
+        // Already open (perhaps under another pop-up): another press opens nothing more. Over the revive view
+        // neither: its Restart or Home would leave the revive view to come back over the next game or the menu.
         foreach (var name in views.PopupNames)
-            if (name == "PauseView") return;
+            if (name == "PauseView" || name == "ReviveView") return;
         views.popView("PauseView", true, null);
     }
 

@@ -47,6 +47,18 @@ public sealed class ReviveViewTests
     }
 
     [Fact]
+    public void The_back_key_opens_no_pause_over_the_revive_view_whose_restart_would_bring_it_back_over_the_new_game()
+    {
+        using var w = GameOver(points: 100, score: 500);
+        w.Seconds(2);
+        w.Key(Engine.Input.Key.Escape);
+        w.Frames(2);
+        Assert.Equal(["ReviveView"], Stack);
+        Assert.Equal(" 18", Text(w, Bg + "Time"));
+        Assert.True(w.Board.isOver);
+    }
+
+    [Fact]
     public void No_thanks_abandons_the_game_at_once()
     {
         using var w = GameOver(points: 100, score: 500);
