@@ -190,10 +190,9 @@ public sealed partial class GameView : Component
         // The shop and the level-up view are drawn in front of every pop-up: a pause opened now would wait unseen
         // behind them and catch the player out when they close.
         if ((shopUI ?? World.Find("Canvas/ShopView")) is { ActiveInHierarchy: true } || levelUpUI is { ActiveInHierarchy: true }) return;
-        // Already open (perhaps under another pop-up): another press opens nothing more. Over the revive view
-        // neither: its Restart or Home would leave the revive view to come back over the next game or the menu.
-        foreach (var name in views.PopupNames)
-            if (name == "PauseView" || name == "ReviveView") return;
+        // Only over the bare board. Once open, another press opens nothing more; and a pop-up left under the pause
+        // (the revive or skins view) would come back over the new game or the main menu after its Restart or Home.
+        if (views.PopupNames.Count > 0) return;
         views.popView("PauseView", true, null);
     }
 

@@ -331,6 +331,17 @@ public sealed class DragAndPlaceTests
         Assert.Equal(["PauseView"], ViewManager.GetInstance.PopupNames);
     }
 
+    [Fact]
+    public void The_back_key_over_the_skins_view_opens_no_pause_whose_Home_would_leave_the_skins_view_over_the_menu()
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]");
+        ViewManager.GetInstance.popView("SkinsView", true, null);
+        w.Frames(2);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Equal(["SkinsView"], ViewManager.GetInstance.PopupNames);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
