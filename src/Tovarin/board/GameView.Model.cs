@@ -74,6 +74,19 @@ public sealed partial class GameView
         if (saved != null) Restore(saved);
         else NewGame();
         ShowLevel();
+        if (saved != null) ResumeRestoredMerges();
+    }
+
+    /// <summary>A game saved while a merge was under way keeps the pair as it lay before the merge; the merge the
+    /// player had already earned goes on once the game is back, instead of leaving a pair that never merges.</summary>
+    private void ResumeRestoredMerges()
+    {
+        for (int c = 0; c < cardUIList.Count; c++)
+        {
+            var values = cardDataList[c];
+            if (values.Count < 2 || values[^1] != values[^2]) continue;
+            if (cardUIList[c][^1].GetComponent<Card>() is { } open) mergeCard(open, 0);
+        }
     }
 
     private void Restore(SavedGame saved)

@@ -275,4 +275,16 @@ public sealed class SavedGameTests
         Assert.Equal(300, r.Settings.GetInt("Point"));
         Assert.True(r.ReadyCard);
     }
+
+    [Fact]
+    public void A_pair_saved_while_it_was_merging_merges_once_the_game_is_restored()
+    {
+        using var w = BoardWorld.Game("[[16,8,4,4],[2,4],[],[]]", score: 40);
+        Assert.Equal([16, 8, 4, 4], w.Columns[0]);
+        w.Seconds(3);
+        Assert.Equal([32], w.Columns[0]);
+        Assert.Equal([2, 4], w.Columns[1]);
+        Assert.True(w.Board.curScore > 40);
+        Assert.Contains("\"cardData\":[[32],[2,4],[],[]]", w.Settings.GetString("gameData"));
+    }
 }
