@@ -210,6 +210,9 @@ public sealed partial class GameView
         if (removed == cut.Node && cut.pro != null) cut.pro.Tag = "CanCollision";
         cut.Node.Destroy();
         if (next != -1 && nodes[next].GetComponent<Card>() is { } moved) mergeCard(moved, 0);
+        // The cut count is already stored; the board without the cut card must be too, or a restart brings the
+        // card back with the cut spent.
+        SaveGame();
     }
 
     /// <summary>Adds <paramref name="val"/> to the cut count (type 1) or the change count (type 0).</summary>

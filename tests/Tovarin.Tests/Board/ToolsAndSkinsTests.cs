@@ -87,6 +87,8 @@ public sealed class ToolsAndSkinsTests
         Assert.True(victim.IsDestroyed);
         w.Seconds(1);
         Assert.Equal(after, w.Columns[0]);
+        // The stored game is the board after the cut, so a restart does not bring the cut card back.
+        Assert.Contains("\"cardData\":[[" + string.Join(",", after) + "],", w.Settings.GetString("gameData"));
         var target = after.Length == 0 ? w.Board.cardSlotList[0] : w.Board.cardUIList[0][^1];
         Assert.Equal("CanCollision", target.Tag);
         for (int i = 0; i < after.Length; i++)
