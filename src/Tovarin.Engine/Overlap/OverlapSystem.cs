@@ -69,11 +69,6 @@ public sealed class OverlapSystem
         _gone.Clear();
     }
 
-    internal void NodeGone(Node node)
-    {
-        // Areas are removed through their components' disabled and destroyed hooks; nothing else to do here.
-    }
-
     internal void Step()
     {
         long step = ++_step;

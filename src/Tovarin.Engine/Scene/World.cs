@@ -285,7 +285,6 @@ public sealed class World : IDisposable
         {
             if (n.ActiveInHierarchy) continue;
             Tasks.StopAllOn(n);
-            Overlaps.NodeGone(n);
             Pointer.NodeGone(n);
             comps.Clear();
             comps.AddRange(n.Components);
@@ -328,8 +327,6 @@ public sealed class World : IDisposable
     {
         node.MarkDestroyed();
         Tasks.StopAllOn(node);
-        Overlaps.NodeGone(node);
-        Tweens.NodeGone(node);
         foreach (var c in node.Components.ToArray()) FinishComponent(c);
         foreach (var child in node.Children.ToArray()) DestroySubtree(child);
     }

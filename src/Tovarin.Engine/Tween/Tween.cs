@@ -230,11 +230,6 @@ public sealed class Tweener
         _tweens.RemoveAll(static t => !t.IsAlive);
     }
 
-    internal void NodeGone(Node node)
-    {
-        // Tweens check their targets each step; nothing to do eagerly.
-    }
-
     /// <summary>Ends every tween on <paramref name="node"/> (DOKill); with <paramref name="complete"/> they jump to their end.</summary>
     public int KillOn(Node node, bool complete = false)
     {
