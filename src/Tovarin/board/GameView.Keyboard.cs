@@ -21,10 +21,10 @@ public sealed partial class GameView
     /// in, so every rule of a drop holds; false when no card could be dropped.</summary>
     public bool KeyboardDrop(int column)
     {
-        if (column < 0 || column >= cardSlotList.Count || !Node.ActiveInHierarchy) return false;
+        if (column < 0 || column >= cardSlotList.Count || !Node.ActiveInHierarchy || !BoardInFront()) return false;
         var card = DraggableCard;
         if (card == null || card.isMoving || card.isSeted) return false;
-        // Only a card the player could press now: nothing (menu, pop-up, shop, advert) in front of it.
+        // Only a card the player could press now: nothing (an advert, the share sheet) in front of it either.
         var hit = World.Pointer.HitTest(card.Node.Position);
         if (hit == null || (hit != card.Node && !hit.IsDescendantOf(card.Node))) return false;
         var nodes = cardUIList.Count > column ? cardUIList[column] : null;

@@ -182,18 +182,25 @@ public sealed partial class GameView : Component
         long frame = World.Clock.Frame;
         if (backKeyFrame == frame) return;
         backKeyFrame = frame;
+        if (!BoardInFront()) return;
+        Views.ViewManager.Current?.popView("PauseView", true, null);
+    }
+
+    /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing
+    /// otherwise.</summary>
+    private bool BoardInFront()
+    {
         var views = Views.ViewManager.Current;
-        if (views == null) return;
-        // The board runs behind the main menu until Play; there the key is the menu's, and pausing a hidden game
+        if (views == null) return false;
+        // The board runs behind the main menu until Play; there the keys are the menu's, and pausing a hidden game
         // would put the pause pop-up over the menu.
-        if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
+        if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         // The shop and the level-up view are drawn in front of every pop-up: a pause opened now would wait unseen
         // behind them and catch the player out when they close.
-        if ((shopUI ?? World.Find("Canvas/ShopView")) is { ActiveInHierarchy: true } || levelUpUI is { ActiveInHierarchy: true }) return;
+        if ((shopUI ?? World.Find("Canvas/ShopView")) is { ActiveInHierarchy: true } || levelUpUI is { ActiveInHierarchy: true }) return false;
         // Only over the bare board. Once open, another press opens nothing more; and a pop-up left under the pause
         // (the revive or skins view) would come back over the new game or the main menu after its Restart or Home.
-        if (views.PopupNames.Count > 0) return;
-        views.popView("PauseView", true, null);
+        return views.PopupNames.Count == 0;
     }
 
     private void initUI()
