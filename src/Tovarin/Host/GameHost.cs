@@ -98,6 +98,8 @@ public static class GameHost
 
     private static int Loop(World world, GameOptions options, Script? script, StopSignals signals)
     {
+        if (options.Bot != null)
+            return RunBot(world, options, options.Bot, signals);
         var runner = script == null ? null : new ScriptRunner(script, world, options.Headless);
         world.Input.ScriptOwnsPointer = runner != null;
         while (!signals.Requested)
@@ -121,6 +123,14 @@ public static class GameHost
                 break;
         }
         return ExitCode.Ok;
+    }
+
+    private static int RunBot(World world, GameOptions options, Automation.Bots.BotOptions bot, StopSignals signals)
+    {
+        world.Input.ScriptOwnsPointer = true;
+        var run = new Automation.Bots.BotRun(world, bot, options.Seed);
+        run.Run(() => signals.Requested, Console.IsOutputRedirected ? null : Console.Out);
+        return run.Publish(Console.Out, Console.Error) ? ExitCode.Ok : ExitCode.Failure;
     }
 
     private static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)

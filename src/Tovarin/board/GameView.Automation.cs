@@ -70,3 +70,20 @@ public sealed partial class GameView : IBoardSource
         return true;
     }
 }
+
+// What a player sees of the board's moments, for the bots and the soak.
+public sealed partial class GameView
+{
+    /// <summary>The ready card when it can be dragged or used by a tool now.</summary>
+    public Card? ReadyNow => DraggableCard;
+
+    public bool IsDealing => deal != null;
+
+    public bool IsDiscarding => discarding != null;
+
+    /// <summary>A cut card's gap is still to close.</summary>
+    public bool IsCutting => pendingCuts.Count > 0;
+
+    /// <summary>Nothing moves on the board and the ready card waits for the player.</summary>
+    public bool IsAtRest => !IsMerging && !IsDealing && !IsDiscarding && !IsCutting && DraggableCard != null;
+}

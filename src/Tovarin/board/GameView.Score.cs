@@ -32,6 +32,7 @@ public sealed partial class GameView
         {
             levelNum[1] -= need;
             levelNum[0] += 1;
+            Stats.LevelGained();
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {
@@ -77,6 +78,7 @@ public sealed partial class GameView
             if (tenstionSlider != null) tenstionSlider.Value = 1;
             feverTimeLength = feverTimeLengthOriginal;
             PlaySound("BurstMode");
+            Stats.FeverStarted();
         }
         if (feverTime && feverTimeLength <= 0)
         {

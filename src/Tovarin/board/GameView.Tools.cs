@@ -32,6 +32,7 @@ public sealed partial class GameView
                     lightList[0]?.SetActive(false);
                     setProp(-1, 0);
                     ready.myNum = 100;
+                    Stats.Used(Tool.Change);
                     var node = ready.Node;
                     World.Tweens.Sequence()
                         .Append(node.ScaleTo(new Vector2(0, 1), 0.1f))
@@ -111,6 +112,7 @@ public sealed partial class GameView
         SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
         World.Settings.SetInt("discard", discardCount);
         PlaySound("Discard");
+        Stats.Used(Tool.Discard);
         card.isReady = false;
         discarding = card;
         var node = card.Node;
@@ -138,6 +140,7 @@ public sealed partial class GameView
         onCuting = false;
         setProp(-1, 1);
         PlaySound("Discard");
+        Stats.Used(Tool.Cut);
         if (card.Node.Tag == "CanCollision") card.Node.Tag = "Untagged";
         if (collisioning == card.Node) HideDropTarget();
         cutPending[c] = true;

@@ -165,6 +165,7 @@ public sealed partial class GameView : Component
     protected override void OnUpdate()
     {
         RunClocks();
+        CountGameTime();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();
         // The fixed step may not run in a frame at a high frame rate; the back key is then taken here.
