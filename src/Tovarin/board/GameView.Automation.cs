@@ -84,6 +84,10 @@ public sealed partial class GameView
     /// <summary>A cut card's gap is still to close.</summary>
     public bool IsCutting => pendingCuts.Count > 0;
 
+    /// <summary>A merge in column <paramref name="column"/> has taken its pair out of the lists (they hold one card
+    /// fewer than the screen shows).</summary>
+    public bool PairOutOfLists(int column) => merges.Exists(m => m.OutOfLists && m.idx == column);
+
     /// <summary>Nothing moves on the board and the ready card waits for the player.</summary>
     public bool IsAtRest => !IsMerging && !IsDealing && !IsDiscarding && !IsCutting && DraggableCard != null;
 }
