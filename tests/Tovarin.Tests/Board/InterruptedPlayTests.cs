@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Scene;
+using Tovarin.Tests.Shell;
+using Xunit;
+
+namespace Tovarin.Tests.Board;
+
+/// <summary>Play the way people play: tools, drops and deals overlapping, quits and restarts in between. Whatever
+/// overlaps, the board's lists and what the screen shows agree once it has settled.</summary>
+[Collection(WorldStatics.Name)]
+public sealed class InterruptedPlayTests
+{
+    private static void Tap(BoardWorld w, Vector2 at)
+    {
+        w.Inject(true, at);
+        w.Frame();
+        w.Inject(false, at);
+        w.Frame();
+    }
+
+    /// <summary>A point on the visible top strip of a card on a column.</summary>
+    private static Vector2 TopOf(Node card) => card.Position + new Vector2(0, 80);
+
+    private static void Cut(BoardWorld w, int column, int index)
+    {
+        w.Board.menuClick(1);
+        Tap(w, TopOf(w.Board.cardUIList[column][index]));
+        Assert.False(w.Board.onCuting);
+    }
+
+    /// <summary>Every column of a board at rest: card nodes in model order, each at its place under its column and
+    /// lying on the one before; exactly one drop target, the open card or the base of an empty column.</summary>
+    internal static void AssertSettled(BoardWorld w)
+    {
+        var b = w.Board;
+        for (int c = 0; c < 4; c++)
+        {
+            var nodes = b.cardUIList[c];
+            var values = b.cardDataList[c];
+            var slot = b.cardSlotList[c];
+            Assert.Equal(values.Count, nodes.Count);
+            var targets = new List<Node>();
+            if (slot.Tag == "CanCollision") targets.Add(slot);
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                var card = nodes[i].GetComponent<Card>()!;
+                Assert.False(nodes[i].IsDestroyed, $"column {c} card {i} is gone");
+                Assert.Same(slot, nodes[i].Parent);
+                Assert.Equal(values[i], card.myNum);
+                Assert.Same(i == 0 ? slot : nodes[i - 1], card.pro);
+                var place = new Vector2(0, -10 - b.cardYSpace * i);
+                Assert.True(Vector2.Distance(place, nodes[i].LocalPosition) < 0.5f,
+                    $"column {c} card {i} stands at {nodes[i].LocalPosition}, its place is {place}");
+                if (nodes[i].Tag == "CanCollision") targets.Add(nodes[i]);
+            }
+            Assert.Equal([nodes.Count > 0 ? nodes[^1] : slot], targets);
+        }
+    }
+
+    [Theory]
+    // The pair bursts with cards above it; what lies above closes up, and merges when it meets its equal.
+    [InlineData("[[16,1024,8,1024,4],[],[],[]]", new[] { 16, 4 })]
+    [InlineData("[[16,1024,8,1024,16,2],[],[],[]]", new[] { 32, 2 })]
+    // The burst takes the column's top cards: the card below becomes the target.
+    [InlineData("[[16,1024,8,1024],[],[],[]]", new[] { 16 })]
+    [InlineData("[[1024,8,1024,4],[],[],[]]", new[] { 4 })]
+    public void A_cut_that_makes_a_2048_in_mid_column_closes_the_column_up_and_the_next_drop_lands_on_top(string columns, int[] after)
+    {
+        using var w = BoardWorld.Game(columns, ready: 64, more: s => s.SetInt("cut", 1));
+        int cut = Array.IndexOf(w.Columns[0], 8);
+        Cut(w, 0, cut);
+        w.Seconds(3);
+        Assert.Equal(after, w.Columns[0]);
+        AssertSettled(w);
+        w.Drop(0);
+        w.Seconds(1);
+        Assert.Equal([.. after, 64], w.Columns[0]);
+        AssertSettled(w);
+    }
+}
