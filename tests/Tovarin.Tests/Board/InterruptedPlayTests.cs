@@ -78,4 +78,29 @@ public sealed class InterruptedPlayTests
         Assert.Equal([.. after, 64], w.Columns[0]);
         AssertSettled(w);
     }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(2)]
+    public void A_drop_on_a_column_whose_cut_gap_has_not_closed_is_refused_and_spends_nothing(int ready)
+    {
+        using var w = BoardWorld.Game("[[8,4,2],[],[],[]]", preview: 16, ready: ready, more: s => s.SetInt("cut", 1));
+        Cut(w, 0, 1);
+        var card = w.Ready;
+        int sounds = w.Sounds.Count;
+        w.Drop(0);
+        Assert.False(card.isSeted);
+        Assert.Same(card, w.Ready);
+        Assert.Equal(16, w.Pool[0]);
+        Assert.DoesNotContain("PutCard", w.SoundsSince(sounds));
+        w.Seconds(1.5);
+        Assert.Equal([8, 2], w.Columns[0]);
+        Assert.True(w.ReadyCard);
+        AssertSettled(w);
+        // Once the gap has closed the column takes the card as usual.
+        w.Drop(0);
+        w.Seconds(2);
+        Assert.Equal(ready == 2 ? [8, 4] : [8, 2, 64], w.Columns[0]);
+        AssertSettled(w);
+    }
 }
