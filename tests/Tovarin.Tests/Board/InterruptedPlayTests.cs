@@ -103,4 +103,30 @@ public sealed class InterruptedPlayTests
         Assert.Equal(ready == 2 ? [8, 4] : [8, 2, 64], w.Columns[0]);
         AssertSettled(w);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void A_drop_during_the_opening_deal_of_a_new_game_leaves_a_whole_pool_and_a_saved_game(int framesAfterReady)
+    {
+        using var w = BoardWorld.Game("[[8],[4],[],[]]");
+        w.Settings.SetString("gameData", "0");
+        w.Board.gameStart();
+        w.WaitForReadyCard();
+        w.Frames(framesAfterReady);
+        int first = w.Ready.myNum;
+        w.Drop(2);
+        w.Seconds(1.5);
+        Assert.Equal([first], w.Columns[2]);
+        Assert.True(w.ReadyCard, "no ready card after the deal");
+        Assert.All(w.Pool, v => Assert.NotNull(v));
+        Assert.Contains("\"pool\":[" + w.Pool[0] + "," + w.Pool[1] + "]", w.Settings.GetString("gameData"));
+        AssertSettled(w);
+        // And the game goes on.
+        w.Drop(3);
+        w.Seconds(1.5);
+        Assert.Single(w.Columns[3]);
+        Assert.True(w.ReadyCard);
+    }
 }
