@@ -129,4 +129,74 @@ public sealed class InterruptedPlayTests
         Assert.Single(w.Columns[3]);
         Assert.True(w.ReadyCard);
     }
+
+    [Theory]
+    [InlineData("[[8,8,2],[],[],[]]", new[] { 16, 2 })]
+    [InlineData("[[32,16,16,4,2],[],[],[]]", new[] { 64, 4, 2 })]
+    public void A_game_saved_with_an_equal_pair_below_the_open_card_merges_it_once_restored(string columns, int[] after)
+    {
+        using var w = BoardWorld.Game(columns);
+        w.Seconds(3);
+        Assert.Equal(after, w.Columns[0]);
+        AssertSettled(w);
+        Assert.Contains("\"cardData\":[[" + string.Join(",", after) + "],", w.Settings.GetString("gameData"));
+    }
+
+    /// <summary>What a restored game holds once it has settled: the tool count, the columns and the ready card.</summary>
+    private static string Held(BoardWorld w, string tool) =>
+        tool + "=" + w.Settings.GetInt(tool) + " " + string.Join(" ", w.Columns.Select(c => "[" + string.Join(",", c) + "]")) +
+        " ready " + w.Pool[1];
+
+    public static TheoryData<string, string, int, int, string, string> ToolUses => new()
+    {
+        // tool, columns, preview, ready, held before, held after
+        { "change", "[[16],[],[],[]]", 8, 4, "change=2 [16] [] [] [] ready 4", "change=1 [16] [] [] [] ready 100" },
+        { "discard", "[[16],[],[],[]]", 8, 4, "discard=2 [16] [] [] [] ready 4", "discard=1 [16] [] [] [] ready 8" },
+        { "cut", "[[8,4,8,2],[],[],[]]", 8, 4, "cut=2 [8,4,8,2] [] [] [] ready 4", "cut=1 [16,2] [] [] [] ready 4" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolUses))]
+    public void A_quit_at_any_frame_of_a_tool_use_restores_the_count_and_the_board_from_the_same_moment(
+        string tool, string columns, int preview, int ready, string before, string after)
+    {
+        var states = new List<KeyValuePair<string, Engine.Storage.SettingValue>[]>();
+        using (var w = BoardWorld.Game(columns, preview, ready, discard: 2, more: s =>
+               {
+                   s.SetInt("change", 2);
+                   s.SetInt("cut", 2);
+               }))
+        {
+            states.Add(w.Stored);
+            switch (tool)
+            {
+                case "change": w.Board.menuClick(0); break;
+                case "discard": w.Board.menuClick(2); break;
+                default:
+                    w.Board.menuClick(1);
+                    var at = TopOf(w.Board.cardUIList[0][1]);
+                    w.Inject(true, at);
+                    w.Frame();
+                    states.Add(w.Stored);
+                    w.Inject(false, at);
+                    break;
+            }
+            for (int i = 0; i < 180; i++)
+            {
+                w.Frame();
+                states.Add(w.Stored);
+            }
+            Assert.Equal(after, Held(w, tool));
+        }
+        var seen = new HashSet<string>();
+        foreach (var state in states)
+        {
+            if (!seen.Add(string.Join("|", state.Select(e => e.Key + "=" + e.Value)))) continue;
+            using var r = new BoardWorld(stored: state);
+            r.Seconds(3);
+            Assert.Contains(Held(r, tool), new[] { before, after });
+            AssertSettled(r);
+        }
+        Assert.True(seen.Count >= 2, "the store changed during the use");
+    }
 }
