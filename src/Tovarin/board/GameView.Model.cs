@@ -189,10 +189,13 @@ public sealed partial class GameView
         SetText(levelTextList[1], (levelNum[0] + 1).ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level bar and its percentage. A surplus carried past a small need can make the ratio pass 1;
+    /// the bar cannot show more than full, so neither does its text (the stored points keep the surplus).</summary>
     private void ShowLevelRatio(float ratio)
     {
-        if (levelPro != null) levelPro.Value = ratio;
-        SetText(needToLevelUpText, (ratio * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
+        float shown = float.IsNaN(ratio) ? 0 : Math.Clamp(ratio, 0, 1);
+        if (levelPro != null) levelPro.Value = shown;
+        SetText(needToLevelUpText, (shown * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary><paramref name="count"/> distinct random integers below <paramref name="length"/>, never
