@@ -55,7 +55,7 @@ public static class GameHost
         if (options.MonkeyFrames is { } frames)
             return RunMonkey(options, frames, log, logFile, error);
 
-        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
         try
         {
@@ -65,6 +65,7 @@ public static class GameHost
                 return ExitCode.Failure;
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
+            settings.Check();
             // Registered before start-up so that a signal during a slow start-up still ends cleanly.
             using var signals = new StopSignals(() =>
             {

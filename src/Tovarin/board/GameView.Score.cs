@@ -31,8 +31,11 @@ public sealed partial class GameView
         if (levelNum[1] > need)
         {
             levelNum[1] -= need;
-            levelNum[0] += 1;
-            Stats.LevelGained();
+            if (levelNum[0] < MaxLevel)
+            {
+                levelNum[0] += 1;
+                Stats.LevelGained();
+            }
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {

@@ -23,12 +23,13 @@ public sealed class KillRestartTests
     private static int Kills =>
         int.TryParse(Environment.GetEnvironmentVariable("TOVARIN_KILL_RESTARTS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
 
-    /// <summary>The saved board in the settings file: columns (a wild card as the 64 it is restored as) and pool.</summary>
-    private static (int[][] Columns, int[] Pool) Saved(string settingsFile)
+    /// <summary>The saved board in the settings file: columns (a wild card as the 64 it is restored as) and pool;
+    /// null when no game is saved (killed between a give-up and the new game's first deal).</summary>
+    private static (int[][] Columns, int[] Pool)? Saved(string settingsFile)
     {
         using var settings = JsonDocument.Parse(File.ReadAllBytes(settingsFile));
         var text = settings.RootElement.GetProperty("gameData").GetProperty("value").GetString()!;
-        Assert.NotEqual("0", text);
+        if (text == "0") return null;
         using var game = JsonDocument.Parse(text);
         var columns = game.RootElement.GetProperty("cardData").EnumerateArray()
             .Select(c => c.EnumerateArray().Select(v => v.GetInt32()).Select(v => v == 100 ? 64 : v).ToArray()).ToArray();
@@ -93,9 +94,15 @@ public sealed class KillRestartTests
 
             var saved = Saved(settings);
             var restored = Restored(dir, data);
-            Assert.Equal(saved.Columns.Sum(c => c.Length), restored.Columns.Sum(c => c.Length));
-            Assert.Equal(saved.Columns, restored.Columns);
-            Assert.Equal(saved.Pool, restored.Pool);
+            if (saved is not { } board)
+            {
+                // A new game starts on empty columns.
+                Assert.All(restored.Columns, Assert.Empty);
+                continue;
+            }
+            Assert.Equal(board.Columns.Sum(c => c.Length), restored.Columns.Sum(c => c.Length));
+            Assert.Equal(board.Columns, restored.Columns);
+            Assert.Equal(board.Pool, restored.Pool);
         }
     }
 }

@@ -40,6 +40,10 @@ public sealed class Invariants : IDisposable
     /// <summary>Frames of board snapshots a stored game is compared with.</summary>
     public const int SnapshotFrames = 240;
 
+    /// <summary>A tool stores the board as it will be once its effect has played (a cut's gap closed): the player has
+    /// that board within this many frames.</summary>
+    public const int StoredAheadFrames = 180;
+
     private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail"];
 
     private readonly World _world;
@@ -48,6 +52,8 @@ public sealed class Invariants : IDisposable
     private readonly Queue<string>[] _snapshots = [new(), new(), new(), new()];
     private readonly HashSet<string>[] _snapshotSets = [new(), new(), new(), new()];
     private Break? _pending;
+    // Stored columns not on screen yet: column, state, the frame by which it must have shown, the stored text.
+    private readonly List<(int Column, string Key, long Until, string Text)> _ahead = new();
     private bool _restoreChecked;
     private bool _wasOver;
     private double _still, _blocked;
@@ -98,6 +104,7 @@ public sealed class Invariants : IDisposable
             Snapshot(board);
         }
         if (CheckStored() is { } stored) return stored;
+        if (CheckAhead() is { } ahead) return ahead;
         return CheckPopups();
     }
 
@@ -248,6 +255,8 @@ public sealed class Invariants : IDisposable
         var stored = _world.Settings.GetString("gameData", "0");
         if (stored == _stored) return null;
         _stored = stored;
+        // Only what is stored now matters: an earlier text still waiting for its board has been replaced.
+        _ahead.Clear();
         if (stored == "0") return null;
         if (!TryParse(stored, out var columns, out var pool, out var problem))
             return new Break(StoredBoard, "gameData is not a saved game: " + problem + ": " + stored);
@@ -256,8 +265,21 @@ public sealed class Invariants : IDisposable
         for (int c = 0; c < 4; c++)
         {
             var key = Key(columns[c]);
-            if (!_snapshotSets[c].Contains(key) && !_snapshotSets[c].Any(s => Unwild(s) == key))
-                return new Break(StoredBoard, $"column {c} as stored, [{string.Join(", ", columns[c])}], was never on screen: {stored}");
+            if (!Seen(c, key)) _ahead.Add((c, key, _world.Clock.Frame + StoredAheadFrames, stored));
+        }
+        return null;
+    }
+
+    private bool Seen(int c, string key) => _snapshotSets[c].Contains(key) || _snapshotSets[c].Any(s => Unwild(s) == key);
+
+    private Break? CheckAhead()
+    {
+        for (int i = _ahead.Count - 1; i >= 0; i--)
+        {
+            var (c, key, until, text) = _ahead[i];
+            if (Seen(c, key)) _ahead.RemoveAt(i);
+            else if (_world.Clock.Frame > until)
+                return new Break(StoredBoard, $"column {c} as stored, [{key.TrimEnd(',')}], was never on screen: {text}");
         }
         return null;
     }
