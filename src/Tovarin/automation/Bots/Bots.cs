@@ -155,81 +155,44 @@ public sealed class LookaheadBot : IBot
             yield return (BotMove.DropOn(c), after, outcome.Score);
         }
         if (discards > 0) yield return (BotMove.Discard, board.Clone(), 0);
-        if (changes > 0 && card != BoardSim.Wild)
-        {
-            BoardSim? bestAfter = null;
-            double bestGain = double.NegativeInfinity;
-            for (int c = 0; c < 4; c++)
-            {
-                var after = board.Clone();
-                var outcome = after.Drop(c, BoardSim.Wild);
-                double v = outcome.Score + Shape(after);
-                if (v > bestGain)
-                {
-                    bestGain = v;
-                    bestAfter = after;
-                }
-            }
-            if (bestAfter != null) yield return (BotMove.Change, bestAfter, bestGain - Shape(bestAfter));
-        }
+        if (changes > 0 && card != BoardSim.Wild && BestDrop(board, BoardSim.Wild, Shape) is { After: { } wild } changed)
+            yield return (BotMove.Change, wild, changed.Points);
         if (cuts > 0)
-        {
             for (int c = 0; c < 4; c++)
                 for (int i = 0; i < board.Columns[c].Count; i++)
                 {
                     var after = board.Clone();
                     var outcome = after.Cut(c, i);
                     // The card in hand still has to go somewhere: its best drop after the cut.
-                    double bestDrop = double.NegativeInfinity;
-                    BoardSim? then = null;
-                    for (int d = 0; d < 4; d++)
-                    {
-                        if (!after.Takes(d, card)) continue;
-                        var b = after.Clone();
-                        var o = b.Drop(d, card);
-                        double v = o.Score + Shape(b);
-                        if (v > bestDrop)
-                        {
-                            bestDrop = v;
-                            then = b;
-                        }
-                    }
-                    if (then != null) yield return (BotMove.CutAt(c, i), then, outcome.Score + bestDrop - Shape(then));
+                    if (BestDrop(after, card, Shape) is { After: { } then } dropped)
+                        yield return (BotMove.CutAt(c, i), then, outcome.Score + dropped.Points);
                 }
+    }
+
+    /// <summary>The drop of <paramref name="card"/> that makes the most points plus what <paramref name="judge"/> makes of
+    /// the board after it: that sum, the points alone and the board (null when no column takes the card).</summary>
+    private static (double Value, double Points, BoardSim? After) BestDrop(BoardSim board, int card, Func<BoardSim, double> judge)
+    {
+        (double Value, double Points, BoardSim? After) best = (Lost, 0, null);
+        for (int c = 0; c < 4; c++)
+        {
+            if (!board.Takes(c, card)) continue;
+            var after = board.Clone();
+            var outcome = after.Drop(c, card);
+            double value = outcome.Score + judge(after);
+            if (best.After == null || value > best.Value) best = (value, outcome.Score, after);
         }
+        return best;
     }
 
     /// <summary>The best the preview card can do on <paramref name="board"/>, then the expectation over the next deal.</summary>
-    private static double SecondDeal(BoardSim board, int preview)
-    {
-        double best = double.NegativeInfinity;
-        for (int c = 0; c < 4; c++)
-        {
-            if (!board.Takes(c, preview)) continue;
-            var after = board.Clone();
-            var outcome = after.Drop(c, preview);
-            double v = outcome.Score + ThirdDeal(after);
-            if (v > best) best = v;
-        }
-        return double.IsNegativeInfinity(best) ? Lost : best;
-    }
+    private static double SecondDeal(BoardSim board, int preview) => BestDrop(board, preview, ThirdDeal).Value;
 
     private static double ThirdDeal(BoardSim board)
     {
         double expected = 0;
         foreach (var (value, chance) in BoardSim.Deals)
-        {
-            double best = double.NegativeInfinity;
-            for (int c = 0; c < 4; c++)
-            {
-                if (!board.Takes(c, value)) continue;
-                var after = board.Clone();
-                var outcome = after.Drop(c, value);
-                double v = outcome.Score + Shape(after);
-                if (v > best) best = v;
-            }
-            expected += chance * (double.IsNegativeInfinity(best) ? Lost : best);
-        }
+            expected += chance * BestDrop(board, value, Shape).Value;
         return expected;
     }
 
@@ -248,7 +211,7 @@ public sealed class LookaheadBot : IBot
             {
                 int lower = column[i - 1], upper = column[i];
                 // A card on a bigger one is on its way to merging with it; on a smaller one it buries it.
-                if (upper < lower) value += 25 + 15.0 * Math.Log2(lower / upper) * -1 + (upper * 2 == lower ? 40 : 0);
+                if (upper < lower) value += 25 - 15 * Math.Log2(lower / upper) + (upper * 2 == lower ? 40 : 0);
                 else value -= 90 + Math.Log2(Math.Max(1, upper / Math.Max(1, lower))) * 20;
             }
             // An open card that a deal can meet.
