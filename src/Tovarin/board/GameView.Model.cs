@@ -30,6 +30,7 @@ public sealed partial class GameView
         pendingCuts.Clear();
         Array.Clear(cutPending);
         CancelDeal();
+        overCheckDue = false;
         // A card on its way to the discard button goes with the pool below; its deal must not come.
         discarding = null;
         HideDropTarget();

@@ -150,6 +150,8 @@ public sealed partial class GameView : Component
         badgeTimer?.Stop();
         badgeTimer = Repeat(updataVal, 1, 1);
         ResumeStalledMerges();
+        // A check that was waiting, or was stopped with the board's tasks when it was hidden, comes once it is shown.
+        overCheckDue = true;
     }
 
     /// <summary>Runs when the board's node becomes inactive; its timed tasks have already stopped.</summary>
@@ -165,6 +167,7 @@ public sealed partial class GameView : Component
     protected override void OnUpdate()
     {
         RunClocks();
+        RunDueOverCheck();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();
         // The fixed step may not run in a frame at a high frame rate; the back key is then taken here.

@@ -187,20 +187,19 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
-    public void A_restored_board_with_no_move_ends_at_once_and_the_next_game_start_skips_its_check()
+    public void A_restored_board_with_no_move_ends_once_shown_and_the_next_game_start_skips_its_check()
     {
         using var w = BoardWorld.Game(Full, ready: 2);
-        // The check of the game start runs before the flag is cleared: it plays "Fail" and asks for the revive view.
+        // The check of the game start is judged once the board is on screen: "Fail", the revive view, the game over.
+        w.Frame();
         Assert.Single(w.Sounds, s => s == "Fail");
         Assert.Equal(["ReviveView"], Tovarin.Views.ViewManager.GetInstance.PopupNames);
-        Assert.False(w.Board.isOver);
-        w.Board.checkOver();
         Assert.True(w.Board.isOver);
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
         // A game that ended keeps its flag until the next game start, whose own check is skipped.
         w.Board.checkOver();
         w.Board.gameStart();
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
+        w.Frames(3);
+        Assert.Single(w.Sounds, s => s == "Fail");
         Assert.False(w.Board.isOver);
     }
 
