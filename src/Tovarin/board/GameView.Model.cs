@@ -11,6 +11,9 @@ namespace Tovarin.Board;
 // Board model and saved game: game start, clearing, restore and new game, the level display, the saved-game text.
 public sealed partial class GameView
 {
+    /// <summary>The highest level: the next-level label still shows one more.</summary>
+    public const int MaxLevel = int.MaxValue - 1;
+
     public const string FirstRunGame = "{\"cardData\":[[2],[4,2],[8,4,2],[16,8,4,2]],\"pool\":[2,2],\"discard\":2,\"curScore\":0}";
 
     /// <summary>Ends whatever game the board shows and starts the saved game, or a new one when there is none.</summary>
@@ -73,6 +76,7 @@ public sealed partial class GameView
         {
             saved = SavedGame.Parse(text, out var problem);
             if (saved == null) World.Log.Warning("gameData is not a saved game (" + problem + "); a new game starts");
+            else if (saved.Mended != null) World.Log.Warning("gameData: " + saved.Mended);
         }
         if (saved != null) Restore(saved);
         else NewGame();
@@ -186,10 +190,13 @@ public sealed partial class GameView
         SetText(levelTextList[1], (levelNum[0] + 1).ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level bar and its percentage. A surplus carried past a small need can make the ratio pass 1;
+    /// the bar cannot show more than full, so neither does its text (the stored points keep the surplus).</summary>
     private void ShowLevelRatio(float ratio)
     {
-        if (levelPro != null) levelPro.Value = ratio;
-        SetText(needToLevelUpText, (ratio * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
+        float shown = float.IsNaN(ratio) ? 0 : Math.Clamp(ratio, 0, 1);
+        if (levelPro != null) levelPro.Value = shown;
+        SetText(needToLevelUpText, (shown * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary><paramref name="count"/> distinct random integers below <paramref name="length"/>, never
@@ -314,6 +321,8 @@ public sealed partial class GameView
         public int[][] CardData = new int[4][];
         public int[] Pool = new int[2];
         public float CurScore;
+        /// <summary>What was brought into range while reading, for the log; null when nothing was.</summary>
+        public string? Mended;
 
         public static bool IsCardValue(int v) => v == 100 || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
 
@@ -356,7 +365,13 @@ public sealed partial class GameView
                 if (!root.TryGetProperty("curScore", out var score) || score.ValueKind != JsonValueKind.Number ||
                     !score.TryGetDouble(out double s) || double.IsNaN(s))
                     return Fail("curScore is not a number", out problem);
-                game.CurScore = (float)Math.Clamp(s, -float.MaxValue, float.MaxValue);
+                // A score is never below 0, and one past the float range is no score this game could have made.
+                if (s < 0 || s > float.MaxValue)
+                {
+                    game.Mended = "curScore " + s.ToString(CultureInfo.InvariantCulture) + " is out of range; restored as 0";
+                    s = 0;
+                }
+                game.CurScore = (float)s;
                 return game;
             }
             catch (JsonException e)
