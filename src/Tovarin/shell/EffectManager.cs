@@ -39,6 +39,9 @@ public sealed class EffectManager : Component
     /// <summary>The effect layer, when it exists and has not been destroyed with its scene.</summary>
     internal Node? EffectView => effectView is { IsDestroyed: false } ? effectView : null;
 
+    /// <summary>The effect layer's draw order.</summary>
+    public const int LayerOrder = 100;
+
     public void SetEffect()
     {
         if (EffectView != null) return;
@@ -49,6 +52,9 @@ public sealed class EffectManager : Component
             return;
         }
         effectView = new Node(World, "EffectView").Stretch();
+        // In front of every view and pop-up, also those that draw in layers of their own (the level-up view, the shop,
+        // the skins view); below the toast and the stand-in overlays.
+        effectView.AddComponent<DrawOrder>().Order = LayerOrder;
         effectView.SetParent(canvas, keepWorldPosition: false);
     }
 
