@@ -58,7 +58,13 @@ public sealed class EffectManager : Component
         effectView.SetParent(canvas, keepWorldPosition: false);
     }
 
-    public void flyText(string str, Node target)
+    /// <summary>How far a fly text rises from where it appears.</summary>
+    public const float FlyRise = 80;
+
+    public void flyText(string str, Node target) => flyText(str, target, null);
+
+    /// <summary>A fly text that rises no further than keeps it inside <paramref name="within"/> (a world rectangle).</summary>
+    public void flyText(string str, Node target, RectF? within)
     {
         Node node;
         if (TextObj != null)
@@ -80,7 +86,10 @@ public sealed class EffectManager : Component
         Place(node, target.Position);
 
         node.FadeTo(0, 0.7f).SetEase(Ease.InFlash);
-        node.MoveLocalYTo(node.Position.Y + 200, 0.5f);
+        // A short rise from where the text appears, in the layer's own axis.
+        float rise = FlyRise;
+        if (within is { } area) rise = Math.Clamp(area.Top - node.Size.Y / 2 - node.Position.Y, 0, FlyRise);
+        node.MoveLocalYTo(node.LocalPosition.Y + rise, 0.5f);
         World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
         var fly = node;
         StartTask(GameApplication.Current != null
