@@ -45,6 +45,24 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void The_level_up_views_words_come_from_the_string_table()
+    {
+        using var w = Level(1, 2990);
+        w.Board.setScore(20);
+        w.Frame();
+        foreach (var path in new[] { "Canvas/LevelUpView/Bg/Title", "Canvas/LevelUpView/Bg/Okay/Text" })
+        {
+            var node = w.World.Find(path)!;
+            Assert.True(node.ActiveInHierarchy, path);
+            var key = node.GetComponent<Tovarin.Shell.LocalizationText>()?.key;
+            Assert.False(string.IsNullOrWhiteSpace(key), path + " takes no text from the table");
+            var value = Tovarin.Shell.LocalizationManager.GetInstance.GetValue(key!);
+            Assert.NotNull(value);
+            Assert.Equal(value, node.GetComponent<Engine.Ui.Text>()!.Content);
+        }
+    }
+
+    [Fact]
     public void Reaching_the_need_exactly_is_not_a_level_up_one_more_point_is_and_the_surplus_carries()
     {
         // The game restores LevelScore only within the game it was written for; a restored game keeps it.
