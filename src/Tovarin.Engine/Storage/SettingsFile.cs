@@ -133,7 +133,7 @@ internal static class SettingsFile
             {
                 if (!TryReadEntry(member.Value, out var value))
                 {
-                    problem = $"bad entry \"{member.Name}\"";
+                    problem = $"bad entry \"{Quote.Cut(member.Name)}\"";
                     return false;
                 }
                 into[member.Name] = value;
