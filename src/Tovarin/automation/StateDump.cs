@@ -96,6 +96,7 @@ public static class StateDump
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteNumber("soundsDropped", world.Audio.PlayedDropped);
 
         w.WriteStartArray("log");
         foreach (var entry in world.Log.Entries)

@@ -71,6 +71,7 @@ public sealed class HeadlessRunTests
         Assert.Equal("""{"a": [1, 2]} # kept as it stands""", settings.GetProperty("e2eText").GetProperty("value").GetString());
         Assert.False(settings.TryGetProperty("e2eLate", out _));
 
+        Assert.Equal(0, after.GetProperty("soundsDropped").GetInt64());
         foreach (var sound in after.GetProperty("sounds").EnumerateArray())
         {
             Assert.Equal(JsonValueKind.Number, sound.GetProperty("frame").ValueKind);
