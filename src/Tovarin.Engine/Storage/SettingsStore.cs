@@ -95,13 +95,29 @@ public sealed class SettingsStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Makes one change as it was made before (a replay repeats a run's changes).</summary>
+    public void Apply(SettingChange change)
+    {
+        if (change.Key == null)
+            DeleteAll();
+        else if (change.Value is { } value)
+            Set(change.Key, value);
+        else
+            DeleteKey(change.Key);
+    }
+
+    /// <summary>Raised on the main thread after every set and delete (a recording of the run follows them).</summary>
+    public event Action<SettingChange>? Changed;
+
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
-            if (_values.Remove(key))
-                _dirty = true;
+            if (!_values.Remove(key))
+                return;
+            _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(key, null));
     }
 
     public void DeleteAll()
@@ -113,6 +129,7 @@ public sealed class SettingsStore : IDisposable
             _values.Clear();
             _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(null, null));
     }
 
     /// <summary>A copy of every entry, sorted by key (ordinal).</summary>
@@ -197,6 +214,7 @@ public sealed class SettingsStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(key, value));
     }
 
     private KeyValuePair<string, SettingValue>[] Snapshot()

@@ -34,6 +34,8 @@ public sealed partial class GameView
         pendingCuts.Clear();
         Array.Clear(cutPending);
         CancelDeal();
+        // A card on its way to the discard button goes with the pool below; its deal must not come.
+        discarding = null;
         HideDropTarget();
         for (int c = 0; c < 4; c++)
         {
@@ -83,15 +85,12 @@ public sealed partial class GameView
     }
 
     /// <summary>A game saved while a merge was under way keeps the pair as it lay before the merge; the merge the
-    /// player had already earned goes on once the game is back, instead of leaving a pair that never merges.</summary>
+    /// player had already earned goes on once the game is back, instead of leaving a pair that never merges. After a
+    /// cut that pair can lie anywhere in its column: the scan from the second card finds it.</summary>
     private void ResumeRestoredMerges()
     {
         for (int c = 0; c < cardUIList.Count; c++)
-        {
-            var values = cardDataList[c];
-            if (values.Count < 2 || values[^1] != values[^2]) continue;
-            if (cardUIList[c][^1].GetComponent<Card>() is { } open) mergeCard(open, 0);
-        }
+            if (cardUIList[c].Count >= 2 && cardUIList[c][1].GetComponent<Card>() is { } second) mergeCard(second, 0);
     }
 
     private void Restore(SavedGame saved)
@@ -191,10 +190,13 @@ public sealed partial class GameView
         SetText(levelTextList[1], (levelNum[0] + 1).ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level bar and its percentage. A surplus carried past a small need can make the ratio pass 1;
+    /// the bar cannot show more than full, so neither does its text (the stored points keep the surplus).</summary>
     private void ShowLevelRatio(float ratio)
     {
-        if (levelPro != null) levelPro.Value = ratio;
-        SetText(needToLevelUpText, (ratio * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
+        float shown = float.IsNaN(ratio) ? 0 : Math.Clamp(ratio, 0, 1);
+        if (levelPro != null) levelPro.Value = shown;
+        SetText(needToLevelUpText, (shown * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary><paramref name="count"/> distinct random integers below <paramref name="length"/>, never
@@ -227,12 +229,22 @@ public sealed partial class GameView
     }
 
     /// <summary>The pool as the player has it: during a deal, the card moving up is the ready card and the card
-    /// coming in the preview card. None while a card is being discarded or the first card of a game is coming in.</summary>
+    /// coming in the preview card; during a discard, the pool the discard leaves. None while the first cards of a game
+    /// are coming in.</summary>
     private bool TryPool(out int preview, out int ready)
     {
         preview = ready = 0;
-        if (discarding != null) return false;
         Card? p, r;
+        if (discarding != null)
+        {
+            // The pool as the discard leaves it: the preview card moves up and the drawn card comes in.
+            if (deal != null || cardPoolCards.Count == 0 || cardPoolCards[0] is not { IsDestroyed: false } up ||
+                up.GetComponent<Card>() is not { } upCard)
+                return false;
+            preview = discardNext;
+            ready = upCard.myNum;
+            return true;
+        }
         if (deal != null)
         {
             if (deal.Target != 0 || deal.Advancing == null) return false;
@@ -275,7 +287,8 @@ public sealed partial class GameView
                             w.WriteNumberValue(m.pairValue);
                             w.WriteNumberValue(m.pairValue);
                         }
-                    if (i < n)
+                    // A card being cut is saved as gone: the cut count is stored already.
+                    if (i < n && !IsBeingCut(c, i))
                     {
                         int v = values![i];
                         // A wild card waiting to merge with the card below it counts as that card's value.

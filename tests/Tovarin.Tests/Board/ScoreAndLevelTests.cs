@@ -78,6 +78,22 @@ public sealed class ScoreAndLevelTests
         Assert.Equal((11, 90), (b.levelNum[0], b.levelNum[1]));
     }
 
+    [Theory]
+    // The board's first score (0) levels up from the restored points. The ratio divides by the need before that
+    // level-up: 1500 left of a 500 need would read 300 %, 1300 left of 700 186 %.
+    [InlineData(10, 2000, 11, 1500)]
+    [InlineData(14, 2000, 15, 1300)]
+    public void A_surplus_beyond_the_need_shows_a_full_bar_at_100_percent_and_keeps_its_points(int level, int points,
+        int newLevel, int carried)
+    {
+        using var w = Level(level, points);
+        var b = w.Board;
+        Assert.Equal((newLevel, carried), (b.levelNum[0], b.levelNum[1]));
+        Assert.Equal(carried, w.Settings.GetInt("LevelScore"));
+        Assert.Equal("100.00%", b.needToLevelUpText!.Content);
+        Assert.Equal(1f, b.levelPro!.Value);
+    }
+
     [Fact]
     public void A_level_up_gives_the_current_badge_the_next_badges_colour_and_the_next_badge_a_new_one()
     {
