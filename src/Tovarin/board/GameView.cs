@@ -14,15 +14,13 @@ namespace Tovarin.Board;
 /// </summary>
 public sealed partial class GameView : Component
 {
-    private static GameView? _instance;
-
-    static GameView() => Statics.OnClear(() => _instance = null);
+    private static readonly InstanceSlot<GameView> Slot = new();
 
     /// <summary>The live board.</summary>
-    public static GameView GetInstance => _instance!;
+    public static GameView GetInstance => Slot.Live!;
 
     /// <summary>The live board, or null when there is none (for callers that must not fail).</summary>
-    internal static GameView? Current => Statics.IsLive(_instance) ? _instance : null;
+    internal static GameView? Current => Slot.Live;
 
     // ---- layout, colours and levels ----
     public float cardYSpace = 50;
@@ -105,7 +103,7 @@ public sealed partial class GameView : Component
     /// <summary>Runs once when the board's node first becomes live: the scene's nodes and templates exist.</summary>
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -126,11 +124,6 @@ public sealed partial class GameView : Component
         SoundManager.GetInstance.LoadBg();
         cardDataList = new List<List<int>>();
         gameStart();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>Runs before the board's first every-frame step.</summary>
