@@ -34,6 +34,17 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void The_highest_level_stays_the_highest_instead_of_wrapping_below_0()
+    {
+        using var w = Level(GameView.MaxLevel, 0);
+        var b = w.Board;
+        b.setScore(b.LevelNeed(GameView.MaxLevel) + 1);
+        Assert.Equal(GameView.MaxLevel, b.levelNum[0]);
+        Assert.Equal(GameView.MaxLevel, w.Settings.GetInt("Level"));
+        Assert.Equal("2147483647", b.levelTextList[1]!.Content);
+    }
+
+    [Fact]
     public void Reaching_the_need_exactly_is_not_a_level_up_one_more_point_is_and_the_surplus_carries()
     {
         // The game restores LevelScore only within the game it was written for; a restored game keeps it.
