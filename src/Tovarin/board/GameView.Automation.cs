@@ -26,7 +26,7 @@ public sealed partial class GameView : IBoardSource
             else w.WriteNumberValue(card.myNum);
         }
         w.WriteEndArray();
-        w.WriteBoolean("readyCard", DraggableCard != null);
+        w.WriteBoolean("readyCard", DraggableCard != null && Node.ActiveInHierarchy); // hidden, it cannot be dragged
         w.WriteNumber("discard", discardCount);
         w.WriteNumber("cut", cutCount);
         w.WriteNumber("change", changeCount);
@@ -77,7 +77,8 @@ public sealed partial class GameView
     /// <summary>The ready card when it can be dragged or used by a tool now.</summary>
     public Card? ReadyNow => DraggableCard;
 
-    public bool IsDealing => deal != null;
+    /// <summary>A card is being dealt, or a deal waits for the one under way.</summary>
+    public bool IsDealing => deal != null || waitingDeals.Count > 0;
 
     public bool IsDiscarding => discarding != null;
 

@@ -208,11 +208,12 @@ public sealed class Invariants : IDisposable
         return true;
     }
 
-    /// <summary>The player faces the board with game time running: not behind the main menu or the shop.</summary>
+    /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up or the shop.</summary>
     private bool InFront(GameView board)
     {
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
+        if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
         return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true };
     }
 
