@@ -112,6 +112,7 @@ public sealed class AdvertScreen : Component
         overlay.Find("Advert")?.Destroy();
         var node = overlay.Add("Advert").Stretch();
         node.SetAsLastSibling();
+        node.AddComponent<FullScreenOverlay>();
         var screen = node.AddComponent<AdvertScreen>();
         screen.Kind = kind;
         screen._ended = ended;
