@@ -115,8 +115,7 @@ public static class GameHost
             }
             if (world.QuitRequested)
                 break;
-            float seconds = world.Backend.BeginFrame();
-            world.RunFrame(seconds);
+            float seconds = world.RunFrame();
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;

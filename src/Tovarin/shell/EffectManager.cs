@@ -9,13 +9,11 @@ namespace Tovarin.Shell;
 /// <summary>Short-lived effects in front of every screen: fly texts and particle bursts, in the layer "EffectView".</summary>
 public sealed class EffectManager : Component
 {
-    private static EffectManager? _instance;
+    private static readonly InstanceSlot<EffectManager> Slot = new();
 
-    static EffectManager() => Statics.OnClear(() => _instance = null);
+    public static EffectManager GetInstance => Slot.Live!;
 
-    public static EffectManager GetInstance => _instance!;
-
-    internal static EffectManager? Current => _instance;
+    internal static EffectManager? Current => Slot.Live;
 
     private Node? effectView;
     public Template? TextObj;
@@ -27,13 +25,8 @@ public sealed class EffectManager : Component
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         ResManager.GetInstance?.loadPrefab("FlyText", o => TextObj = o as Template);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>The effect layer, when it exists and has not been destroyed with its scene.</summary>

@@ -335,14 +335,15 @@ public sealed class DragAndPlaceTests
     }
 
     [Fact]
-    public void The_back_key_over_the_skins_view_opens_no_pause_whose_Home_would_leave_the_skins_view_over_the_menu()
+    public void The_back_key_over_the_skins_view_closes_it_and_opens_no_pause_whose_Home_would_leave_it_over_the_menu()
     {
         using var w = BoardWorld.Game("[[],[],[],[]]");
         ViewManager.GetInstance.popView("SkinsView", true, null);
         w.Frames(2);
         w.Key(Key.Escape);
         w.Frames(2);
-        Assert.Equal(["SkinsView"], ViewManager.GetInstance.PopupNames);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        Assert.False(w.World.Find("Canvas/SkinsView")!.ActiveSelf);
     }
 
     [Theory]

@@ -181,6 +181,26 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void While_fever_time_runs_the_tension_bar_shows_its_multiplier_and_the_whole_seconds_left()
+    {
+        using var w = Level(5, 0);
+        var b = w.Board;
+        var readout = w.World.Find("Canvas/GameView/UIView/Top/Tension/Fever")!;
+        string Shown() => readout.GetComponent<Engine.Ui.Image>()!.Enabled ? readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content : "";
+        Assert.Equal("", Shown());
+        b.tenstionSlider!.Value = 1;
+        b.CheckFeverTime();
+        w.Frame();
+        Assert.Equal("x1.5  10 s", Shown());
+        w.Seconds(6.5);
+        Assert.Equal("x1.5  4 s", Shown());
+        w.Seconds(3.6);
+        Assert.False(b.feverTime);
+        Assert.Equal("", Shown());
+        Assert.Equal("", readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
     public void The_best_score_follows_the_score_and_is_stored_and_reported()
     {
         using var w = Level(5, 0, score: 90);
