@@ -71,18 +71,21 @@ public sealed class GameOverCheckTests
         Assert.Equal(["ReviveView"], Stack);
     }
 
-    [Fact]
-    public void A_check_that_comes_while_the_pause_is_open_waits_for_it_to_close()
+    [Theory]
+    [InlineData("PauseView", "Canvas/PauseView/Bg/Btns/Resume")]
+    [InlineData("LevelUpView", "Canvas/LevelUpView/Bg/Okay")]
+    public void A_check_that_comes_while_a_view_is_in_front_of_the_board_waits_for_it_to_close(string front, string close)
     {
         using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
             preview: 2, ready: 4);
         w.Drop(3);
         w.Seconds(0.5);
-        ViewManager.GetInstance.popView("PauseView", true, null);
+        if (front == "PauseView") ViewManager.GetInstance.popView(front, true, null);
+        else w.Board.levelUpUI!.SetActive(true);
         w.Seconds(2);
-        Assert.Equal(["PauseView"], Stack);
+        Assert.Equal(front == "PauseView" ? ["PauseView"] : [], Stack);
         Assert.False(w.Board.isOver);
-        Tap(w, "Canvas/PauseView/Bg/Btns/Resume");
+        Tap(w, close);
         w.Frame();
         Assert.Equal(["ReviveView"], Stack);
         Assert.True(w.Board.isOver);
