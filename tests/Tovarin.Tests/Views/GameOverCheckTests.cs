@@ -92,6 +92,21 @@ public sealed class GameOverCheckTests
     }
 
     [Fact]
+    public void A_discard_by_button_that_brings_up_a_card_no_column_takes_ends_the_game()
+    {
+        // The ready 64 fits the first column; the preview 2 that replaces it fits none.
+        using var w = BoardWorld.Game("[[2,4,8,16,32,128,256,64],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512,1024]]",
+            preview: 2, ready: 64, discard: 1);
+        w.Frame();
+        Assert.False(w.Board.isOver);
+        w.Board.menuClick(2);
+        w.Seconds(2);
+        Assert.Equal(2, w.Pool[1]);
+        Assert.True(w.Board.isOver);
+        Assert.Equal(["ReviveView"], Stack);
+    }
+
+    [Fact]
     public void A_paid_revive_is_stored_with_the_points_it_cost_so_a_quit_after_it_brings_back_the_blasted_board()
     {
         KeyValuePair<string, Engine.Storage.SettingValue>[] stored;
