@@ -27,7 +27,7 @@ public static class GameHost
 {
     public const string WindowTitle = "2048 TOVARIN";
 
-    public static int Run(GameOptions options, Script? script, TextWriter error)
+    public static int Run(GameOptions options, Script? script, TextWriter error, StopSignals? installed = null)
     {
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
@@ -66,8 +66,10 @@ public static class GameHost
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
             settings.Check();
-            // Registered before start-up so that a signal during a slow start-up still ends cleanly.
-            using var signals = new StopSignals(() =>
+            // Usually installed at launch; a signal from then on ends the loop before its first frame.
+            using var own = installed == null ? new StopSignals() : null;
+            var signals = installed ?? own!;
+            signals.FlushOnSecondSignal(() =>
             {
                 settings.Flush();
                 logFile.Flush();
