@@ -36,6 +36,16 @@ public sealed class PointerDispatcher
     /// <summary>The node that the last press began on (the front-most hit), for tests and the state dump.</summary>
     public Node? LastPressed { get; private set; }
 
+    /// <summary>The pressable button under the pointer, while the world draws (a headless run has no hover).</summary>
+    public Button? Hovered => _hovered is { IsDestroyed: false } h && h.Interactable && h.IsActiveAndEnabled ? h : null;
+
+    /// <summary>The press under way turns into a drag: its release clicks nothing (a scrolled list, for example).</summary>
+    public void CancelClick()
+    {
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+    }
+
     internal void Dispatch()
     {
         var input = _world.Input;
