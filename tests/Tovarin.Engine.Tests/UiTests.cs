@@ -256,6 +256,20 @@ public class UiTests
     }
 
     [Fact]
+    public void A_button_that_slides_under_a_still_pointer_soon_shows_the_hand()
+    {
+        var (t, _, _, node) = ButtonWorld(draws: true);
+        using var _t = t;
+        t.World.Input.ScriptOwnsPointer = true;
+        t.Release(new Vector2(600, 210));
+        t.Frame();
+        Assert.Equal(PointerShape.Arrow, t.Backend.PointerShape);
+        node.AnchoredPosition += new Vector2(380, 0);
+        t.Frames(10);
+        Assert.Equal(PointerShape.Hand, t.Backend.PointerShape);
+    }
+
+    [Fact]
     public void The_wheel_turn_lasts_one_frame()
     {
         using var t = new TestWorld();

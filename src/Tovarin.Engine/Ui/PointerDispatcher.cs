@@ -30,6 +30,7 @@ public sealed class PointerDispatcher
     private Button? _pressedButton;
     private Button? _hovered;
     private Vector2 _lastHoverPos = new(float.NaN);
+    private int _stillFrames;
 
     internal PointerDispatcher(World world) => _world = world;
 
@@ -71,9 +72,11 @@ public sealed class PointerDispatcher
                 pressed.Click();
         }
 
-        if (_world.Backend.Draws && input.PointerOverCanvas && pos != _lastHoverPos)
+        // A still pointer is looked at again now and then: what lies under it may have moved or gone.
+        if (_world.Backend.Draws && input.PointerOverCanvas && (pos != _lastHoverPos || ++_stillFrames >= 10))
         {
             _lastHoverPos = pos;
+            _stillFrames = 0;
             var over = FindButton(HitTest(pos));
             if (over != _hovered)
             {

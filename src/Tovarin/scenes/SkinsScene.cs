@@ -37,7 +37,9 @@ public static class SkinsScene
         var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -66), new Vector2(440, 112));
         ribbon.GetComponent<Image>()!.RaycastTarget = false;
         Localized(UiBuild.Caption(ribbon, "Title", "Card skins", 46, Middle, new Vector2(0, 8), new Vector2(360, 60)), "SkinsTitle");
-        UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98)).AddComponent<Button>();
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98));
+        close.AddComponent<Button>();
+        UiBuild.Tip(close, "TipClose", "Close");
 
         var unlock = UiBuild.Image(bg, "Unlock", "UI/panelInset", Top, new Vector2(0, -166), new Vector2(320, 60));
         unlock.GetComponent<Image>()!.RaycastTarget = false;
