@@ -53,7 +53,7 @@ public static class GameHost
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
-            return RunMonkey(options, frames, log, logFile, error);
+            return RunMonkey(options, frames, log, logFile, error, installed);
 
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
@@ -138,9 +138,12 @@ public static class GameHost
     }
 
     // The soak quits and starts again on the same data folder, so it builds its worlds itself.
-    private static int RunMonkey(GameOptions options, long frames, Log log, LogFile logFile, TextWriter error)
+    private static int RunMonkey(GameOptions options, long frames, Log log, LogFile logFile, TextWriter error,
+        StopSignals? installed)
     {
-        using var signals = new StopSignals(logFile.Flush);
+        using var own = installed == null ? new StopSignals() : null;
+        var signals = installed ?? own!;
+        signals.FlushOnSecondSignal(logFile.Flush);
         var monkey = new Automation.Monkey.MonkeyRun(() => OpenWorld(options, log, error), frames, options.Seed, options.Dev);
         try
         {
