@@ -6,14 +6,16 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
-return CommandLine.Run(args, Console.Out, Console.Error);
+// Before anything slow (reading a long script), so that no signal finds the process without its handlers.
+using var signals = new StopSignals();
+return CommandLine.Run(args, Console.Out, Console.Error, signals);
 
 namespace Tovarin
 {
     /// <summary>The command line: options, their checks, the usage text; then one run of the game.</summary>
     public static class CommandLine
     {
-        public static int Run(string[] args, TextWriter output, TextWriter error)
+        public static int Run(string[] args, TextWriter output, TextWriter error, StopSignals? signals = null)
         {
             var dataDir = new Option<string>("--data-dir")
             {
@@ -131,7 +133,7 @@ namespace Tovarin
                 }
             }
 
-            return GameHost.Run(options, loaded, error);
+            return GameHost.Run(options, loaded, error, signals);
         }
 
         public readonly record struct WindowSize(int Width, int Height);

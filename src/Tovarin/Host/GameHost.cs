@@ -27,7 +27,7 @@ public static class GameHost
 {
     public const string WindowTitle = "2048 TOVARIN";
 
-    public static int Run(GameOptions options, Script? script, TextWriter error)
+    public static int Run(GameOptions options, Script? script, TextWriter error, StopSignals? installed = null)
     {
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
@@ -53,7 +53,7 @@ public static class GameHost
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
-            return RunMonkey(options, frames, log, logFile, error);
+            return RunMonkey(options, frames, log, logFile, error, installed);
 
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
@@ -66,8 +66,10 @@ public static class GameHost
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
             settings.Check();
-            // Registered before start-up so that a signal during a slow start-up still ends cleanly.
-            using var signals = new StopSignals(() =>
+            // Usually installed at launch; a signal from then on ends the loop before its first frame.
+            using var own = installed == null ? new StopSignals() : null;
+            var signals = installed ?? own!;
+            signals.FlushOnSecondSignal(() =>
             {
                 settings.Flush();
                 logFile.Flush();
@@ -136,9 +138,12 @@ public static class GameHost
     }
 
     // The soak quits and starts again on the same data folder, so it builds its worlds itself.
-    private static int RunMonkey(GameOptions options, long frames, Log log, LogFile logFile, TextWriter error)
+    private static int RunMonkey(GameOptions options, long frames, Log log, LogFile logFile, TextWriter error,
+        StopSignals? installed)
     {
-        using var signals = new StopSignals(logFile.Flush);
+        using var own = installed == null ? new StopSignals() : null;
+        var signals = installed ?? own!;
+        signals.FlushOnSecondSignal(logFile.Flush);
         var monkey = new Automation.Monkey.MonkeyRun(() => OpenWorld(options, log, error), frames, options.Seed, options.Dev);
         try
         {

@@ -61,10 +61,17 @@ public sealed partial class GameView : IBoardSource
             error = "no ready card in the pool yet";
             return false;
         }
+        press = ready.Node.Position;
+        // What is in front of the card (an advert after Play, a pop-up) would take the press instead.
+        var hit = World.Pointer.HitTest(press);
+        if (hit != ready.Node && hit?.IsDescendantOf(ready.Node) != true)
+        {
+            error = hit == null ? "the ready card takes no press here" : "the ready card is covered by '" + hit.Path + "', which would take the press";
+            return false;
+        }
         var nodes = cardUIList.Count > column ? cardUIList[column] : null;
         var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[column];
         var at = target.Position + DropOffset(target);
-        press = ready.Node.Position;
         release = at.Y > 0 ? new Vector2(at.X, at.Y / DragLift) : at;
         error = "";
         return true;

@@ -113,6 +113,9 @@ public sealed partial class GameView
     public void discardCard(Card card)
     {
         if (!onDisCard && card.isMoving) return;
+        // A release over the zone has its game-over check scheduled already; a button press has none, and the card
+        // it brings up may fit no column.
+        bool byButton = !card.isMoving;
         discardCount -= 1;
         SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
         World.Settings.SetInt("discard", discardCount);
@@ -133,6 +136,7 @@ public sealed partial class GameView
                 if (discarding == card) discarding = null;
                 node.Destroy();
                 PoolCard(null, next);
+                if (byButton) checkOver();
                 onDisCard = false;
                 discardZoneLight?.SetActive(false);
             });
