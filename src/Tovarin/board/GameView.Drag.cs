@@ -145,6 +145,7 @@ public sealed partial class GameView
         Pulse(card.Node);
         cardUIList[c].Add(card.Node);
         cardDataList[c].Add(num);
+        Stats.Dropped(num);
     }
 
     private void BackToPool(Card card) => card.Node.LocalPosition = Vector2.Zero;

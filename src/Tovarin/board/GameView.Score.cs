@@ -31,7 +31,11 @@ public sealed partial class GameView
         if (levelNum[1] > need)
         {
             levelNum[1] -= need;
-            if (levelNum[0] < MaxLevel) levelNum[0] += 1;
+            if (levelNum[0] < MaxLevel)
+            {
+                levelNum[0] += 1;
+                Stats.LevelGained();
+            }
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {
@@ -77,6 +81,7 @@ public sealed partial class GameView
             if (tenstionSlider != null) tenstionSlider.Value = 1;
             feverTimeLength = feverTimeLengthOriginal;
             PlaySound("BurstMode");
+            Stats.FeverStarted();
         }
         if (feverTime && feverTimeLength <= 0)
         {

@@ -35,6 +35,7 @@ public sealed partial class GameView
                     lightList[0]?.SetActive(false);
                     setProp(-1, 0);
                     ready.myNum = 100;
+                    Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();
                     var node = ready.Node;
@@ -119,6 +120,7 @@ public sealed partial class GameView
         SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
         World.Settings.SetInt("discard", discardCount);
         PlaySound("Discard");
+        Stats.Used(Tool.Discard);
         card.isReady = false;
         discarding = card;
         // The card that replaces it is drawn now, so that the board after the discard is known and is stored in the
@@ -152,6 +154,7 @@ public sealed partial class GameView
         onCuting = false;
         setProp(-1, 1);
         PlaySound("Discard");
+        Stats.Used(Tool.Cut);
         if (card.Node.Tag == "CanCollision") card.Node.Tag = "Untagged";
         if (collisioning == card.Node) HideDropTarget();
         cutPending[c] = true;
