@@ -457,8 +457,9 @@ public static class BoardScene
         SetImage(dim, "UI/dim");
         var bg = At(root, "Bg", 360, 640, 540, 560);
         SetImage(bg, "UI/panel");
-        var title = Label(bg, "Title", "LEVEL UP!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
+        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
         title.Shadow = null;
+        PopupScenes.Localize(title, "LevelUpTitle");
         var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
         SetImage(star, "UI/levelStar").RaycastTarget = false;
         var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
@@ -467,7 +468,9 @@ public static class BoardScene
         var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
         SetImage(okay, "UI/btnPillGreen");
         okay.AddComponent<Button>();
-        Label(okay, "Text", "OK", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White).Shadow = Shade;
+        var okayText = Label(okay, "Text", "Okay", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White);
+        okayText.Shadow = Shade;
+        PopupScenes.Localize(okayText, "LevelUpOkay");
         root.AddComponent<PassView>();
         root.SetActive(false);
         return root;

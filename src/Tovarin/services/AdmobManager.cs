@@ -15,7 +15,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdmobManager : Component
 {
-    private static readonly FirstInstance<AdmobManager> Slot = new();
+    private static readonly InstanceSlot<AdmobManager> Slot = new();
 
     public static AdmobManager? instance => Slot.Live;
 
@@ -62,8 +62,6 @@ public sealed class AdmobManager : Component
         RequestInterstitialStillAd();
         debugMessageBox?.SetActive(false);
     }
-
-    protected override void OnDestroyed() => Slot.Release(this);
 
     public void RequestRewardedAd()
     {

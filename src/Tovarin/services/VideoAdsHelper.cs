@@ -10,7 +10,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class VideoAdsHelper : Component
 {
-    private static readonly FirstInstance<VideoAdsHelper> Slot = new();
+    private static readonly InstanceSlot<VideoAdsHelper> Slot = new();
 
     public static VideoAdsHelper? instance => Slot.Live;
 
@@ -35,8 +35,6 @@ public sealed class VideoAdsHelper : Component
         if (!Slot.Claim(this)) return;
         Node.SurviveSceneSwitches();
     }
-
-    protected override void OnDestroyed() => Slot.Release(this);
 
     protected override void OnFirstFrame() => Initialize();
 
