@@ -126,8 +126,8 @@ public static class EffectTemplates
         return root;
     }
 
-    /// <summary>In front of the level-up view (40) and the pop-ups, behind the shop (60) and the message box.</summary>
-    public const int InFrontOfViews = 45;
+    /// <summary>With the effect layer: in front of every view and pop-up, behind the message box.</summary>
+    public const int InFrontOfViews = Shell.EffectManager.LayerOrder;
 
     private static Node Root(World world, string name) => new(world, name) { SizeDelta = new Vector2(10, 10) };
 
