@@ -71,7 +71,7 @@ public sealed class InvariantsTests
         }
         Plant(w, fault);
         Break? broken = null;
-        for (int i = 0; i < Invariants.StoredAheadFrames + 60 && broken == null; i++)
+        for (int i = 0; i < Invariants.StoredAheadSeconds * 60 + 60 && broken == null; i++)
         {
             w.Frame();
             broken = checks.AfterFrame();
