@@ -68,6 +68,7 @@ namespace Tovarin
             {
                 dataDir, seed, headless, script, window, dev, ads, gamesService,
             };
+            var automation = AutomationOptions.AddTo(root);
 
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
@@ -80,6 +81,11 @@ namespace Tovarin
             }
             if (parsed.Action != null)
                 return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }); // --help, --version
+            if (automation.Problem(parsed, parsed.GetResult(script) is { Implicit: false }) is { } clash)
+            {
+                error.WriteLine(clash);
+                return ExitCode.BadInput;
+            }
 
             var dataOption = parsed.GetValue(dataDir);
             var size = parsed.GetResult(window) is { Implicit: false }
@@ -99,6 +105,8 @@ namespace Tovarin
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
+                Bot = automation.Bot(parsed),
+                MonkeyFrames = automation.MonkeyFrames(parsed),
             };
 
             Script? loaded = null;
