@@ -501,6 +501,12 @@ public static class BoardScene
         return root;
     }
 
+    /// <summary>In front of the level-up view (40) that a 2048's points often open, behind the shop (60).</summary>
+    public const int BurstOrder = 45;
+
+    /// <summary>The 2048 bursts live on the board's node, yet must not vanish under a view that opens meanwhile.</summary>
+    private static void InFront(Node burst) => burst.AddComponent<UIDepth>().order = BurstOrder;
+
     /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
     public static Node MergeEffect(World world)
     {
@@ -520,6 +526,7 @@ public static class BoardScene
     public static Node Merge2048Effect(World world)
     {
         var root = EffectRoot(world, "merge2048Effect");
+        InFront(root);
         EffectTemplates.Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
@@ -540,6 +547,7 @@ public static class BoardScene
     public static Node Merge2048Effect2(World world)
     {
         var root = EffectRoot(world, "merge2048Effect2");
+        InFront(root);
         EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
             Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,

@@ -54,18 +54,28 @@ public sealed class FramesAndDepthTests
     }
 
     [Fact]
-    public void The_level_up_burst_draws_in_front_of_the_level_up_view()
+    public void The_2048_bursts_draw_in_front_of_the_level_up_view_that_its_points_open()
     {
-        using var w = Level(1, 2999);
+        using var w = BoardWorld.Game("[[],[],[],[]]", dev: true, more: s =>
+        {
+            s.SetInt("Level", 1);
+            s.SetInt("LevelScore", 2999);
+        });
         ((HeadlessBackend)w.World.Backend).Draws = true;
+        // The development key plays the 2048 burst.
+        w.Key(Engine.Input.Key.P);
         w.Board.setScore(5);
         w.Frames(3);
-        var burst = w.World.Find("Canvas/EffectView/LevelUpBoom");
-        Assert.NotNull(burst);
-        Assert.Equal(Scenes.EffectTemplates.InFrontOfViews, burst.GetComponent<DrawOrder>()!.Order);
-        var drawn = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.ToList();
-        int lastOfView = drawn.FindLastIndex(c => c.Node.IsDescendantOf(w.Board.levelUpUI!) || c.Node == w.Board.levelUpUI);
-        int firstOfBurst = drawn.FindIndex(c => c.Node.IsDescendantOf(burst));
-        Assert.True(firstOfBurst > lastOfView, $"burst drawn at {firstOfBurst}, the level-up view up to {lastOfView}");
+        Assert.True(w.Board.levelUpUI!.ActiveInHierarchy);
+        foreach (var name in new[] { "merge2048Effect", "merge2048Effect2" })
+        {
+            var burst = w.Board.Node.Child(name);
+            Assert.NotNull(burst);
+            Assert.Equal(Scenes.BoardScene.BurstOrder, burst.GetComponent<DrawOrder>()!.Order);
+            var drawn = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.ToList();
+            int lastOfView = drawn.FindLastIndex(c => c.Node.IsDescendantOf(w.Board.levelUpUI!));
+            int firstOfBurst = drawn.FindIndex(c => c.Node.IsDescendantOf(burst));
+            Assert.True(firstOfBurst > lastOfView, $"{name} drawn at {firstOfBurst}, the level-up view up to {lastOfView}");
+        }
     }
 }
