@@ -348,6 +348,20 @@ public static class BoardScene
 
     private static void BuildGuide(Node guide, Action<int> click)
     {
+        // The spotlight of a first game: the board dims everywhere but over the ready card and the column it goes to.
+        var hole = At(guide, "Spotlight", 425, 515, 220, 930);
+        SetImage(hole, "UI/white").RaycastTarget = false;
+        hole.AddComponent<Mask>().ShowGraphic = false;
+        var dim = hole.Add("Dim");
+        dim.AnchorMin = dim.AnchorMax = new Vector2(0.5f, 0.5f);
+        dim.SizeDelta = World.CanvasSize + new Vector2(16, 16);
+        dim.Position = World.CanvasSize / 2;
+        var veil = dim.AddComponent<HoleImage>();
+        veil.Sprite = Sprite(guide.World, "UI/dim") ?? Engine.Resources.Sprite.White;
+        veil.Color = new Color(1, 1, 1, 0.75f);
+        // The ready card under the veil must still take the drag.
+        veil.RaycastTarget = false;
+
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
         SetImage(bubble, "UI/guideBubble").RaycastTarget = false;

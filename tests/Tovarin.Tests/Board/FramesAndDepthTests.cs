@@ -78,4 +78,26 @@ public sealed class FramesAndDepthTests
             Assert.True(firstOfBurst > lastOfView, $"{name} drawn at {firstOfBurst}, the level-up view up to {lastOfView}");
         }
     }
+
+    [Fact]
+    public void The_first_games_guide_dims_the_board_but_over_the_ready_card_and_its_column_which_still_takes_the_drag()
+    {
+        using var w = new BoardWorld();
+        ((HeadlessBackend)w.World.Backend).Draws = true;
+        w.Frame();
+        var spot = w.World.Find("Canvas/GameView/Guide/Spotlight")!;
+        Assert.True(spot.ActiveInHierarchy);
+        var hole = spot.WorldRect;
+        var veil = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.Single(c => c.Node.GetComponent<Tovarin.Shell.HoleImage>() != null);
+        Assert.Equal(hole, veil.Hole);
+        // The veil covers the canvas; only the hole is left clear.
+        Assert.True(veil.Size.X >= 720 && veil.Size.Y >= 1280);
+        var ready = w.Board.cardPoolCards[1]!;
+        Assert.True(hole.Contains(ready.WorldRect.Center));
+        var column = w.World.Find("Canvas/GameView/Gaming/CardSlot/Slot2/Lane")!.WorldRect;
+        Assert.True(column.X >= hole.X && column.Right <= hole.Right && column.Top <= hole.Top, $"column {column} is not in the hole {hole}");
+        Assert.Equal(ready, w.World.Pointer.HitTest(ready.WorldRect.Center));
+        w.Drop(2);
+        Assert.Equal(4, w.Columns[2].Length);
+    }
 }
