@@ -515,8 +515,9 @@ public static class BoardScene
         return root;
     }
 
-    /// <summary>In front of the level-up view (40) that a 2048's points often open, behind the shop (60).</summary>
-    public const int BurstOrder = 45;
+    /// <summary>With the effect layer: in front of every view and pop-up (the level-up view that a 2048's points
+    /// often open, the shop), behind the message box.</summary>
+    public const int BurstOrder = EffectManager.LayerOrder;
 
     /// <summary>The 2048 bursts live on the board's node, yet must not vanish under a view that opens meanwhile.</summary>
     private static void InFront(Node burst) => burst.AddComponent<UIDepth>().order = BurstOrder;
