@@ -541,8 +541,26 @@ public sealed class World : IDisposable
         scene.Build(this);
     }
 
+    private readonly List<Action> _atEnd = new();
+
+    /// <summary>Runs <paramref name="finish"/> when the world is disposed, before the settings are flushed: for
+    /// components that write files behind, whose last changes must reach the disk.</summary>
+    public void AtEnd(Action finish) => _atEnd.Add(finish);
+
     public void Dispose()
     {
+        foreach (var finish in _atEnd)
+        {
+            try
+            {
+                finish();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(null, "end", e);
+            }
+        }
+        _atEnd.Clear();
         Settings.Dispose();
         Backend.Dispose();
     }
