@@ -41,7 +41,7 @@ public sealed class Invariants : IDisposable
     public const int SnapshotFrames = 240;
 
     /// <summary>A tool stores the board as it will be once its effect has played (a cut's gap closed): the player has
-    /// that board within this many game seconds (a full-screen advert holds game time, and the gap with it).</summary>
+    /// that board within this many seconds of game time (which stands still under a full-screen advert).</summary>
     public const double StoredAheadSeconds = 3;
 
     private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail"];
