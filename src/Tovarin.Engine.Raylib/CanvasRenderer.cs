@@ -49,6 +49,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public int TexturesLoaded => _textures.Count;
 
+    /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
+    public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
+
     public void Draw(RenderList list, RenderTexture2D target, float scale)
     {
         _target = target;

@@ -122,6 +122,9 @@ internal sealed class FontFace : IDisposable
         }
     }
 
+    /// <summary>Characters were met that the next <see cref="Refresh"/> adds (texts drawn so far lack them).</summary>
+    public bool HasWanted => _wanted;
+
     /// <summary>Loads the atlases again when new characters were met (between frames, before drawing).</summary>
     public void Refresh()
     {

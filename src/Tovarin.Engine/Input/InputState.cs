@@ -66,6 +66,7 @@ public sealed class InputState
         }
 
         bool wasHeld = _held;
+        var wasAt = (PointerOverCanvas, PointerPosition);
         _held = raw.PointerHeld;
         PointerDown = _held && !wasHeld;
         PointerUp = !_held && wasHeld;
@@ -73,7 +74,11 @@ public sealed class InputState
         if (raw.PointerPosition is { } p) PointerPosition = p;
         _keysDown.Clear();
         foreach (var k in raw.KeysDown) _keysDown.Add(k);
+        Came = _held || PointerUp || raw.KeysDown.Count > 0 || wasAt != (PointerOverCanvas, PointerPosition);
     }
+
+    /// <summary>Whether anything came in this frame: a press held or let go, a pointer move, a key.</summary>
+    public bool Came { get; private set; }
 
     /// <summary>While true, the pointer follows only injected input (a scripted run), not the real mouse.</summary>
     public bool ScriptOwnsPointer { get; set; }

@@ -51,7 +51,11 @@ public sealed class ResourceStore
             _log?.Warning($"not a PNG picture: {file}");
             return null;
         }
-        return new Sprite(path, file, w, h) { Border = ReadBorder(file) };
+        var sprite = new Sprite(path, file, w, h) { Border = ReadBorder(file) };
+        // Pictures as large as a screen are the ones that may cover it: read their alpha now, while a scene is
+        // being built, rather than in the first frame that shows them.
+        if ((long)w * h >= 360 * 640) _ = sprite.IsOpaque;
+        return sprite;
     });
 
     public TextAsset? LoadText(string path) => Cached("text:" + path, () =>

@@ -438,7 +438,7 @@ public sealed class World : IDisposable
         Audio.Update();
 
         Ui.GridLayout.LayoutAll(this);
-        if (Backend.Draws) Backend.Draw(Renderer.Build());
+        if (Backend.Draws) Backend.Draw(Renderer.Build(Input.Came));
         Tasks.RunEndOfFrame();
         Backend.EndFrame();
         if (Backend.CloseRequested) Quit();
