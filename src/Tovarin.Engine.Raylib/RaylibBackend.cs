@@ -344,11 +344,12 @@ public sealed class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _audio.Dispose();
+        // The window goes first, so a player who quits sees it gone at once; then the sound stops.
         _renderer.Dispose();
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
         _canvas = default;
         RL.CloseWindow();
         s_open = false;
+        _audio.Dispose();
     }
 }
