@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Tovarin.Automation;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+using Tovarin.Scenes;
+using Tovarin.Shell;
+
+namespace Tovarin.Benchmarks.Frames;
+
+/// <summary>The real game in this process on a given backend, driven by script text as the command line would
+/// drive it. Adverts find no fill (an interstitial would take the board's input) and the guide is marked seen.</summary>
+internal sealed class GameRun : IDisposable
+{
+    public readonly World World;
+    public readonly Log Log = new();
+    private readonly string _data;
+
+    public GameRun(IBackend backend, bool headless, params (string Key, int Value)[] settings)
+    {
+        Statics.ClearAll();
+        _data = Directory.CreateTempSubdirectory("tovarin-frames-").FullName;
+        var store = new SettingsStore();
+        store.SetInt("isFirst", 1);
+        foreach (var (key, value) in settings) store.SetInt(key, value);
+        var root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        World = new World(backend, store, new ResourceStore(root, Log), seed: 7, log: Log);
+        Startup.Install(World, new GameOptions
+        {
+            DataDir = _data, CacheDir = Path.Combine(_data, "cache"), Headless = headless, Seed = 7, Ads = AdsMode.NoFill,
+            Dev = true,
+        });
+    }
+
+    /// <summary>Runs <paramref name="script"/> to its end; <paramref name="frame"/> gets each frame's wall time (ms).</summary>
+    public void Play(string script, Action<double>? frame = null)
+    {
+        var runner = new ScriptRunner(Script.Parse(script), World, headless: !World.Backend.Draws, skipLeadingSets: false);
+        World.Input.ScriptOwnsPointer = true;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            runner.BeforeFrame();
+            if (runner.Finished || World.QuitRequested) break;
+            var start = clock.Elapsed;
+            float dt = World.Backend.BeginFrame();
+            World.RunFrame(dt);
+            runner.AfterFrame(dt);
+            frame?.Invoke((clock.Elapsed - start).TotalMilliseconds);
+        }
+    }
+
+    /// <summary>Frames until <paramref name="done"/> holds (at most <paramref name="limit"/>).</summary>
+    public void RunUntil(Func<bool> done, int limit = 3000)
+    {
+        for (int i = 0; i < limit && !done(); i++) World.RunFrame(World.Backend.BeginFrame());
+        if (!done()) throw new InvalidOperationException("the game did not get where the benchmark expected");
+    }
+
+    public bool Active(string path) => World.Find(path) is { ActiveInHierarchy: true };
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Statics.ClearAll();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Floor(p * sorted.Count))];
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}
