@@ -36,6 +36,13 @@ public sealed class InputState
     public bool KeyDown(Key key) => !KeysBlocked && _keysDown.Contains(key);
     public IReadOnlyCollection<Key> KeysDown => KeysBlocked ? Array.Empty<Key>() : _keysDown;
 
+    /// <summary>Whether the key went down this frame even while keys are blocked: for the back key, which may close
+    /// the very overlay that blocks them.</summary>
+    public bool KeyDownUnblocked(Key key) => _keysDown.Contains(key);
+
+    /// <summary>Takes a key press for one handler: for the rest of the frame the key no longer reads as down.</summary>
+    public void Consume(Key key) => _keysDown.Remove(key);
+
     /// <summary>While true no key reads as down: an overlay that takes all input sets it while it is shown.</summary>
     public bool KeysBlocked { get; set; }
 
@@ -65,6 +72,7 @@ public sealed class InputState
             raw = fromBackend;
         }
 
+        Frame = raw;
         bool wasHeld = _held;
         var wasAt = (PointerOverCanvas, PointerPosition);
         _held = raw.PointerHeld;
@@ -79,6 +87,10 @@ public sealed class InputState
 
     /// <summary>Whether anything came in this frame: a press held or let go, a pointer move, a key.</summary>
     public bool Came { get; private set; }
+
+    /// <summary>What this frame's input was made of, after injected input took its place: a recording of it
+    /// replays the frame.</summary>
+    public RawInput Frame { get; private set; } = RawInput.None;
 
     /// <summary>While true, the pointer follows only injected input (a scripted run), not the real mouse.</summary>
     public bool ScriptOwnsPointer { get; set; }

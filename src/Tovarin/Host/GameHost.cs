@@ -53,7 +53,7 @@ public static class GameHost
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
 
-        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
         try
         {
@@ -63,6 +63,7 @@ public static class GameHost
                 return ExitCode.Failure;
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
+            settings.Check();
             // Registered before start-up so that a signal during a slow start-up still ends cleanly.
             using var signals = new StopSignals(() =>
             {
@@ -114,8 +115,7 @@ public static class GameHost
             }
             if (world.QuitRequested)
                 break;
-            float seconds = world.Backend.BeginFrame();
-            world.RunFrame(seconds);
+            float seconds = world.RunFrame();
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;
