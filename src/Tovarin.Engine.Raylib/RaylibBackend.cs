@@ -333,8 +333,9 @@ public sealed class RaylibBackend : IBackend
 
     // ---- tests and benchmarks ---------------------------------------------------------------------------------
 
-    /// <summary>Draws the texture of <paramref name="sprite"/> once so that later frames do not load it.</summary>
     public void Preload(Resources.Sprite sprite) => _renderer.Preload(sprite);
+
+    public bool PreloadStep() => _renderer.PreloadStep();
 
     internal CanvasRenderer Renderer => _renderer;
     internal RaylibAudio AudioDevice => _audio;

@@ -24,6 +24,14 @@ public interface IBackend : IDisposable
     /// <summary>Writes the whole window at its pixel size as an RGB PNG at the end of this frame's drawing.
     /// Returns an error text, or null on success.</summary>
     string? CaptureWindow(string path);
+
+    /// <summary>Makes the picture ready to draw now, so that the frame that first shows it does not wait for it (a
+    /// loading screen spreads these over its frames). Does nothing by default.</summary>
+    void Preload(Resources.Sprite sprite) { }
+
+    /// <summary>Does one more piece of the backend's own first-use work (such as a font size); false when none is
+    /// left. Does nothing by default.</summary>
+    bool PreloadStep() => false;
 }
 
 /// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>
