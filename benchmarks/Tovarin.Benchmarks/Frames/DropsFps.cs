@@ -10,7 +10,7 @@ namespace Tovarin.Benchmarks.Frames;
 /// <summary>
 /// Headless frames per second while cards are dropped without a pause: whenever a card is ready it is dragged (over
 /// ten frames, as a script's drop) onto the column that merges it, else onto the lowest column; pop-ups on the way
-/// (level-up, skins, game over) are answered. Fresh games of 60 drops each, after a warm-up game, until the dropping
+/// (level-up, skins, game over) are answered. Fresh games of 60 drops each, after three warm-up games, until the dropping
 /// has taken <c>seconds</c> of wall time (start-up and loading are not counted).
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- drops [seconds]</c>
 /// </summary>
@@ -19,7 +19,8 @@ internal static class DropsFps
     public static int Run(string[] args, TextWriter output)
     {
         double seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5;
-        Game(600, out _, out _, out _); // warms every path a game takes
+        // Warms every path a game takes, and lets the runtime finish compiling them.
+        for (int i = 0; i < 3; i++) Game(200, out _, out _, out _);
         double wall = 0;
         long frames = 0, drops = 0, games = 0;
         while (wall < seconds)
@@ -63,14 +64,18 @@ internal static class DropsFps
         int ran = 0;
         while (ran < frames && drops < 1)
         {
-            // As a player who gives up: "No thanks" on the revive view, then "Play again".
-            if (Button(world, "ReviveView", "Bg/Btns/Jump") is { } jump) jump.Click();
-            if (Button(world, "LevelUpView", "Bg/Okay") is { } okay) okay.Click();
-            if (Button(world, "SkinsView", "Bg/Close") is { } close) close.Click();
-            if (Button(world, "OverView", "Bg/Btns/Replay") is { } replay)
+            // A pop-up is looked for only after a while without a card (the search walks the whole tree). As a
+            // player who gives up: "No thanks" on the revive view, then "Play again".
+            if (ran % 30 == 29)
             {
-                replay.Click();
-                restarts++;
+                if (Button(world, "ReviveView", "Bg/Btns/Jump") is { } jump) jump.Click();
+                if (Button(world, "LevelUpView", "Bg/Okay") is { } okay) okay.Click();
+                if (Button(world, "SkinsView", "Bg/Close") is { } close) close.Click();
+                if (Button(world, "OverView", "Bg/Btns/Replay") is { } replay)
+                {
+                    replay.Click();
+                    restarts++;
+                }
             }
             if (!board.TryPlanDrop(Column(board), out var press, out var release, out _))
             {
@@ -79,15 +84,7 @@ internal static class DropsFps
                 continue;
             }
             drops++;
-            world.Input.Inject(new RawInput(true, press, Array.Empty<Key>()));
-            world.RunFrame(World.HeadlessFrameSeconds);
-            for (int i = 1; i <= 10; i++)
-            {
-                world.Input.Inject(new RawInput(true, Vector2.Lerp(press, release, i / 10f), Array.Empty<Key>()));
-                world.RunFrame(World.HeadlessFrameSeconds);
-            }
-            world.Input.Inject(new RawInput(false, release, Array.Empty<Key>()));
-            world.RunFrame(World.HeadlessFrameSeconds);
+            GameRun.Gesture(world, press, release, 10, () => world.RunFrame(World.HeadlessFrameSeconds));
             ran += 12;
         }
         return ran;

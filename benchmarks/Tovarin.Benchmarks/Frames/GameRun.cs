@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using Tovarin.Engine.Input;
 using Tovarin.Automation;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
@@ -11,7 +13,7 @@ using Tovarin.Shell;
 namespace Tovarin.Benchmarks.Frames;
 
 /// <summary>The real game in this process on a given backend, driven by script text as the command line would
-/// drive it. Adverts find no fill (an interstitial would take the board's input) and the guide is marked seen.</summary>
+/// drive it, its data (settings, games service) in a folder of its own. Adverts find no fill (an interstitial would take the board's input) and the guide is marked seen.</summary>
 internal sealed class GameRun : IDisposable
 {
     public readonly World World;
@@ -22,7 +24,8 @@ internal sealed class GameRun : IDisposable
     {
         Statics.ClearAll();
         _data = Directory.CreateTempSubdirectory("tovarin-frames-").FullName;
-        var store = new SettingsStore();
+        // The settings file as the program keeps it, so that its writes cost what they cost a player.
+        var store = SettingsStore.Open(Path.Combine(_data, "settings.json"), Log);
         store.SetInt("isFirst", 1);
         foreach (var (key, value) in settings) store.SetInt(key, value);
         var root = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -57,6 +60,21 @@ internal sealed class GameRun : IDisposable
     {
         for (int i = 0; i < limit && !done(); i++) World.RunFrame(World.Backend.BeginFrame());
         if (!done()) throw new InvalidOperationException("the game did not get where the benchmark expected");
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="moves"/>
+    /// frames and releases there, as a script's drag; <paramref name="frame"/> runs each frame.</summary>
+    public static void Gesture(World world, Vector2 from, Vector2 to, int moves, Action frame)
+    {
+        world.Input.Inject(new RawInput(true, from, Array.Empty<Key>()));
+        frame();
+        for (int i = 1; i <= moves; i++)
+        {
+            world.Input.Inject(new RawInput(true, Vector2.Lerp(from, to, i / (float)moves), Array.Empty<Key>()));
+            frame();
+        }
+        world.Input.Inject(new RawInput(false, to, Array.Empty<Key>()));
+        frame();
     }
 
     public bool Active(string path) => World.Find(path) is { ActiveInHierarchy: true };

@@ -143,18 +143,7 @@ internal static class WindowFrames
             var until = clock.Elapsed.TotalSeconds + seconds;
             while (clock.Elapsed.TotalSeconds < until) Frame();
         }
-        void Gesture(Vector2 from, Vector2 to, int moves)
-        {
-            world.Input.Inject(new RawInput(true, from, Array.Empty<Key>()));
-            Frame();
-            for (int i = 1; i <= moves; i++)
-            {
-                world.Input.Inject(new RawInput(true, Vector2.Lerp(from, to, i / (float)moves), Array.Empty<Key>()));
-                Frame();
-            }
-            world.Input.Inject(new RawInput(false, to, Array.Empty<Key>()));
-            Frame();
-        }
+        void Gesture(Vector2 from, Vector2 to, int moves) => GameRun.Gesture(world, from, to, moves, Frame);
         void Tap(string what, Node? node)
         {
             if (node is not { ActiveInHierarchy: true }) throw new InvalidOperationException($"no {what} to tap");

@@ -51,11 +51,7 @@ public sealed class ResourceStore
             _log?.Warning($"not a PNG picture: {file}");
             return null;
         }
-        var sprite = new Sprite(path, file, w, h) { Border = ReadBorder(file) };
-        // Pictures as large as a screen are the ones that may cover it: read their alpha now, while a scene is
-        // being built, rather than in the first frame that shows them.
-        if ((long)w * h >= 360 * 640) _ = sprite.IsOpaque;
-        return sprite;
+        return new Sprite(path, file, w, h) { Border = ReadBorder(file) };
     });
 
     /// <summary>Names of the pictures in <paramref name="folder"/> (not below it), as <see cref="LoadSprite"/> takes

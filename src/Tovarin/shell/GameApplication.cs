@@ -115,7 +115,7 @@ public sealed class GameApplication : Component
             for (int next = 0; next < names.Count || fonts;)
             {
                 for (int i = 0; i < PreloadPerFrame && next < names.Count; i++)
-                    if (res.LoadSprite(names[next++]) is { } sprite) backend.Preload(sprite);
+                    if (res.LoadSprite(names[next++]) is { } sprite) World.Preload(sprite);
                 fonts = fonts && backend.PreloadStep();
                 yield return Wait.NextFrame;
             }
