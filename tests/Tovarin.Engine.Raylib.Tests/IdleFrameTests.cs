@@ -1,18 +1,17 @@
 using System.Numerics;
 using Tovarin.Engine.Raylib.Tests.Support;
 using Tovarin.Engine.Ui;
-using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
 
 namespace Tovarin.Engine.Raylib.Tests;
 
 [Collection(DesktopCollection.Name)]
-public sealed class IdleFrameTests(Desktop desktop, ITestOutputHelper output)
+public sealed class IdleFrameTests(Desktop desktop)
 {
     [Fact]
     public void A_picture_at_rest_is_not_drawn_again_while_time_runs_and_a_change_or_a_resize_is_drawn_at_once()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun(capped: true);
         var canvas = run.World.CreateRoot("Canvas");
         canvas.AddComponent<Canvas>();

@@ -1,16 +1,15 @@
 using Tovarin.Engine.Raylib.Tests.Support;
 using Tovarin.Scenes;
-using Xunit.Abstractions;
 
 namespace Tovarin.Engine.Raylib.Tests;
 
 [Collection(DesktopCollection.Name)]
-public sealed class LoadingTests(Desktop desktop, ITestOutputHelper output)
+public sealed class LoadingTests(Desktop desktop)
 {
     [Fact]
     public void The_loading_screen_makes_the_game_scenes_pictures_and_fonts_ready_before_the_main_menu_shows()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var data = run.File("data");
         Startup.Install(run.World, new GameOptions { DataDir = data, CacheDir = Path.Combine(data, "cache") });

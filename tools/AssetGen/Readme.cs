@@ -117,14 +117,14 @@ internal static class Readme
         L("|---|---|");
         foreach (var row in StringTableRows()) L(row);
         L();
-        L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Reach level N to unlock\"); `SkinName0`..`SkinName12`");
+        L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Level N\", under the padlock); `SkinName0`..`SkinName12`");
         L("and `SkinName100` name the skins. `FbFailVideo` and `FbFailShare` are the two texts of \"FbFail\"");
         L("(\"Bg/VideoText\" and \"Bg/ShareText\"). `Help1`..`Help6` are the paragraphs of the description view.");
         L();
         L("## Path file (Config/Road.json)");
         L();
         L("Two paths of control points in canvas units (origin at the lower left, y up), each point `{ \"x\", \"y\", \"z\" }`:");
-        L("the first (used by the path mover) sweeps from the pool area up to the top right of the screen, the second");
+        L("the first (used by the path mover) runs from the main menu's gift button up the right edge to its points counter, the second");
         L("arcs across the top.");
         Manifest.WriteText("README.md", sb.ToString());
     }

@@ -97,7 +97,7 @@ public static class BoardScene
 
     private static TopParts BuildTop(Node top, Action<int> click)
     {
-        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3));
+        UiBuild.Tip(Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3)).Node, "TipPause", "Pause");
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
         var scoreText = score.AddComponent<Text>();
@@ -113,6 +113,7 @@ public static class BoardScene
         SetImage(skinsLight, "UI/light").RaycastTarget = false;
         skinsLight.SetActive(false);
         var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
+        UiBuild.Tip(skins.Node, "TipSkins", "Card skins");
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
         SetImage(dot, "UI/newDot").RaycastTarget = false;
         dot.SetActive(false);
@@ -179,6 +180,35 @@ public static class BoardScene
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
         num.Shadow = Shade;
         num.ShadowOffset = new Vector2(0, -2);
+        if (name != "CurLevel") return;
+        // The badge of the level just reached shines once the level-up view has let the player back to the board.
+        var shine = Child(badge, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var glow = shine.AddComponent<Image>();
+        glow.RaycastTarget = false;
+        glow.Enabled = false;
+        shine.AddComponent<SpriteAnimation>();
+        shine.AddComponent<BadgeShine>();
+    }
+
+    /// <summary>Plays the star-burst frames over the current-level badge after each level-up, once its view is closed.</summary>
+    private sealed class BadgeShine : Component
+    {
+        private int shownLevel = -1;
+
+        protected override void OnUpdate()
+        {
+            var board = GameView.Current;
+            if (board == null) return;
+            int level = board.levelNum[0];
+            if (shownLevel < 0 || level < shownLevel) shownLevel = level;
+            if (level == shownLevel || board.levelUpUI is { ActiveInHierarchy: true }) return;
+            shownLevel = level;
+            var img = Node.GetComponent<Image>();
+            if (img == null || Node.GetComponent<SpriteAnimation>() is not { } anim) return;
+            img.Enabled = true;
+            // 256-pixel frames at half size: the burst spreads well past the 56-unit badge.
+            anim.playSprites("Anim/Burst", 8, 0, 20, true, false, false, 0, 0.5f, () => img.Enabled = false);
+        }
     }
 
     /// <summary>A slider over <paramref name="bar"/> whose fill sits in "Fill Area/Fill", inset by <paramref name="inset"/>.</summary>
@@ -203,9 +233,9 @@ public static class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0));
-        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1));
-        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2));
+        UiBuild.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0)), "TipChange", "Change: make the ready card wild");
+        UiBuild.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1)), "TipCut", "Cut: take one card out");
+        UiBuild.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
 
@@ -217,7 +247,7 @@ public static class BoardScene
         return light;
     }
 
-    private static void Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
+    private static Node Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
@@ -232,6 +262,7 @@ public static class BoardScene
         var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
         SetImage(ad, "UI/adBadge").RaycastTarget = false;
         ad.SetActive(false);
+        return button.Node;
     }
 
     // ---- the play area: columns, cut hint, pool, target marker, discard zone ----
@@ -330,7 +361,7 @@ public static class BoardScene
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
         SetImage(hand, "UI/guideHand").RaycastTarget = false;
-        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4));
+        UiBuild.Tip(Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4)).Node, "TipGuideClose", "Got it");
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
     }
@@ -343,6 +374,7 @@ public static class BoardScene
         if (frames.Any(f => f == null)) return;
         var anim = flame.AddComponent<UIimageAnimation>();
         anim.imageTemplete = flame.GetComponent<Image>();
+        anim.imageTemplete!.Sprite = frames[0];
         anim.imageSprite = frames;
         anim.speed = 1f / 12;
     }

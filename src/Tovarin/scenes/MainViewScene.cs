@@ -29,18 +29,19 @@ public static class MainViewScene
         var btns = view.Add("Btns").Stretch();
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
 
-        (string Name, string Sprite, string Caption, string Key, int Code)[] round =
+        (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
-            ("Share", "UI/btnShare", "Share", "MainShare", 1),
-            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5),
-            ("Menu", "UI/btnHome", "Menu", "", 4),
-            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3),
+            ("Share", "UI/btnShare", "Share", "MainShare", 1, "TipShare", "Share the game"),
+            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5, "TipLeaderboard", "Leaderboard"),
+            ("Menu", "UI/btnHome", "Menu", "", 4, "TipMenu", "Main menu"),
+            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3, "TipQuit", "Quit the game"),
         ];
         for (int i = 0; i < round.Length; i++)
         {
-            var (name, sprite, caption, key, code) = round[i];
+            var (name, sprite, caption, key, code, tip, tipText) = round[i];
             float x = (i - 1.5f) * 150;
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 360), new Vector2(124, 128), () => menu.menuClick(code));
+            UiBuild.Tip(b.Node, tip, tipText);
             var label = UiBuild.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
             if (key.Length > 0) Localized(label, key);
         }
@@ -52,6 +53,14 @@ public static class MainViewScene
         var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 80),
             UiBuild.Ink);
         UIManager.Attach(canvas, gift, giftText);
+
+        // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.
+        var point = UiBuild.Image(view, "Point", "UI/scoreBox", Bottom, new Vector2(200, 1198), new Vector2(250, 72));
+        point.GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(point, "Icon", "UI/coin", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
+        var pointText = UiBuild.Text(point, "Num", "0", 40, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(160, 52), UiBuild.Ink);
+        var flight = view.Add("GiftFlight").Stretch();
+        view.AddComponent(new GiftMoment { pointText = pointText, counter = point, flight = flight });
 
         return view;
     }
