@@ -24,6 +24,13 @@ public interface IBackend : IDisposable
     /// <summary>Writes the whole window at its pixel size as an RGB PNG at the end of this frame's drawing.
     /// Returns an error text, or null on success.</summary>
     string? CaptureWindow(string path);
+
+    /// <summary>The window now, in screen units; null when there is no window to keep.</summary>
+    WindowPlacement? Placement => null;
+    /// <summary>The connected screens, the primary one first (none without a window).</summary>
+    IReadOnlyList<ScreenRect> Screens => Array.Empty<ScreenRect>();
+    /// <summary>Moves and sizes the window, then enters or leaves full screen.</summary>
+    void Place(WindowPlacement placement) { }
 }
 
 /// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>
@@ -41,5 +48,12 @@ public sealed class HeadlessBackend : IBackend
     public Vector2 WindowPixelSize => Scene.World.CanvasSize;
     public string? SaveCanvas(string path) => "screenshot needs the window backend (run without --headless)";
     public string? CaptureWindow(string path) => "no window to capture when headless";
+    /// <summary>No window unless a test gives it one; <see cref="Place"/> then moves it as a window manager would.</summary>
+    public WindowPlacement? Placement { get; set; }
+    public IReadOnlyList<ScreenRect> Screens { get; set; } = Array.Empty<ScreenRect>();
+    public void Place(WindowPlacement placement)
+    {
+        if (Placement != null) Placement = placement;
+    }
     public void Dispose() { }
 }

@@ -58,11 +58,14 @@ public static class GameHost
         try
         {
             var resources = new ResourceStore(options.ResourceRoot, log);
-            var backend = CreateBackend(options, log, error);
+            var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
             if (backend == null)
                 return ExitCode.Failure;
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
+            // After the script's leading sets, so that a script can start from any saved window too.
+            WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
+                RaylibBackend.MinWidth, RaylibBackend.MinHeight);
             // Registered before start-up so that a signal during a slow start-up still ends cleanly.
             using var signals = new StopSignals(() =>
             {
@@ -90,7 +93,10 @@ public static class GameHost
         {
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
+            {
+                WindowMemory.Save(world.Backend, settings);
                 world.Dispose();
+            }
             else
                 settings.Dispose();
         }
@@ -123,13 +129,16 @@ public static class GameHost
         return ExitCode.Ok;
     }
 
-    private static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)
+    private static IBackend? CreateBackend(GameOptions options, WindowPlacement? placement, Log log, TextWriter error)
     {
         if (options.Headless)
             return new HeadlessBackend();
         var icon = Path.Combine(options.ResourceRoot, "Texture", "UI", "appIcon.png");
-        var window = new WindowOptions(options.WindowWidth, options.WindowHeight, WindowTitle, options.ResourceRoot,
-            File.Exists(icon) ? icon : null);
+        // Opening at the saved size spares a resize once the window is up.
+        var (w, h) = placement is { } p && !options.WindowSizeGiven
+            ? (p.Bounds.Width, p.Bounds.Height)
+            : (options.WindowWidth, options.WindowHeight);
+        var window = new WindowOptions(w, h, WindowTitle, options.ResourceRoot, File.Exists(icon) ? icon : null);
         var backend = RaylibBackend.TryCreate(window, log, out var problem);
         if (backend == null)
             error.WriteLine($"cannot open the window: {problem}");
