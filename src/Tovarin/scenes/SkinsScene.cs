@@ -81,10 +81,11 @@ public static class SkinsScene
         var locked = Passive(UiBuild.Image(item, "LockSprite", "UI/skinLocked", Top, face, faceSize));
         // The padlock sits above the card's question mark; the unlock hint on a dark band across its foot.
         Passive(UiBuild.Image(locked, "Padlock", "UI/skinLock", Top, new Vector2(0, -24), new Vector2(32, 38)));
-        var band = Passive(UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -129), new Vector2(103, 44)));
+        var band = Passive(UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -126), new Vector2(124, 52)));
         band.GetComponent<Image>()!.BorderScale = 0.25f;
         var pros = band.AddComponent<Text>();
-        pros.FontSize = 15;
+        // Two lines of 18 read at 9 pixels in the smallest window.
+        pros.FontSize = 18;
         pros.Bold = true;
         pros.Color = Color.White;
         pros.Wrap = true;
