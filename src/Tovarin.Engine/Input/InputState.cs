@@ -65,6 +65,7 @@ public sealed class InputState
             raw = fromBackend;
         }
 
+        Frame = raw;
         bool wasHeld = _held;
         _held = raw.PointerHeld;
         PointerDown = _held && !wasHeld;
@@ -74,6 +75,10 @@ public sealed class InputState
         _keysDown.Clear();
         foreach (var k in raw.KeysDown) _keysDown.Add(k);
     }
+
+    /// <summary>What this frame's input was made of, after injected input took its place: a recording of it
+    /// replays the frame.</summary>
+    public RawInput Frame { get; private set; } = RawInput.None;
 
     /// <summary>While true, the pointer follows only injected input (a scripted run), not the real mouse.</summary>
     public bool ScriptOwnsPointer { get; set; }

@@ -10,3 +10,6 @@ public readonly record struct SettingValue(SettingType Type, int Int, float Floa
     internal static SettingValue Of(float value) => new(SettingType.Float, 0, value, "");
     internal static SettingValue Of(string value) => new(SettingType.String, 0, 0f, value);
 }
+
+/// <summary>One change of the store: a key set to a value, a key deleted (no value), or every key deleted (no key).</summary>
+public readonly record struct SettingChange(string? Key, SettingValue? Value);

@@ -186,22 +186,50 @@ internal static class SettingsFile
 
     /// <summary>
     /// Loads the file, else its backup, else nothing. A damaged file is moved aside under a new name
-    /// (never over an earlier one) and the log says so; a missing file is not worth a word.
+    /// (never over an earlier one) and the log says so; a missing file is not worth a word. With a
+    /// <paramref name="schema"/>, a key that holds a value it cannot hold is damage too: the value comes
+    /// from the backup where the backup has a good one, the file is moved aside so that the first write
+    /// leaves the backup as it is, and the log names the key.
     /// </summary>
-    public static Dictionary<string, SettingValue> Load(string path, Log log, out bool recovered)
+    public static Dictionary<string, SettingValue> Load(string path, Log log, out bool recovered, SettingsSchema? schema = null)
     {
         var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         recovered = false;
+        var backup = BackupPath(path);
 
         var main = TryLoadOne(path, values, log);
         if (main == Outcome.Loaded)
+        {
+            if (schema == null)
+                return values;
+            Dictionary<string, SettingValue>? backupValues = null;
+            var check = Conform(values, schema, log, key =>
+            {
+                if (backupValues == null)
+                {
+                    backupValues = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+                    if (!TryReadQuietly(backup, backupValues))
+                        backupValues.Clear();
+                }
+                return backupValues.TryGetValue(key, out var v) ? v : null;
+            });
+            if (check == Check.Damaged)
+            {
+                var kept = KeepDamaged(path, out var whyNot);
+                log.Warning(kept is null
+                    ? $"Settings file {path} held a value it cannot hold; it could not be moved aside: {whyNot}"
+                    : $"Settings file {path} held a value it cannot hold; kept it as {kept}.");
+            }
+            recovered = check != Check.Clean; // write the mended values at the first frame
             return values;
+        }
 
-        var backup = BackupPath(path);
         var fromBackup = TryLoadOne(backup, values, log);
         if (fromBackup == Outcome.Loaded)
         {
             log.Warning($"Loaded settings from the backup {backup}.");
+            if (schema != null)
+                Conform(values, schema, log, _ => null);
             recovered = true; // rewrite the main file at the first frame
             return values;
         }
@@ -209,6 +237,110 @@ internal static class SettingsFile
         if (main != Outcome.Missing || fromBackup != Outcome.Missing)
             log.Warning($"No usable settings file at {path}; starting with empty settings.");
         return values;
+    }
+
+    public enum Check { Clean, Mended, Damaged }
+
+    /// <summary>
+    /// Brings every value to its key's type and range: an exact conversion or a clamp mends it (a warning each);
+    /// anything else is damage, replaced by <paramref name="fallback"/>'s value for the key when that fits,
+    /// else by the rule's stand-in, else removed (the key reads as absent).
+    /// </summary>
+    public static Check Conform(Dictionary<string, SettingValue> values, SettingsSchema schema, Log log,
+        Func<string, SettingValue?> fallback)
+    {
+        var result = Check.Clean;
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal).ToArray())
+        {
+            if (!schema.TryFind(key, out var rule))
+                continue;
+            var stored = values[key];
+            var name = Quote.Cut(key, 60);
+            var converted = SettingsSchema.Convert(stored, rule.Type);
+            if (converted is null)
+            {
+                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit
+                    ? Clamp(fit, rule) : (SettingValue?)null;
+                var how = replacement is { } r ? $"took {Describe(r)} from the backup"
+                    : rule.WhenDamaged is { } stand ? $"using {Describe(stand)}"
+                    : "it reads as absent";
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is no {TypeName(rule.Type)}; {how}.");
+                if ((replacement ?? rule.WhenDamaged) is { } now)
+                    values[key] = now;
+                else
+                    values.Remove(key);
+                result = Check.Damaged;
+                continue;
+            }
+            if (converted.Value.Type != stored.Type)
+            {
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)} where {TypeName(rule.Type)} belongs; read it as {Describe(converted.Value)}.");
+                if (result == Check.Clean)
+                    result = Check.Mended;
+            }
+            var clamped = Clamp(converted.Value, rule);
+            if (clamped != converted.Value)
+            {
+                log.Warning($"Settings key \"{name}\" holds {Describe(converted.Value)}, outside {Range(rule)}; using {Describe(clamped)}.");
+                if (result == Check.Clean)
+                    result = Check.Mended;
+            }
+            values[key] = clamped;
+        }
+        return result;
+    }
+
+    private static SettingValue Clamp(SettingValue value, SettingRule rule)
+    {
+        switch (value.Type)
+        {
+            case SettingType.Int:
+                return value.Int < rule.Min ? SettingValue.Of((int)rule.Min)
+                    : value.Int > rule.Max ? SettingValue.Of((int)rule.Max) : value;
+            case SettingType.Float:
+                // NaN and the infinities say nothing about how much: they start again from the least value.
+                var f = value.Float;
+                if (!float.IsFinite(f))
+                    return SettingValue.Of(Math.Clamp(0f, (float)rule.Min, (float)rule.Max));
+                return f < rule.Min ? SettingValue.Of((float)rule.Min)
+                    : f > rule.Max ? SettingValue.Of((float)rule.Max) : value;
+            default:
+                return value;
+        }
+    }
+
+    private static string TypeName(SettingType type) => type switch
+    {
+        SettingType.Int => "an int",
+        SettingType.Float => "a float",
+        _ => "a string",
+    };
+
+    private static string Describe(SettingValue value) => value.Type switch
+    {
+        SettingType.Int => "the int " + value.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingType.Float => "the float " + value.Float.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "the string " + JsonSerializer.Serialize(Quote.Cut(value.String, 60)),
+    };
+
+    private static string Range(SettingRule rule)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return rule.Type == SettingType.Int
+            ? $"{((int)rule.Min).ToString(c)} to {((int)rule.Max).ToString(c)}"
+            : $"{((float)rule.Min).ToString(c)} to {((float)rule.Max).ToString(c)}";
+    }
+
+    private static bool TryReadQuietly(string path, Dictionary<string, SettingValue> into)
+    {
+        try
+        {
+            return File.Exists(path) && TryParse(File.ReadAllBytes(path), into, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private enum Outcome { Loaded, Missing, Unusable }

@@ -18,6 +18,7 @@ public sealed class SettingsStore : IDisposable
     private readonly object _gate = new();
     private readonly SettingsWriter? _writer;
     private readonly Log? _log;
+    private SettingsSchema? _schema;
     private bool _dirty;
     private bool _disposed;
 
@@ -37,12 +38,13 @@ public sealed class SettingsStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Loads <paramref name="filePath"/> now (falling back to its backup, else to empty) and writes
-    /// every change behind. Never throws for a damaged, unreadable or unwritable file: the log says so.</summary>
-    public static SettingsStore Open(string filePath, Log log)
+    /// every change behind. Never throws for a damaged, unreadable or unwritable file: the log says so.
+    /// With a <paramref name="schema"/>, what is loaded is brought to the keys' types and ranges.</summary>
+    public static SettingsStore Open(string filePath, Log log, SettingsSchema? schema = null)
     {
         var path = Path.GetFullPath(filePath);
-        var loaded = SettingsFile.Load(path, log, out var recovered);
-        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path);
+        var loaded = SettingsFile.Load(path, log, out var recovered, schema);
+        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path) { _schema = schema };
         foreach (var (key, value) in loaded)
             store._values[key] = value;
         store._dirty = recovered;
@@ -68,15 +70,44 @@ public sealed class SettingsStore : IDisposable
         Set(key, SettingValue.Of(value));
     }
 
+    /// <summary>Brings what was set since the load (a script's start state) to the schema's types and ranges,
+    /// as the load does; a value that cannot be brought reads as absent. The log names each key mended.</summary>
+    public void Check()
+    {
+        if (_schema is null || _log is null)
+            return;
+        lock (_gate)
+        {
+            if (SettingsFile.Conform(_values, _schema, _log, _ => null) != SettingsFile.Check.Clean)
+                _dirty = true;
+        }
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>Makes one change as it was made before (a replay repeats a run's changes).</summary>
+    public void Apply(SettingChange change)
+    {
+        if (change.Key == null)
+            DeleteAll();
+        else if (change.Value is { } value)
+            Set(change.Key, value);
+        else
+            DeleteKey(change.Key);
+    }
+
+    /// <summary>Raised on the main thread after every set and delete (a recording of the run follows them).</summary>
+    public event Action<SettingChange>? Changed;
 
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
-            if (_values.Remove(key))
-                _dirty = true;
+            if (!_values.Remove(key))
+                return;
+            _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(key, null));
     }
 
     public void DeleteAll()
@@ -88,6 +119,7 @@ public sealed class SettingsStore : IDisposable
             _values.Clear();
             _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(null, null));
     }
 
     /// <summary>A copy of every entry, sorted by key (ordinal).</summary>
@@ -172,6 +204,7 @@ public sealed class SettingsStore : IDisposable
             _values[key] = value;
             _dirty = true;
         }
+        Changed?.Invoke(new SettingChange(key, value));
     }
 
     private KeyValuePair<string, SettingValue>[] Snapshot()

@@ -26,6 +26,9 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The generator's whole state: two runs that drew the same numbers have the same state.</summary>
+    public (ulong S0, ulong S1) State => (_s0, _s1);
+
     public ulong NextULong()
     {
         ulong s1 = _s0, s0 = _s1;

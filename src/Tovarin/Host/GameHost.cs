@@ -53,7 +53,7 @@ public static class GameHost
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
 
-        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
         try
         {
@@ -63,6 +63,7 @@ public static class GameHost
                 return ExitCode.Failure;
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
+            settings.Check();
             // After the script's leading sets, so that a script can start from any saved window too.
             WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
                 RaylibBackend.MinWidth, RaylibBackend.MinHeight);

@@ -153,8 +153,21 @@ public sealed partial class GameView
             discardCount += 2;
             SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
             World.Settings.SetInt("discard", discardCount);
-            if (card.pro != null) card.pro.Tag = "CanCollision";
             card.Node.Destroy();
+            // A burst in the middle of a column (after a cut) closes up like any other merge there: the card above
+            // now lies on the card below the pair and may merge with it.
+            var nodes = cardUIList[m.idx];
+            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
+            if (at < nodes.Count && nodes[at].GetComponent<Card>() is { } above)
+            {
+                above.pro = card.pro;
+                CloseUp(m.idx, at);
+                FindMerge(above, 0);
+            }
+            else if (card.pro != null)
+            {
+                card.pro.Tag = "CanCollision";
+            }
         }
         else
         {

@@ -31,7 +31,7 @@ public sealed partial class GameView
         if (levelNum[1] > need)
         {
             levelNum[1] -= need;
-            levelNum[0] += 1;
+            if (levelNum[0] < MaxLevel) levelNum[0] += 1;
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {

@@ -177,20 +177,29 @@ public sealed class AdmobManager : Component
         debugMessageBox?.SetActive(false);
     }
 
+    /// <summary>Where the box sits on every screen: the strip between the canvas margin and the pool cards, below the
+    /// tool buttons and below every pop-up's panel, so that it covers no banner, badge or pop-up text. The games
+    /// service's status shares the strip and stands aside while the box is up.</summary>
+    public static readonly Vector2 MessageCentre = new(360, 44), MessageSize = new(460, 40);
+
+    /// <summary>Whether the debug message box is up now.</summary>
+    public bool MessageShown => debugMessageBox is { IsDestroyed: false, ActiveSelf: true };
+
     /// <summary>The box is a surviving root of its own, drawn over every screen.</summary>
     private void BuildMessageBox()
     {
         var box = new Node(World, "DebugMessageBox");
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 640), new Vector2(520, 112));
+        box.Place(new Vector2(0.5f, 0.5f), MessageCentre, MessageSize);
         box.AddComponent<DrawOrder>().Order = 900;
         var bg = box.AddComponent<Image>();
         bg.Sprite = World.Resources.LoadSprite("Texture/UI/toast") ?? Engine.Resources.Sprite.White;
         bg.Kind = bg.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
         bg.Color = bg.Sprite == Engine.Resources.Sprite.White ? new Color(0.1f, 0.1f, 0.15f, 0.85f) : Color.White;
         bg.RaycastTarget = false;
-        var label = box.Add("Text").Stretch(16, 8, 16, 8);
+        bg.BorderScale = 0.35f;
+        var label = box.Add("Text").Stretch(20, 3, 20, 3);
         var t = label.AddComponent<Text>();
-        t.FontSize = 40;
+        t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;
         t.ShrinkToFit = true;

@@ -47,7 +47,7 @@ public sealed class AdsManager : Component
         if (rewardButtonCount >= 1)
         {
             rewardButtonCount--;
-            if (rewardButtonCountText != null) rewardButtonCountText.Content = rewardButtonCount.ToString(CultureInfo.InvariantCulture);
+            if (rewardButtonCountText != null) rewardButtonCountText.Content = CoolDownText(rewardButtonCount);
         }
         else
         {
@@ -55,6 +55,17 @@ public sealed class AdsManager : Component
             rewardButton!.Interactable = true;
             rewardButtonAvailable = true;
         }
+    }
+
+    /// <summary>The game runs at this many frames a second (the window's cap; headless, every frame is 1/60 s).</summary>
+    private const int FramesPerSecond = 60;
+
+    /// <summary>Frames left as the player reads them: whole seconds, rounded up ("10 s" for 600 frames).</summary>
+    public static string CoolDownText(int framesLeft)
+    {
+        int seconds = (Math.Max(0, framesLeft) + FramesPerSecond - 1) / FramesPerSecond;
+        var format = LocalizationManager.GetInstance.GetValue("ShopCoolDownSeconds") ?? "{0} s";
+        return string.Format(CultureInfo.InvariantCulture, format, seconds);
     }
 
     private bool PartsFound => Statics.IsLive(rewardButton);

@@ -56,6 +56,15 @@ public sealed class GooglePlayManager : Component
     /// <summary>Runs before the manager's first every-frame step.</summary>
     protected override void OnFirstFrame() => OnLogin();
 
+    /// <summary>The points toast takes the status's strip while it is up; the status shows again after it.</summary>
+    protected override void OnUpdate()
+    {
+        if (group == null || group.IsDestroyed) return;
+        group.Alpha = AdmobManager.instance is { MessageShown: true } ? 0 : 1;
+    }
+
+    private Group? group;
+
     private LocalGamesService LocalService()
     {
         var local = new LocalGamesService
@@ -188,6 +197,7 @@ public sealed class GooglePlayManager : Component
         }
         text = root.GetComponent<Text>();
         plate = root.GetComponent<Image>();
+        group = root.GetComponent<Group>() ?? root.AddComponent<Group>();
     }
 
     /// <summary>For tests and tools: the status shown now.</summary>

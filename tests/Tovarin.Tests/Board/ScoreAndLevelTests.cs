@@ -34,6 +34,17 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void The_highest_level_stays_the_highest_instead_of_wrapping_below_0()
+    {
+        using var w = Level(GameView.MaxLevel, 0);
+        var b = w.Board;
+        b.setScore(b.LevelNeed(GameView.MaxLevel) + 1);
+        Assert.Equal(GameView.MaxLevel, b.levelNum[0]);
+        Assert.Equal(GameView.MaxLevel, w.Settings.GetInt("Level"));
+        Assert.Equal("2147483647", b.levelTextList[1]!.Content);
+    }
+
+    [Fact]
     public void Reaching_the_need_exactly_is_not_a_level_up_one_more_point_is_and_the_surplus_carries()
     {
         // The game restores LevelScore only within the game it was written for; a restored game keeps it.
@@ -65,6 +76,22 @@ public sealed class ScoreAndLevelTests
         Assert.Equal((10, 590), (b.levelNum[0], b.levelNum[1]));
         b.setScore(0);
         Assert.Equal((11, 90), (b.levelNum[0], b.levelNum[1]));
+    }
+
+    [Theory]
+    // The board's first score (0) levels up from the restored points. The ratio divides by the need before that
+    // level-up: 1500 left of a 500 need would read 300 %, 1300 left of 700 186 %.
+    [InlineData(10, 2000, 11, 1500)]
+    [InlineData(14, 2000, 15, 1300)]
+    public void A_surplus_beyond_the_need_shows_a_full_bar_at_100_percent_and_keeps_its_points(int level, int points,
+        int newLevel, int carried)
+    {
+        using var w = Level(level, points);
+        var b = w.Board;
+        Assert.Equal((newLevel, carried), (b.levelNum[0], b.levelNum[1]));
+        Assert.Equal(carried, w.Settings.GetInt("LevelScore"));
+        Assert.Equal("100.00%", b.needToLevelUpText!.Content);
+        Assert.Equal(1f, b.levelPro!.Value);
     }
 
     [Fact]

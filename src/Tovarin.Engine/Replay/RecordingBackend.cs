@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+
+namespace Tovarin.Engine.Replay;
+
+/// <summary>
+/// Wraps the real backend and writes what it hands the world each frame: the frame's seconds, the input the
+/// world used (a script's injected input included), the answers to window captures and the settings changes made
+/// between frames, with the state digest after the frame. The wall clock the game reads becomes the start time
+/// plus the recorded seconds, so that a replay reads the same times.
+/// </summary>
+public sealed class RecordingBackend : IBackend
+{
+    private readonly IBackend _inner;
+    private readonly ReplayWriter _writer;
+    private readonly double _startTime;
+    private readonly List<ReplayEvent> _events = new();
+    private World? _world;
+    private ReplayDigest? _digest;
+    private double _elapsed;
+    private float _seconds;
+    private bool _inFrame;
+    private bool _started;
+
+    public RecordingBackend(IBackend inner, ReplayWriter writer, double startTime)
+    {
+        _inner = inner;
+        _writer = writer;
+        _startTime = startTime;
+    }
+
+    public IBackend Inner => _inner;
+    public long Frames => _writer.Frames;
+
+    /// <summary>Starts following the world; call it right after the world is made, before the game is installed.</summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        _digest = new ReplayDigest(world);
+        world.Clock.Now = () => _startTime + _elapsed;
+        world.Settings.Changed += OnSettingChanged;
+    }
+
+    private void OnSettingChanged(SettingChange change)
+    {
+        // Changes made inside a frame are the game's own and come back by themselves on replay.
+        if (_started && !_inFrame) _events.Add(new ReplayEvent(ReplayEventKind.Setting, change));
+    }
+
+    public bool Draws => _inner.Draws;
+    public IAudioOutput Audio => _inner.Audio;
+    public bool CloseRequested => _inner.CloseRequested;
+    public Vector2 WindowPixelSize => _inner.WindowPixelSize;
+
+    public float BeginFrame()
+    {
+        _seconds = _inner.BeginFrame();
+        _elapsed += _seconds;
+        _inFrame = true;
+        _started = true;
+        return _seconds;
+    }
+
+    public RawInput PollInput() => _inner.PollInput();
+    public void Draw(RenderList list) => _inner.Draw(list);
+
+    public void EndFrame()
+    {
+        if (_world != null && _digest != null)
+        {
+            var events = _events.Count > 0 ? _events.ToArray() : null;
+            _events.Clear();
+            _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events));
+        }
+        _inFrame = false;
+        _inner.EndFrame();
+    }
+
+    public string? SaveCanvas(string path) => _inner.SaveCanvas(path);
+
+    public string? CaptureWindow(string path)
+    {
+        var result = _inner.CaptureWindow(path);
+        _events.Add(new ReplayEvent(ReplayEventKind.Capture, Text: result));
+        return result;
+    }
+
+    /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
+    public void Finish(IReadOnlyDictionary<string, string> summary)
+    {
+        if (_digest == null) return;
+        _writer.Finish(_digest.Full, summary);
+    }
+
+    public void Dispose()
+    {
+        if (_world != null) _world.Settings.Changed -= OnSettingChanged;
+        _digest?.Dispose();
+        _writer.Dispose();
+        _inner.Dispose();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tovarin.Engine.Audio;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Engine.Replay;
+
+/// <summary>
+/// Hands the world a recorded run, frame by frame: the recorded seconds and input, the settings changes made
+/// between frames and the recorded answers to window captures. After each frame it compares the state digest
+/// with the recorded one and remembers the first frame where they differ. It draws nothing; a window replay
+/// draws the world itself. Sound goes to the given output, which <see cref="Muted"/> silences.
+/// </summary>
+public sealed class ReplayBackend : IBackend
+{
+    private readonly ReplayFile _file;
+    private readonly GatedAudio _audio;
+    private readonly Queue<string?> _captures = new();
+    private World? _world;
+    private ReplayDigest? _digest;
+    private double _elapsed;
+    private int _index;
+    private bool _inFrame;
+
+    public ReplayBackend(ReplayFile file, IAudioOutput? audio = null)
+    {
+        _file = file;
+        _audio = new GatedAudio(audio ?? new SilentAudio());
+    }
+
+    public ReplayFile File => _file;
+
+    /// <summary>Frames played so far.</summary>
+    public int Played => _index;
+    public bool Finished => _index >= _file.Frames.Count;
+
+    /// <summary>The world's frame number of the first frame whose digest differed from the recording, or null.</summary>
+    public long? DivergedAt { get; private set; }
+
+    /// <summary>Drops one-shot sounds (while a window replay skips ahead).</summary>
+    public bool Muted { get => _audio.Muted; set => _audio.Muted = value; }
+
+    /// <summary>Loads the recorded settings into the world's store and starts following it; call it right after
+    /// the world is made, before the game is installed.</summary>
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Settings.DeleteAll();
+        foreach (var (key, value) in _file.Header.Settings) world.Settings.Apply(new(key, value));
+        _digest = new ReplayDigest(world);
+        double start = _file.Header.StartTime;
+        world.Clock.Now = () => start + _elapsed;
+    }
+
+    /// <summary>The digest after the last frame equals the recorded one.</summary>
+    public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null && _digest.Full == _file.End.Digest;
+
+    public bool Draws => false;
+    public IAudioOutput Audio => _audio;
+    public bool CloseRequested => false;
+    public Vector2 WindowPixelSize => World.CanvasSize;
+
+    public float BeginFrame()
+    {
+        if (Finished || _world == null) return World.HeadlessFrameSeconds;
+        var frame = _file.Frames[_index];
+        _captures.Clear();
+        if (frame.Events != null)
+            foreach (var e in frame.Events)
+            {
+                if (e.Kind == ReplayEventKind.Setting) _world.Settings.Apply(e.Change);
+                else _captures.Enqueue(e.Text);
+            }
+        _elapsed += frame.Seconds;
+        _inFrame = true;
+        return frame.Seconds;
+    }
+
+    public RawInput PollInput() => _inFrame && !Finished ? _file.Frames[_index].Input : RawInput.None;
+
+    public void Draw(RenderList list) { }
+
+    public void EndFrame()
+    {
+        if (!_inFrame || _world == null || _digest == null) return;
+        _inFrame = false;
+        if (DivergedAt == null && ReplayDigest.Short(_digest.Full) != _file.Frames[_index].Digest)
+            DivergedAt = _world.Clock.Frame;
+        _index++;
+    }
+
+    public string? SaveCanvas(string path) => "a replay draws no canvas of its own";
+
+    // The recorded answer; the picture itself is not in the recording.
+    public string? CaptureWindow(string path) => _captures.Count > 0 ? _captures.Dequeue() : "no capture was recorded here";
+
+    public void Dispose()
+    {
+        _digest?.Dispose();
+    }
+
+    private sealed class GatedAudio(IAudioOutput inner) : IAudioOutput
+    {
+        public bool Muted { get; set; }
+        public bool IsAvailable => inner.IsAvailable;
+        public void PlayOneShot(Resources.AudioClip clip, float volume)
+        {
+            if (!Muted) inner.PlayOneShot(clip, volume);
+        }
+        public void PlayMusic(Resources.AudioClip clip, bool loop, float volume) => inner.PlayMusic(clip, loop, volume);
+        public void PauseMusic() => inner.PauseMusic();
+        public void ResumeMusic() => inner.ResumeMusic();
+        public void StopMusic() => inner.StopMusic();
+        public void SetMusicVolume(float volume) => inner.SetMusicVolume(volume);
+        public void Update() => inner.Update();
+    }
+}

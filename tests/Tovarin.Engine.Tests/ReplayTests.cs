@@ -1,0 +1,197 @@
+using System.Numerics;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Replay;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+
+namespace Tovarin.Engine.Tests;
+
+public class ReplayFileTests
+{
+    private static readonly ReplayFrame[] Frames =
+    [
+        new(1f / 60, RawInput.None, 0, null),
+        new(1f / 60, RawInput.None, 0, null),
+        new(0.0171f, new RawInput(true, new Vector2(100.5f, 200.25f), []), 7, null),
+        new(0.0171f, new RawInput(true, new Vector2(100.5f, 200.25f), [Key.Escape, Key.D3]), 7, null),
+        new(0.05f, new RawInput(false, null, []), 65535, [
+            new ReplayEvent(ReplayEventKind.Setting, new SettingChange("Point", SettingValue.Of(500))),
+            new ReplayEvent(ReplayEventKind.Setting, new SettingChange("f", SettingValue.Of(0.25f))),
+            new ReplayEvent(ReplayEventKind.Setting, new SettingChange("gameData", SettingValue.Of("[[2],[4]] é"))),
+            new ReplayEvent(ReplayEventKind.Setting, new SettingChange("gone", null)),
+            new ReplayEvent(ReplayEventKind.Setting, new SettingChange(null, null)),
+            new ReplayEvent(ReplayEventKind.Capture, Text: null),
+            new ReplayEvent(ReplayEventKind.Capture, Text: "no window"),
+        ]),
+        new(0.05f, new RawInput(false, new Vector2(0, 1280), []), 3, null),
+    ];
+
+    internal static byte[] Write(IEnumerable<ReplayFrame> frames, ulong digest = 42)
+    {
+        var header = new ReplayHeader { Game = "1.0", Seed = -5, StartTime = 1_800_000_000.5 };
+        header.Options["ads"] = "fill";
+        header.Settings.Add(new("Point", SettingValue.Of(300)));
+        header.Settings.Add(new("bestScore", SettingValue.Of(196f)));
+        header.Settings.Add(new("gameData", SettingValue.Of("0")));
+        header.Files["games-service.json"] = "{\"scores\":[]}";
+        var stream = new MemoryStream();
+        using (var writer = new ReplayWriter(stream, header))
+        {
+            foreach (var f in frames) writer.Write(f);
+            writer.Finish(digest, new Dictionary<string, string> { ["score"] = "196" });
+        }
+        return stream.ToArray();
+    }
+
+    private static void AssertSame(ReplayFrame expected, ReplayFrame actual)
+    {
+        Assert.Equal(expected.Seconds, actual.Seconds);
+        Assert.Equal(expected.Input.PointerHeld, actual.Input.PointerHeld);
+        Assert.Equal(expected.Input.PointerPosition, actual.Input.PointerPosition);
+        Assert.Equal(expected.Input.KeysDown, actual.Input.KeysDown);
+        Assert.Equal(expected.Digest, actual.Digest);
+        Assert.Equal(expected.Events ?? [], actual.Events ?? []);
+    }
+
+    [Fact]
+    public void A_written_replay_reads_back_frame_for_frame_with_its_header_and_end()
+    {
+        var file = ReplayFormat.Read(new MemoryStream(Write(Frames)));
+        Assert.Equal(Frames.Length, file.Frames.Count);
+        for (int i = 0; i < Frames.Length; i++) AssertSame(Frames[i], file.Frames[i]);
+        Assert.Equal(-5, file.Header.Seed);
+        Assert.Equal(1_800_000_000.5, file.Header.StartTime);
+        Assert.Equal("fill", file.Header.Options["ads"]);
+        Assert.Equal("{\"scores\":[]}", file.Header.Files["games-service.json"]);
+        Assert.Equal([new("Point", SettingValue.Of(300)), new("bestScore", SettingValue.Of(196f)), new("gameData", SettingValue.Of("0"))],
+            file.Header.Settings);
+        Assert.Equal(new ReplayEnd(Frames.Length, 42, file.End.Summary), file.End);
+        Assert.Equal("196", file.End.Summary["score"]);
+    }
+
+    [Fact]
+    public void An_idle_minute_costs_a_few_bytes()
+    {
+        var idle = Enumerable.Repeat(new ReplayFrame(1f / 60, RawInput.None, 0, null), 3600);
+        Assert.InRange(Write(idle).Length - Write([]).Length, 1, 64);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string> Refused => new()
+    {
+        { "another version", b => [.. "TOVARIN-REPLAY 2\n"u8.ToArray(), .. b.Skip(17)], "version 2 cannot be played" },
+        { "not a replay", _ => "{\"frame\": 1}\n"u8.ToArray(), "not a replay file" },
+        { "empty", _ => [], "not a replay file" },
+        { "cut short", b => b[..(b.Length * 2 / 3)], "damaged replay file" },
+        { "a changed byte", b => { var c = b.ToArray(); c[c.Length / 2] ^= 0x10; return c; }, "damaged replay file" },
+        { "bad version text", b => [.. "TOVARIN-REPLAY x1\n"u8.ToArray(), .. b.Skip(17)], "damaged replay file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void Another_version_or_a_damaged_file_is_refused_with_a_message(string what, Func<byte[], byte[]> spoil, string message)
+    {
+        var bytes = spoil(Write(Frames.Concat(Enumerable.Repeat(Frames[3], 500))));
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFormat.Read(new MemoryStream(bytes)));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+}
+
+public class RecordAndReplayTests
+{
+    // Draws a random number every frame the pointer is held and keeps a running total in the store; a key adds 1000.
+    private sealed class Tally : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            var s = World.Settings;
+            if (World.Input.PointerHeld) s.SetFloat("total", s.GetFloat("total") + World.Random.Value() * World.Input.PointerPosition.X);
+            if (World.Input.KeyDown(Key.A)) s.SetFloat("total", s.GetFloat("total") + 1000);
+            if (World.Clock.Now() > 1000.5) s.SetInt("late", 1);
+        }
+    }
+
+    private static (World World, RecordingBackend Recorder, MemoryStream File) StartRecording(long seed)
+    {
+        var file = new MemoryStream();
+        var settings = new SettingsStore();
+        settings.SetInt("start", 3);
+        var header = new ReplayHeader { Seed = seed, StartTime = 1000 };
+        header.Settings.AddRange(settings.Entries);
+        var recorder = new RecordingBackend(new HeadlessBackend(), new ReplayWriter(file, header), 1000);
+        var world = new World(recorder, settings, seed: seed);
+        recorder.Attach(world);
+        world.CreateRoot("tally").AddComponent<Tally>();
+        return (world, recorder, file);
+    }
+
+    private static void Play(World world, IEnumerable<RawInput?> inputs)
+    {
+        world.Input.ScriptOwnsPointer = true;
+        foreach (var input in inputs)
+        {
+            if (input is { } i) world.Input.Inject(i);
+            world.RunFrame(world.Backend.BeginFrame());
+        }
+    }
+
+    private static ReplayFile Record(long seed, IEnumerable<RawInput?> inputs, Action<World>? between = null)
+    {
+        var (world, recorder, file) = StartRecording(seed);
+        var list = inputs.ToList();
+        Play(world, list.Take(10));
+        between?.Invoke(world);
+        Play(world, list.Skip(10));
+        recorder.Finish(new Dictionary<string, string>());
+        world.Dispose();
+        return ReplayFormat.Read(new MemoryStream(file.ToArray()));
+    }
+
+    private static (World World, ReplayBackend Player) Replay(ReplayFile file)
+    {
+        var player = new ReplayBackend(file);
+        var world = new World(player, new SettingsStore(), seed: file.Header.Seed);
+        player.Attach(world);
+        world.CreateRoot("tally").AddComponent<Tally>();
+        while (!player.Finished) world.RunFrame(player.BeginFrame());
+        return (world, player);
+    }
+
+    private static IEnumerable<RawInput?> Gesture()
+    {
+        for (int i = 0; i < 5; i++) yield return null;
+        for (int i = 0; i < 20; i++) yield return new RawInput(true, new Vector2(10 + i, 50), []);
+        yield return new RawInput(false, new Vector2(30, 50), [Key.A]);
+        for (int i = 0; i < 40; i++) yield return null;
+    }
+
+    [Fact]
+    public void A_replay_repeats_the_run_and_ends_where_it_did()
+    {
+        var file = Record(9, Gesture(), w => w.Settings.SetFloat("total", 5)); // a script's set between frames
+        var (world, player) = Replay(file);
+        Assert.Null(player.DivergedAt);
+        Assert.True(player.EndedAsRecorded);
+        Assert.Equal(66, world.Clock.Frame);
+        Assert.Equal(3, world.Settings.GetInt("start"));
+        Assert.Equal(1, world.Settings.GetInt("late"));
+        var (again, _) = Replay(file);
+        Assert.True(world.Settings.GetFloat("total") > 1005);
+        Assert.Equal(world.Settings.GetFloat("total"), again.Settings.GetFloat("total"));
+    }
+
+    [Fact]
+    public void A_replay_that_goes_another_way_names_the_first_frame_that_differs()
+    {
+        var file = Record(9, Gesture());
+        var frames = file.Frames.ToList();
+        // The press at frame 12 is moved: the draws of that frame add up differently.
+        frames[11] = frames[11] with { Input = frames[11].Input with { PointerPosition = new Vector2(500, 50) } };
+        var (_, player) = Replay(file with { Frames = frames });
+        Assert.Equal(12, player.DivergedAt);
+        Assert.False(player.EndedAsRecorded);
+
+        var (_, otherSeed) = Replay(file with { Header = new ReplayHeader { Seed = 10, StartTime = 1000, Settings = file.Header.Settings } });
+        Assert.Equal(1, otherSeed.DivergedAt); // the generator's state is part of every frame's digest
+    }
+}
