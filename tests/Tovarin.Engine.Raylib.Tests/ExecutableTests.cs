@@ -30,6 +30,9 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     private (int Code, string Stderr) RunGame(string folder, string script, params string[] args) =>
         RunGame(folder, script, null, args);
 
+    /// <summary>Variables set for the game's process on top of the test's own.</summary>
+    private readonly Dictionary<string, string> _environment = new();
+
     /// <summary>Runs the game on a script; <paramref name="meanwhile"/> runs while it is up.</summary>
     private (int Code, string Stderr) RunGame(string folder, string script, Action<Process>? meanwhile, params string[] args)
     {
@@ -47,6 +50,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
                      "--seed", "5", "--script", scriptFile, .. args])
             info.ArgumentList.Add(a);
         info.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (name, value) in _environment) info.Environment[name] = value;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -74,14 +78,14 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
 
     /// <summary>Compares the screenshot with <paramref name="node"/>'s own picture on a grid of points inside it
     /// that no node drawn later covers and where the picture is opaque.</summary>
-    private void LooksLikeItsPicture(Picture shot, List<DumpNode> nodes, string path)
+    private void LooksLikeItsPicture(Picture shot, List<DumpNode> nodes, string path, int? at = null, bool childrenCover = false)
     {
-        int index = nodes.FindIndex(n => n.Path == path);
+        int index = at ?? nodes.FindIndex(n => n.Path == path);
         Assert.True(index >= 0, $"{path} is not in the dump");
         var node = nodes[index];
         Assert.NotNull(node.Sprite);
         var picture = ResourcePicture(node.Sprite!);
-        var later = nodes.Skip(index + 1).Where(n => n.Drawn && !n.Path.StartsWith(path + "/", StringComparison.Ordinal)).ToList();
+        var later = nodes.Skip(index + 1).Where(n => n.Drawn && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
         var distances = new List<int>();
         for (int i = 1; i < 12; i++)
         for (int j = 1; j < 12; j++)
@@ -188,5 +192,75 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(folder.Root, "data", "settings.json"));
         Assert.Contains("closeProbe", settings);
         output.WriteLine($"closed after {closedAt.TotalSeconds:0.0} s; settings: {settings}");
+    }
+
+    private const string Board =
+        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":0,"curScore":3418}""";
+
+    [Fact]
+    public void A_level_up_its_skins_view_and_the_picked_skin_show_in_the_window_as_the_dumps_say()
+    {
+        if (!desktop.HasDisplay(output)) return;
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root, $"""
+            set int isFirst 1
+            set int Level 4
+            set int LevelScore 11990
+            set string gameData {Board}
+            frames 120
+            tap Canvas/MainView/Btns/Play
+            wait 1
+            drop 1
+            wait 2.5
+            screenshot levelup.png
+            dump levelup.json
+            tap Canvas/LevelUpView/Bg/Okay
+            wait 1.5
+            screenshot skins.png
+            dump skins.json
+            tap Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin0
+            frames 20
+            tap Canvas/SkinsView/Bg/Close
+            wait 1.5
+            screenshot board.png
+            dump board.json
+            quit
+            """, "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+
+        Picture Shot(string name) => Picture.Load(Path.Combine(folder.Root, name + ".png"));
+        List<DumpNode> Dumped(string name) => Nodes(Path.Combine(folder.Root, name + ".json"));
+        LooksLikeItsPicture(Shot("levelup"), Dumped("levelup"), "Canvas/LevelUpView/Bg/Star", childrenCover: true);
+        LooksLikeItsPicture(Shot("skins"), Dumped("skins"), "Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin0/SkinImage");
+        // The board's open cards now show the picked skin's faces.
+        var board = Dumped("board");
+        var card = board.Last(n => n.Path.StartsWith("Canvas/GameView/Gaming/CardSlot/Slot2/", StringComparison.Ordinal) && n.Sprite != null);
+        Assert.StartsWith("Texture/GameSp/0-card", card.Sprite);
+        LooksLikeItsPicture(Shot("board"), board, card.Path, board.LastIndexOf(card));
+    }
+
+    [Fact]
+    public void The_share_from_the_main_menu_saves_a_picture_of_the_window_to_the_pictures_folder()
+    {
+        if (!desktop.HasDisplay(output)) return;
+        using var folder = new TestAssets();
+        var home = Path.Combine(folder.Root, "home");
+        Directory.CreateDirectory(home);
+        _environment["HOME"] = home;
+        _environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        var (code, stderr) = RunGame(folder.Root,
+            "wait 2.5\ntap Canvas/MainView/Btns/Share\nwait 1\ndump sheet.json\ntap SdkOverlay/Share/Save\nwait 1\ndump saved.json\nquit\n",
+            "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+
+        Assert.Contains(Nodes(Path.Combine(folder.Root, "sheet.json")), n => n.Path == "SdkOverlay/Share/Save");
+        Assert.DoesNotContain(Nodes(Path.Combine(folder.Root, "saved.json")), n => n.Path == "SdkOverlay/Share");
+        var saved = Directory.GetFiles(Path.Combine(home, "Pictures"), "*.png");
+        var picture = Picture.Load(Assert.Single(saved));
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The green Play button of the main menu, as the window showed it before the sheet opened.
+        var play = Nodes(Path.Combine(folder.Root, "sheet.json")).Single(n => n.Path == "Canvas/MainView/Btns/Play");
+        var (r, g, b, _) = picture[(int)(play.X * 0.75f), (int)((play.Y - play.H / 4) * 0.75f)];
+        Assert.True(g > 150 && g > r + 30 && g > b + 30, $"Play button pixel was {r},{g},{b}");
     }
 }
