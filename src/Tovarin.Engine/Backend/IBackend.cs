@@ -4,13 +4,16 @@ using Tovarin.Engine.Input;
 
 namespace Tovarin.Engine.Backend;
 
+/// <summary>The shape of the mouse pointer: a hand over what takes a press, the arrow elsewhere.</summary>
+public enum PointerShape { Arrow, Hand }
+
 /// <summary>Window, drawing, input, audio and screenshots: everything the engine needs from the host.</summary>
 public interface IBackend : IDisposable
 {
     /// <summary>False for the headless backend: the world skips building the draw list.</summary>
     bool Draws { get; }
     IAudioOutput Audio { get; }
-    /// <summary>Real seconds since the previous frame (headless: always 1/60).</summary>
+    /// <summary>Real seconds since the previous frame (headless: always 1/60); the world asks at the start of each frame.</summary>
     float BeginFrame();
     RawInput PollInput();
     void Draw(RenderList list);
@@ -31,6 +34,8 @@ public interface IBackend : IDisposable
     IReadOnlyList<ScreenRect> Screens => Array.Empty<ScreenRect>();
     /// <summary>Moves and sizes the window, then enters or leaves full screen.</summary>
     void Place(WindowPlacement placement) { }
+    /// <summary>Shows the pointer in <paramref name="shape"/> from now on (a window without a mouse ignores it).</summary>
+    void SetPointerShape(PointerShape shape) { }
 }
 
 /// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>
@@ -55,5 +60,8 @@ public sealed class HeadlessBackend : IBackend
     {
         if (Placement != null) Placement = placement;
     }
+    /// <summary>The pointer shape the world asked for last (tests read it).</summary>
+    public PointerShape PointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => PointerShape = shape;
     public void Dispose() { }
 }

@@ -130,6 +130,7 @@ public sealed partial class GameView
     {
         var node = cardPrefab != null ? cardPrefab.Build(World) : new Node(World, "Card");
         var card = node.GetComponent<Card>() ?? node.AddComponent<Card>();
+        card.board = this;
         card.mask = node.Child("Mask");
         card.mySprite = node.GetComponent<Image>();
         card.myNum = v;

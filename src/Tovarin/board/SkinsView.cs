@@ -14,13 +14,11 @@ namespace Tovarin.Board;
 /// </summary>
 public sealed class SkinsView : Component
 {
-    private static SkinsView? _instance;
+    private static readonly InstanceSlot<SkinsView> Slot = new();
 
-    static SkinsView() => Statics.OnClear(() => _instance = null);
+    public static SkinsView GetInstance => Slot.Live!;
 
-    public static SkinsView GetInstance => _instance!;
-
-    internal static SkinsView? Current => Statics.IsLive(_instance) ? _instance : null;
+    internal static SkinsView? Current => Slot.Live;
 
     /// <summary>The references of one item's copy.</summary>
     public sealed class Skin
@@ -42,6 +40,9 @@ public sealed class SkinsView : Component
 
     private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
 
+    /// <summary>The tint of a locked skin's preview.</summary>
+    public static readonly Color Dimmed = new(0.42f, 0.4f, 0.42f, 0.85f);
+
     private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? DefaultNeeds;
 
     private static int Level => GameView.Current?.levelNum[0] ?? 0;
@@ -49,7 +50,7 @@ public sealed class SkinsView : Component
     /// <summary>Runs the first time the view's node becomes active; the board exists by then.</summary>
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         SkinsContent = Node.Find("Bg/Skins/Viewport/Content")?.GetComponent<GridLayout>();
         SkinItem = Node.Find("Bg/Skins/Viewport/Content/SkinItem");
         unlockNum = Node.Find("Bg/Unlock/Num")?.GetComponent<Text>();
@@ -57,11 +58,6 @@ public sealed class SkinsView : Component
         if (SkinsContent != null) SkinsContent.Spacing = new Vector2((width - 180 - 390) * 0.5f, 10);
         if (GameView.Current is { } board) skinsNew = board.skinsNew;
         SkinItem?.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>Runs each time the view is shown (right after creation the first time).</summary>
@@ -90,14 +86,17 @@ public sealed class SkinsView : Component
         skin.select?.SetActive(idx == (GameView.Current?.curSkinIdx ?? 100));
         if (Level < SkinsNeed[idx])
         {
+            // The player sees what the level will bring: the skin's own face, dimmed under the lock.
             skin.lockSprite?.SetActive(true);
-            skin.mySprite?.Node.SetActive(false);
+            skin.mySprite?.Node.SetActive(true);
+            if (skin.mySprite != null) skin.mySprite.Color = Dimmed;
             skin.desc?.Node.SetActive(true);
         }
         else
         {
             skin.lockSprite?.SetActive(false);
             skin.mySprite?.Node.SetActive(true);
+            if (skin.mySprite != null) skin.mySprite.Color = Color.White;
             skinCount += 1;
             SetUnlocked(skinCount);
             skin.desc?.Node.SetActive(false);

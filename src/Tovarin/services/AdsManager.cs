@@ -12,7 +12,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    private static readonly FirstInstance<AdsManager> Slot = new();
+    private static readonly InstanceSlot<AdsManager> Slot = new();
 
     public static AdsManager? instance => Slot.Live;
 
@@ -31,8 +31,6 @@ public sealed class AdsManager : Component
         if (!Slot.Claim(this)) return;
         Node.SurviveSceneSwitches();
     }
-
-    protected override void OnDestroyed() => Slot.Release(this);
 
     protected override void OnFirstFrame()
     {

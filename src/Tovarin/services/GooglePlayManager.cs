@@ -15,7 +15,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class GooglePlayManager : Component
 {
-    private static readonly FirstInstance<GooglePlayManager> Slot = new();
+    private static readonly InstanceSlot<GooglePlayManager> Slot = new();
 
     public static GooglePlayManager? instance => Slot.Live;
 
@@ -50,8 +50,6 @@ public sealed class GooglePlayManager : Component
         ShowStatus("no Login");
         Node.SurviveSceneSwitches();
     }
-
-    protected override void OnDestroyed() => Slot.Release(this);
 
     /// <summary>Runs before the manager's first every-frame step.</summary>
     protected override void OnFirstFrame() => OnLogin();
@@ -117,6 +115,7 @@ public sealed class GooglePlayManager : Component
         if (platform is not { IsAuthenticated: true } p)
         {
             ShowStatus("ShowLeaderBoardFail");
+            AdmobManager.instance?.SayNothingToGive("ToastSignedOut", "Not signed in: no leaderboard yet");
             return;
         }
         ShowStatus("ShowLeaderBoard");

@@ -99,7 +99,15 @@ public sealed class PlayerFlowTests
             release 445 700
             wait 1.5
             dump cut.json
-            drag Canvas/GameView/Gaming/CardPool/Pool1/Card Canvas/GameView/Gaming/DiscardZone
+            # The ready card to the bin: the game holds a dragged card at 1.2 times the pointer's height above the
+            # canvas's lower edge, so the pointer ends a little below the bin's centre (612, 1090).
+            press 400 1115
+            frames 2
+            move 500 1118
+            frames 2
+            move 612 1122
+            frames 2
+            release 612 1122
             wait 1.5
             dump discarded.json
             """, "discarded.json", "--ads", "nofill");
