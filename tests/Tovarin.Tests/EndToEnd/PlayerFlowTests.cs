@@ -3,16 +3,20 @@ using Xunit;
 
 namespace Tovarin.Tests.EndToEnd;
 
+/// <summary>Saved games ("gameData") that scripts start from.</summary>
+internal static class SavedBoards
+{
+    public const string MidGame =
+        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":0,"curScore":3418}""";
+    // Every column full and no top card equal to the ready 2: the game is lost as soon as it starts.
+    public const string Lost =
+        """{"cardData":[[512,256,128,64,32,16,8,4],[256,64,128,32,16,8,4,16],[128,64,32,16,8,4,2,8],[64,32,16,8,4,2,64,32]],"pool":[4,2],"discard":0,"curScore":12950}""";
+}
+
 /// <summary>The real executable, headless, through the flows a player goes through from the main menu: each
 /// script starts from a stored state, plays as a player would and dumps what the game holds at each step.</summary>
 public sealed class PlayerFlowTests
 {
-    private const string Board =
-        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":0,"curScore":3418}""";
-    // Every column full and no top card equal to the ready 2: the game is lost as soon as it starts.
-    private const string Lost =
-        """{"cardData":[[512,256,128,64,32,16,8,4],[256,64,128,32,16,8,4,16],[128,64,32,16,8,4,2,8],[64,32,16,8,4,2,64,32]],"pool":[4,2],"discard":0,"curScore":12950}""";
-
     private const string ToBoard = "frames 120\ntap Canvas/MainView/Btns/Play\nwait 1\n";
 
     private static JsonElement Dump(TempFolder folder, string name)
@@ -52,7 +56,7 @@ public sealed class PlayerFlowTests
     public void A_lost_board_offers_the_revive_which_clears_the_top_three_cards_and_no_thanks_starts_a_new_game()
     {
         using var folder = new TempFolder();
-        var start = $"set int isFirst 1\nset int Point 500\nset string gameData {Lost}\n{ToBoard}dump lost.json\n";
+        var start = $"set int isFirst 1\nset int Point 500\nset string gameData {SavedBoards.Lost}\n{ToBoard}dump lost.json\n";
         var revived = Run(folder, start + "tap Canvas/ReviveView/Bg/Btns/Video\nwait 1\ndump revived.json\n", "revived.json", "--ads", "nofill");
         var lost = Dump(folder, "lost.json");
         Assert.Equal(["ReviveView"], Popups(lost));
@@ -82,7 +86,7 @@ public sealed class PlayerFlowTests
             set int change 1
             set int cut 1
             set int discard 1
-            set string gameData {Board}
+            set string gameData {SavedBoards.MidGame}
             {ToBoard}
             dump start.json
             tap Canvas/GameView/UIView/Bottom/ChangeBtn
@@ -141,7 +145,7 @@ public sealed class PlayerFlowTests
             set int isFirst 1
             set int Point 15
             set int discard 0
-            set string gameData {Board}
+            set string gameData {SavedBoards.MidGame}
             {ToBoard}
             tap SdkOverlay/Advert/Close
             frames 10
@@ -183,7 +187,7 @@ public sealed class PlayerFlowTests
             set int Point 77
             set int cut 3
             set int change 2
-            set string gameData {Board}
+            set string gameData {SavedBoards.MidGame}
             {ToBoard}
             drop 1
             wait 2
@@ -225,7 +229,7 @@ public sealed class PlayerFlowTests
         using var folder = new TempFolder();
         var back = Run(folder, $"""
             set int isFirst 1
-            set string gameData {Board}
+            set string gameData {SavedBoards.MidGame}
             {ToBoard}
             drop 0
             wait 1.5
@@ -288,7 +292,7 @@ public sealed class PlayerFlowTests
         using var folder = new TempFolder();
         var closed = Run(folder, $"""
             set int isFirst 1
-            set string gameData {Board}
+            set string gameData {SavedBoards.MidGame}
             {ToBoard}
             drop 1
             wait 2

@@ -34,18 +34,13 @@ public sealed partial class ScriptingDocTests
     [GeneratedRegex(@"^\| `([^`]+)` \|", RegexOptions.Multiline)]
     private static partial Regex FirstCell();
 
-    private const string Board =
-        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":0,"curScore":3418}""";
-    private const string Lost =
-        """{"cardData":[[512,256,128,64,32,16,8,4],[256,64,128,32,16,8,4,16],[128,64,32,16,8,4,2,8],[64,32,16,8,4,2,64,32]],"pool":[4,2],"discard":0,"curScore":12950}""";
-
     // Every screen the reference names, each ending in a dump.
     private static readonly string Tour = $"""
         set int isFirst 1
         set int Level 4
         set int LevelScore 11990
         set int Point 500
-        set string gameData {Board}
+        set string gameData {SavedBoards.MidGame}
         frames 120
         dump main.json
         tap Canvas/MainView/Btns/Play
@@ -112,7 +107,7 @@ public sealed partial class ScriptingDocTests
         var result = TovarinProcess.RunScript(tour, Tour, "--ads", "nofill");
         Assert.True(result.ExitCode == 0, result.Stderr);
         using var lost = new TempFolder();
-        result = TovarinProcess.RunScript(lost, $"set int isFirst 1\nset string gameData {Lost}\nframes 120\ntap Canvas/MainView/Btns/Play\nwait 4\ndump revive.json\n",
+        result = TovarinProcess.RunScript(lost, $"set int isFirst 1\nset string gameData {SavedBoards.Lost}\nframes 120\ntap Canvas/MainView/Btns/Play\nwait 4\ndump revive.json\n",
             "--ads", "nofill");
         Assert.True(result.ExitCode == 0, result.Stderr);
         // The advert that Play shows when the network fills.
