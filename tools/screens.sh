@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Makes a screenshot of every screen into docs/screens/: each script in tools/screens/ runs the game in a real
 # window from a fresh data folder and writes its picture. Without a display it starts a private Xvfb of its own
-# (stopped at the end). A script's "# args:" line adds command-line options for its run.
+# (stopped at the end). A script's "# args:" line adds command-line options for its run. A script whose moment
+# depends on the frame rate takes candidates NAME-1.png, NAME-2.png ... each with a dump NAME-K.json beside it;
+# its "# keep: TEXT" line keeps the first candidate whose dump holds TEXT as NAME.png.
 #
 #   tools/screens.sh [--window WxH] [--out DIR] [NAME...]     (default 540x960 into docs/screens, every script)
 set -euo pipefail
@@ -14,7 +16,7 @@ while [ $# -gt 0 ]; do
     case "$1" in
         --window) window="$2"; shift 2 ;;
         --out) out="$(mkdir -p "$2" && cd "$2" && pwd)"; shift 2 ;;
-        -h|--help) sed -n '2,7p' "$0"; exit 0 ;;
+        -h|--help) sed -n '2,9p' "$0"; exit 0 ;;
         *) names+=("$1"); shift ;;
     esac
 done
@@ -53,6 +55,17 @@ for name in "${names[@]}"; do
     [[ " ${args[*]} " == *" --seed "* ]] || args+=(--seed 5)
     data="$work/data-$name"
     if (cd "$out" && dotnet "$game" --data-dir "$data" --window "$window" "${args[@]}" --script "$script"); then
+        keep="$(sed -n 's/^# keep: *//p' "$script" | head -n 1)"
+        if [ -n "$keep" ]; then
+            chosen=""
+            for k in $(seq 1 200); do
+                dump="$out/$name-$k.json"
+                if [ -f "$dump" ] && grep -qF -- "$keep" "$dump"; then chosen="$out/$name-$k.png"; break; fi
+            done
+            if [ -n "$chosen" ]; then mv "$chosen" "$out/$name.png"; fi
+            rm -f "$out/$name"-*.png "$out/$name"-*.json
+            if [ -z "$chosen" ]; then echo "screens: $name: no picture where the dump holds $keep" >&2; failed=1; continue; fi
+        fi
         echo "screens: $out/$name.png" >&2
     else
         echo "screens: $name failed; its log:" >&2
