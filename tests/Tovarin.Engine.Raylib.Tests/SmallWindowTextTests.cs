@@ -22,7 +22,8 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
     private static readonly (string Screen, string Script)[] Tour =
     [
         ("main menu", "frames 120"),
-        ("board", "tap Canvas/MainView/Btns/Play\nframes 45"),
+        ("advert", "tap Canvas/MainView/Btns/Play\nframes 45"),
+        ("board", "tap SdkOverlay/Advert/Close\nframes 30"),
         ("pause", "tap Canvas/GameView/UIView/Top/Pause\nframes 40"),
         ("how to play", "tap Canvas/PauseView/Bg/Btns/Help\nframes 40"),
         ("shop", "tap Canvas/DescriptionView/Bg/Close\nframes 15\ntap Canvas/PauseView/Bg/Btns/Shop\nframes 40"),
@@ -51,7 +52,7 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
             world.Settings.SetInt("Level", 4);
             world.Settings.SetInt("LevelScore", 11990);
             world.Settings.SetString("gameData", Board);
-            Startup.Install(world, new GameOptions { DataDir = dir, CacheDir = Path.Combine(dir, "cache"), Ads = AdsMode.NoFill });
+            Startup.Install(world, new GameOptions { DataDir = dir, CacheDir = Path.Combine(dir, "cache") });
             float fit = backend.WindowPixelSize.Y / World.CanvasSize.Y;
             Assert.Equal(0.5f, fit, 2);
 
