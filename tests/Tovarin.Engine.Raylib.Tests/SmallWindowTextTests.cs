@@ -37,7 +37,7 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
     [Fact]
     public void At_the_smallest_window_no_text_is_drawn_below_nine_pixels()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("tovarin-small-").FullName;
         try
         {
