@@ -258,4 +258,48 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var (r, g, b, _) = picture[(int)(play.X * 0.75f), (int)((play.Y - play.H / 4) * 0.75f)];
         Assert.True(g > 150 && g > r + 30 && g > b + 30, $"Play button pixel was {r},{g},{b}");
     }
+
+    [Fact]
+    public void The_window_shows_the_game_icon_and_F11_full_screen_is_kept_for_the_next_run()
+    {
+        desktop.RequireDisplay();
+        using var x = XServer.Open(out var problem) ?? throw Skip.Because($"window icon test cannot run: {problem}");
+        using var folder = new TestAssets();
+        (int, int)? icon = null;
+        var (code, stderr) = RunGame(folder.Root, "wait 300\n", game =>
+        {
+            var clock = Stopwatch.StartNew();
+            nint window = 0;
+            while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            {
+                Thread.Sleep(50);
+                window = x.FindWindow("2048 TOVARIN");
+            }
+            Assert.True(window != 0, "the game's window never appeared");
+            Thread.Sleep(1000);
+            icon = x.IconSize(window);
+            // Keys go to the window under the pointer: the window opens centred on the 1280 x 1400 screen. A key
+            // pressed while the game is still loading its first frames can pass unseen between two frames, so
+            // F11 is pressed again if the window has not filled the screen within a few seconds.
+            x.MoveTo(640, 700);
+            for (int tries = 0; tries < 3 && x.Size(window).Width < 1280; tries++)
+            {
+                x.Key(0xffc8, true); // F11
+                Thread.Sleep(300);
+                x.Key(0xffc8, false);
+                var pressed = Stopwatch.StartNew();
+                while (x.Size(window).Width < 1280 && pressed.Elapsed < TimeSpan.FromSeconds(4)) Thread.Sleep(50);
+            }
+            Assert.Equal((1280, 1400), x.Size(window));
+            Thread.Sleep(300);
+            x.RequestClose(window);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end when its window was closed");
+        }, "--window", "540x960");
+        Assert.True(code == 0, stderr);
+        Assert.Equal((512, 512), icon);
+        using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder.Root, "data", "settings.json")));
+        var window = settings.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString();
+        output.WriteLine($"stored window: {window}");
+        Assert.EndsWith(",540,960,1", window);
+    }
 }
