@@ -231,7 +231,7 @@ public sealed class AdvertScreen : Component
     private static Node Place(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
         parent.Add(name).Place(anchor, pos, size);
 
-    private static Image SetImage(Node node, string sprite, Color fallback) => Overlay.SetImage(node.World, node, sprite, fallback);
+    private static Image SetImage(Node node, string sprite, Color fallback) => UiBuild.SetImage(node, sprite, fallback, takesPresses: true);
 
     private static Text Label(Node parent, string name, string content, float size, Vector2 pos, Vector2 box, Color color, FontFace face)
     {

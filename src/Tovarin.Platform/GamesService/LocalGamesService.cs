@@ -207,9 +207,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         dim.Sprite = Sprite.White;
         dim.Color = new Color(0, 0, 0, 0.6f);
         var panel = screen.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 660), new Vector2(640, 800));
-        Overlay.SetImage(World, panel, "UI/panel", Color.Hex("#FFF6E6"));
+        UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var trophy = panel.Add("Trophy").Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(100, 100));
-        Overlay.SetImage(World, trophy, "UI/trophy", Gold);
+        UiBuild.SetImage(trophy, "UI/trophy", Gold, takesPresses: true);
         Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Ink);
         Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Ink.WithAlpha(0.7f));
         Overlay.Button(World, screen, "Close", "Close", "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
@@ -220,7 +220,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     {
         float y = 100 - index * 70;
         var row = panel.Add("Row" + index.ToString(CultureInfo.InvariantCulture)).Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 64));
-        Overlay.SetImage(panel.World, row, "UI/panelInset", Color.Hex("#F3E3C8"));
+        UiBuild.SetImage(row, "UI/panelInset", Color.Hex("#F3E3C8"), takesPresses: true);
         var color = highlight ? Gold : Ink;
         Aligned(Overlay.Label(row, "Rank", left, 30, new Vector2(-236, 0), new Vector2(60, 44), color), TextAlign.Center);
         Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Ink), TextAlign.Left);

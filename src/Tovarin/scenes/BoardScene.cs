@@ -32,9 +32,6 @@ public static class BoardScene
     public static readonly Vector2 ReadySlot = new(400, 165);
     public static readonly Vector2 PreviewSlot = new(305, 165);
 
-    private static readonly Color Ink = Color.Hex("#5A3A22");
-    private static readonly Color Cream = Color.Hex("#FFF6E6");
-    private static readonly Color Shade = new(0.35f, 0.16f, 0.05f, 0.55f);
     private static readonly Color Gold = Color.Hex("#FFD54A");
     private static readonly Color Orange = Color.Hex("#FF8A3D");
     private static readonly Color Pink = Color.Hex("#FF5C8A");
@@ -49,7 +46,7 @@ public static class BoardScene
 
         // A little past the canvas on every side, so that the board's shake never uncovers its edges.
         var bg = view.Add("Bg").Stretch(-8, -8, -8, -8);
-        SetImage(bg, "UI/bgGame");
+        UiBuild.SetImage(bg, "UI/bgGame", takesPresses: true);
 
         var ui = view.Add("UIView").Stretch();
         var top = ui.Add("Top").Stretch();
@@ -99,53 +96,48 @@ public static class BoardScene
         Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3));
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
-        var scoreText = score.AddComponent<Text>();
-        scoreText.Content = "0";
-        scoreText.FontSize = 78;
-        scoreText.Bold = true;
-        scoreText.ShrinkToFit = true;
-        scoreText.Color = Color.White;
-        scoreText.Shadow = Shade;
+        var scoreText = UiBuild.SetText(score, "0", 78);
+        scoreText.Shadow = Look.Shade;
         scoreText.ShadowOffset = new Vector2(0, -4);
 
         var skinsLight = At(top, "SkinsLight", 648, 1204, 170, 170);
-        SetImage(skinsLight, "UI/light").RaycastTarget = false;
+        UiBuild.SetImage(skinsLight, "UI/light");
         skinsLight.SetActive(false);
         var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
-        SetImage(dot, "UI/newDot").RaycastTarget = false;
+        UiBuild.SetImage(dot, "UI/newDot");
         dot.SetActive(false);
 
         var point = At(top, "Point", 236, 1116, 236, 58);
-        SetImage(point, "UI/scoreBox").RaycastTarget = false;
+        UiBuild.SetImage(point, "UI/scoreBox");
         var coin = Child(point, "Icon", new Vector2(0, 0.5f), new Vector2(30, 1), new Vector2(50, 50));
-        SetImage(coin, "UI/coin").RaycastTarget = false;
-        var points = Label(point, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(22, 1), new Vector2(160, 46), Ink);
+        UiBuild.SetImage(coin, "UI/coin");
+        var points = Label(point, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(22, 1), new Vector2(160, 46), Look.Ink);
 
         var best = At(top, "BestScore", 484, 1116, 236, 58);
-        SetImage(best, "UI/scoreBox").RaycastTarget = false;
-        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Cream);
-        Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Ink);
+        UiBuild.SetImage(best, "UI/scoreBox");
+        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Look.Cream);
+        Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Look.Ink);
 
         var level = At(top, "Level", 360, 1058, 620, 56);
         var bar = Child(level, "LevelPro", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 30));
-        SetImage(bar, "UI/levelBarBg").RaycastTarget = false;
+        UiBuild.SetImage(bar, "UI/levelBarBg");
         var levelSlider = SliderFill(bar, "UI/white", new Color(1, 1, 1), 4);
         var percent = Label(level, "Percent", "00.00%", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(200, 30), Color.White);
-        percent.Shadow = Shade;
+        percent.Shadow = Look.Shade;
         percent.ShadowOffset = new Vector2(0, -2);
         Badge(level, "CurLevel", new Vector2(0, 0.5f), new Vector2(30, 0));
         Badge(level, "NextLevel", new Vector2(1, 0.5f), new Vector2(-30, 0));
         _ = levelSlider;
 
         var tension = At(top, "Tension", 370, 1012, 440, 24);
-        SetImage(tension, "UI/tensionBarBg").RaycastTarget = false;
+        UiBuild.SetImage(tension, "UI/tensionBarBg");
         var tensionSlider = SliderFill(tension, "UI/tensionBarFill", Color.White, 3);
         var flame = Child(tension, "Flame", new Vector2(1, 0.5f), new Vector2(22, -6), new Vector2(36, 48));
-        SetImage(flame, "UI/tensionFlame").RaycastTarget = false;
+        UiBuild.SetImage(flame, "UI/tensionFlame");
         flame.SetActive(false);
         var feverLabel = Label(tension, "Label", "FEVER", 20, new Vector2(0, 0.5f), new Vector2(-74, 0), new Vector2(80, 26), Color.White);
-        feverLabel.Shadow = Shade;
+        feverLabel.Shadow = Look.Shade;
 
         return new TopParts(percent, points, tensionSlider, flame, skinsLight);
     }
@@ -153,12 +145,11 @@ public static class BoardScene
     private static void Badge(Node level, string name, Vector2 anchor, Vector2 pos)
     {
         var badge = Child(level, name, anchor, pos, new Vector2(56, 56));
-        var img = SetImage(badge, "UI/white");
-        img.RaycastTarget = false;
+        var img = UiBuild.SetImage(badge, "UI/white");
         // Borders of half the badge's size: a round badge.
         img.BorderScale = 1;
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
-        num.Shadow = Shade;
+        num.Shadow = Look.Shade;
         num.ShadowOffset = new Vector2(0, -2);
     }
 
@@ -167,9 +158,8 @@ public static class BoardScene
     {
         var area = bar.Add("Fill Area").Stretch(inset, inset, inset, inset);
         var fill = area.Add("Fill");
-        var img = SetImage(fill, sprite);
+        var img = UiBuild.SetImage(fill, sprite);
         img.Color = color;
-        img.RaycastTarget = false;
         var slider = bar.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Value = 0;
@@ -193,7 +183,7 @@ public static class BoardScene
     private static Node ToolLight(Node parent, string name, float x)
     {
         var light = At(parent, name, x, 196, 170, 170);
-        SetImage(light, "UI/light").RaycastTarget = false;
+        UiBuild.SetImage(light, "UI/light");
         light.SetActive(false);
         return light;
     }
@@ -202,16 +192,16 @@ public static class BoardScene
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
-        label.Shadow = Shade;
+        label.Shadow = Look.Shade;
         var num = Child(button.Node, "Num", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(40, 40));
-        SetImage(num, "UI/countBadge").RaycastTarget = false;
+        UiBuild.SetImage(num, "UI/countBadge");
         var count = num.AddComponent<Text>();
         count.Content = "0";
         count.FontSize = 24;
         count.Bold = true;
         count.Color = Color.White;
         var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
-        SetImage(ad, "UI/adBadge").RaycastTarget = false;
+        UiBuild.SetImage(ad, "UI/adBadge");
         ad.SetActive(false);
     }
 
@@ -227,13 +217,11 @@ public static class BoardScene
             slot.Place(new Vector2(0, 1), new Vector2(ColumnX[c], -100), CardSize);
             slot.Tag = "CanCollision";
             var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(160, 640));
-            var laneImg = SetImage(lane, "UI/white");
+            var laneImg = UiBuild.SetImage(lane, "UI/white");
             laneImg.Color = new Color(0.45f, 0.2f, 0.05f, 0.13f);
-            laneImg.RaycastTarget = false;
             var mark = Child(slot, "Mark", new Vector2(0.5f, 0.5f), new Vector2(0, -10), CardSize);
-            var markImg = SetImage(mark, "UI/slot");
+            var markImg = UiBuild.SetImage(mark, "UI/slot");
             markImg.Color = new Color(1, 1, 1, 0.55f);
-            markImg.RaycastTarget = false;
             var drop = slot.AddComponent<OverlapArea>();
             drop.Size = DropArea;
             drop.Offset = new Vector2(0, -10);
@@ -242,15 +230,15 @@ public static class BoardScene
         var middle = gaming.Add("Middle").Stretch();
         // Below the columns, so that it hides none of the cards the player is about to tap.
         var tip = At(middle, "CutTip", 360, 311, 560, 64);
-        SetImage(tip, "UI/cutTip").RaycastTarget = false;
-        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Cream);
+        UiBuild.SetImage(tip, "UI/cutTip");
+        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream);
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
         var tray = At(pool, "Tray", 357, 165, 272, 226);
-        SetImage(tray, "UI/poolSlot").RaycastTarget = false;
+        UiBuild.SetImage(tray, "UI/poolSlot");
         var proline = At(pool, "Proline", 0, 0, 172, 222);
-        SetImage(proline, "UI/dropTarget").RaycastTarget = false;
+        UiBuild.SetImage(proline, "UI/dropTarget");
         proline.SetActive(false);
         At(pool, "Pool0", PreviewSlot.X, PreviewSlot.Y, CardSize.X, CardSize.Y);
         At(pool, "Pool1", ReadySlot.X, ReadySlot.Y, CardSize.X, CardSize.Y);
@@ -259,7 +247,7 @@ public static class BoardScene
         zone.Tag = "Discard";
         zone.AddComponent<OverlapArea>();
         var active = Child(zone, "Active", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 150));
-        SetImage(active, "UI/discardZoneActive").RaycastTarget = false;
+        UiBuild.SetImage(active, "UI/discardZoneActive");
         active.SetActive(false);
         return active;
     }
@@ -270,14 +258,13 @@ public static class BoardScene
     {
         var fever = view.Add("FeverEffect").Stretch();
         var frame = fever.Add("Frame").Stretch(6, 6, 6, 6);
-        var img = SetImage(frame, "UI/feverFrame");
-        img.RaycastTarget = false;
+        UiBuild.SetImage(frame, "UI/feverFrame");
         var title = At(fever, "Title", 360, 640, 480, 144);
-        SetImage(title, "UI/feverText").RaycastTarget = false;
+        UiBuild.SetImage(title, "UI/feverText");
         title.AddComponent<PopAndFade>();
         var sparks = At(fever, "Sparks", 360, 40, 10, 10);
         var e = sparks.AddComponent<ParticleEmitter>();
-        e.Sprite = Sprite(view.World, "Fx/spark");
+        e.Sprite = UiBuild.Sprite(view.World, "Fx/spark");
         e.Burst = 0;
         e.Rate = 18;
         e.BirthBox = new Vector2(680, 10);
@@ -300,17 +287,17 @@ public static class BoardScene
     {
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
-        SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
+        UiBuild.SetImage(bubble, "UI/guideBubble");
         var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Orange);
         title.Shadow = null;
         var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
-            new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Ink);
+            new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Look.Ink);
         text.Wrap = true;
         var arrow = At(guide, "Arrow", 400, 300, 100, 66);
-        SetImage(arrow, "UI/guideArrow").RaycastTarget = false;
+        UiBuild.SetImage(arrow, "UI/guideArrow");
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
-        SetImage(hand, "UI/guideHand").RaycastTarget = false;
+        UiBuild.SetImage(hand, "UI/guideHand");
         Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4));
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
@@ -358,20 +345,20 @@ public static class BoardScene
         // In front of every view and pop-up: the player must see it and answer it first.
         root.AddComponent<DrawOrder>().Order = 40;
         var dim = root.Add("Dim").Stretch();
-        SetImage(dim, "UI/dim");
+        UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
         var bg = At(root, "Bg", 360, 640, 540, 560);
-        SetImage(bg, "UI/panel");
+        UiBuild.SetImage(bg, "UI/panel", takesPresses: true);
         var title = Label(bg, "Title", "LEVEL UP!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
         title.Shadow = null;
         var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
-        SetImage(star, "UI/levelStar").RaycastTarget = false;
+        UiBuild.SetImage(star, "UI/levelStar");
         var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
         var level = Label(sprite, "Level", "LV 1", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60), Color.White);
-        level.Shadow = Shade;
+        level.Shadow = Look.Shade;
         var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
-        SetImage(okay, "UI/btnPillGreen");
+        UiBuild.SetImage(okay, "UI/btnPillGreen", takesPresses: true);
         okay.AddComponent<Button>();
-        Label(okay, "Text", "OK", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White).Shadow = Shade;
+        Label(okay, "Text", "OK", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White).Shadow = Look.Shade;
         root.AddComponent<PassView>();
         root.SetActive(false);
         return root;
@@ -390,7 +377,7 @@ public static class BoardScene
         button.PressedScale = 1;
         card.AddComponent<OverlapArea>().Size = DropArea;
         var mask = card.Add("Mask").Stretch();
-        SetImage(mask, "GameSp/cardBack").RaycastTarget = false;
+        UiBuild.SetImage(mask, "GameSp/cardBack");
         card.SetActive(false);
         return card;
     }
@@ -456,22 +443,12 @@ public static class BoardScene
         {
             e.Burst = 10; e.SpeedMin = 60; e.SpeedMax = 180; e.Direction = 90; e.Spread = 360; e.Drag = 3; e.Gravity = 40;
             e.BirthBox = new Vector2(150, 30); e.LifeMin = 0.35f; e.LifeMax = 0.7f; e.SizeMin = 26; e.SizeMax = 46;
-            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Cream.WithAlpha(0);
+            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Look.Cream.WithAlpha(0);
         });
         return root;
     }
 
     // ---- small builders ----
-
-    private static Sprite? Sprite(World world, string name) => world.Resources.LoadSprite("Texture/" + name);
-
-    private static Image SetImage(Node node, string sprite)
-    {
-        var img = node.GetComponent<Image>() ?? node.AddComponent<Image>();
-        img.Sprite = Sprite(node.World, sprite) ?? Engine.Resources.Sprite.White;
-        img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
-        return img;
-    }
 
     /// <summary>A child centred at (<paramref name="x"/>, <paramref name="y"/>) of a parent stretched over the canvas.</summary>
     private static Node At(Node parent, string name, float x, float y, float w, float h) =>
@@ -483,12 +460,6 @@ public static class BoardScene
     private static Text Label(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color color) =>
         UiBuild.Text(parent, name, content, size, anchor, pos, box, color);
 
-    private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick)
-    {
-        var node = At(parent, name, x, y, w, h);
-        SetImage(node, sprite);
-        var b = node.AddComponent<Button>();
-        b.AddListener(onClick);
-        return b;
-    }
+    private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick) =>
+        UiBuild.Button(parent, name, sprite, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), onClick);
 }

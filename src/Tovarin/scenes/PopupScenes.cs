@@ -68,24 +68,23 @@ public static class PopupScenes
     {
         var (root, bg) = Popup(world, "ReviveView", new Vector2(600, 900), "ReviveTitle", "Out of moves!");
         var text = UiBuild.Text(bg, "Text", "Keep this game going? The last three cards of every column will be cleared.", 28,
-            Top, new Vector2(0, -160), new Vector2(500, 100), UiBuild.Ink);
+            Top, new Vector2(0, -160), new Vector2(500, 100), Look.Ink);
         text.Wrap = true;
         text.ShrinkToFit = false;
         Localize(text, "ReviveText");
 
-        UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210)).GetComponent<Image>()!.RaycastTarget = false;
-        var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), UiBuild.Ink);
+        UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
+        var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), Look.Ink);
 
         var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
-        costBox.GetComponent<Image>()!.RaycastTarget = false;
-        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), UiBuild.Ink, bold: false), "ReviveCost");
-        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
-        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), UiBuild.Ink);
+        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), Look.Ink, bold: false), "ReviveCost");
+        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56));
+        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), Look.Ink);
         cost.Alignment = TextAlign.Left;
 
         var btns = bg.Add("Btns").Stretch();
         var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
-        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60)).GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60));
         Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
         Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
 
@@ -102,7 +101,7 @@ public static class PopupScenes
     public static Node BuildOver(World world)
     {
         var (root, bg) = Popup(world, "OverView", new Vector2(600, 820), "OverTitle", "Game over");
-        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130)).GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130));
         ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -340);
         ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -450);
 
@@ -117,9 +116,8 @@ public static class PopupScenes
     private static void ScoreRow(Node bg, string box, string value, string caption, string key, float y)
     {
         var row = UiBuild.Image(bg, box, "UI/panelInset", Top, new Vector2(0, y), new Vector2(460, 90));
-        row.GetComponent<Image>()!.RaycastTarget = false;
-        Localize(UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 50), UiBuild.Ink, bold: false), key);
-        var num = UiBuild.Text(bg, value, "0", 44, Top, new Vector2(90, y), new Vector2(250, 60), UiBuild.Ink);
+        Localize(UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 50), Look.Ink, bold: false), key);
+        var num = UiBuild.Text(bg, value, "0", 44, Top, new Vector2(90, y), new Vector2(250, 60), Look.Ink);
         num.Alignment = TextAlign.Right;
     }
 
@@ -138,11 +136,10 @@ public static class PopupScenes
             "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!",
         ];
         var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
-        page.GetComponent<Image>()!.RaycastTarget = false;
         for (int i = 0; i < paragraphs.Length; i++)
         {
             var t = UiBuild.Text(page, "Help" + (i + 1), paragraphs[i], 27, Top, new Vector2(0, -80 - i * 146), new Vector2(500, 136),
-                UiBuild.Ink, bold: false);
+                Look.Ink, bold: false);
             t.Wrap = true;
             t.ShrinkToFit = false;
             t.Alignment = TextAlign.Left;
@@ -159,14 +156,13 @@ public static class PopupScenes
     {
         var root = new Node(world, name) { SizeDelta = World.CanvasSize };
         root.Stretch();
-        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim");
-        var bg = UiBuild.Image(root, "Bg", "UI/panel", Centre, Vector2.Zero, size);
+        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim", takesPresses: true);
+        var bg = UiBuild.Image(root, "Bg", "UI/panel", Centre, Vector2.Zero, size, takesPresses: true);
         var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -6), new Vector2(420, 120));
-        ribbon.GetComponent<Image>()!.RaycastTarget = false;
-        var caption = UiBuild.Caption(ribbon, "Title", title, 46, Centre, new Vector2(0, 8), new Vector2(300, 64));
+        var caption = Look.Caption(ribbon, "Title", title, 46, Centre, new Vector2(0, 8), new Vector2(300, 64));
         caption.Bold = false;
         Localize(caption, titleKey);
-        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86));
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86), takesPresses: true);
         close.AddComponent<Button>();
         return (root, bg);
     }
@@ -174,9 +170,9 @@ public static class PopupScenes
     /// <summary>A pill button with a white caption; the caller adds its listener.</summary>
     internal static Button Pill(Node parent, string name, string sprite, Vector2 pos, Vector2 size, string caption, string key, float fontSize)
     {
-        var node = UiBuild.Image(parent, name, sprite, Top, pos, size);
+        var node = UiBuild.Image(parent, name, sprite, Top, pos, size, takesPresses: true);
         var button = node.AddComponent<Button>();
-        var text = UiBuild.Caption(node, "Text", caption, fontSize, Centre, new Vector2(0, 6), new Vector2(size.X - 60, size.Y - 40));
+        var text = Look.Caption(node, "Text", caption, fontSize, Centre, new Vector2(0, 6), new Vector2(size.X - 60, size.Y - 40));
         Localize(text, key);
         return button;
     }
@@ -184,7 +180,7 @@ public static class PopupScenes
     /// <summary>A caption under a round button, in the panel's ink.</summary>
     private static Text Label(Node button, string caption, string key)
     {
-        var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), UiBuild.Ink);
+        var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), Look.Ink);
         Localize(t, key);
         return t;
     }

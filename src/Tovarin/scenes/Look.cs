@@ -1,0 +1,22 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Scenes;
+
+/// <summary>The screens' shared colours and their white caption with a soft shadow.</summary>
+internal static class Look
+{
+    public static readonly Color Ink = Color.Hex("#5A3A22");
+    public static readonly Color Cream = Color.Hex("#FFF6E6");
+    public static readonly Color Shade = new(0.35f, 0.16f, 0.05f, 0.55f);
+
+    /// <summary>White text with a soft dark shadow, readable on the warm backgrounds.</summary>
+    public static Text Caption(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box)
+    {
+        var t = UiBuild.Text(parent, name, content, size, anchor, pos, box);
+        t.Shadow = Shade;
+        t.ShadowOffset = new Vector2(0, -3);
+        return t;
+    }
+}
