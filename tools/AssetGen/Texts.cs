@@ -74,10 +74,10 @@ internal static class Texts
     private static (string, string)[] Desktop() =>
     [
         // counters ({0} is the number)
-        ("ShopCoolDownSeconds", "{0} s"), ("FeverMultiplier", "x{0}"), ("FeverSecondsLeft", "{0} s"),
+        ("ShopCoolDownSeconds", "{0} s"), ("FeverMultiplier", "x{0}"), ("FeverSecondsLeft", "{0} s"), ("GameFeverTag", "FEVER"),
         // plain-word answers when a press has nothing to give
-        ("ToastNoVideo", "No video right now. Try again soon!"),
-        ("ToastSignedOut", "Not signed in: no leaderboard now"),
+        ("ToastNoVideo", "No video right now, try again soon"),
+        ("ToastSignedOut", "Not signed in: no leaderboard yet"),
         ("ToastGift", "Daily gift +{0}"),
         // tooltips of icon buttons
         ("TipPause", "Pause"), ("TipSkins", "Card skins"), ("TipChange", "Change: make the ready card wild"),

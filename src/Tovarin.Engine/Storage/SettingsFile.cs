@@ -28,15 +28,23 @@ internal static class SettingsFile
     /// <summary>
     /// Replaces the file with <paramref name="entries"/>. The new content is complete on disk before it takes
     /// the file's name, and the previous file becomes the backup, so a kill at any moment leaves the file or
-    /// its backup whole.
+    /// its backup whole. A temporary or backup name that something else holds (a folder) does not stop the
+    /// save: another temporary name is used, or the file is replaced without a backup. Returns a note for the
+    /// log when that happened, else null.
     /// </summary>
-    public static void Write(string path, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    public static string? Write(string path, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
+        string? note = null;
         var temp = TempPath(path);
+        if (Directory.Exists(temp))
+        {
+            note = $"{temp} is a folder; writing through {Path.GetFileName(AsideTempPath(path))} instead.";
+            temp = AsideTempPath(path);
+        }
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, WriterOptions))
@@ -46,11 +54,31 @@ internal static class SettingsFile
 
         // Replace keeps the old file under the backup name (a hard link where the file system has them) and
         // then renames the temporary file over it: the file itself is never missing.
-        if (File.Exists(path))
-            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-        else
+        if (!File.Exists(path))
+        {
             File.Move(temp, path, overwrite: true);
+            return note;
+        }
+        var backup = BackupPath(path);
+        string? whyNoBackup = Directory.Exists(backup) ? $"{backup} is a folder" : null;
+        if (whyNoBackup == null)
+        {
+            try
+            {
+                File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+                return note;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(temp) && File.Exists(path))
+            {
+                whyNoBackup = $"{backup} cannot be written ({e.Message})";
+            }
+        }
+        // Still one rename over the old file, so the file stays whole; only the backup goes without this write.
+        File.Move(temp, path, overwrite: true);
+        return (note == null ? "" : note + " ") + $"{whyNoBackup}; saving settings without a backup.";
     }
+
+    private static string AsideTempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
     public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
@@ -105,7 +133,7 @@ internal static class SettingsFile
             {
                 if (!TryReadEntry(member.Value, out var value))
                 {
-                    problem = $"bad entry \"{member.Name}\"";
+                    problem = $"bad entry \"{Quote.Cut(member.Name)}\"";
                     return false;
                 }
                 into[member.Name] = value;

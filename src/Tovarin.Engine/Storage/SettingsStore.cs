@@ -29,6 +29,16 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Backed by <paramref name="write"/>, which runs on the writer thread (tests slow it down).</summary>
     internal SettingsStore(Log log, Action<KeyValuePair<string, SettingValue>[]> write, string? filePath = null)
+        : this(log, snapshot =>
+        {
+            write(snapshot);
+            return null;
+        }, filePath)
+    {
+    }
+
+    /// <summary><paramref name="write"/> may return a note for the log (said once per distinct note).</summary>
+    private SettingsStore(Log log, Func<KeyValuePair<string, SettingValue>[], string?> write, string? filePath)
     {
         _log = log;
         FilePath = filePath;

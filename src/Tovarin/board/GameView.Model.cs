@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Tovarin.Engine.Logging;
 using Tovarin.Engine.Scene;
 using Tovarin.Views;
 
@@ -33,6 +34,7 @@ public sealed partial class GameView
         pendingCuts.Clear();
         Array.Clear(cutPending);
         CancelDeal();
+        overCheckDue = false;
         // A card on its way to the discard button goes with the pool below; its deal must not come.
         discarding = null;
         HideDropTarget();
@@ -74,7 +76,7 @@ public sealed partial class GameView
         if (text != "0")
         {
             saved = SavedGame.Parse(text, out var problem);
-            if (saved == null) World.Log.Warning("gameData is not a saved game (" + problem + "); a new game starts");
+            if (saved == null) World.Log.Warning("gameData is not a saved game (" + Quote.Cut(problem) + "); a new game starts");
             else if (saved.Mended != null) World.Log.Warning("gameData: " + saved.Mended);
         }
         if (saved != null) Restore(saved);

@@ -2,6 +2,7 @@ using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Services;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
@@ -36,6 +37,7 @@ public static class GameScenes
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
+        world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
     }
 

@@ -115,7 +115,15 @@ public sealed class AdmobManager : Component
         }
         World.Log.Info("NOT Loaded Interstitial");
         RequestRewardedAd();
+        SayNothingToGive("ToastNoVideo", "No video right now, try again soon");
     }
+
+    /// <summary>How long a plain-word answer stays up: a sentence takes longer to read than "Point +20".</summary>
+    public const float AnswerSeconds = 2.5f;
+
+    /// <summary>Tells the player in plain words why a press did nothing: the stand-in had nothing to give.</summary>
+    public void SayNothingToGive(string key, string fallback) =>
+        ShowDebugMessage(LocalizationManager.GetInstance.GetValue(key) ?? fallback, AnswerSeconds);
 
     public void HandleRewardedAdLoaded()
     {
@@ -160,18 +168,20 @@ public sealed class AdmobManager : Component
     }
 
     /// <summary>Shows the debug message box with <paramref name="text"/> for one second; a newer message replaces it.</summary>
-    public void ShowDebugMessage(string text)
+    public void ShowDebugMessage(string text) => ShowDebugMessage(text, MessageSeconds);
+
+    public void ShowDebugMessage(string text, float seconds)
     {
         if (debugMessageBox == null || debugMessageBox.IsDestroyed) BuildMessageBox();
         if (debugMessage != null) debugMessage.Content = text;
         debugMessageBox!.SetActive(true);
         hideTask?.Stop();
-        hideTask = StartTask(HideLater());
+        hideTask = StartTask(HideLater(seconds));
     }
 
-    private IEnumerator<Wait> HideLater()
+    private IEnumerator<Wait> HideLater(float seconds)
     {
-        yield return Wait.Seconds(MessageSeconds);
+        yield return Wait.Seconds(seconds);
         debugMessageBox?.SetActive(false);
     }
 

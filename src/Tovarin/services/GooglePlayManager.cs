@@ -115,6 +115,7 @@ public sealed class GooglePlayManager : Component
         if (platform is not { IsAuthenticated: true } p)
         {
             ShowStatus("ShowLeaderBoardFail");
+            AdmobManager.instance?.SayNothingToGive("ToastSignedOut", "Not signed in: no leaderboard yet");
             return;
         }
         ShowStatus("ShowLeaderBoard");

@@ -44,6 +44,7 @@ public sealed class VideoAdsHelper : Component
     {
         if (Sdk.IsReady(rewarded_video_id))
             Sdk.Show(rewarded_video_id, new ShowOptions { resultCallback = HandleShowResult });
+        else AdmobManager.instance?.SayNothingToGive("ToastNoVideo", "No video right now, try again soon");
     }
 
     public void ShowInterstitialAd()

@@ -75,7 +75,7 @@ public sealed class GameApplication : Component
     }
 
     /// <summary>A held-back load stops at 0.9 once it has loaded (give or take float rounding).</summary>
-    private const float LoadedProgress = 0.899f;
+    public const float LoadedProgress = 0.899f;
 
     private IEnumerator<Wait> LoadInBackground(Action<SceneLoad> cb)
     {

@@ -50,6 +50,9 @@ public sealed class ViewManager : Component, IPopupSource
         return null;
     }
 
+    /// <summary>Whether the view <paramref name="name"/> has been shown and is not hidden since.</summary>
+    public bool IsShown(string name) => RegisteredView(name) is { ActiveSelf: true };
+
     public void showView(string name, bool inOut, bool isFOrB, Action<Node>? cb, float delayTrue, int dir)
     {
         var canvas = FindCanvas();

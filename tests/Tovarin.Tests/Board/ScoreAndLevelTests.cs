@@ -45,6 +45,24 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void The_level_up_views_words_come_from_the_string_table()
+    {
+        using var w = Level(1, 2990);
+        w.Board.setScore(20);
+        w.Frame();
+        foreach (var path in new[] { "Canvas/LevelUpView/Bg/Title", "Canvas/LevelUpView/Bg/Okay/Text" })
+        {
+            var node = w.World.Find(path)!;
+            Assert.True(node.ActiveInHierarchy, path);
+            var key = node.GetComponent<Tovarin.Shell.LocalizationText>()?.key;
+            Assert.False(string.IsNullOrWhiteSpace(key), path + " takes no text from the table");
+            var value = Tovarin.Shell.LocalizationManager.GetInstance.GetValue(key!);
+            Assert.NotNull(value);
+            Assert.Equal(value, node.GetComponent<Engine.Ui.Text>()!.Content);
+        }
+    }
+
+    [Fact]
     public void Reaching_the_need_exactly_is_not_a_level_up_one_more_point_is_and_the_surplus_carries()
     {
         // The game restores LevelScore only within the game it was written for; a restored game keeps it.
@@ -163,6 +181,26 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void While_fever_time_runs_the_tension_bar_shows_its_multiplier_and_the_whole_seconds_left()
+    {
+        using var w = Level(5, 0);
+        var b = w.Board;
+        var readout = w.World.Find("Canvas/GameView/UIView/Top/Tension/Fever")!;
+        string Shown() => readout.GetComponent<Engine.Ui.Image>()!.Enabled ? readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content : "";
+        Assert.Equal("", Shown());
+        b.tenstionSlider!.Value = 1;
+        b.CheckFeverTime();
+        w.Frame();
+        Assert.Equal("x1.5  10 s", Shown());
+        w.Seconds(6.5);
+        Assert.Equal("x1.5  4 s", Shown());
+        w.Seconds(3.6);
+        Assert.False(b.feverTime);
+        Assert.Equal("", Shown());
+        Assert.Equal("", readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
     public void The_best_score_follows_the_score_and_is_stored_and_reported()
     {
         using var w = Level(5, 0, score: 90);
@@ -214,20 +252,19 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
-    public void A_restored_board_with_no_move_ends_at_once_and_the_next_game_start_skips_its_check()
+    public void A_restored_board_with_no_move_ends_once_shown_and_the_next_game_start_skips_its_check()
     {
         using var w = BoardWorld.Game(Full, ready: 2);
-        // The check of the game start runs before the flag is cleared: it plays "Fail" and asks for the revive view.
+        // The check of the game start is judged once the board is on screen: "Fail", the revive view, the game over.
+        w.Frame();
         Assert.Single(w.Sounds, s => s == "Fail");
         Assert.Equal(["ReviveView"], Tovarin.Views.ViewManager.GetInstance.PopupNames);
-        Assert.False(w.Board.isOver);
-        w.Board.checkOver();
         Assert.True(w.Board.isOver);
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
         // A game that ended keeps its flag until the next game start, whose own check is skipped.
         w.Board.checkOver();
         w.Board.gameStart();
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
+        w.Frames(3);
+        Assert.Single(w.Sounds, s => s == "Fail");
         Assert.False(w.Board.isOver);
     }
 
