@@ -38,7 +38,7 @@ public sealed partial class GameView
         if (r <= 0.63) return 16;
         if (r <= 0.81) return 32;
         if (r <= 0.99) return 64;
-        return 100;
+        return WildCard;
     }
 
     /// <summary>Deals asked for while a deal was under way (a drop in the opening deal of a game); each runs once the
@@ -140,7 +140,7 @@ public sealed partial class GameView
     }
 
     /// <summary>The face sprite's name: the wild card has one face for every skin.</summary>
-    public string FaceName(int v) => v == 100
+    public string FaceName(int v) => v == WildCard
         ? "GameSp/100-cardX"
         : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
 

@@ -51,12 +51,11 @@ public sealed partial class GameView : Component
     public float bestScore;
     public Text? bestScoreText;
     public Text? pointText;
-    public int discardCount;
-    public Text? discardCountText;
-    public int cutCount;
-    public Text? cutCountText;
-    public int changeCount;
-    public Text? changeCountText;
+    /// <summary>The tools' counts, by tool type (<see cref="ChangeTool"/>, <see cref="CutTool"/>, <see cref="DiscardTool"/>).</summary>
+    private readonly ToolCount[] tools = [new("change"), new("cut"), new("discard")];
+    public int changeCount => tools[ChangeTool].Value;
+    public int cutCount => tools[CutTool].Value;
+    public int discardCount => tools[DiscardTool].Value;
     public Node?[] adSpriteList = new Node?[3];
 
     // ---- interaction ----
@@ -108,8 +107,8 @@ public sealed partial class GameView : Component
         var settings = World.Settings;
         if (settings.GetInt("isFirst", 0) == 1)
         {
-            setProp(settings.GetInt("cut", 0), 1);
-            setProp(settings.GetInt("change", 0), 0);
+            setProp(settings.GetInt("cut", 0), CutTool);
+            setProp(settings.GetInt("change", 0), ChangeTool);
             bestScore = Finite(settings.GetFloat("bestScore", 0));
             SetText(bestScoreText, ScoreText(bestScore));
         }
@@ -117,7 +116,7 @@ public sealed partial class GameView : Component
         {
             settings.SetInt("isFirst", 1);
             DataManager.GetInstance.InitializePoint();
-            setProp(1, 1);
+            setProp(1, CutTool);
             settings.SetString("gameData", FirstRunGame);
         }
         SoundManager.GetInstance.LoadBg();
@@ -203,9 +202,9 @@ public sealed partial class GameView : Component
         cardYSpace = (height - 262) / 7;
 
         discardBtn = Node.Find("UIView/Bottom/DiscardBtn");
-        discardCountText = FindText("UIView/Bottom/DiscardBtn/Num");
-        cutCountText = FindText("UIView/Bottom/CutBtn/Num");
-        changeCountText = FindText("UIView/Bottom/ChangeBtn/Num");
+        tools[DiscardTool].Label = FindText("UIView/Bottom/DiscardBtn/Num");
+        tools[CutTool].Label = FindText("UIView/Bottom/CutBtn/Num");
+        tools[ChangeTool].Label = FindText("UIView/Bottom/ChangeBtn/Num");
         cutTip = Node.Find("Gaming/Middle/CutTip");
         bestScoreText = FindText("UIView/Top/BestScore/Num");
         curScoreText = FindText("UIView/Top/CurScore");

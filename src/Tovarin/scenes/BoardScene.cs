@@ -94,7 +94,7 @@ public static class BoardScene
 
     private static TopParts BuildTop(Node top, Action<int> click)
     {
-        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3));
+        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(GameView.PauseButton));
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
         var scoreText = UiBuild.SetText(score, "0", 78);
@@ -104,7 +104,7 @@ public static class BoardScene
         var skinsLight = At(top, "SkinsLight", 648, 1204, 170, 170);
         UiBuild.SetImage(skinsLight, "UI/light");
         skinsLight.SetActive(false);
-        var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
+        var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(GameView.SkinsButton));
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
         UiBuild.SetImage(dot, "UI/newDot");
         dot.SetActive(false);
@@ -189,9 +189,9 @@ public static class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0));
-        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1));
-        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2));
+        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool));
+        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool));
+        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool));
         return new BottomParts(changeLight, cutLight);
     }
 
@@ -230,7 +230,7 @@ public static class BoardScene
             var slot = area.Add("Slot" + c);
             // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.
             slot.Place(new Vector2(0, 1), new Vector2(ColumnX[c], -100), CardSize);
-            slot.Tag = "CanCollision";
+            slot.Tag = GameView.TakesDrop;
             var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(160, 640));
             var laneImg = UiBuild.SetImage(lane, "UI/white");
             laneImg.Color = new Color(0.45f, 0.2f, 0.05f, 0.13f);
@@ -259,7 +259,7 @@ public static class BoardScene
         At(pool, "Pool1", ReadySlot.X, ReadySlot.Y, CardSize.X, CardSize.Y);
 
         var zone = At(gaming, "DiscardZone", 612, 190, 190, 230);
-        zone.Tag = "Discard";
+        zone.Tag = GameView.DiscardZone;
         zone.AddComponent<OverlapArea>();
         var active = Child(zone, "Active", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 150));
         UiBuild.SetImage(active, "UI/discardZoneActive");
@@ -313,7 +313,7 @@ public static class BoardScene
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
         UiBuild.SetImage(hand, "UI/guideHand");
-        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4));
+        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(GameView.GuideCloseButton));
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
     }
@@ -433,7 +433,7 @@ public static class BoardScene
     /// cut tool's tap and an overlap area the size of the card. Made hidden; the board shows it once placed.</summary>
     public static Node BuildCard(World world)
     {
-        var card = new Node(world, "Card") { Tag = "Normal", SizeDelta = CardSize };
+        var card = new Node(world, "Card") { Tag = GameView.Unplaced, SizeDelta = CardSize };
         card.AddComponent<Image>();
         card.AddComponent<Card>();
         var button = card.AddComponent<Button>();
