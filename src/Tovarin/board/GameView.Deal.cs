@@ -144,16 +144,7 @@ public sealed partial class GameView
         ? "GameSp/100-cardX"
         : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
 
-    public void LoadCardSprite(int v, Image img)
-    {
-        var loader = ResManager.Current;
-        if (loader == null)
-        {
-            img.Sprite = World.Resources.LoadSprite("Texture/" + FaceName(v));
-            return;
-        }
-        loader.loadSprite(FaceName(v), o => img.Sprite = o as Sprite);
-    }
+    public void LoadCardSprite(int v, Image img) => ResManager.GetInstance.loadSprite(FaceName(v), o => img.Sprite = o as Sprite);
 
     /// <summary>Removes a card after <paramref name="time"/> x 0.2 s with a "CutOff" burst (0 still waits a frame).</summary>
     public void DestroyCard(Node card, int time)

@@ -262,13 +262,7 @@ public sealed partial class GameView : Component
     /// <summary>A timed task on the board's node: <paramref name="action"/> after <paramref name="seconds"/> of game
     /// time; null while the board is hidden, where its tasks would stop at once.</summary>
     private TaskHandle? Delayed(Action action, float seconds) =>
-        Node.ActiveInHierarchy ? StartTask(GameApplication.Current?.DelayedAction(action, seconds) ?? DelaySteps(action, seconds)) : null;
-
-    private static IEnumerator<Wait> DelaySteps(Action action, float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        action();
-    }
+        Node.ActiveInHierarchy ? StartTask(GameApplication.GetInstance.DelayedAction(action, seconds)) : null;
 
     private void PlaySound(string name) => SoundManager.GetInstance.PlaySound(name);
 
