@@ -26,6 +26,10 @@ public sealed record GameOptions
     public bool Dev { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;
     public GamesServiceMode GamesService { get; init; } = GamesServiceMode.Ok;
+    /// <summary>A bot plays instead of the player (--bot), or null.</summary>
+    public Automation.Bots.BotOptions? Bot { get; init; }
+    /// <summary>Frames of the soak (--monkey), or null.</summary>
+    public long? MonkeyFrames { get; init; }
     /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
     public string ResourceRoot { get; init; } = DefaultResourceRoot;
 

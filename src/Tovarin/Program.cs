@@ -6,14 +6,16 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
-return CommandLine.Run(args, Console.Out, Console.Error);
+// Before anything slow (reading a long script), so that no signal finds the process without its handlers.
+using var signals = new StopSignals();
+return CommandLine.Run(args, Console.Out, Console.Error, signals);
 
 namespace Tovarin
 {
     /// <summary>The command line: options, their checks, the usage text; then one run of the game.</summary>
     public static class CommandLine
     {
-        public static int Run(string[] args, TextWriter output, TextWriter error)
+        public static int Run(string[] args, TextWriter output, TextWriter error, StopSignals? signals = null)
         {
             var dataDir = new Option<string>("--data-dir")
             {
@@ -66,6 +68,7 @@ namespace Tovarin
             {
                 dataDir, seed, headless, script, window, dev, ads, gamesService,
             };
+            var automation = AutomationOptions.AddTo(root);
 
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
@@ -78,6 +81,11 @@ namespace Tovarin
             }
             if (parsed.Action != null)
                 return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }); // --help, --version
+            if (automation.Problem(parsed, parsed.GetResult(script) is { Implicit: false }) is { } clash)
+            {
+                error.WriteLine(clash);
+                return ExitCode.BadInput;
+            }
 
             var dataOption = parsed.GetValue(dataDir);
             var size = parsed.GetResult(window) is { Implicit: false }
@@ -97,6 +105,8 @@ namespace Tovarin
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
+                Bot = automation.Bot(parsed),
+                MonkeyFrames = automation.MonkeyFrames(parsed),
             };
 
             Script? loaded = null;
@@ -123,7 +133,7 @@ namespace Tovarin
                 }
             }
 
-            return GameHost.Run(options, loaded, error);
+            return GameHost.Run(options, loaded, error, signals);
         }
 
         public readonly record struct WindowSize(int Width, int Height);

@@ -144,6 +144,7 @@ public sealed partial class GameView
         }
         times++;
         int value = card.myNum;
+        Stats.Made(value);
         if (value == 2048)
         {
             tools[DiscardTool].Add(2, World.Settings);

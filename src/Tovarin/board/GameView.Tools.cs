@@ -35,6 +35,7 @@ public sealed partial class GameView
                     lightList[0]?.SetActive(false);
                     setProp(-1, ChangeTool);
                     ready.myNum = WildCard;
+                    Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();
                     var node = ready.Node;
@@ -112,8 +113,12 @@ public sealed partial class GameView
     public void discardCard(Card card)
     {
         if (!onDisCard && card.isMoving) return;
+        // A release over the zone has its game-over check scheduled already; a button press has none, and the card
+        // it brings up may fit no column.
+        bool byButton = !card.isMoving;
         tools[DiscardTool].Add(-1, World.Settings);
         PlaySound("Discard");
+        Stats.Used(Tool.Discard);
         card.isReady = false;
         discarding = card;
         // The card that replaces it is drawn now, so that the board after the discard is known and is stored in the
@@ -129,6 +134,7 @@ public sealed partial class GameView
                 if (discarding == card) discarding = null;
                 node.Destroy();
                 PoolCard(null, next);
+                if (byButton) checkOver();
                 onDisCard = false;
                 discardZoneLight?.SetActive(false);
             });
@@ -146,6 +152,7 @@ public sealed partial class GameView
         onCuting = false;
         setProp(-1, CutTool);
         PlaySound("Discard");
+        Stats.Used(Tool.Cut);
         if (card.Node.Tag == TakesDrop) card.Node.Tag = Leaving;
         if (collisioning == card.Node) HideDropTarget();
         cutPending[c] = true;

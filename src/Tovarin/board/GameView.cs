@@ -53,9 +53,9 @@ public sealed partial class GameView : Component
     public Text? pointText;
     /// <summary>The tools' counts, by tool type (<see cref="ChangeTool"/>, <see cref="CutTool"/>, <see cref="DiscardTool"/>).</summary>
     private readonly ToolCount[] tools = [new("change"), new("cut"), new("discard")];
-    public int changeCount => tools[ChangeTool].Value;
-    public int cutCount => tools[CutTool].Value;
-    public int discardCount => tools[DiscardTool].Value;
+    public int changeCount { get => tools[ChangeTool].Value; set => tools[ChangeTool].Set(value, World.Settings); }
+    public int cutCount { get => tools[CutTool].Value; set => tools[CutTool].Set(value, World.Settings); }
+    public int discardCount { get => tools[DiscardTool].Value; set => tools[DiscardTool].Set(value, World.Settings); }
     public Node?[] adSpriteList = new Node?[3];
 
     // ---- interaction ----
@@ -158,6 +158,7 @@ public sealed partial class GameView : Component
     protected override void OnUpdate()
     {
         RunClocks();
+        CountGameTime();
         RunDueOverCheck();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();

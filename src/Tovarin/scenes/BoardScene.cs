@@ -94,7 +94,7 @@ public static class BoardScene
 
     private static TopParts BuildTop(Node top, Action<int> click)
     {
-        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(GameView.PauseButton));
+        Look.Tip(Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(GameView.PauseButton)).Node, "TipPause", "Pause");
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
         var scoreText = UiBuild.SetText(score, "0", 78);
@@ -105,6 +105,7 @@ public static class BoardScene
         UiBuild.SetImage(skinsLight, "UI/light");
         skinsLight.SetActive(false);
         var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(GameView.SkinsButton));
+        Look.Tip(skins.Node, "TipSkins", "Card skins");
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
         UiBuild.SetImage(dot, "UI/newDot");
         dot.SetActive(false);
@@ -189,9 +190,9 @@ public static class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool));
-        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool));
-        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool));
+        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
+        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
+        Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
 
@@ -203,7 +204,7 @@ public static class BoardScene
         return light;
     }
 
-    private static void Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
+    private static Node Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
@@ -218,6 +219,7 @@ public static class BoardScene
         var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
         UiBuild.SetImage(ad, "UI/adBadge");
         ad.SetActive(false);
+        return button.Node;
     }
 
     // ---- the play area: columns, cut hint, pool, target marker, discard zone ----
@@ -313,7 +315,7 @@ public static class BoardScene
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
         UiBuild.SetImage(hand, "UI/guideHand");
-        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(GameView.GuideCloseButton));
+        Look.Tip(Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(GameView.GuideCloseButton)).Node, "TipGuideClose", "Got it");
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
     }

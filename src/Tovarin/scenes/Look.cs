@@ -4,7 +4,7 @@ using Tovarin.Engine.Ui;
 
 namespace Tovarin.Scenes;
 
-/// <summary>The screens' shared colours and their white caption with a soft shadow.</summary>
+/// <summary>The screens' shared colours, their white caption with a soft shadow and the icon buttons' tips.</summary>
 internal static class Look
 {
     public static readonly Color Ink = Color.Hex("#5A3A22");
@@ -18,5 +18,14 @@ internal static class Look
         t.Shadow = Shade;
         t.ShadowOffset = new Vector2(0, -3);
         return t;
+    }
+
+    /// <summary>Gives an icon button the words it shows after a short hover.</summary>
+    public static Node Tip(Node button, string key, string fallback)
+    {
+        var tip = button.GetComponent<Shell.Tooltip>() ?? button.AddComponent<Shell.Tooltip>();
+        tip.key = key;
+        tip.fallback = fallback;
+        return button;
     }
 }

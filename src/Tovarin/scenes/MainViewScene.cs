@@ -29,18 +29,19 @@ public static class MainViewScene
         var btns = view.Add("Btns").Stretch();
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
 
-        (string Name, string Sprite, string Caption, string Key, int Code)[] round =
+        (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
-            ("Share", "UI/btnShare", "Share", "MainShare", 1),
-            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5),
-            ("Menu", "UI/btnHome", "Menu", "", 4),
-            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3),
+            ("Share", "UI/btnShare", "Share", "MainShare", 1, "TipShare", "Share the game"),
+            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5, "TipLeaderboard", "Leaderboard"),
+            ("Menu", "UI/btnHome", "Menu", "", 4, "TipMenu", "Main menu"),
+            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3, "TipQuit", "Quit the game"),
         ];
         for (int i = 0; i < round.Length; i++)
         {
-            var (name, sprite, caption, key, code) = round[i];
+            var (name, sprite, caption, key, code, tip, tipText) = round[i];
             float x = (i - 1.5f) * 150;
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 360), new Vector2(124, 128), () => menu.menuClick(code));
+            Look.Tip(b.Node, tip, tipText);
             var label = Look.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
             if (key.Length > 0) Localized(label, key);
         }
