@@ -202,11 +202,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private (Node Screen, Node Panel) Frame(string name, string title, string subtitle)
     {
-        var screen = Overlay.Root(World).Add(name).Stretch();
-        screen.AddComponent<FullScreenOverlay>();
-        var dim = screen.AddComponent<Image>();
-        dim.Sprite = Sprite.White;
-        dim.Color = new Color(0, 0, 0, 0.6f);
+        var screen = Overlay.Screen(World, name, 0.6f);
         var panel = screen.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 660), new Vector2(640, 800));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var trophy = panel.Add("Trophy").Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(100, 100));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 
@@ -19,6 +20,18 @@ public static class Overlay
         world.AddRoot(root);
         root.SurviveSceneSwitches();
         return root;
+    }
+
+    /// <summary>A full-screen stand-in screen: stretched over the overlay, dimming the game by <paramref name="dim"/>
+    /// and taking every press.</summary>
+    public static Node Screen(World world, string name, float dim)
+    {
+        var screen = Root(world).Add(name).Stretch();
+        screen.AddComponent<FullScreenOverlay>();
+        var veil = screen.AddComponent<Image>();
+        veil.Sprite = Sprite.White;
+        veil.Color = new Color(0, 0, 0, dim);
+        return screen;
     }
 
     /// <summary>A bold text centred on <paramref name="pos"/> from the middle of <paramref name="parent"/>.</summary>

@@ -170,12 +170,7 @@ public sealed class ShareSheet
 
     private Node Build(ShareRequest request)
     {
-        var overlay = Overlay.Root(_world);
-        var sheet = overlay.Add("Share").Stretch();
-        sheet.AddComponent<FullScreenOverlay>();
-        var dim = sheet.AddComponent<Image>();
-        dim.Sprite = Sprite.White;
-        dim.Color = new Color(0, 0, 0, 0.55f);
+        var sheet = Overlay.Screen(_world, "Share", 0.55f);
 
         var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(620, 640));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);

@@ -16,11 +16,7 @@ public static class Placeholder
 
     public static void Build(World world)
     {
-        var canvas = world.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = World.CanvasSize;
-        canvas.LocalPosition = Vector2.Zero;
+        var canvas = world.AddRoot(UiBuild.CanvasRoot(world, "Canvas"));
 
         var background = canvas.Add("Bg");
         background.Stretch();
