@@ -11,6 +11,9 @@ public static class Overlay
 {
     public const int Order = 1000;
 
+    /// <summary>The game's brown ink, for texts on the stand-ins' light panels.</summary>
+    public static readonly Color Ink = Color.Hex("#5A3A22");
+
     public static Node Root(World world)
     {
         var root = world.Find("SdkOverlay");

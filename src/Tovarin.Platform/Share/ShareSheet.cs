@@ -174,7 +174,7 @@ public sealed class ShareSheet
 
         var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(620, 640));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
-        var ink = Color.Hex("#5A3A22");
+        var ink = Overlay.Ink;
         Overlay.Label(panel, "Title", "Share", 44, new Vector2(0, 260), new Vector2(540, 60), ink);
         var about = request.Subject + (request.Text.Length > 0 ? "\n" + request.Text : "");
         var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 180), new Vector2(540, 80), ink);

@@ -33,10 +33,6 @@ public static class BoardScene
     public static readonly Vector2 ReadySlot = new(400, 165);
     public static readonly Vector2 PreviewSlot = new(305, 165);
 
-    private static readonly Color Gold = Color.Hex("#FFD54A");
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
-    private static readonly Color Pink = Color.Hex("#FF5C8A");
-    private static readonly Color Teal = Color.Hex("#3CC8B4");
     private static readonly Color Sky = Color.Hex("#7FD6FF");
 
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
@@ -144,14 +140,14 @@ public static class BoardScene
         flame.SetActive(false);
         var tag = Child(tension, "Tag", new Vector2(0, 0.5f), new Vector2(-68, 0), new Vector2(116, 38));
         UiBuild.SetImage(tag, "UI/white").Color = Color.Hex("#C2361F");
-        var feverLabel = Label(tag, "Label", "FEVER", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(100, 30), Gold);
+        var feverLabel = Label(tag, "Label", "FEVER", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(100, 30), Look.Gold);
         feverLabel.Outline = Look.Ink.WithAlpha(0.7f);
         PopupScenes.Localize(feverLabel, "GameFeverTag");
         // While fever time runs: the multiplier and the seconds left, on the bar itself.
         var readout = Child(tension, "Fever", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 40));
         var plate = UiBuild.SetImage(readout, "UI/white");
         plate.Color = Color.Hex("#7A2A1E");
-        Label(readout, "Text", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(176, 34), Gold);
+        Label(readout, "Text", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(176, 34), Look.Gold);
         readout.AddComponent<FeverReadout>();
         plate.Enabled = false;
 
@@ -294,8 +290,8 @@ public static class BoardScene
         e.LifeMax = 1.4f;
         e.SizeMin = 14;
         e.SizeMax = 26;
-        e.StartColor = Gold.WithAlpha(0.9f);
-        e.EndColor = Orange.WithAlpha(0);
+        e.StartColor = Look.Gold.WithAlpha(0.9f);
+        e.EndColor = Look.Orange.WithAlpha(0);
         fever.SetActive(false);
         return fever;
     }
@@ -305,7 +301,7 @@ public static class BoardScene
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
         UiBuild.SetImage(bubble, "UI/guideBubble");
-        var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Orange);
+        var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Look.Orange);
         title.Shadow = null;
         var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
             new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Look.Ink);
@@ -410,7 +406,7 @@ public static class BoardScene
         UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
         var bg = At(root, "Bg", 360, 640, 540, 560);
         UiBuild.SetImage(bg, "UI/panel", takesPresses: true);
-        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
+        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Look.Orange);
         title.Shadow = null;
         PopupScenes.Localize(title, "LevelUpTitle");
         var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
@@ -459,12 +455,12 @@ public static class BoardScene
     {
         var root = EffectRoot(world, "mergeEffect");
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.4f, size: 120, fromScale: 0.6f, toScale: 2.2f,
-            Color.White.WithAlpha(0.9f), Gold.WithAlpha(0));
+            Color.White.WithAlpha(0.9f), Look.Gold.WithAlpha(0));
         EffectTemplates.Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 16; e.SpeedMin = 220; e.SpeedMax = 460; e.Drag = 2.5f; e.Gravity = -300;
             e.LifeMin = 0.4f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 32; e.EndScale = 0.2f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Gold, Color.White, Orange];
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Look.Gold, Color.White, Look.Orange];
         });
         return root;
     }
@@ -478,13 +474,13 @@ public static class BoardScene
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
             e.Gravity = -900; e.LifeMin = 0.8f; e.LifeMax = 1.2f; e.SizeMin = 22; e.SizeMax = 38;
             e.StartScale = 1; e.EndScale = 0.6f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
-            e.Tints = [Gold, Pink, Teal, Sky, Orange];
+            e.Tints = [Look.Gold, Look.Pink, Look.Teal, Sky, Look.Orange];
         });
         EffectTemplates.Emitter(root, "Sparks", "Fx/spark", e =>
         {
             e.Burst = 40; e.SpeedMin = 500; e.SpeedMax = 1100; e.Drag = 2.2f; e.Gravity = -300;
             e.LifeMin = 0.5f; e.LifeMax = 0.9f; e.SizeMin = 28; e.SizeMax = 48; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
+            e.StartColor = Color.White; e.EndColor = Look.Gold.WithAlpha(0);
         });
         return root;
     }
@@ -494,9 +490,9 @@ public static class BoardScene
     {
         var root = EffectRoot(world, "merge2048Effect2");
         EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
-            Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
+            Look.Gold.WithAlpha(0.85f), Look.Orange.WithAlpha(0));
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,
-            Color.White, Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
+            Color.White, Look.Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
         return root;
     }
 

@@ -16,7 +16,6 @@ public static class PopupScenes
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
 
     public static void Register(ResourceStore store)
     {
