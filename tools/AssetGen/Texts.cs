@@ -104,7 +104,9 @@ internal static class Texts
         // paths in canvas units (origin lower left, y up)
         (float x, float y)[][] paths =
         [
-            [(360, 240), (90, 620), (640, 900), (560, 1190)],
+            // From the main menu's gift button up the right edge, clear of the menu's buttons and title, to its
+            // points counter: the daily gift's coins fly this way.
+            [(540, 190), (720, 190), (720, 260), (720, 1100), (720, 1280), (610, 1200)],
             [(80, 1180), (360, 860), (640, 1180)],
         ];
         var json = new StringBuilder("[\n");

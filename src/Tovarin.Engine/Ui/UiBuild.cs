@@ -20,15 +20,20 @@ public static class UiBuild
     /// white in <paramref name="missing"/> (<see cref="Missing"/> by default).</summary>
     public static Image SetImage(Node node, string sprite, Color? missing = null, bool takesPresses = false)
     {
+        var found = Sprite(node.World, sprite);
+        var img = AddImage(node, found ?? Resources.Sprite.White, takesPresses);
+        if (found == null) img.Color = missing ?? Missing;
+        return img;
+    }
+
+    /// <summary>The node's image (added if it has none) showing <paramref name="sprite"/>, which may come later (an
+    /// animation's frames).</summary>
+    public static Image AddImage(Node node, Sprite? sprite = null, bool takesPresses = false)
+    {
         var img = node.GetComponent<Image>() ?? node.AddComponent<Image>();
         img.RaycastTarget = takesPresses;
-        img.Sprite = Sprite(node.World, sprite);
-        if (img.Sprite == null)
-        {
-            img.Sprite = Resources.Sprite.White;
-            img.Color = missing ?? Missing;
-        }
-        img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
+        img.Sprite = sprite;
+        img.Kind = sprite is { HasBorder: true } ? ImageKind.Sliced : ImageKind.Simple;
         return img;
     }
 

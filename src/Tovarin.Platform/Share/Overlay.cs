@@ -31,9 +31,7 @@ public static class Overlay
     {
         var screen = Root(world).Add(name).Stretch();
         screen.AddComponent<FullScreenOverlay>();
-        var veil = screen.AddComponent<Image>();
-        veil.Sprite = Sprite.White;
-        veil.Color = new Color(0, 0, 0, dim);
+        UiBuild.AddImage(screen, Sprite.White, takesPresses: true).Color = new Color(0, 0, 0, dim);
         return screen;
     }
 

@@ -163,6 +163,33 @@ public static class BoardScene
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
         num.Shadow = Look.Shade;
         num.ShadowOffset = new Vector2(0, -2);
+        if (name != "CurLevel") return;
+        // The badge of the level just reached shines once the level-up view has let the player back to the board.
+        var shine = Child(badge, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        UiBuild.AddImage(shine).Enabled = false;
+        shine.AddComponent<SpriteAnimation>();
+        shine.AddComponent<BadgeShine>();
+    }
+
+    /// <summary>Plays the star-burst frames over the current-level badge after each level-up, once its view is closed.</summary>
+    private sealed class BadgeShine : Component
+    {
+        private int shownLevel = -1;
+
+        protected override void OnUpdate()
+        {
+            var board = GameView.Current;
+            if (board == null) return;
+            int level = board.levelNum[0];
+            if (shownLevel < 0 || level < shownLevel) shownLevel = level;
+            if (level == shownLevel || board.levelUpUI is { ActiveInHierarchy: true }) return;
+            shownLevel = level;
+            var img = Node.GetComponent<Image>();
+            if (img == null || Node.GetComponent<SpriteAnimation>() is not { } anim) return;
+            img.Enabled = true;
+            // 256-pixel frames at half size: the burst spreads well past the 56-unit badge.
+            anim.playSprites("Anim/Burst", 8, 0, 20, true, false, false, 0, 0.5f, () => img.Enabled = false);
+        }
     }
 
     /// <summary>A slider over <paramref name="bar"/> whose fill sits in "Fill Area/Fill", inset by <paramref name="inset"/>.</summary>
@@ -324,6 +351,7 @@ public static class BoardScene
         if (frames.Any(f => f == null)) return;
         var anim = flame.AddComponent<UIimageAnimation>();
         anim.imageTemplete = flame.GetComponent<Image>();
+        anim.imageTemplete!.Sprite = frames[0];
         anim.imageSprite = frames;
         anim.speed = 1f / 12;
     }
