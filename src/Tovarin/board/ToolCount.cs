@@ -7,7 +7,6 @@ namespace Tovarin.Board;
 /// <summary>One tool's count as the board keeps it: every change shows on its label and is stored under its key.</summary>
 public sealed class ToolCount(string key)
 {
-    public string Key => key;
     public int Value { get; private set; }
     /// <summary>The count on the tool's button.</summary>
     public Text? Label { get; set; }
