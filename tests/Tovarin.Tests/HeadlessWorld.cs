@@ -3,6 +3,8 @@ using Tovarin.Engine.Logging;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
+using Tovarin.Platform.GamesService;
+using Tovarin.Services;
 using Tovarin.Shell;
 using Tovarin.Views;
 
@@ -44,11 +46,20 @@ internal abstract class HeadlessWorld : IDisposable
         return app;
     }
 
-    public void Frame() => World.RunFrame(World.HeadlessFrameSeconds);
+    public void Frame()
+    {
+        // The games service writes its file on a thread of its own: let it finish first, so that the frame does
+        // not depend on how fast the disk is.
+        (GooglePlayManager.instance?.platform as LocalGamesService)?.WaitForDisk();
+        World.RunFrame(World.HeadlessFrameSeconds);
+    }
 
-    public void Frames(int n) => World.StepFrames(n);
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
 
-    public void Seconds(double s) => World.Step(s);
+    public void Seconds(double s) => Frames((int)Math.Ceiling(s / World.HeadlessFrameSeconds - 1e-6));
 
     public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
 

@@ -28,9 +28,13 @@ public static class UiBuild
 
     /// <summary>The node's image (added if it has none) showing <paramref name="sprite"/>, which may come later (an
     /// animation's frames).</summary>
-    public static Image AddImage(Node node, Sprite? sprite = null, bool takesPresses = false)
+    public static Image AddImage(Node node, Sprite? sprite = null, bool takesPresses = false) =>
+        AddImage<Image>(node, sprite, takesPresses);
+
+    /// <summary>The same with an image of a kind of its own (one that draws only outside a mask, say).</summary>
+    public static T AddImage<T>(Node node, Sprite? sprite = null, bool takesPresses = false) where T : Image, new()
     {
-        var img = node.GetComponent<Image>() ?? node.AddComponent<Image>();
+        var img = node.GetComponent<T>() ?? node.AddComponent<T>();
         img.RaycastTarget = takesPresses;
         img.Sprite = sprite;
         img.Kind = sprite is { HasBorder: true } ? ImageKind.Sliced : ImageKind.Simple;

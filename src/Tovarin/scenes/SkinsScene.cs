@@ -49,7 +49,7 @@ public static class SkinsScene
         var viewport = skins.Add("Viewport").Stretch();
         viewport.AddComponent<Mask>();
         // Clear, but it takes presses: a drag that starts between two items scrolls too.
-        viewport.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
         var scroll = viewport.AddComponent<ScrollView>();
         var content = viewport.Add("Content");
         content.AnchorMin = new Vector2(0, 1);

@@ -71,7 +71,7 @@ public sealed class InvariantsTests
         }
         Plant(w, fault);
         Break? broken = null;
-        for (int i = 0; i < Invariants.StoredAheadFrames + 60 && broken == null; i++)
+        for (int i = 0; i < Invariants.StoredAheadSeconds * 60 + 60 && broken == null; i++)
         {
             w.Frame();
             broken = checks.AfterFrame();
@@ -82,19 +82,21 @@ public sealed class InvariantsTests
         w.Failures.Clear();
     }
 
+    private static void RunClean(BoardWorld w, Invariants checks, double seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            w.Frame();
+            Assert.Null(checks.AfterFrame());
+        }
+    }
+
     [Fact]
     public void A_healthy_game_with_drops_merges_a_cut_and_a_restore_breaks_nothing()
     {
         using var w = BoardWorld.Game(Board, ready: 4, preview: 8, more: s => s.SetInt("cut", 1));
         using var checks = new Invariants(w.World, restoredFrom: BoardWorld.SavedText(Board, 8, 4));
-        void Run(double seconds)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                w.Frame();
-                Assert.Null(checks.AfterFrame());
-            }
-        }
+        void Run(double seconds) => RunClean(w, checks, seconds);
         Run(0.5);
         w.Drop(1);
         Run(1.5);
@@ -104,6 +106,25 @@ public sealed class InvariantsTests
         w.Board.cutOff(w.Board.cardUIList[0][0].GetComponent<Card>()!);
         Run(2);
         Assert.NotEqual(BoardWorld.SavedText(Board, 8, 4), w.Settings.GetString("gameData"));
+    }
+
+    [Fact]
+    public void A_cut_whose_gap_waits_while_game_time_stands_still_breaks_nothing()
+    {
+        // The cut stores the board without its card at once; a full-screen advert opened right after it holds game
+        // time, and the gap with it, for as long as the player watches.
+        using var w = BoardWorld.Game(Board, ready: 4, preview: 8, more: s => s.SetInt("cut", 1));
+        using var checks = new Invariants(w.World, restoredFrom: null);
+        void Run(double seconds) => RunClean(w, checks, seconds);
+        Run(0.5);
+        w.Board.menuClick(1);
+        w.Board.cutOff(w.Board.cardUIList[2][1].GetComponent<Card>()!);
+        Run(0.2);
+        w.World.Clock.TimeScale = 0;
+        Run(10);
+        w.World.Clock.TimeScale = 1;
+        Run(2);
+        Assert.Equal(new[] { 32, 8, 4 }, w.Columns[2]);
     }
 
     [Fact]
