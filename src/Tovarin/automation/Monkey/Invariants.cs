@@ -213,13 +213,14 @@ public sealed class Invariants : IDisposable
         return true;
     }
 
-    /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up or the shop.</summary>
+    /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up, the shop or the
+    /// level-up view.</summary>
     private bool InFront(GameView board)
     {
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
-        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true };
+        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true } && _world.Find("Canvas/LevelUpView") is not { ActiveInHierarchy: true };
     }
 
     private static string Columns(GameView board) =>
