@@ -348,6 +348,20 @@ public static class BoardScene
 
     private static void BuildGuide(Node guide, Action<int> click)
     {
+        // The spotlight of a first game: the board dims everywhere but over the ready card and the column it goes to.
+        var hole = At(guide, "Spotlight", 425, 515, 220, 930);
+        SetImage(hole, "UI/white").RaycastTarget = false;
+        hole.AddComponent<Mask>().ShowGraphic = false;
+        var dim = hole.Add("Dim");
+        dim.AnchorMin = dim.AnchorMax = new Vector2(0.5f, 0.5f);
+        dim.SizeDelta = World.CanvasSize + new Vector2(16, 16);
+        dim.Position = World.CanvasSize / 2;
+        var veil = dim.AddComponent<HoleImage>();
+        veil.Sprite = Sprite(guide.World, "UI/dim") ?? Engine.Resources.Sprite.White;
+        veil.Color = new Color(1, 1, 1, 0.75f);
+        // The ready card under the veil must still take the drag.
+        veil.RaycastTarget = false;
+
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
         SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
@@ -392,21 +406,37 @@ public static class BoardScene
             text = Node.Child("Text")?.GetComponent<Text>();
         }
 
-        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.</summary>
+        private int shownSeconds = -1;
+        private float shownTimes;
+
+        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.
+        /// The text is made again only when what it says changes.</summary>
         protected override void OnUpdate()
         {
             var board = GameView.Current;
             bool on = board is { feverTime: true };
             if (plate != null) plate.Enabled = on;
-            if (text != null) text.Content = on ? Fever(board!.bonusScore, board.feverTimeLength) : "";
+            if (text == null) return;
+            if (!on)
+            {
+                text.Content = "";
+                shownSeconds = -1;
+                return;
+            }
+            int seconds = WholeSeconds(board!.feverTimeLength);
+            if (seconds == shownSeconds && board.bonusScore == shownTimes) return;
+            (shownSeconds, shownTimes) = (seconds, board.bonusScore);
+            text.Content = Fever(board.bonusScore, board.feverTimeLength);
         }
+
+        private static int WholeSeconds(float secondsLeft) => (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
 
         public static string Fever(float multiplier, float secondsLeft)
         {
             var table = LocalizationManager.GetInstance;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             string times = string.Format(inv, table.GetValue("FeverMultiplier") ?? "x{0}", multiplier.ToString("0.##", inv));
-            int seconds = (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
+            int seconds = WholeSeconds(secondsLeft);
             string left = string.Format(inv, table.GetValue("FeverSecondsLeft") ?? "{0} s", seconds);
             return times + "  " + left;
         }
@@ -501,6 +531,13 @@ public static class BoardScene
         return root;
     }
 
+    /// <summary>With the effect layer: in front of every view and pop-up (the level-up view that a 2048's points
+    /// often open, the shop), behind the message box.</summary>
+    public const int BurstOrder = EffectManager.LayerOrder;
+
+    /// <summary>The 2048 bursts live on the board's node, yet must not vanish under a view that opens meanwhile.</summary>
+    private static void InFront(Node burst) => burst.AddComponent<UIDepth>().order = BurstOrder;
+
     /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
     public static Node MergeEffect(World world)
     {
@@ -520,6 +557,7 @@ public static class BoardScene
     public static Node Merge2048Effect(World world)
     {
         var root = EffectRoot(world, "merge2048Effect");
+        InFront(root);
         EffectTemplates.Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
@@ -540,6 +578,7 @@ public static class BoardScene
     public static Node Merge2048Effect2(World world)
     {
         var root = EffectRoot(world, "merge2048Effect2");
+        InFront(root);
         EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
             Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,

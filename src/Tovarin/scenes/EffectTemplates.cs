@@ -48,7 +48,6 @@ public static class EffectTemplates
     public static Node Boom(World world)
     {
         var root = Root(world, "Boom");
-        root.AddComponent<Shell.UIDepth>().order = InFrontOfViews;
         Swell(root, "Glow", "Fx/glow", life: 0.5f, size: 360, fromScale: 0.5f, toScale: 1.6f,
             Orange.WithAlpha(0.85f), Gold.WithAlpha(0));
         Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 160, fromScale: 0.3f, toScale: 3.0f,
@@ -113,8 +112,6 @@ public static class EffectTemplates
     public static Node LevelUpBoom(World world)
     {
         var root = Root(world, "LevelUpBoom");
-        // It bursts as the level-up view opens, and must show in front of that view.
-        root.AddComponent<Shell.UIDepth>().order = InFrontOfViews;
         Swell(root, "Glow", "Fx/glow", life: 0.6f, size: 280, fromScale: 0.5f, toScale: 1.5f,
             Amber.WithAlpha(0.85f), Gold.WithAlpha(0));
         Emitter(root, "Stars", "Fx/star", e =>
@@ -125,9 +122,6 @@ public static class EffectTemplates
         });
         return root;
     }
-
-    /// <summary>With the effect layer: in front of every view and pop-up, behind the message box.</summary>
-    public const int InFrontOfViews = Shell.EffectManager.LayerOrder;
 
     private static Node Root(World world, string name) => new(world, name) { SizeDelta = new Vector2(10, 10) };
 

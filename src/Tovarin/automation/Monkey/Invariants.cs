@@ -37,7 +37,7 @@ public sealed class Invariants : IDisposable
     /// <summary>Game seconds the columns must have been still before their cards must stand at their places.</summary>
     public const double StillFor = 0.3;
 
-    /// <summary>Frames of board snapshots a stored game is compared with.</summary>
+    /// <summary>How many of each column's latest states (each one once) a stored game is compared with.</summary>
     public const int SnapshotFrames = 240;
 
     /// <summary>A tool stores the board as it will be once its effect has played (a cut's gap closed): the player has
