@@ -86,9 +86,9 @@ internal static class Texts
         ("TipMenu", "Main menu"), ("TipRestart", "New game"), ("TipHome", "Main menu"), ("TipShop", "Shop"),
         ("TipHelp", "How to play"), ("TipMusic", "Sound on or off"), ("TipGuideClose", "Got it"),
         // help pictures and the deal
-        ("HelpDrop", "Drop"), ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
+        ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
         ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),
-        ("HelpOddsTitle", "The deal"), ("HelpWild", "wild"),
+        ("HelpOddsTitle", "The deal"),
     ];
 
     public static void Generate()

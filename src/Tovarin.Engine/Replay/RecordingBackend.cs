@@ -68,6 +68,8 @@ public sealed class RecordingBackend : IBackend
     public RawInput PollInput() => _inner.PollInput();
     public void SetPointerShape(PointerShape shape) => _inner.SetPointerShape(shape);
     public void Draw(RenderList list) => _inner.Draw(list);
+    public void Preload(Resources.Sprite sprite) => _inner.Preload(sprite);
+    public bool PreloadStep() => _inner.PreloadStep();
 
     public void EndFrame()
     {

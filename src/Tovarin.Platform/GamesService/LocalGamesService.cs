@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Share;
 
@@ -20,6 +21,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     public const float DefaultReportSeconds = 0.2f;
 
     private readonly List<(double At, Action Answer)> _pending = new();
+    // Answers that wait for the file: the write's number (0 until the change is handed to the writer).
+    private readonly List<(long Write, Action<bool> Answer)> _onDisk = new();
+    private WriteBehind<byte[]>? _writer;
+    private bool _dirty;
     private readonly List<Action<bool>> _signInCallbacks = new();
     private bool _signingIn;
     private bool _active;
@@ -58,6 +63,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _active = true;
         Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
         Store.Load(World.Log);
+        // Written behind, like the settings: a report never makes a frame wait on the disk.
+        if (Store.Path is { } path && _writer == null)
+        {
+            _writer = new WriteBehind<byte[]>(content => GamesServiceFile.Write(path, content), "games-service file " + path,
+                SettingsStore.CoalesceWindow);
+            World.AtEnd(FinishWrites);
+        }
         Debug("activated" + (Store.Path != null ? " with " + Store.Path : " in memory"));
     }
 
@@ -105,14 +117,8 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var player = UserName;
         Later(ReportSeconds, () =>
         {
-            bool ok = true;
-            if (Store.SubmitScore(leaderboardId, player, score, Timestamp()))
-            {
-                var error = Store.Save();
-                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
-                ok = error == null;
-            }
-            callback(ok);
+            if (Store.SubmitScore(leaderboardId, player, score, Timestamp())) AfterWrite(callback);
+            else callback(true);
         });
     }
 
@@ -127,14 +133,8 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var player = UserName;
         Later(ReportSeconds, () =>
         {
-            bool ok = true;
-            if (Store.SubmitProgress(achievementId, player, progress, Timestamp()))
-            {
-                var error = Store.Save();
-                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
-                ok = error == null;
-            }
-            callback(ok);
+            if (Store.SubmitProgress(achievementId, player, progress, Timestamp())) AfterWrite(callback);
+            else callback(true);
         });
     }
 
@@ -165,9 +165,66 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _screen = null;
     }
 
+    /// <summary>Answers <paramref name="callback"/> once the change is on disk (true) or its write failed (false).</summary>
+    private void AfterWrite(Action<bool> callback)
+    {
+        if (_writer == null)
+        {
+            callback(true);
+            return;
+        }
+        _dirty = true;
+        _onDisk.Add((0, callback));
+        HandOver();
+    }
+
+    // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    private void HandOver()
+    {
+        if (_writer == null || !_dirty || !_writer.Idle) return;
+        _dirty = false;
+        long number = _writer.Submit(Store.Serialize());
+        for (int i = 0; i < _onDisk.Count; i++)
+            if (_onDisk[i].Write == 0) _onDisk[i] = (number, _onDisk[i].Answer);
+    }
+
+    private void AnswerWritten()
+    {
+        if (_writer == null) return;
+        _writer.Drain(World.Log);
+        HandOver();
+        for (int i = 0; i < _onDisk.Count; i++)
+        {
+            var (number, answer) = _onDisk[i];
+            if (number == 0 || !_writer.TryGetOutcome(number, out bool written)) continue;
+            _onDisk.RemoveAt(i--);
+            answer(written);
+        }
+    }
+
+    /// <summary>Blocks until what was handed to the writer is on disk (tests, which step frames faster than a disk).</summary>
+    public void WaitForDisk() => _writer?.WaitForAll();
+
+    // The end of the run: what is still waiting goes to disk before the process ends.
+    private void FinishWrites()
+    {
+        if (_writer == null) return;
+        if (_dirty)
+        {
+            _dirty = false;
+            _writer.Submit(Store.Serialize());
+        }
+        _writer.Stop();
+        _writer.Drain(World.Log);
+        _writer = null;
+    }
+
+    protected override void OnDestroyed() => FinishWrites();
+
     /// <summary>Every frame: answers whose time has come, oldest first.</summary>
     protected override void OnUpdate()
     {
+        AnswerWritten();
         if (_pending.Count == 0) return;
         double now = World.Clock.UnscaledTime;
         for (int i = 0; i < _pending.Count; i++)
@@ -191,7 +248,6 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     // ---- the overlays ------------------------------------------------------------------------------------
 
-    private static readonly Color Ink = Color.Hex("#5A3A22");
     private static readonly Color Gold = Color.Hex("#E89B12");
 
     private void Show(Node screen)
@@ -202,17 +258,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private (Node Screen, Node Panel) Frame(string name, string title, string subtitle)
     {
-        var screen = Overlay.Root(World).Add(name).Stretch();
-        screen.AddComponent<FullScreenOverlay>();
-        var dim = screen.AddComponent<Image>();
-        dim.Sprite = Sprite.White;
-        dim.Color = new Color(0, 0, 0, 0.6f);
+        var screen = Overlay.Screen(World, name, 0.6f);
         var panel = screen.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 660), new Vector2(640, 800));
-        Overlay.SetImage(World, panel, "UI/panel", Color.Hex("#FFF6E6"));
+        UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var trophy = panel.Add("Trophy").Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(100, 100));
-        Overlay.SetImage(World, trophy, "UI/trophy", Gold);
-        Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Ink);
-        Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Ink.WithAlpha(0.7f));
+        UiBuild.SetImage(trophy, "UI/trophy", Gold, takesPresses: true);
+        Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Overlay.Ink);
+        Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Overlay.Ink.WithAlpha(0.7f));
         Overlay.Button(World, screen, "Close", "Close", "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
         return (screen, panel);
     }
@@ -221,10 +273,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     {
         float y = 100 - index * 70;
         var row = panel.Add("Row" + index.ToString(CultureInfo.InvariantCulture)).Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 64));
-        Overlay.SetImage(panel.World, row, "UI/panelInset", Color.Hex("#F3E3C8"));
-        var color = highlight ? Gold : Ink;
+        UiBuild.SetImage(row, "UI/panelInset", Color.Hex("#F3E3C8"), takesPresses: true);
+        var color = highlight ? Gold : Overlay.Ink;
         Aligned(Overlay.Label(row, "Rank", left, 30, new Vector2(-236, 0), new Vector2(60, 44), color), TextAlign.Center);
-        Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Ink), TextAlign.Left);
+        Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Overlay.Ink), TextAlign.Left);
         Aligned(Overlay.Label(row, "Value", right, 30, new Vector2(196, 0), new Vector2(150, 44), color), TextAlign.Right);
     }
 
@@ -236,7 +288,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var (screen, panel) = Frame("Leaderboard", title, "Best scores on this computer");
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
-            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < entries.Count && i < 6; i++)
         {
             var e = entries[i];
@@ -253,7 +305,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         foreach (var id in Store.AchievementIds)
             if (rows.All(r => r.Id != id)) rows.Add((id, id));
         if (rows.Count == 0)
-            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < rows.Count && i < 6; i++)
         {
             double p = Store.ProgressOf(rows[i].Id, UserName);

@@ -54,18 +54,50 @@ public sealed class FramesAndDepthTests
     }
 
     [Fact]
-    public void The_level_up_burst_draws_in_front_of_the_level_up_view()
+    public void The_2048_bursts_draw_in_front_of_the_level_up_view_that_its_points_open()
     {
-        using var w = Level(1, 2999);
+        using var w = BoardWorld.Game("[[],[],[],[]]", dev: true, more: s =>
+        {
+            s.SetInt("Level", 1);
+            s.SetInt("LevelScore", 2999);
+        });
         ((HeadlessBackend)w.World.Backend).Draws = true;
+        // The development key plays the 2048 burst.
+        w.Key(Engine.Input.Key.P);
         w.Board.setScore(5);
         w.Frames(3);
-        var burst = w.World.Find("Canvas/EffectView/LevelUpBoom");
-        Assert.NotNull(burst);
-        Assert.Equal(Scenes.EffectTemplates.InFrontOfViews, burst.GetComponent<DrawOrder>()!.Order);
-        var drawn = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.ToList();
-        int lastOfView = drawn.FindLastIndex(c => c.Node.IsDescendantOf(w.Board.levelUpUI!) || c.Node == w.Board.levelUpUI);
-        int firstOfBurst = drawn.FindIndex(c => c.Node.IsDescendantOf(burst));
-        Assert.True(firstOfBurst > lastOfView, $"burst drawn at {firstOfBurst}, the level-up view up to {lastOfView}");
+        Assert.True(w.Board.levelUpUI!.ActiveInHierarchy);
+        foreach (var name in new[] { "merge2048Effect", "merge2048Effect2" })
+        {
+            var burst = w.Board.Node.Child(name);
+            Assert.NotNull(burst);
+            Assert.Equal(Scenes.BoardScene.BurstOrder, burst.GetComponent<DrawOrder>()!.Order);
+            var drawn = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.ToList();
+            int lastOfView = drawn.FindLastIndex(c => c.Node.IsDescendantOf(w.Board.levelUpUI!));
+            int firstOfBurst = drawn.FindIndex(c => c.Node.IsDescendantOf(burst));
+            Assert.True(firstOfBurst > lastOfView, $"{name} drawn at {firstOfBurst}, the level-up view up to {lastOfView}");
+        }
+    }
+
+    [Fact]
+    public void The_first_games_guide_dims_the_board_but_over_the_ready_card_and_its_column_which_still_takes_the_drag()
+    {
+        using var w = new BoardWorld();
+        ((HeadlessBackend)w.World.Backend).Draws = true;
+        w.Frame();
+        var spot = w.World.Find("Canvas/GameView/Guide/Spotlight")!;
+        Assert.True(spot.ActiveInHierarchy);
+        var hole = spot.WorldRect;
+        var veil = ((HeadlessBackend)w.World.Backend).LastDrawn!.All.Single(c => c.Node.GetComponent<Tovarin.Shell.HoleImage>() != null);
+        Assert.Equal(hole, veil.Hole);
+        // The veil covers the canvas; only the hole is left clear.
+        Assert.True(veil.Size.X >= 720 && veil.Size.Y >= 1280);
+        var ready = w.Board.cardPoolCards[1]!;
+        Assert.True(hole.Contains(ready.WorldRect.Center));
+        var column = w.World.Find("Canvas/GameView/Gaming/CardSlot/Slot2/Lane")!.WorldRect;
+        Assert.True(column.X >= hole.X && column.Right <= hole.Right && column.Top <= hole.Top, $"column {column} is not in the hole {hole}");
+        Assert.Equal(ready, w.World.Pointer.HitTest(ready.WorldRect.Center));
+        w.Drop(2);
+        Assert.Equal(4, w.Columns[2].Length);
     }
 }

@@ -16,35 +16,19 @@ using Xunit;
 namespace Tovarin.Tests.GamesService;
 
 /// <summary>A headless world holding only the games service's node, as the first scene has it.</summary>
-internal sealed class ServiceWorld : IDisposable
+internal sealed class ServiceWorld : HeadlessWorld
 {
     public ServiceWorld(string? folder, bool ok = true, string account = "alice")
     {
-        Statics.ClearAll();
-        Log = new Log();
-        World = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, Log), 1, Log);
-        World.Failed += e => Failures.Add(e);
         Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account };
         World.CreateRoot("GooglePlayManager").AddComponent(Manager);
     }
 
-    public World World { get; }
-    public Log Log { get; }
     public GooglePlayManager Manager { get; }
-    public List<Exception> Failures { get; } = new();
     public LocalGamesService Local => (LocalGamesService)Manager.platform!;
     public string Status => World.Find("GamesServiceStatus")!.GetComponent<Text>()!.Content;
-    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
     public int Count(string line) => Log.Entries.Count(e => e.Text == line);
-    public void Seconds(double s) => World.Step(s);
     public void SignIn() => Seconds(1.2);
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Statics.ClearAll();
-        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
-    }
 }
 
 [Collection(WorldStatics.Name)]
@@ -146,6 +130,36 @@ public sealed class GamesServiceTests
         s.World.Clock.TimeScale = 1;
         s.Seconds(1.6);
         Assert.Equal("", s.Status);
+    }
+
+    [Fact]
+    public void Reports_in_quick_succession_are_answered_and_the_last_reaches_the_disk_when_the_run_ends_at_once()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
+        using (var s = new ServiceWorld(dir.Path))
+        {
+            s.SignIn();
+            for (int score = 100; score <= 500; score += 100)
+            {
+                s.Manager.UpdateLeaderboardScore(score);
+                s.World.StepFrames(1); // frames that do not wait for the disk
+            }
+            // Answers wait for their write, which gathers what comes within its window; the frames go on meanwhile.
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (s.Count("ReportLeaderBoard Success") < 5 && patience.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                s.World.StepFrames(1);
+                Thread.Sleep(1);
+            }
+            Assert.Equal(5, s.Count("ReportLeaderBoard Success"));
+            s.Manager.UpdateLeaderboardScore(900);
+            s.World.StepFrames(13); // past the answer's time: handed to the writer, perhaps not yet written
+        } // the end of the run writes what is still waiting
+        var reread = new GamesServiceFile(file);
+        reread.Load(new Log());
+        Assert.Equal(900, reread.BestOf(Board, "alice"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [Fact]
@@ -263,7 +277,7 @@ public sealed class GamesServiceTests
         s.Manager.UpdateLeaderboardScore(10);
         s.Seconds(0.25);
         Assert.Equal("ReportLeaderBoard Fail", s.Status);
-        Assert.Contains(s.Lines(LogLevel.Warning), l => l.StartsWith("games service: cannot write", StringComparison.Ordinal));
+        Assert.Contains(s.Lines(LogLevel.Error), l => l.StartsWith("Cannot write games-service file", StringComparison.Ordinal));
     }
 
     [Fact]
