@@ -60,6 +60,7 @@ public static class GameHost
         try
         {
             var resources = new ResourceStore(options.ResourceRoot, log);
+            // The window opens at the stored size; a value that cannot be read is logged once, by the second load.
             var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
             if (backend == null)
                 return ExitCode.Failure;
