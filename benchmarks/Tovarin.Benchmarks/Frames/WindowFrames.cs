@@ -148,9 +148,11 @@ internal static class WindowFrames
             while (clock.Elapsed.TotalSeconds < until) Frame();
         }
         void Gesture(Vector2 from, Vector2 to, int moves) => GameRun.Gesture(world, from, to, moves, Frame);
+        var marks = new List<string>();
         void Tap(string what, Node? node)
         {
             if (node is not { ActiveInHierarchy: true }) throw new InvalidOperationException($"no {what} to tap");
+            marks.Add($"{what} #{times.Count}");
             Gesture(node.WorldRect.Center, node.WorldRect.Center, 0);
         }
 
@@ -218,7 +220,8 @@ internal static class WindowFrames
         output.WriteLine($"hitches: {times.Count} frames capped at 60/s, {drops} drops, {levelUps} level-ups; " +
                          $"frame time median {GameRun.Median(times):F1} ms, p99.9 {GameRun.Percentile(times, 0.999):F1} ms, " +
                          $"max {sorted[^1]:F1} ms; over 25 ms: {times.Count(t => t > 25)} " +
-                         $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]");
+                         $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]; " +
+                         $"taps: {string.Join(", ", marks)}");
         return 0;
     }
 }
