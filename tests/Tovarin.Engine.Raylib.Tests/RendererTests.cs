@@ -21,11 +21,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
 
     internal static Node CanvasRoot(World world, string background = "#404040")
     {
-        var canvas = world.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = World.CanvasSize;
-        canvas.LocalPosition = Vector2.Zero;
+        var canvas = world.AddRoot(UiBuild.CanvasRoot(world, "Canvas"));
         var bg = canvas.Add("Bg");
         bg.Stretch();
         bg.AddComponent<Image>().Color = Color.Hex(background);

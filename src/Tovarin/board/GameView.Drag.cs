@@ -20,7 +20,7 @@ public sealed partial class GameView
 
     public void CollisionEnter(Node other, Node self)
     {
-        if (other.Tag == "CanCollision" && self.Tag == "Normal")
+        if (other.Tag == TakesDrop && self.Tag == Unplaced)
         {
             if (self.GetComponent<Card>() is not { isMoving: true }) return;
             if (other.GetComponent<Card>() is { merging: true }) return;
@@ -31,7 +31,7 @@ public sealed partial class GameView
                 proline.Position = other.Position + DropOffset(other);
             }
         }
-        else if (other.Tag == "Discard")
+        else if (other.Tag == DiscardZone)
         {
             onDisCard = true;
             discardZoneLight?.SetActive(true);
@@ -45,7 +45,7 @@ public sealed partial class GameView
     public void CollisionExit(Node other)
     {
         if (other == collisioning) HideDropTarget();
-        if (other.Tag == "Discard")
+        if (other.Tag == DiscardZone)
         {
             onDisCard = false;
             discardZoneLight?.SetActive(false);
@@ -68,7 +68,7 @@ public sealed partial class GameView
         if (card.isMoving)
         {
             var target = collisioning;
-            if (target is { IsDestroyed: false } && target.Tag == "CanCollision")
+            if (target is { IsDestroyed: false } && target.Tag == TakesDrop)
             {
                 if (!Drop(card, target)) return;
             }
@@ -107,7 +107,7 @@ public sealed partial class GameView
         if (targetCard != null)
         {
             int c = target.Parent != null ? cardSlotList.IndexOf(target.Parent) : -1;
-            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != 100)
+            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != WildCard)
             {
                 BackToPool(card);
                 return false;
@@ -124,7 +124,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
-            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == 100 ? 64 : card.myNum);
+            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == WildCard ? WildAlone : card.myNum);
         }
         HideDropTarget();
         mergeCard(card, 0);
@@ -140,11 +140,10 @@ public sealed partial class GameView
         card.Node.LocalPosition = local;
         card.isSeted = true;
         card.pro = target;
-        target.Tag = "Seted";
-        card.Node.Tag = "CanCollision";
+        target.Tag = Covered;
+        card.Node.Tag = TakesDrop;
         Pulse(card.Node);
-        cardUIList[c].Add(card.Node);
-        cardDataList[c].Add(num);
+        Put(c, card.Node, num);
         Stats.Dropped(num);
     }
 

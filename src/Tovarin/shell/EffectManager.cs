@@ -89,10 +89,7 @@ public sealed class EffectManager : Component
         node.MoveLocalYTo(end, 0.5f);
         flying.Add((node, end, World.Clock.Time));
         World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
-        var fly = node;
-        StartTask(GameApplication.Current != null
-            ? GameApplication.Current.DelayedAction(() => { if (!fly.IsDestroyed) fly.Destroy(); }, 1f)
-            : DestroyLater(fly, 1f));
+        node.Destroy(1f);
         EffectView?.SetAsLastSibling();
     }
 
@@ -130,12 +127,6 @@ public sealed class EffectManager : Component
         foreach (var (node, _, _) in flying)
             if (!node.IsDestroyed) node.Destroy();
         flying.Clear();
-    }
-
-    private static IEnumerator<Engine.Tasks.Wait> DestroyLater(Node node, float seconds)
-    {
-        yield return Engine.Tasks.Wait.Seconds(seconds);
-        if (!node.IsDestroyed) node.Destroy();
     }
 
     public void ParticleShow(Vector3 target, string name)

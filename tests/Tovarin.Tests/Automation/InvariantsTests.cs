@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovarin.Automation.Monkey;
 using Tovarin.Board;
 using Tovarin.Tests.Board;
+using Tovarin.Tests.PopupViews;
 using Tovarin.Tests.Shell;
 using Tovarin.Views;
 using Xunit;
@@ -125,6 +126,24 @@ public sealed class InvariantsTests
         w.World.Clock.TimeScale = 1;
         Run(2);
         Assert.Equal(new[] { 32, 8, 4 }, w.Columns[2]);
+    }
+
+    [Fact]
+    public void A_board_that_fills_up_behind_the_level_up_view_is_found_over_once_the_view_closes()
+    {
+        // The revive view waits for the level-up view to go, as it waits for a pop-up: no countdown runs unseen.
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
+            preview: 2, ready: 4);
+        using var checks = new Invariants(w.World, restoredFrom: null);
+        RunClean(w, checks, 0.5);
+        w.Drop(3);
+        RunClean(w, checks, 0.5);
+        w.Board.levelUpUI!.SetActive(true);
+        RunClean(w, checks, Invariants.OverWithin + 3);
+        Assert.False(w.Board.isOver);
+        Popups.Tap(w, "Canvas/LevelUpView/Bg/Okay");
+        RunClean(w, checks, Invariants.OverWithin);
+        Assert.True(w.Board.isOver);
     }
 
     [Fact]

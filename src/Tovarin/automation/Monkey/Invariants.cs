@@ -121,7 +121,7 @@ public sealed class Invariants : IDisposable
             for (int i = 0; i < values.Count; i++)
             {
                 int v = values[i];
-                bool wildOnTop = v == 100 && i == values.Count - 1;
+                bool wildOnTop = v == GameView.WildCard && i == values.Count - 1;
                 if (!wildOnTop && !(v >= 2 && v <= 1024 && (v & (v - 1)) == 0))
                     return new Break(Values, $"column {c} holds {v} at {i}: [{string.Join(", ", values)}]");
             }
@@ -152,7 +152,7 @@ public sealed class Invariants : IDisposable
             var slot = board.cardSlotList[c];
             var nodes = board.cardUIList[c];
             var values = board.cardDataList[c];
-            int targets = slot.Tag == "CanCollision" ? 1 : 0;
+            int targets = slot.Tag == GameView.TakesDrop ? 1 : 0;
             for (int i = 0; i < nodes.Count; i++)
             {
                 var node = nodes[i];
@@ -163,10 +163,10 @@ public sealed class Invariants : IDisposable
                     return new Break(ModelAndScreen, $"column {c}: card {i} ({values[i]}) stands at {node.LocalPosition}, its place is {place}");
                 if (node.GetComponent<Card>() is { } card && card.myNum != values[i])
                     return new Break(ModelAndScreen, $"column {c}: card {i} shows {card.myNum}, the model holds {values[i]}");
-                if (node.Tag == "CanCollision") targets++;
+                if (node.Tag == GameView.TakesDrop) targets++;
             }
             var open = nodes.Count > 0 ? nodes[^1] : slot;
-            if (targets != 1 || open.Tag != "CanCollision")
+            if (targets != 1 || open.Tag != GameView.TakesDrop)
                 return new Break(ModelAndScreen, $"column {c} [{string.Join(", ", values)}]: {targets} drop targets, open card tagged {open.Tag}");
         }
         return null;
@@ -207,7 +207,7 @@ public sealed class Invariants : IDisposable
     private static bool Blocked(GameView board)
     {
         var ready = board.ReadyNow;
-        if (ready == null || ready.myNum == 100) return false;
+        if (ready == null || ready.myNum == GameView.WildCard) return false;
         foreach (var values in board.cardDataList)
             if (values.Count < 8 || values[^1] == ready.myNum) return false;
         return true;
@@ -326,7 +326,7 @@ public sealed class Invariants : IDisposable
                 return new Break(Restored, $"no saved game, yet the board shows {Columns(board)}");
             return null;
         }
-        var want = Key(columns.Select(c => c.Select(v => v == 100 ? 64 : v)));
+        var want = Key(columns.Select(c => c.Select(v => v == GameView.WildCard ? GameView.WildAlone : v)));
         var have = Key(board.cardDataList);
         if (want != have) return new Break(Restored, $"saved {Key(columns)}, restored {have}");
         var shown = board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum ?? 0 : 0).ToArray();
