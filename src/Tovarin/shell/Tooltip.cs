@@ -17,7 +17,9 @@ public sealed class Tooltip : Component
 /// <summary>
 /// Shows the tooltip of the button under the pointer once the pointer has rested on it for <see cref="Delay"/>
 /// seconds of real time, beside the button and inside the canvas; a press, a move to something else or the button
-/// going away hides it. It sits on a surviving root of its own, in front of every screen, and takes no presses.
+/// going away hides it. A button that comes under a pointer at rest (an advert or a pop-up closing over it, a press
+/// let go) waits for the pointer to move. It sits on a surviving root of its own, in front of every screen, and
+/// takes no presses.
 /// </summary>
 public sealed class TooltipLayer : Component
 {
@@ -28,6 +30,12 @@ public sealed class TooltipLayer : Component
     private Text? text;
     private Button? over;
     private float rested;
+    // Whether the pointer came onto this button by moving (not by the button turning up under it), how long the
+    // pointer has been still, and whether a press came since it last moved.
+    private bool armed;
+    private Vector2 lastAt;
+    private float stillFor;
+    private bool pressedSinceMove;
 
     /// <summary>The words shown now, or null while no tooltip is up (tests read it).</summary>
     public string? Shown => box is { ActiveSelf: true } ? text?.Content : null;
@@ -45,13 +53,32 @@ public sealed class TooltipLayer : Component
     protected override void OnUpdate()
     {
         var hovered = World.Input.PointerHeld ? null : World.Pointer.Hovered;
+        bool moved = World.Input.PointerPosition != lastAt && !World.Input.PointerHeld;
+        lastAt = World.Input.PointerPosition;
+        if (World.Input.PointerHeld) pressedSinceMove = true;
+        if (moved)
+        {
+            stillFor = 0;
+            pressedSinceMove = false;
+        }
+        else
+        {
+            stillFor += World.Clock.UnscaledDeltaTime;
+        }
         if (hovered != over)
         {
             over = hovered;
             rested = 0;
+            // Moved onto it lately (hover can lag behind a card flying past), and not pressed since.
+            armed = stillFor < Delay && !pressedSinceMove;
             box?.SetActive(false);
         }
-        if (over?.Node.GetComponent<Tooltip>() is not { } tip || box == null || text == null) return;
+        else if (!armed && moved)
+        {
+            armed = true;
+            rested = 0;
+        }
+        if (!armed || over?.Node.GetComponent<Tooltip>() is not { } tip || box == null || text == null) return;
         rested += World.Clock.UnscaledDeltaTime;
         if (rested < Delay || box.ActiveSelf) return;
         text.Content = tip.Words;

@@ -71,6 +71,26 @@ public sealed class TooltipTests
     }
 
     [Fact]
+    public void A_button_uncovered_under_a_resting_pointer_names_itself_only_once_the_pointer_moves()
+    {
+        using var w = Drawn();
+        w.World.Find("Canvas/GameView/Guide")!.SetActive(false);
+        // As when the close button of an advert or a pop-up lies over the skins button: the pointer stays there.
+        ViewManager.GetInstance.popView("PauseView", true, null);
+        w.Frame();
+        var at = Node(w, "Canvas/GameView/UIView/Top/Skins").WorldRect.Center;
+        Rest(w, "Canvas/GameView/UIView/Top/Skins", 1);
+        Assert.Null(Layer(w).Shown);
+        ViewManager.GetInstance.popView("PauseView", false, null);
+        w.Seconds(1.5);
+        Assert.Null(Layer(w).Shown);
+        w.Inject(false, at + new System.Numerics.Vector2(3, 0));
+        w.Frame();
+        w.Seconds(0.8);
+        Assert.Equal("Card skins", Layer(w).Shown);
+    }
+
+    [Fact]
     public void The_icon_buttons_of_the_menu_and_of_every_closable_pop_up_have_tooltips()
     {
         using var w = Drawn(board: false);
