@@ -62,9 +62,31 @@ namespace Tovarin
                 CustomParser = r => ParseChoice(r, "--games-service", GamesServiceChoices),
             };
 
+            var record = new Option<string>("--record")
+            {
+                Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
+                HelpName = "FILE",
+            };
+            var replay = new Option<string>("--replay")
+            {
+                Description = "play the recording FILE back (headless: print the final score, exit 1 where it differs)",
+                HelpName = "FILE",
+            };
+            var speed = new Option<double>("--speed")
+            {
+                Description = "replay speed in a window (default 1)",
+                HelpName = "X",
+            };
+            speed.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<double>();
+                if (!(v > 0 && v <= 64))
+                    r.AddError("--speed: expected a number above 0 and up to 64");
+            });
+
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, record, replay, speed,
             };
 
             var parsed = root.Parse(args);
@@ -97,7 +119,20 @@ namespace Tovarin
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
+                RecordPath = parsed.GetValue(record),
+                ReplayPath = parsed.GetValue(replay),
+                Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
             };
+            if (options.ReplayPath != null && options.RecordPath != null)
+            {
+                error.WriteLine("--record cannot be used with --replay");
+                return ExitCode.BadInput;
+            }
+            if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
+            {
+                error.WriteLine("--script with --replay needs --headless (the script runs where the replay ends)");
+                return ExitCode.BadInput;
+            }
 
             Script? loaded = null;
             if (options.ScriptPath != null)
@@ -123,7 +158,9 @@ namespace Tovarin
                 }
             }
 
-            return GameHost.Run(options, loaded, error);
+            return options.ReplayPath != null
+                ? ReplayHost.Run(options, loaded, output, error)
+                : GameHost.Run(options, loaded, error);
         }
 
         public readonly record struct WindowSize(int Width, int Height);

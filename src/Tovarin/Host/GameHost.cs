@@ -3,6 +3,7 @@ using Tovarin.Automation;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Raylib;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
@@ -55,14 +56,18 @@ public static class GameHost
 
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
         World? world = null;
+        RecordingBackend? recorder = null;
         try
         {
             var resources = new ResourceStore(options.ResourceRoot, log);
             var backend = CreateBackend(options, log, error);
             if (backend == null)
                 return ExitCode.Failure;
-            world = new World(backend, settings, resources, options.Seed, log);
+            // The recording starts from the stored state the script's leading sets leave.
             script?.ApplyLeadingSets(settings);
+            recorder = Recordings.Start(options, settings, backend, log);
+            world = new World(recorder ?? backend, settings, resources, options.Seed, log);
+            recorder?.Attach(world);
             // Registered before start-up so that a signal during a slow start-up still ends cleanly.
             using var signals = new StopSignals(() =>
             {
@@ -88,6 +93,7 @@ public static class GameHost
         }
         finally
         {
+            recorder?.Finish(Recordings.Summary());
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
                 world.Dispose();
@@ -123,7 +129,7 @@ public static class GameHost
         return ExitCode.Ok;
     }
 
-    private static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)
+    internal static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)
     {
         if (options.Headless)
             return new HeadlessBackend();
