@@ -91,7 +91,9 @@ public static class ReplayFormat
                 byte flags = reader.Byte();
                 if (flags == EndRecord) break;
                 if ((flags & EndRecord) != 0) throw new ReplayFormatException("damaged replay file: bad frame");
-                float seconds = (flags & SecondsChanged) != 0 ? reader.Float() : last.Seconds;
+                float seconds = (flags & SecondsChanged) != 0
+                    ? BitConverter.UInt32BitsToSingle(reader.UInt() ^ BitConverter.SingleToUInt32Bits(last.Seconds))
+                    : last.Seconds;
                 if ((flags & Outside) != 0) position = null;
                 else if ((flags & PositionChanged) != 0) position = new Vector2(reader.Float(), reader.Float());
                 IReadOnlyList<Key> keys = Array.Empty<Key>();
@@ -119,7 +121,8 @@ public static class ReplayFormat
             if (count != frames.Count) throw new ReplayFormatException("damaged replay file: frame count does not match");
             return new ReplayFile(header, frames, new ReplayEnd(count, full, summary));
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or JsonException or IOException)
+        // A damaged stream can fail in any reader below it (a missing header member, a bad length, a bad value).
+        catch (Exception e) when (e is not ReplayFormatException and not OutOfMemoryException)
         {
             throw new ReplayFormatException(e is EndOfStreamException
                 ? "damaged replay file: it ends early (the run that wrote it did not finish)"
@@ -281,6 +284,7 @@ public static class ReplayFormat
         public byte Byte() => Take(1)[0];
         public ushort UShort() => BitConverter.ToUInt16(Take(2));
         public int Int() => BitConverter.ToInt32(Take(4));
+        public uint UInt() => BitConverter.ToUInt32(Take(4));
         public float Float() => BitConverter.ToSingle(Take(4));
         public ulong ULong() => BitConverter.ToUInt64(Take(8));
 
@@ -328,6 +332,7 @@ public static class ReplayFormat
 
         public void UShort(ushort v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 2)); }
         public void Int(int v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
+        public void UInt(uint v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
         public void Float(float v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
         public void ULong(ulong v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 8)); }
 
@@ -391,7 +396,9 @@ public sealed class ReplayWriter : IDisposable
         if (frame.Digest != _last.Digest) flags |= ReplayFormat.DigestChanged;
         if (frame.Events is { Length: > 0 }) flags |= ReplayFormat.Events;
         _w.Byte(flags);
-        if ((flags & ReplayFormat.SecondsChanged) != 0) _w.Float(frame.Seconds);
+        // Frame times differ from frame to frame in their low bits only: the change of the bits packs well.
+        if ((flags & ReplayFormat.SecondsChanged) != 0)
+            _w.UInt(BitConverter.SingleToUInt32Bits(frame.Seconds) ^ BitConverter.SingleToUInt32Bits(_last.Seconds));
         if ((flags & ReplayFormat.PositionChanged) != 0)
         {
             _w.Float(pos!.Value.X);
