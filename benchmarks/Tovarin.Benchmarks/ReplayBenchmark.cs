@@ -163,7 +163,7 @@ public static class ReplayBenchmark
         {
             runner.BeforeFrame();
             if (runner.Finished) return;
-            world.RunFrame(world.Backend.BeginFrame());
+            world.RunFrame();
         }
     }
 

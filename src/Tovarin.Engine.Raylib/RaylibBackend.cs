@@ -16,8 +16,7 @@ namespace Tovarin.Engine.Raylib;
 /// input lines up under any window size; presses in the letterbox are outside the canvas.
 /// </summary>
 /// <remarks>
-/// Frame: <see cref="BeginFrame"/> (time of the last frame), <see cref="PollInput"/>, <see cref="Draw"/> (canvas
-/// and window contents), end-of-frame tasks, <see cref="EndFrame"/> (window captures, then present).
+/// The world calls this backend at its places in the frame (<see cref="World.RunFrame(float)"/> lists them).
 /// <see cref="CaptureWindow"/> writes at once when this frame has been drawn (so an end-of-frame task gets this
 /// frame); called earlier in the frame it is queued and written in <see cref="EndFrame"/> just before the frame is
 /// presented, and a failure is then logged as a warning (the call itself has returned null).

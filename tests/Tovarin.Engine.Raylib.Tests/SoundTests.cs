@@ -19,8 +19,7 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
         while (t < seconds)
         {
             at?.Invoke(t);
-            float dt = run.Backend.BeginFrame();
-            run.World.RunFrame(dt);
+            float dt = run.World.RunFrame();
             t += dt;
         }
     }
@@ -30,8 +29,7 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
         double t = 0;
         while (!done() && t < seconds)
         {
-            float dt = run.Backend.BeginFrame();
-            run.World.RunFrame(dt);
+            float dt = run.World.RunFrame();
             t += dt;
         }
         Assert.True(done(), $"not done within {seconds} s");

@@ -33,8 +33,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         {
             runner.BeforeFrame();
             if (runner.Finished) break;
-            float seconds = run.Backend.BeginFrame();
-            run.World.RunFrame(seconds);
+            float seconds = run.World.RunFrame();
             runner.AfterFrame(seconds);
         }
         run.World.Input.ScriptOwnsPointer = false;

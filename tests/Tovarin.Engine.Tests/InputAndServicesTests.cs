@@ -166,4 +166,23 @@ public class ServiceTests
         Assert.False(audio.MusicPlaying);
         Assert.Equal([new Audio.SoundPlay(0, "btnClick"), new Audio.SoundPlay(3, "btnClick"), new Audio.SoundPlay(3, "Bg")], audio.Played);
     }
+
+    [Fact]
+    public void The_record_of_sounds_keeps_the_last_ten_thousand_in_order_and_counts_the_ones_left_out()
+    {
+        using var t = new TestWorld();
+        var audio = t.World.Audio;
+        var clips = Enumerable.Range(0, 3).Select(i => new AudioClip("s" + i, null, 0.1)).ToArray();
+        const int Plays = Audio.AudioPlayer.KeptPlays + 2_345;
+        for (int i = 0; i < Plays; i++)
+        {
+            if (i == Audio.AudioPlayer.KeptPlays)
+                Assert.Equal(0, audio.PlayedDropped);
+            audio.PlayOneShot(clips[i % 3]);
+        }
+        Assert.Equal(Audio.AudioPlayer.KeptPlays, audio.Played.Count);
+        Assert.Equal(2_345, audio.PlayedDropped);
+        Assert.Equal(Enumerable.Range(2_345, Audio.AudioPlayer.KeptPlays).Select(i => "s" + i % 3), audio.Played.Select(p => p.Name));
+        Assert.Equal("s" + (Plays - 1) % 3, audio.Played[^1].Name);
+    }
 }

@@ -131,7 +131,7 @@ public class RecordAndReplayTests
         foreach (var input in inputs)
         {
             if (input is { } i) world.Input.Inject(i);
-            world.RunFrame(world.Backend.BeginFrame());
+            world.RunFrame();
         }
     }
 
@@ -153,7 +153,7 @@ public class RecordAndReplayTests
         var world = new World(player, new SettingsStore(), seed: file.Header.Seed);
         player.Attach(world);
         world.CreateRoot("tally").AddComponent<Tally>();
-        while (!player.Finished) world.RunFrame(player.BeginFrame());
+        while (!player.Finished) world.RunFrame();
         return (world, player);
     }
 

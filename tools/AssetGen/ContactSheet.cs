@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tovarin.AssetGen;
 
 /// <summary>docs/skins.png: every skin's faces side by side, with a column stack showing how covered cards read.</summary>

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tovarin.AssetGen;
 
 /// <summary>Particles (white so that the effects can tint them) and the numbered frame series.</summary>

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tovarin.AssetGen;
 
 /// <summary>Small drawing helpers shared by every picture.</summary>

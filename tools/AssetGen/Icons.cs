@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tovarin.AssetGen;
 
 /// <summary>White line-and-fill icons on a 96 x 96 grid, drawn with round caps to match the rounded interface.</summary>

@@ -1,11 +1,18 @@
 using Tovarin.AssetGen;
 
-// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN]]
+// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN] | --texts]
 // With no arguments every generated resource under assets/ (all but the fonts) and docs/skins.png is made
 // again from scratch; "--sheet" only redraws the contact sheet, optionally for one skin.
 if (args.Length > 0 && args[0] == "--sheet")
 {
     ContactSheet.Generate(args.Length > 1 ? args[1] : null);
+    return;
+}
+if (args.Length > 0 && args[0] == "--texts")
+{
+    // Only the string table and the path file, and their part of the listing: no voices needed.
+    Texts.Generate();
+    Readme.RewriteStringTable();
     return;
 }
 foreach (var folder in new[] { "Texture", "Sound", "Config", "LocalizedConfig" })

@@ -15,6 +15,22 @@ internal static class Readme
         ("anim", "Numbered frame series (Texture/Anim/, name followed by the frame number)"),
     ];
 
+    private static IEnumerable<string> StringTableRows() => Texts.English.Select(e => $"| `{e.Key}` | {e.Value} |");
+
+    /// <summary>Puts the string table's present rows into the listing that a full run wrote.</summary>
+    public static void RewriteStringTable()
+    {
+        var path = Path.Combine(Paths.Assets, "README.md");
+        var lines = File.ReadAllText(path).Split('\n').ToList();
+        int heading = lines.FindIndex(l => l.StartsWith("## String table", StringComparison.Ordinal));
+        int first = lines.FindIndex(heading, l => l.StartsWith("| `", StringComparison.Ordinal));
+        int end = lines.FindIndex(first, l => !l.StartsWith("| `", StringComparison.Ordinal));
+        if (heading < 0 || first < 0 || end < 0) throw new InvalidOperationException("README.md has no string table to rewrite");
+        lines.RemoveRange(first, end - first);
+        lines.InsertRange(first, StringTableRows());
+        File.WriteAllText(path, string.Join('\n', lines));
+    }
+
     public static void Generate()
     {
         var sb = new StringBuilder();
@@ -99,7 +115,7 @@ internal static class Readme
         L();
         L("| Key | Text |");
         L("|---|---|");
-        foreach (var (key, value) in Texts.English) L($"| `{key}` | {value} |");
+        foreach (var row in StringTableRows()) L(row);
         L();
         L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Reach level N to unlock\"); `SkinName0`..`SkinName12`");
         L("and `SkinName100` name the skins. `FbFailVideo` and `FbFailShare` are the two texts of \"FbFail\"");

@@ -66,8 +66,30 @@ internal static class Texts
             ("AdLoading", "Loading..."), ("AdSkip", "Skip"), ("AdReward", "Reward earned!"), ("AdSponsored", "Sponsored"),
             ("Close", "Close"), ("Ok", "OK"), ("Yes", "Yes"), ("No", "No"), ("Points", "Points"),
         ]);
+        list.AddRange(Desktop());
         return list.ToArray();
     }
+
+    /// <summary>The texts of the reward moments, plain-word answers, tooltips and the help pictures.</summary>
+    private static (string, string)[] Desktop() =>
+    [
+        // counters ({0} is the number)
+        ("ShopCoolDownSeconds", "{0} s"), ("FeverMultiplier", "x{0}"), ("FeverSecondsLeft", "{0} s"), ("GameFeverTag", "FEVER"),
+        // plain-word answers when a press has nothing to give
+        ("ToastNoVideo", "No video right now, try again soon"),
+        ("ToastSignedOut", "Not signed in: no leaderboard yet"),
+        ("ToastGift", "Daily gift +{0}"),
+        // tooltips of icon buttons
+        ("TipPause", "Pause"), ("TipSkins", "Card skins"), ("TipChange", "Change: make the ready card wild"),
+        ("TipCut", "Cut: take one card out"), ("TipDiscard", "Discard: throw the ready card away"),
+        ("TipClose", "Close"), ("TipShare", "Share the game"), ("TipLeaderboard", "Leaderboard"), ("TipQuit", "Quit the game"),
+        ("TipMenu", "Main menu"), ("TipRestart", "New game"), ("TipHome", "Main menu"), ("TipShop", "Shop"),
+        ("TipHelp", "How to play"), ("TipMusic", "Sound on or off"), ("TipGuideClose", "Got it"),
+        // help pictures and the deal
+        ("HelpDrop", "Drop"), ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
+        ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),
+        ("HelpOddsTitle", "The deal"), ("HelpWild", "wild"),
+    ];
 
     public static void Generate()
     {

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tovarin.AssetGen;
 
 /// <summary>The interface's colours: warm, soft and rounded.</summary>
@@ -482,21 +480,12 @@ internal static class Ui
         }
         using (var pic = new Pic(72, 72))
         {
-            var c = pic.Canvas;
-            using var d = G.Circle(36, 36, 32);
-            G.Shadow(c, d, 0, 2, 2, Pal.Shadow);
-            G.FillPath(c, d, G.Linear(0, 4, 0, 68, Pal.Green.Light, Pal.Green.Base));
-            G.StrokePath(c, d, SKColors.White, 4);
-            Icons.RenderAt(c, Icons.Find("icAd"), SKColors.White, 36, 36, 42, false);
+            RoundBadge(pic.Canvas, 36, 36, 32, Pal.Green, 2, 4, "icAd", 42);
             pic.Save("badges", "UI/adBadge", "advert badge on a tool button whose count is 0");
         }
         using (var pic = new Pic(64, 64))
         {
-            var c = pic.Canvas;
-            using var d = G.Circle(32, 32, 28);
-            G.Shadow(c, d, 0, 2, 2, Pal.Shadow);
-            G.FillPath(c, d, G.Linear(0, 4, 0, 60, Pal.Red.Light, Pal.Red.Base));
-            G.StrokePath(c, d, SKColors.White, 4);
+            RoundBadge(pic.Canvas, 32, 32, 28, Pal.Red, 2, 4);
             pic.Save("badges", "UI/countBadge", "red bubble behind a tool count (put the number on it)");
         }
         using (var pic = new Pic(40, 40))
@@ -558,6 +547,16 @@ internal static class Ui
             c.DrawPath(arc, ring);
             pic.Save("badges", "UI/timerRing", "revive countdown dial (put the seconds in the middle)");
         }
+    }
+
+    /// <summary>A top-lit disc of the tone with a soft shadow below, a white rim and, if named, a white icon on it.</summary>
+    private static void RoundBadge(SKCanvas c, float cx, float cy, float r, Pal.Tone t, float shadowY, float rim, string? icon = null, float iconSize = 0)
+    {
+        using var d = G.Circle(cx, cy, r);
+        G.Shadow(c, d, 0, shadowY, 2, Pal.Shadow);
+        G.FillPath(c, d, G.Linear(0, 4, 0, cy + r, t.Light, t.Base));
+        G.StrokePath(c, d, SKColors.White, rim);
+        if (icon != null) Icons.RenderAt(c, Icons.Find(icon), SKColors.White, cx, cy, iconSize, false);
     }
 
     public static void Coin(SKCanvas c, float cx, float cy, float r)
@@ -669,12 +668,7 @@ internal static class Ui
         }
         using (var pic = new Pic(80, 80))
         {
-            var c = pic.Canvas;
-            using var d = G.Circle(40, 38, 34);
-            G.Shadow(c, d, 0, 3, 2, Pal.Shadow);
-            G.FillPath(c, d, G.Linear(0, 4, 0, 72, Pal.Green.Light, Pal.Green.Base));
-            G.StrokePath(c, d, SKColors.White, 5);
-            Icons.RenderAt(c, Icons.Find("icCheck"), SKColors.White, 40, 38, 44, false);
+            RoundBadge(pic.Canvas, 40, 38, 34, Pal.Green, 3, 5, "icCheck", 44);
             pic.Save("skins", "UI/skinCheck", "round tick, a second select mark at the preview's corner");
         }
         using (var pic = new Pic(180, 240))

@@ -30,16 +30,16 @@ internal static class EngineLoop
         var world = new World(backend, resources: new ResourceStore(resources, log), log: log);
         Build(world);
 
-        world.RunFrame(backend.BeginFrame());
+        world.RunFrame();
         double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        for (int i = 0; i < warmup; i++) world.RunFrame(backend.BeginFrame());
+        for (int i = 0; i < warmup; i++) world.RunFrame();
 
         var times = new double[frames];
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             var start = clock.Elapsed;
-            world.RunFrame(backend.BeginFrame());
+            world.RunFrame();
             times[i] = (clock.Elapsed - start).TotalMilliseconds;
         }
         int live = world.LiveComponents.OfType<ParticleEmitter>().Sum(e => e.LiveCount);

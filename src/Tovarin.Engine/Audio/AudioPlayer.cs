@@ -38,7 +38,10 @@ public sealed class AudioPlayer
 {
     private readonly World _world;
     private readonly IAudioOutput _output;
-    private readonly List<SoundPlay> _played = new();
+    /// <summary>How many plays the record keeps: a long run must not grow it without end.</summary>
+    public const int KeptPlays = 10_000;
+
+    private readonly Recent<SoundPlay> _played = new(KeptPlays);
     private float _musicVolume = 1f;
 
     internal AudioPlayer(World world, IAudioOutput output)
@@ -47,7 +50,11 @@ public sealed class AudioPlayer
         _output = output;
     }
 
+    /// <summary>The last <see cref="KeptPlays"/> sounds started, oldest first.</summary>
     public IReadOnlyList<SoundPlay> Played => _played;
+
+    /// <summary>Sounds started before the ones in <see cref="Played"/>, no longer kept.</summary>
+    public long PlayedDropped => _played.Dropped;
     public AudioClip? Music { get; private set; }
     public bool MusicPlaying { get; private set; }
     public bool MusicPaused { get; private set; }
@@ -104,4 +111,45 @@ public sealed class AudioPlayer
     }
 
     internal void Update() => _output.Update();
+}
+
+/// <summary>The newest <c>capacity</c> items added, oldest first; older ones are only counted.</summary>
+internal sealed class Recent<T>(int capacity) : IReadOnlyList<T>
+{
+    private readonly List<T> _items = new();
+    private int _start; // index in _items of the oldest item once the list is full
+
+    public long Dropped { get; private set; }
+
+    public int Count => _items.Count;
+
+    public T this[int index]
+    {
+        get
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(index);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _items.Count);
+            return _items[(_start + index) % _items.Count];
+        }
+    }
+
+    public void Add(T item)
+    {
+        if (_items.Count < capacity)
+        {
+            _items.Add(item);
+            return;
+        }
+        _items[_start] = item;
+        _start = (_start + 1) % capacity;
+        Dropped++;
+    }
+
+    public IEnumerator<T> GetEnumerator()
+    {
+        for (int i = 0; i < _items.Count; i++)
+            yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -10,7 +10,7 @@ public interface IBackend : IDisposable
     /// <summary>False for the headless backend: the world skips building the draw list.</summary>
     bool Draws { get; }
     IAudioOutput Audio { get; }
-    /// <summary>Real seconds since the previous frame (headless: always 1/60).</summary>
+    /// <summary>Real seconds since the previous frame (headless: always 1/60); the world asks at the start of each frame.</summary>
     float BeginFrame();
     RawInput PollInput();
     void Draw(RenderList list);

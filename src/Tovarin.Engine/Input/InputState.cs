@@ -36,6 +36,13 @@ public sealed class InputState
     public bool KeyDown(Key key) => !KeysBlocked && _keysDown.Contains(key);
     public IReadOnlyCollection<Key> KeysDown => KeysBlocked ? Array.Empty<Key>() : _keysDown;
 
+    /// <summary>Whether the key went down this frame even while keys are blocked: for the back key, which may close
+    /// the very overlay that blocks them.</summary>
+    public bool KeyDownUnblocked(Key key) => _keysDown.Contains(key);
+
+    /// <summary>Takes a key press for one handler: for the rest of the frame the key no longer reads as down.</summary>
+    public void Consume(Key key) => _keysDown.Remove(key);
+
     /// <summary>While true no key reads as down: an overlay that takes all input sets it while it is shown.</summary>
     public bool KeysBlocked { get; set; }
 

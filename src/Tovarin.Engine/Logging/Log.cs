@@ -36,3 +36,20 @@ public sealed class Log
         _ => "error",
     };
 }
+
+/// <summary>Outside text quoted in a message (a script line, a stored value) is cut so that one huge value
+/// cannot make a huge message.</summary>
+public static class Quote
+{
+    public const int MaxLength = 200;
+
+    /// <summary>The text itself, or its first <paramref name="max"/> characters and a mark that says how much is left out.</summary>
+    public static string Cut(string text, int max = MaxLength)
+    {
+        if (text.Length <= max)
+            return text;
+        // Never split a surrogate pair: half a character would not encode.
+        int end = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return string.Concat(text.AsSpan(0, end), $"… ({text.Length - end} more characters)");
+    }
+}

@@ -16,10 +16,7 @@ namespace Tovarin.Engine.Scene;
 
 /// <summary>
 /// Everything a running game has: the scene tree, time, input, tasks, tweens, overlaps, settings, resources,
-/// audio and the backend. One frame (<see cref="RunFrame"/>) runs these phases in this order:
-/// input and pointer events; fixed steps (0.02 s of game time each); overlap events; every-frame steps in creation
-/// order (first-frame hooks just before a component's first step); timed tasks and repeating timers; tweens;
-/// layout and drawing; end-of-frame tasks; settings hand-over to storage.
+/// audio and the backend. <see cref="RunFrame(float)"/> is the one place that says what a frame is, step by step.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -410,7 +407,35 @@ public sealed class World : IDisposable
         for (int i = 0; i < frames; i++) RunFrame(HeadlessFrameSeconds);
     }
 
-    /// <summary>One frame of <paramref name="realSeconds"/> real time (clamped to 0.1 s).</summary>
+    /// <summary>The next frame of a running game: the backend's frame start says how much real time has passed
+    /// since the last one (headless: 1/60 s). Returns those seconds.</summary>
+    public float RunFrame()
+    {
+        float seconds = Backend.BeginFrame();
+        RunFrame(seconds);
+        return seconds;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="realSeconds"/> real time (clamped to 0.1 s), in this order:
+    /// <list type="number">
+    /// <item>the clock advances;</item>
+    /// <item>a pending scene switch or a finished scene load activates;</item>
+    /// <item>nodes whose delayed destroy is due are destroyed;</item>
+    /// <item>the backend's input is read, layout runs, and pointer events go out;</item>
+    /// <item>fixed steps, 0.02 s of game time each (at most 8 a frame);</item>
+    /// <item>overlap events;</item>
+    /// <item>every-frame steps in creation order (first-frame hooks just before a component's first step);</item>
+    /// <item>timed tasks and repeating timers;</item>
+    /// <item>tweens;</item>
+    /// <item>audio (music fades, finished one-shots);</item>
+    /// <item>layout again, and the draw list goes to the backend (when it draws);</item>
+    /// <item>end-of-frame tasks;</item>
+    /// <item>the backend ends the frame (window captures, present) and a window close asks to quit;</item>
+    /// <item>settings are handed to storage;</item>
+    /// <item>destroyed components leave the world's lists.</item>
+    /// </list>
+    /// </summary>
     public void RunFrame(float realSeconds)
     {
         Clock.Advance(realSeconds);

@@ -28,15 +28,23 @@ internal static class SettingsFile
     /// <summary>
     /// Replaces the file with <paramref name="entries"/>. The new content is complete on disk before it takes
     /// the file's name, and the previous file becomes the backup, so a kill at any moment leaves the file or
-    /// its backup whole.
+    /// its backup whole. A temporary or backup name that something else holds (a folder) does not stop the
+    /// save: another temporary name is used, or the file is replaced without a backup. Returns a note for the
+    /// log when that happened, else null.
     /// </summary>
-    public static void Write(string path, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    public static string? Write(string path, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
+        string? note = null;
         var temp = TempPath(path);
+        if (Directory.Exists(temp))
+        {
+            note = $"{temp} is a folder; writing through {Path.GetFileName(AsideTempPath(path))} instead.";
+            temp = AsideTempPath(path);
+        }
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, WriterOptions))
@@ -46,11 +54,31 @@ internal static class SettingsFile
 
         // Replace keeps the old file under the backup name (a hard link where the file system has them) and
         // then renames the temporary file over it: the file itself is never missing.
-        if (File.Exists(path))
-            File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-        else
+        if (!File.Exists(path))
+        {
             File.Move(temp, path, overwrite: true);
+            return note;
+        }
+        var backup = BackupPath(path);
+        string? whyNoBackup = Directory.Exists(backup) ? $"{backup} is a folder" : null;
+        if (whyNoBackup == null)
+        {
+            try
+            {
+                File.Replace(temp, path, backup, ignoreMetadataErrors: true);
+                return note;
+            }
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(temp) && File.Exists(path))
+            {
+                whyNoBackup = $"{backup} cannot be written ({e.Message})";
+            }
+        }
+        // Still one rename over the old file, so the file stays whole; only the backup goes without this write.
+        File.Move(temp, path, overwrite: true);
+        return (note == null ? "" : note + " ") + $"{whyNoBackup}; saving settings without a backup.";
     }
+
+    private static string AsideTempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
     public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
@@ -105,7 +133,7 @@ internal static class SettingsFile
             {
                 if (!TryReadEntry(member.Value, out var value))
                 {
-                    problem = $"bad entry \"{member.Name}\"";
+                    problem = $"bad entry \"{Quote.Cut(member.Name)}\"";
                     return false;
                 }
                 into[member.Name] = value;
@@ -186,22 +214,50 @@ internal static class SettingsFile
 
     /// <summary>
     /// Loads the file, else its backup, else nothing. A damaged file is moved aside under a new name
-    /// (never over an earlier one) and the log says so; a missing file is not worth a word.
+    /// (never over an earlier one) and the log says so; a missing file is not worth a word. With a
+    /// <paramref name="schema"/>, a key that holds a value it cannot hold is damage too: the value comes
+    /// from the backup where the backup has a good one, the file is moved aside so that the first write
+    /// leaves the backup as it is, and the log names the key.
     /// </summary>
-    public static Dictionary<string, SettingValue> Load(string path, Log log, out bool recovered)
+    public static Dictionary<string, SettingValue> Load(string path, Log log, out bool recovered, SettingsSchema? schema = null)
     {
         var values = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         recovered = false;
+        var backup = BackupPath(path);
 
         var main = TryLoadOne(path, values, log);
         if (main == Outcome.Loaded)
+        {
+            if (schema == null)
+                return values;
+            Dictionary<string, SettingValue>? backupValues = null;
+            var check = Conform(values, schema, log, key =>
+            {
+                if (backupValues == null)
+                {
+                    backupValues = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+                    if (!TryReadQuietly(backup, backupValues))
+                        backupValues.Clear();
+                }
+                return backupValues.TryGetValue(key, out var v) ? v : null;
+            });
+            if (check == Check.Damaged)
+            {
+                var kept = KeepDamaged(path, out var whyNot);
+                log.Warning(kept is null
+                    ? $"Settings file {path} held a value it cannot hold; it could not be moved aside: {whyNot}"
+                    : $"Settings file {path} held a value it cannot hold; kept it as {kept}.");
+            }
+            recovered = check != Check.Clean; // write the mended values at the first frame
             return values;
+        }
 
-        var backup = BackupPath(path);
         var fromBackup = TryLoadOne(backup, values, log);
         if (fromBackup == Outcome.Loaded)
         {
             log.Warning($"Loaded settings from the backup {backup}.");
+            if (schema != null)
+                Conform(values, schema, log, _ => null);
             recovered = true; // rewrite the main file at the first frame
             return values;
         }
@@ -209,6 +265,110 @@ internal static class SettingsFile
         if (main != Outcome.Missing || fromBackup != Outcome.Missing)
             log.Warning($"No usable settings file at {path}; starting with empty settings.");
         return values;
+    }
+
+    public enum Check { Clean, Mended, Damaged }
+
+    /// <summary>
+    /// Brings every value to its key's type and range: an exact conversion or a clamp mends it (a warning each);
+    /// anything else is damage, replaced by <paramref name="fallback"/>'s value for the key when that fits,
+    /// else by the rule's stand-in, else removed (the key reads as absent).
+    /// </summary>
+    public static Check Conform(Dictionary<string, SettingValue> values, SettingsSchema schema, Log log,
+        Func<string, SettingValue?> fallback)
+    {
+        var result = Check.Clean;
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal).ToArray())
+        {
+            if (!schema.TryFind(key, out var rule))
+                continue;
+            var stored = values[key];
+            var name = Quote.Cut(key, 60);
+            var converted = SettingsSchema.Convert(stored, rule.Type);
+            if (converted is null)
+            {
+                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit
+                    ? Clamp(fit, rule) : (SettingValue?)null;
+                var how = replacement is { } r ? $"took {Describe(r)} from the backup"
+                    : rule.WhenDamaged is { } stand ? $"using {Describe(stand)}"
+                    : "it reads as absent";
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is no {TypeName(rule.Type)}; {how}.");
+                if ((replacement ?? rule.WhenDamaged) is { } now)
+                    values[key] = now;
+                else
+                    values.Remove(key);
+                result = Check.Damaged;
+                continue;
+            }
+            if (converted.Value.Type != stored.Type)
+            {
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)} where {TypeName(rule.Type)} belongs; read it as {Describe(converted.Value)}.");
+                if (result == Check.Clean)
+                    result = Check.Mended;
+            }
+            var clamped = Clamp(converted.Value, rule);
+            if (clamped != converted.Value)
+            {
+                log.Warning($"Settings key \"{name}\" holds {Describe(converted.Value)}, outside {Range(rule)}; using {Describe(clamped)}.");
+                if (result == Check.Clean)
+                    result = Check.Mended;
+            }
+            values[key] = clamped;
+        }
+        return result;
+    }
+
+    private static SettingValue Clamp(SettingValue value, SettingRule rule)
+    {
+        switch (value.Type)
+        {
+            case SettingType.Int:
+                return value.Int < rule.Min ? SettingValue.Of((int)rule.Min)
+                    : value.Int > rule.Max ? SettingValue.Of((int)rule.Max) : value;
+            case SettingType.Float:
+                // NaN and the infinities say nothing about how much: they start again from the least value.
+                var f = value.Float;
+                if (!float.IsFinite(f))
+                    return SettingValue.Of(Math.Clamp(0f, (float)rule.Min, (float)rule.Max));
+                return f < rule.Min ? SettingValue.Of((float)rule.Min)
+                    : f > rule.Max ? SettingValue.Of((float)rule.Max) : value;
+            default:
+                return value;
+        }
+    }
+
+    private static string TypeName(SettingType type) => type switch
+    {
+        SettingType.Int => "an int",
+        SettingType.Float => "a float",
+        _ => "a string",
+    };
+
+    private static string Describe(SettingValue value) => value.Type switch
+    {
+        SettingType.Int => "the int " + value.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        SettingType.Float => "the float " + value.Float.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "the string " + JsonSerializer.Serialize(Quote.Cut(value.String, 60)),
+    };
+
+    private static string Range(SettingRule rule)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        return rule.Type == SettingType.Int
+            ? $"{((int)rule.Min).ToString(c)} to {((int)rule.Max).ToString(c)}"
+            : $"{((float)rule.Min).ToString(c)} to {((float)rule.Max).ToString(c)}";
+    }
+
+    private static bool TryReadQuietly(string path, Dictionary<string, SettingValue> into)
+    {
+        try
+        {
+            return File.Exists(path) && TryParse(File.ReadAllBytes(path), into, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private enum Outcome { Loaded, Missing, Unusable }

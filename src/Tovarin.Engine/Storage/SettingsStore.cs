@@ -18,6 +18,7 @@ public sealed class SettingsStore : IDisposable
     private readonly object _gate = new();
     private readonly SettingsWriter? _writer;
     private readonly Log? _log;
+    private SettingsSchema? _schema;
     private bool _dirty;
     private bool _disposed;
 
@@ -28,6 +29,16 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Backed by <paramref name="write"/>, which runs on the writer thread (tests slow it down).</summary>
     internal SettingsStore(Log log, Action<KeyValuePair<string, SettingValue>[]> write, string? filePath = null)
+        : this(log, snapshot =>
+        {
+            write(snapshot);
+            return null;
+        }, filePath)
+    {
+    }
+
+    /// <summary><paramref name="write"/> may return a note for the log (said once per distinct note).</summary>
+    private SettingsStore(Log log, Func<KeyValuePair<string, SettingValue>[], string?> write, string? filePath)
     {
         _log = log;
         FilePath = filePath;
@@ -37,12 +48,13 @@ public sealed class SettingsStore : IDisposable
     public string? FilePath { get; }
 
     /// <summary>Loads <paramref name="filePath"/> now (falling back to its backup, else to empty) and writes
-    /// every change behind. Never throws for a damaged, unreadable or unwritable file: the log says so.</summary>
-    public static SettingsStore Open(string filePath, Log log)
+    /// every change behind. Never throws for a damaged, unreadable or unwritable file: the log says so.
+    /// With a <paramref name="schema"/>, what is loaded is brought to the keys' types and ranges.</summary>
+    public static SettingsStore Open(string filePath, Log log, SettingsSchema? schema = null)
     {
         var path = Path.GetFullPath(filePath);
-        var loaded = SettingsFile.Load(path, log, out var recovered);
-        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path);
+        var loaded = SettingsFile.Load(path, log, out var recovered, schema);
+        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path) { _schema = schema };
         foreach (var (key, value) in loaded)
             store._values[key] = value;
         store._dirty = recovered;
@@ -66,6 +78,19 @@ public sealed class SettingsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, SettingValue.Of(value));
+    }
+
+    /// <summary>Brings what was set since the load (a script's start state) to the schema's types and ranges,
+    /// as the load does; a value that cannot be brought reads as absent. The log names each key mended.</summary>
+    public void Check()
+    {
+        if (_schema is null || _log is null)
+            return;
+        lock (_gate)
+        {
+            if (SettingsFile.Conform(_values, _schema, _log, _ => null) != SettingsFile.Check.Clean)
+                _dirty = true;
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

@@ -20,7 +20,8 @@ internal sealed class SettingsWriter
         static (a, b) => string.CompareOrdinal(a.Key, b.Key);
 
     private readonly object _sync = new();
-    private readonly Action<KeyValuePair<string, SettingValue>[]> _write;
+    private readonly Func<KeyValuePair<string, SettingValue>[], string?> _write;
+    private readonly HashSet<string> _notes = new(StringComparer.Ordinal); // writer thread only
     private readonly string _name;
     private readonly Thread _thread;
     // Lines for the log, which belongs to the main thread: written out by Drain.
@@ -34,7 +35,7 @@ internal sealed class SettingsWriter
     private volatile bool _lastFailed;
     private volatile bool _idle = true;
 
-    public SettingsWriter(Action<KeyValuePair<string, SettingValue>[]> write, string name)
+    public SettingsWriter(Func<KeyValuePair<string, SettingValue>[], string?> write, string name)
     {
         _write = write;
         _name = name;
@@ -108,8 +109,11 @@ internal sealed class SettingsWriter
             Array.Sort(snapshot, ByKey);
             try
             {
-                _write(snapshot);
+                var note = _write(snapshot);
                 _lastFailed = false;
+                // A way round a blocked file is worth one line, not one a write.
+                if (note != null && _notes.Add(note))
+                    _messages.Enqueue((LogLevel.Warning, note));
                 if (_failing)
                 {
                     _failing = false;

@@ -69,7 +69,7 @@ public sealed class DailyRewardTimer : IDailyRewardTimer
             {
                 // A damaged value makes the reward due rather than locking it away for good.
                 _warnedAbout = text;
-                _log?.Warning("daily reward: stored time '" + text + "' is not readable; the reward is due");
+                _log?.Warning("daily reward: stored time '" + Quote.Cut(text) + "' is not readable; the reward is due");
             }
             return null;
         }

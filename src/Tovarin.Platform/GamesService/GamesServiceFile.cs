@@ -100,31 +100,50 @@ public sealed class GamesServiceFile
         }
     }
 
+    // Anything but the shape Save writes is not ours: Load moves it aside rather than overwrite it later.
     private void Parse(string text)
     {
-        var root = JsonNode.Parse(text)?.AsObject() ?? throw new JsonException("empty document");
-        if (root["leaderboards"] is JsonObject boards)
-            foreach (var (id, value) in boards)
+        if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("the top level is not an object");
+        foreach (var (id, value) in Section(root, "leaderboards"))
+        {
+            var list = new List<ScoreEntry>();
+            foreach (var item in Entries(value, "leaderboard " + id))
+                list.Add(new ScoreEntry(Required(item, "player"), item["score"] is JsonValue score ? score.GetValue<long>()
+                    : throw new JsonException("a score entry has no score"), Time(item)));
+            list.Sort((a, b) => b.Score.CompareTo(a.Score));
+            _boards[id] = list;
+        }
+        foreach (var (id, value) in Section(root, "achievements"))
+        {
+            var list = new List<AchievementEntry>();
+            foreach (var item in Entries(value, "achievement " + id))
             {
-                var list = new List<ScoreEntry>();
-                foreach (var item in value!.AsArray())
-                    list.Add(new ScoreEntry(Required(item, "player"), item!["score"]!.GetValue<long>(), item["time"]?.GetValue<string>() ?? ""));
-                list.Sort((a, b) => b.Score.CompareTo(a.Score));
-                _boards[id] = list;
+                double progress = item["progress"] is JsonValue p ? p.GetValue<double>() : throw new JsonException("an achievement entry has no progress");
+                if (double.IsNaN(progress)) throw new JsonException("an achievement's progress is not a number");
+                list.Add(new AchievementEntry(Required(item, "player"), Math.Clamp(progress, 0, 100), Time(item)));
             }
-        if (root["achievements"] is JsonObject achievements)
-            foreach (var (id, value) in achievements)
-            {
-                var list = new List<AchievementEntry>();
-                foreach (var item in value!.AsArray())
-                    list.Add(new AchievementEntry(Required(item, "player"), Math.Clamp(item!["progress"]!.GetValue<double>(), 0, 100),
-                        item["time"]?.GetValue<string>() ?? ""));
-                _achievements[id] = list;
-            }
+            _achievements[id] = list;
+        }
     }
 
-    private static string Required(JsonNode? item, string name) =>
-        item?[name]?.GetValue<string>() ?? throw new JsonException("an entry has no " + name);
+    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    {
+        null when !root.ContainsKey(name) => new JsonObject(),
+        JsonObject section => section,
+        _ => throw new JsonException("\"" + name + "\" is not an object"),
+    };
+
+    private static IEnumerable<JsonObject> Entries(JsonNode? value, string what)
+    {
+        if (value is not JsonArray array) throw new JsonException(what + " is not a list");
+        foreach (var item in array)
+            yield return item as JsonObject ?? throw new JsonException(what + " holds an entry that is not an object");
+    }
+
+    private static string Required(JsonObject item, string name) =>
+        item[name] is JsonValue value ? value.GetValue<string>() : throw new JsonException("an entry has no " + name);
+
+    private static string Time(JsonObject item) => item["time"] is JsonValue time ? time.GetValue<string>() : "";
 
     /// <summary>Writes the file atomically; returns the error, or null.</summary>
     public string? Save()

@@ -54,7 +54,7 @@ public static class GameHost
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
 
-        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
         RecordingBackend? recorder = null;
         try
@@ -65,6 +65,7 @@ public static class GameHost
                 return ExitCode.Failure;
             // The recording starts from the stored state the script's leading sets leave.
             script?.ApplyLeadingSets(settings);
+            settings.Check();
             recorder = Recordings.Start(options, settings, backend, log);
             world = new World(recorder ?? backend, settings, resources, options.Seed, log);
             recorder?.Attach(world);
@@ -120,8 +121,7 @@ public static class GameHost
             }
             if (world.QuitRequested)
                 break;
-            float seconds = world.Backend.BeginFrame();
-            world.RunFrame(seconds);
+            float seconds = world.RunFrame();
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;

@@ -117,7 +117,7 @@ public static class ReplayHost
         try
         {
             while (!player.Finished && !world.QuitRequested && !signals.Requested)
-                world.RunFrame(player.BeginFrame());
+                world.RunFrame();
             output.WriteLine($"final score: {Score()}");
             if (Verdict(world, player) is { } why)
             {
@@ -142,8 +142,7 @@ public static class ReplayHost
         {
             runner.BeforeFrame();
             if (runner.Finished || world.QuitRequested) break;
-            float seconds = world.Backend.BeginFrame();
-            world.RunFrame(seconds);
+            float seconds = world.RunFrame();
             runner.AfterFrame(seconds);
         }
     }
@@ -190,7 +189,7 @@ public static class ReplayHost
                     }
                     player.Muted = true;
                     while (player.Played < target && !player.Finished && !world.QuitRequested)
-                        world.RunFrame(player.BeginFrame());
+                        world.RunFrame();
                     player.Muted = false;
                     budget = 0;
                 }
@@ -201,7 +200,7 @@ public static class ReplayHost
                     while (!player.Finished && !world.QuitRequested && budget >= Paced(file.Frames[player.Played]))
                     {
                         budget -= Paced(file.Frames[player.Played]);
-                        world.RunFrame(player.BeginFrame());
+                        world.RunFrame();
                     }
                 }
                 bar.Show(player, paused, speed, Verdict(world, player));

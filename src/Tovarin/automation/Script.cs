@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Input;
+using Tovarin.Engine.Logging;
 using Tovarin.Engine.Storage;
 
 namespace Tovarin.Automation;
@@ -103,7 +104,9 @@ public sealed class Script
                 Count(line, name, args, 1, "S");
                 var seconds = Number(line, args[0]);
                 if (seconds < 0)
-                    throw new ScriptException(line, $"wait: seconds must not be negative: '{args[0]}'");
+                    throw new ScriptException(line, $"wait: seconds must not be negative: '{Quote.Cut(args[0])}'");
+                if (seconds > MaxWaitSeconds)
+                    throw new ScriptException(line, $"wait: {Quote.Cut(args[0])} s is more frames than a run counts (at most {MaxWaitSeconds.ToString(CultureInfo.InvariantCulture)} s)");
                 return new WaitCommand(line, seconds);
             case "press":
             case "move":
@@ -120,7 +123,7 @@ public sealed class Script
             case "drop":
                 Count(line, name, args, 1, "C");
                 if (!int.TryParse(args[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var column))
-                    throw new ScriptException(line, $"bad number '{args[0]}' (a column number)");
+                    throw new ScriptException(line, $"bad number '{Quote.Cut(args[0])}' (a column number)");
                 return new DropCommand(line, column);
             case "key":
                 Count(line, name, args, 1, "NAME");
@@ -133,7 +136,7 @@ public sealed class Script
                 Count(line, name, args, 0, "");
                 return new QuitCommand(line);
             default:
-                throw new ScriptException(line, $"unknown command '{name}'");
+                throw new ScriptException(line, $"unknown command '{Quote.Cut(name)}'");
         }
     }
 
@@ -162,7 +165,7 @@ public sealed class Script
                 if (words.Length != 1)
                     throw new ScriptException(line, $"set: expected one value after the key, found {words.Length}");
                 if (!int.TryParse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
-                    throw new ScriptException(line, $"bad number '{words[0]}' (an int)");
+                    throw new ScriptException(line, $"bad number '{Quote.Cut(words[0])}' (an int)");
                 return new SetCommand(line, SettingType.Int, key, i, 0, "");
             }
             case "float":
@@ -177,7 +180,7 @@ public sealed class Script
                 var value = rest.Length > 0 && (rest[0] == ' ' || rest[0] == '\t') ? rest[1..] : rest;
                 return new SetCommand(line, SettingType.String, key, 0, 0, value);
             default:
-                throw new ScriptException(line, $"set: unknown type '{type}' (int, float or string)");
+                throw new ScriptException(line, $"set: unknown type '{Quote.Cut(type)}' (int, float or string)");
         }
     }
 
@@ -195,6 +198,9 @@ public sealed class Script
         var file = text[name.Length..].Trim(Blanks);
         if (file.Length == 0)
             throw new ScriptException(line, $"{name}: expected a FILE");
+        // No file system takes a NUL in a name; caught here, before the run, like every other bad argument.
+        if (file.Contains('\0'))
+            throw new ScriptException(line, $"{name}: the FILE '{Quote.Cut(file.Replace("\0", "\\0"))}' holds a NUL character");
         return file;
     }
 
@@ -206,10 +212,17 @@ public sealed class Script
                 : $"{name}: expected {expected} argument{(expected == 1 ? "" : "s")} ({usage}), found {args.Length}");
     }
 
+    /// <summary>The longest wait: its frames, at 60 a second, still fit the count a command runs for.</summary>
+    public const double MaxWaitSeconds = int.MaxValue / 60;
+
     private static int Frames(int line, string word)
     {
         if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-            throw new ScriptException(line, $"bad number '{word}' (a whole number of frames)");
+        {
+            if (word.Length > 0 && word.All(char.IsAsciiDigit))
+                throw new ScriptException(line, $"frames: {Quote.Cut(word)} is more frames than a run counts (at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)})");
+            throw new ScriptException(line, $"bad number '{Quote.Cut(word)}' (a whole number of frames)");
+        }
         return n;
     }
 
@@ -217,7 +230,7 @@ public sealed class Script
     {
         if (!double.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
                 CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
-            throw new ScriptException(line, $"bad number '{word}'");
+            throw new ScriptException(line, $"bad number '{Quote.Cut(word)}'");
         return v;
     }
 
@@ -246,5 +259,5 @@ public sealed class Script
 
     private static Key KeyNamed(int line, string label) =>
         KeyFromLabel(label) ?? throw new ScriptException(line,
-            $"key: unknown key '{label}' (letters, digits, Escape, Enter, Space, Up, Down, Left, Right, F1 to F12)");
+            $"key: unknown key '{Quote.Cut(label)}' (letters, digits, Escape, Enter, Space, Up, Down, Left, Right, F1 to F12)");
 }

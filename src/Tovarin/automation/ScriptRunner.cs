@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovarin.Engine.Input;
+using Tovarin.Engine.Logging;
 using Tovarin.Engine.Scene;
 
 namespace Tovarin.Automation;
@@ -76,7 +77,7 @@ public sealed class ScriptRunner
                 Dump(dump);
                 return null;
             case ScreenshotCommand shot:
-                var error = _world.Backend.SaveCanvas(Path.GetFullPath(shot.File));
+                var error = _world.Backend.SaveCanvas(FullPath(shot.Line, "screenshot", shot.File));
                 if (error != null)
                     throw new ScriptException(shot.Line, $"screenshot: {error}");
                 return null;
@@ -111,7 +112,7 @@ public sealed class ScriptRunner
 
     /// <summary>Frames a headless <c>wait S</c> takes: S x 60, rounded up.</summary>
     public static int HeadlessFrames(double seconds) =>
-        (int)Math.Min(int.MaxValue, Math.Ceiling(seconds / World.HeadlessFrameSeconds - 1e-6));
+        (int)Math.Clamp(Math.Ceiling(seconds / World.HeadlessFrameSeconds - 1e-6), 0, int.MaxValue);
 
     /// <summary>Script coordinates (canvas pixels, y down) to world units (y up).</summary>
     public static Vector2 ToWorld(Vector2 script) => new(script.X, World.CanvasSize.Y - script.Y);
@@ -166,15 +167,27 @@ public sealed class ScriptRunner
     {
         var node = _world.Find(path);
         if (node == null || node.IsDestroyed)
-            throw new ScriptException(line, $"{command}: no node '{path}'");
+            throw new ScriptException(line, $"{command}: no node '{Quote.Cut(path)}'");
         if (!node.ActiveInHierarchy)
-            throw new ScriptException(line, $"{command}: node '{path}' is inactive");
+            throw new ScriptException(line, $"{command}: node '{Quote.Cut(path)}' is inactive");
         return node.WorldRect.Center;
+    }
+
+    private static string FullPath(int line, string command, string file)
+    {
+        try
+        {
+            return Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            throw new ScriptException(line, $"{command}: '{Quote.Cut(file)}' is not a file name: {e.Message}");
+        }
     }
 
     private void Dump(DumpCommand dump)
     {
-        var path = Path.GetFullPath(dump.File);
+        var path = FullPath(dump.Line, "dump", dump.File);
         try
         {
             var folder = Path.GetDirectoryName(path);

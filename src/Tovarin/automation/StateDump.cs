@@ -15,10 +15,13 @@ public static class AutomationHooks
 
     public static IBoardSource? Board(World world) => First<IBoardSource>(world);
 
-    private static T? First<T>(World world) where T : class
+    /// <summary>The board while it exists, also while it is hidden (behind the main menu).</summary>
+    public static IBoardSource? LiveBoard(World world) => First<IBoardSource>(world, activeOnly: false);
+
+    private static T? First<T>(World world, bool activeOnly = true) where T : class
     {
         foreach (var c in world.LiveComponents)
-            if (c is T hook && c.IsActiveAndEnabled)
+            if (c is T hook && (c.IsActiveAndEnabled || !activeOnly && c.Node is { IsDestroyed: false }))
                 return hook;
         return null;
     }
@@ -93,6 +96,7 @@ public static class StateDump
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteNumber("soundsDropped", world.Audio.PlayedDropped);
 
         w.WriteStartArray("log");
         foreach (var entry in world.Log.Entries)
@@ -111,7 +115,7 @@ public static class StateDump
                 w.WriteStringValue(name);
         w.WriteEndArray();
 
-        if (AutomationHooks.Board(world) is { } board)
+        if (AutomationHooks.LiveBoard(world) is { } board)
         {
             w.WritePropertyName("board");
             board.WriteBoard(w);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
+using Tovarin.Shell;
 
 namespace Tovarin.Board;
 
@@ -22,8 +23,12 @@ public sealed class Card : Component, IPointerHandler
     public bool isCanMove;
     public bool merging;
     public bool isSeted;
+    /// <summary>The board that made the card.</summary>
+    public GameView? board;
 
     private Vector3 canvas = new(World.CanvasSize, 0);
+
+    private GameView? Board => Statics.IsLive(board) ? board : null;
 
     public void Seted(bool seted) => isSeted = seted;
 
@@ -35,7 +40,7 @@ public sealed class Card : Component, IPointerHandler
         var canvasNode = World.Find("Canvas");
         if (canvasNode != null) canvas = new Vector3(canvasNode.Size, 0);
         var button = Node.GetComponent<Button>();
-        button?.AddListener(() => GameView.Current?.cutOff(this));
+        button?.AddListener(() => Board?.cutOff(this));
     }
 
     // Pointer events are dispatched before the every-frame steps, so a press on the card arms it in time for the
@@ -59,23 +64,22 @@ public sealed class Card : Component, IPointerHandler
         if (input.PointerHeld)
         {
             if (!isMoving) return;
-            var board = GameView.Current;
-            if (board == null) return;
+            if (Board is not { } live) return;
             // Viewport coordinates of the pointer, scaled to the canvas.
             var p = input.PointerPosition;
             float u = p.X / World.CanvasSize.X, v = p.Y / World.CanvasSize.Y;
-            board.cardMoving(Node, new Vector3(u * canvas.X, v * canvas.Y, 0));
+            live.cardMoving(Node, new Vector3(u * canvas.X, v * canvas.Y, 0));
             return;
         }
         if (input.PointerUp && isMoving)
         {
             isCanMove = false;
-            GameView.Current?.MoveOver(this);
+            Board?.MoveOver(this);
             isMoving = false;
         }
     }
 
-    protected override void OnOverlapBegan(Node other) => GameView.Current?.CollisionEnter(other, Node);
+    protected override void OnOverlapBegan(Node other) => Board?.CollisionEnter(other, Node);
 
-    protected override void OnOverlapEnded(Node other) => GameView.Current?.CollisionExit(other);
+    protected override void OnOverlapEnded(Node other) => Board?.CollisionExit(other);
 }

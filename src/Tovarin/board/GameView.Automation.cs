@@ -26,7 +26,7 @@ public sealed partial class GameView : IBoardSource
             else w.WriteNumberValue(card.myNum);
         }
         w.WriteEndArray();
-        w.WriteBoolean("readyCard", DraggableCard != null);
+        w.WriteBoolean("readyCard", DraggableCard != null && Node.ActiveInHierarchy); // hidden, it cannot be dragged
         w.WriteNumber("discard", discardCount);
         w.WriteNumber("cut", cutCount);
         w.WriteNumber("change", changeCount);

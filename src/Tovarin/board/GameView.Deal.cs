@@ -41,10 +41,20 @@ public sealed partial class GameView
         return 100;
     }
 
+    /// <summary>Deals asked for while a deal was under way (a drop in the opening deal of a game); each runs once the
+    /// deal before it has ended, so that two cards never head for one slot.</summary>
+    private readonly Queue<(Action<Node>? Cb, int Value)> waitingDeals = new();
+
     /// <summary>Deals one card: the preview card moves up to the ready slot and a new card flips into the free slot.</summary>
-    public void PoolCard(Action<Node>? cb = null)
+    public void PoolCard(Action<Node>? cb = null) => PoolCard(cb, DrawValue());
+
+    private void PoolCard(Action<Node>? cb, int value)
     {
-        int value = DrawValue();
+        if (deal != null)
+        {
+            waitingDeals.Enqueue((cb, value));
+            return;
+        }
         int target = 0;
         var preview = cardPoolCards[0];
         var ready = cardPoolCards[1];
@@ -98,6 +108,7 @@ public sealed partial class GameView
                 if (target == 1) newCard.isReady = true;
                 else SaveGame();
                 cb?.Invoke(node);
+                if (deal == null && waitingDeals.TryDequeue(out var next)) PoolCard(next.Cb, next.Value);
             });
         current.Tweens.Add(arrival);
     }
@@ -105,6 +116,7 @@ public sealed partial class GameView
     /// <summary>Stops a deal of a game that is being cleared; its cards go at once.</summary>
     private void CancelDeal()
     {
+        waitingDeals.Clear();
         var d = deal;
         if (d == null) return;
         deal = null;
@@ -118,6 +130,7 @@ public sealed partial class GameView
     {
         var node = cardPrefab != null ? cardPrefab.Build(World) : new Node(World, "Card");
         var card = node.GetComponent<Card>() ?? node.AddComponent<Card>();
+        card.board = this;
         card.mask = node.Child("Mask");
         card.mySprite = node.GetComponent<Image>();
         card.myNum = v;

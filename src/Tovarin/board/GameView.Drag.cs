@@ -88,7 +88,9 @@ public sealed partial class GameView
     private bool Drop(Card card, Node target)
     {
         var targetCard = target.GetComponent<Card>();
-        if (targetCard is { merging: true })
+        // A column whose gap after a cut has not closed yet takes no card either: it would be seated over the gap.
+        int column = cardSlotList.IndexOf(targetCard != null ? target.Parent! : target);
+        if (targetCard is { merging: true } || column >= 0 && cutPending[column])
         {
             BackToPool(card);
             return false;

@@ -153,8 +153,21 @@ public sealed partial class GameView
             discardCount += 2;
             SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
             World.Settings.SetInt("discard", discardCount);
-            if (card.pro != null) card.pro.Tag = "CanCollision";
             card.Node.Destroy();
+            // A burst in the middle of a column (after a cut) closes up like any other merge there: the card above
+            // now lies on the card below the pair and may merge with it.
+            var nodes = cardUIList[m.idx];
+            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
+            if (at < nodes.Count && nodes[at].GetComponent<Card>() is { } above)
+            {
+                above.pro = card.pro;
+                CloseUp(m.idx, at);
+                FindMerge(above, 0);
+            }
+            else if (card.pro != null)
+            {
+                card.pro.Tag = "CanCollision";
+            }
         }
         else
         {
@@ -213,9 +226,10 @@ public sealed partial class GameView
         _ => 0,
     };
 
-    /// <summary>The combo text "X " and the number of merges so far, at the card.</summary>
+    /// <summary>The combo text "X " and the number of merges so far, at the card; it rises within the columns' area,
+    /// clear of the score boxes and buttons above it.</summary>
     public void flyCombo(Node card, int num) =>
-        EffectManager.Current?.flyText("X " + (num + 1).ToString(CultureInfo.InvariantCulture), card);
+        EffectManager.Current?.flyText("X " + (num + 1).ToString(CultureInfo.InvariantCulture), card, cardSlotList[0].Parent?.WorldRect);
 
     /// <summary>The 2048 burst: the card's "Boom" (when there is a card), the two board effects, a shake and the sound.</summary>
     private void Burst2048(Card? card)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Tovarin.Engine.Logging;
 using Tovarin.Engine.Scene;
 using Tovarin.Views;
 
@@ -11,6 +12,9 @@ namespace Tovarin.Board;
 // Board model and saved game: game start, clearing, restore and new game, the level display, the saved-game text.
 public sealed partial class GameView
 {
+    /// <summary>The highest level: the next-level label still shows one more.</summary>
+    public const int MaxLevel = int.MaxValue - 1;
+
     public const string FirstRunGame = "{\"cardData\":[[2],[4,2],[8,4,2],[16,8,4,2]],\"pool\":[2,2],\"discard\":2,\"curScore\":0}";
 
     /// <summary>Ends whatever game the board shows and starts the saved game, or a new one when there is none.</summary>
@@ -30,6 +34,9 @@ public sealed partial class GameView
         pendingCuts.Clear();
         Array.Clear(cutPending);
         CancelDeal();
+        overCheckDue = false;
+        // A card on its way to the discard button goes with the pool below; its deal must not come.
+        discarding = null;
         HideDropTarget();
         for (int c = 0; c < 4; c++)
         {
@@ -69,7 +76,8 @@ public sealed partial class GameView
         if (text != "0")
         {
             saved = SavedGame.Parse(text, out var problem);
-            if (saved == null) World.Log.Warning("gameData is not a saved game (" + problem + "); a new game starts");
+            if (saved == null) World.Log.Warning("gameData is not a saved game (" + Quote.Cut(problem) + "); a new game starts");
+            else if (saved.Mended != null) World.Log.Warning("gameData: " + saved.Mended);
         }
         if (saved != null) Restore(saved);
         else NewGame();
@@ -78,15 +86,12 @@ public sealed partial class GameView
     }
 
     /// <summary>A game saved while a merge was under way keeps the pair as it lay before the merge; the merge the
-    /// player had already earned goes on once the game is back, instead of leaving a pair that never merges.</summary>
+    /// player had already earned goes on once the game is back, instead of leaving a pair that never merges. After a
+    /// cut that pair can lie anywhere in its column: the scan from the second card finds it.</summary>
     private void ResumeRestoredMerges()
     {
         for (int c = 0; c < cardUIList.Count; c++)
-        {
-            var values = cardDataList[c];
-            if (values.Count < 2 || values[^1] != values[^2]) continue;
-            if (cardUIList[c][^1].GetComponent<Card>() is { } open) mergeCard(open, 0);
-        }
+            if (cardUIList[c].Count >= 2 && cardUIList[c][1].GetComponent<Card>() is { } second) mergeCard(second, 0);
     }
 
     private void Restore(SavedGame saved)
@@ -186,10 +191,13 @@ public sealed partial class GameView
         SetText(levelTextList[1], (levelNum[0] + 1).ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The level bar and its percentage. A surplus carried past a small need can make the ratio pass 1;
+    /// the bar cannot show more than full, so neither does its text (the stored points keep the surplus).</summary>
     private void ShowLevelRatio(float ratio)
     {
-        if (levelPro != null) levelPro.Value = ratio;
-        SetText(needToLevelUpText, (ratio * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
+        float shown = float.IsNaN(ratio) ? 0 : Math.Clamp(ratio, 0, 1);
+        if (levelPro != null) levelPro.Value = shown;
+        SetText(needToLevelUpText, (shown * 100).ToString("00.00", CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary><paramref name="count"/> distinct random integers below <paramref name="length"/>, never
@@ -222,12 +230,22 @@ public sealed partial class GameView
     }
 
     /// <summary>The pool as the player has it: during a deal, the card moving up is the ready card and the card
-    /// coming in the preview card. None while a card is being discarded or the first card of a game is coming in.</summary>
+    /// coming in the preview card; during a discard, the pool the discard leaves. None while the first cards of a game
+    /// are coming in.</summary>
     private bool TryPool(out int preview, out int ready)
     {
         preview = ready = 0;
-        if (discarding != null) return false;
         Card? p, r;
+        if (discarding != null)
+        {
+            // The pool as the discard leaves it: the preview card moves up and the drawn card comes in.
+            if (deal != null || cardPoolCards.Count == 0 || cardPoolCards[0] is not { IsDestroyed: false } up ||
+                up.GetComponent<Card>() is not { } upCard)
+                return false;
+            preview = discardNext;
+            ready = upCard.myNum;
+            return true;
+        }
         if (deal != null)
         {
             if (deal.Target != 0 || deal.Advancing == null) return false;
@@ -270,7 +288,8 @@ public sealed partial class GameView
                             w.WriteNumberValue(m.pairValue);
                             w.WriteNumberValue(m.pairValue);
                         }
-                    if (i < n)
+                    // A card being cut is saved as gone: the cut count is stored already.
+                    if (i < n && !IsBeingCut(c, i))
                     {
                         int v = values![i];
                         // A wild card waiting to merge with the card below it counts as that card's value.
@@ -303,6 +322,8 @@ public sealed partial class GameView
         public int[][] CardData = new int[4][];
         public int[] Pool = new int[2];
         public float CurScore;
+        /// <summary>What was brought into range while reading, for the log; null when nothing was.</summary>
+        public string? Mended;
 
         public static bool IsCardValue(int v) => v == 100 || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
 
@@ -345,7 +366,13 @@ public sealed partial class GameView
                 if (!root.TryGetProperty("curScore", out var score) || score.ValueKind != JsonValueKind.Number ||
                     !score.TryGetDouble(out double s) || double.IsNaN(s))
                     return Fail("curScore is not a number", out problem);
-                game.CurScore = (float)Math.Clamp(s, -float.MaxValue, float.MaxValue);
+                // A score is never below 0, and one past the float range is no score this game could have made.
+                if (s < 0 || s > float.MaxValue)
+                {
+                    game.Mended = "curScore " + s.ToString(CultureInfo.InvariantCulture) + " is out of range; restored as 0";
+                    s = 0;
+                }
+                game.CurScore = (float)s;
                 return game;
             }
             catch (JsonException e)

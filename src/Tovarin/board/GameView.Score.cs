@@ -31,7 +31,7 @@ public sealed partial class GameView
         if (levelNum[1] > need)
         {
             levelNum[1] -= need;
-            levelNum[0] += 1;
+            if (levelNum[0] < MaxLevel) levelNum[0] += 1;
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {
@@ -130,10 +130,20 @@ public sealed partial class GameView
         }
     }
 
-    /// <summary>Declares the game over when no column can take the ready card.</summary>
+    /// <summary>A game-over check that came while the board could not be judged; it runs once the board can be.</summary>
+    private bool overCheckDue;
+
+    /// <summary>Declares the game over when no column can take the ready card. A board with a merge, cut, deal or
+    /// discard under way, or one not on screen (behind the main menu), is judged once it is at rest and shown.</summary>
     public void checkOver()
     {
         if (isOver) return;
+        if (!CanJudgeOver)
+        {
+            overCheckDue = true;
+            return;
+        }
+        overCheckDue = false;
         var ready = ReadyCard;
         int blocked = 0;
         for (int c = 0; c < 4 && c < cardDataList.Count; c++)
@@ -147,6 +157,17 @@ public sealed partial class GameView
         isOver = true;
         PlaySound("Fail");
         ViewManager.Current?.popView("ReviveView", true, null);
+    }
+
+    /// <summary>Whether the board is settled and faces the player: a column that is still shrinking counts cards it
+    /// will not keep, and a revive view over the main menu or under another pop-up would run its countdown unseen.</summary>
+    private bool CanJudgeOver =>
+        Node.ActiveInHierarchy && ViewManager.Current is { } views && views.IsShown("GameView") && views.PopupNames.Count == 0 &&
+        merges.Count == 0 && deal == null && waitingDeals.Count == 0 && pendingCuts.Count == 0 && discarding == null;
+
+    private void RunDueOverCheck()
+    {
+        if (overCheckDue && !isOver && CanJudgeOver) checkOver();
     }
 
     /// <summary>The card in the ready slot, when there is one that is still in the pool.</summary>
@@ -177,6 +198,8 @@ public sealed partial class GameView
                 node.Destroy();
             }
         }
+        // The blasted board is what the paid points bought: it is stored in the same frame.
+        SaveGame();
     }
 
     /// <summary>Tool badges: the count while there is one, else the advert badge.</summary>

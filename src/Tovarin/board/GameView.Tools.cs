@@ -14,6 +14,9 @@ public sealed partial class GameView
     /// <summary>The card being discarded, from the start of its flight until it is gone.</summary>
     private Card? discarding;
 
+    /// <summary>The value dealt in place of the card being discarded.</summary>
+    private int discardNext;
+
     /// <summary>Columns whose gap closing after a cut is still to come; they take no drop meanwhile.</summary>
     private readonly bool[] cutPending = new bool[4];
 
@@ -32,6 +35,8 @@ public sealed partial class GameView
                     lightList[0]?.SetActive(false);
                     setProp(-1, 0);
                     ready.myNum = 100;
+                    // The spent count is stored; the wild card must be too, in the same frame.
+                    SaveGame();
                     var node = ready.Node;
                     World.Tweens.Sequence()
                         .Append(node.ScaleTo(new Vector2(0, 1), 0.1f))
@@ -113,6 +118,11 @@ public sealed partial class GameView
         PlaySound("Discard");
         card.isReady = false;
         discarding = card;
+        // The card that replaces it is drawn now, so that the board after the discard is known and is stored in the
+        // same frame as the spent count.
+        int next = DrawValue();
+        discardNext = next;
+        SaveGame();
         var node = card.Node;
         World.Tweens.Sequence()
             .Append(node.ScaleTo(Vector2.Zero, 0.4f))
@@ -120,7 +130,7 @@ public sealed partial class GameView
             {
                 if (discarding == card) discarding = null;
                 node.Destroy();
-                PoolCard(null);
+                PoolCard(null, next);
                 onDisCard = false;
                 discardZoneLight?.SetActive(false);
             });
@@ -153,7 +163,18 @@ public sealed partial class GameView
                 EffectManager.Current?.ParticleShow(at, "cardEraseEffect");
             });
         pendingCuts.Add(card);
+        // The count is stored; the board without the card goes with it, in the same frame.
+        SaveGame();
         if (Delayed(() => CloseGap(card, c), 0.7f) == null) CloseGap(card, c);
+    }
+
+    private bool IsBeingCut(int column, int index)
+    {
+        if (pendingCuts.Count == 0 || column >= cardUIList.Count || index >= cardUIList[column].Count) return false;
+        var node = cardUIList[column][index];
+        foreach (var card in pendingCuts)
+            if (card.Node == node) return true;
+        return false;
     }
 
     /// <summary>Cut cards whose gap is still to close.</summary>

@@ -14,15 +14,13 @@ namespace Tovarin.Board;
 /// </summary>
 public sealed partial class GameView : Component
 {
-    private static GameView? _instance;
-
-    static GameView() => Statics.OnClear(() => _instance = null);
+    private static readonly InstanceSlot<GameView> Slot = new();
 
     /// <summary>The live board.</summary>
-    public static GameView GetInstance => _instance!;
+    public static GameView GetInstance => Slot.Live!;
 
     /// <summary>The live board, or null when there is none (for callers that must not fail).</summary>
-    internal static GameView? Current => Statics.IsLive(_instance) ? _instance : null;
+    internal static GameView? Current => Slot.Live;
 
     // ---- layout, colours and levels ----
     public float cardYSpace = 50;
@@ -100,12 +98,11 @@ public sealed partial class GameView : Component
     public Node? discardZoneLight;
 
     private Node? guide;
-    private long backKeyFrame = -1;
 
     /// <summary>Runs once when the board's node first becomes live: the scene's nodes and templates exist.</summary>
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -128,11 +125,6 @@ public sealed partial class GameView : Component
         gameStart();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
-
     /// <summary>Runs before the board's first every-frame step.</summary>
     protected override void OnFirstFrame()
     {
@@ -150,6 +142,8 @@ public sealed partial class GameView : Component
         badgeTimer?.Stop();
         badgeTimer = Repeat(updataVal, 1, 1);
         ResumeStalledMerges();
+        // A check that was waiting, or was stopped with the board's tasks when it was hidden, comes once it is shown.
+        overCheckDue = true;
     }
 
     /// <summary>Runs when the board's node becomes inactive; its timed tasks have already stopped.</summary>
@@ -165,24 +159,18 @@ public sealed partial class GameView : Component
     protected override void OnUpdate()
     {
         RunClocks();
+        RunDueOverCheck();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();
-        // The fixed step may not run in a frame at a high frame rate; the back key is then taken here.
-        CheckBackKey();
     }
-
-    protected override void OnFixedUpdate() => CheckBackKey();
 
     /// <summary>Whether the development keys work (the game was started with --dev).</summary>
     public bool DevKeys => GameApplication.Current is { devKeys: true };
 
-    private void CheckBackKey()
+    /// <summary>The back key with nothing closable in front: the pause opens, but only over the bare board.</summary>
+    public void BackKeyOverBoard()
     {
-        if (!World.Input.KeyDown(Key.Escape)) return;
-        long frame = World.Clock.Frame;
-        if (backKeyFrame == frame) return;
-        backKeyFrame = frame;
-        if (!BoardInFront()) return;
+        if (!Node.ActiveInHierarchy || !BoardInFront()) return;
         Views.ViewManager.Current?.popView("PauseView", true, null);
     }
 

@@ -14,13 +14,11 @@ namespace Tovarin.Board;
 /// </summary>
 public sealed class SkinsView : Component
 {
-    private static SkinsView? _instance;
+    private static readonly InstanceSlot<SkinsView> Slot = new();
 
-    static SkinsView() => Statics.OnClear(() => _instance = null);
+    public static SkinsView GetInstance => Slot.Live!;
 
-    public static SkinsView GetInstance => _instance!;
-
-    internal static SkinsView? Current => Statics.IsLive(_instance) ? _instance : null;
+    internal static SkinsView? Current => Slot.Live;
 
     /// <summary>The references of one item's copy.</summary>
     public sealed class Skin
@@ -49,7 +47,7 @@ public sealed class SkinsView : Component
     /// <summary>Runs the first time the view's node becomes active; the board exists by then.</summary>
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         SkinsContent = Node.Find("Bg/Skins/Viewport/Content")?.GetComponent<GridLayout>();
         SkinItem = Node.Find("Bg/Skins/Viewport/Content/SkinItem");
         unlockNum = Node.Find("Bg/Unlock/Num")?.GetComponent<Text>();
@@ -57,11 +55,6 @@ public sealed class SkinsView : Component
         if (SkinsContent != null) SkinsContent.Spacing = new Vector2((width - 180 - 390) * 0.5f, 10);
         if (GameView.Current is { } board) skinsNew = board.skinsNew;
         SkinItem?.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>Runs each time the view is shown (right after creation the first time).</summary>

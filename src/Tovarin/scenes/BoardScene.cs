@@ -5,6 +5,7 @@ using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Tween;
 using Tovarin.Engine.Ui;
+using Tovarin.Shell;
 using Tovarin.Views;
 
 namespace Tovarin.Scenes;
@@ -131,21 +132,39 @@ public static class BoardScene
         var bar = Child(level, "LevelPro", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 30));
         SetImage(bar, "UI/levelBarBg").RaycastTarget = false;
         var levelSlider = SliderFill(bar, "UI/white", new Color(1, 1, 1), 4);
-        var percent = Label(level, "Percent", "00.00%", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(200, 30), Color.White);
-        percent.Shadow = Shade;
-        percent.ShadowOffset = new Vector2(0, -2);
+        var percent = Label(level, "Percent", "00.00%", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(200, 30), Color.White);
+        percent.Outline = Ink.WithAlpha(0.8f);
+        percent.OutlineWidth = 2;
         Badge(level, "CurLevel", new Vector2(0, 0.5f), new Vector2(30, 0));
         Badge(level, "NextLevel", new Vector2(1, 0.5f), new Vector2(-30, 0));
         _ = levelSlider;
 
-        var tension = At(top, "Tension", 370, 1012, 440, 24);
-        SetImage(tension, "UI/tensionBarBg").RaycastTarget = false;
+        // The tension bar is a hot bar of its own: a deep red track, its "FEVER" tag in front and a flame at its end,
+        // so that it never reads as a second level bar.
+        var tension = At(top, "Tension", 388, 1008, 424, 28);
+        var track = SetImage(tension, "UI/tensionBarBg");
+        track.RaycastTarget = false;
+        track.Color = Color.Hex("#7A2A1E");
         var tensionSlider = SliderFill(tension, "UI/tensionBarFill", Color.White, 3);
-        var flame = Child(tension, "Flame", new Vector2(1, 0.5f), new Vector2(22, -6), new Vector2(36, 48));
+        var flame = Child(tension, "Flame", new Vector2(1, 0.5f), new Vector2(22, -2), new Vector2(36, 48));
         SetImage(flame, "UI/tensionFlame").RaycastTarget = false;
+        FlameFrames(flame);
         flame.SetActive(false);
-        var feverLabel = Label(tension, "Label", "FEVER", 20, new Vector2(0, 0.5f), new Vector2(-74, 0), new Vector2(80, 26), Color.White);
-        feverLabel.Shadow = Shade;
+        var tag = Child(tension, "Tag", new Vector2(0, 0.5f), new Vector2(-68, 0), new Vector2(116, 38));
+        var tagImg = SetImage(tag, "UI/white");
+        tagImg.Color = Color.Hex("#C2361F");
+        tagImg.RaycastTarget = false;
+        var feverLabel = Label(tag, "Label", "FEVER", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(100, 30), Gold);
+        feverLabel.Outline = Ink.WithAlpha(0.7f);
+        PopupScenes.Localize(feverLabel, "GameFeverTag");
+        // While fever time runs: the multiplier and the seconds left, on the bar itself.
+        var readout = Child(tension, "Fever", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 40));
+        var plate = SetImage(readout, "UI/white");
+        plate.Color = Color.Hex("#7A2A1E");
+        plate.RaycastTarget = false;
+        Label(readout, "Text", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(176, 34), Gold);
+        readout.AddComponent<FeverReadout>();
+        plate.Enabled = false;
 
         return new TopParts(percent, points, tensionSlider, flame, skinsLight);
     }
@@ -316,6 +335,51 @@ public static class BoardScene
         hand.AddComponent<Bob>();
     }
 
+    /// <summary>The drain flame flickers through its frame series for as long as it is shown.</summary>
+    private static void FlameFrames(Node flame)
+    {
+        var frames = new Sprite?[8];
+        for (int i = 0; i < frames.Length; i++) frames[i] = Sprite(flame.World, "Anim/Flame" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (frames.Any(f => f == null)) return;
+        var anim = flame.AddComponent<UIimageAnimation>();
+        anim.imageTemplete = flame.GetComponent<Image>();
+        anim.imageSprite = frames;
+        anim.speed = 1f / 12;
+    }
+
+    /// <summary>Shows the fever multiplier and the seconds left while fever time runs, and nothing otherwise.</summary>
+    private sealed class FeverReadout : Component
+    {
+        private Text? text;
+        private Image? plate;
+
+        /// <summary>Runs once when the board is built: the plate is its own node's, the label its child's.</summary>
+        protected override void OnCreated()
+        {
+            plate = Node.GetComponent<Image>();
+            text = Node.Child("Text")?.GetComponent<Text>();
+        }
+
+        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.</summary>
+        protected override void OnUpdate()
+        {
+            var board = GameView.Current;
+            bool on = board is { feverTime: true };
+            if (plate != null) plate.Enabled = on;
+            if (text != null) text.Content = on ? Fever(board!.bonusScore, board.feverTimeLength) : "";
+        }
+
+        public static string Fever(float multiplier, float secondsLeft)
+        {
+            var table = LocalizationManager.GetInstance;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            string times = string.Format(inv, table.GetValue("FeverMultiplier") ?? "x{0}", multiplier.ToString("0.##", inv));
+            int seconds = (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
+            string left = string.Format(inv, table.GetValue("FeverSecondsLeft") ?? "{0} s", seconds);
+            return times + "  " + left;
+        }
+    }
+
     /// <summary>Pops its node in and fades it out again each time it is shown: the fever title announces fever
     /// time and then leaves the columns free to see.</summary>
     private sealed class PopAndFade : Component
@@ -361,8 +425,9 @@ public static class BoardScene
         SetImage(dim, "UI/dim");
         var bg = At(root, "Bg", 360, 640, 540, 560);
         SetImage(bg, "UI/panel");
-        var title = Label(bg, "Title", "LEVEL UP!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
+        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
         title.Shadow = null;
+        PopupScenes.Localize(title, "LevelUpTitle");
         var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
         SetImage(star, "UI/levelStar").RaycastTarget = false;
         var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
@@ -371,7 +436,9 @@ public static class BoardScene
         var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
         SetImage(okay, "UI/btnPillGreen");
         okay.AddComponent<Button>();
-        Label(okay, "Text", "OK", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White).Shadow = Shade;
+        var okayText = Label(okay, "Text", "Okay", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White);
+        okayText.Shadow = Shade;
+        PopupScenes.Localize(okayText, "LevelUpOkay");
         root.AddComponent<PassView>();
         root.SetActive(false);
         return root;

@@ -1,6 +1,7 @@
 using Tovarin.Engine.Scene;
 using Tovarin.Services;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
@@ -35,6 +36,7 @@ public static class GameScenes
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
+        world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
     }
 

@@ -38,7 +38,8 @@ public sealed class LoadingBar : Component
     protected override void OnUpdate()
     {
         var load = GameApplication.Current?.operation;
-        float target = load == null ? 0 : Math.Clamp(load.Progress / 0.9f, 0, 1);
+        // A loaded, held-back load reports 0.9 give or take float rounding (0.9 x 12 / 12 is not 0.9): that is the end.
+        float target = load == null ? 0 : load.Progress >= GameApplication.LoadedProgress ? 1 : Math.Clamp(load.Progress / 0.9f, 0, 1);
         if (bar == null) return;
         float v = bar.Value + (target - bar.Value) * Math.Min(1, World.Clock.UnscaledDeltaTime * 12);
         if (target >= 1 && 1 - v < 0.01f) v = 1;

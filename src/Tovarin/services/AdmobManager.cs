@@ -15,7 +15,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdmobManager : Component
 {
-    private static readonly FirstInstance<AdmobManager> Slot = new();
+    private static readonly InstanceSlot<AdmobManager> Slot = new();
 
     public static AdmobManager? instance => Slot.Live;
 
@@ -62,8 +62,6 @@ public sealed class AdmobManager : Component
         RequestInterstitialStillAd();
         debugMessageBox?.SetActive(false);
     }
-
-    protected override void OnDestroyed() => Slot.Release(this);
 
     public void RequestRewardedAd()
     {
@@ -117,7 +115,15 @@ public sealed class AdmobManager : Component
         }
         World.Log.Info("NOT Loaded Interstitial");
         RequestRewardedAd();
+        SayNothingToGive("ToastNoVideo", "No video right now, try again soon");
     }
+
+    /// <summary>How long a plain-word answer stays up: a sentence takes longer to read than "Point +20".</summary>
+    public const float AnswerSeconds = 2.5f;
+
+    /// <summary>Tells the player in plain words why a press did nothing: the stand-in had nothing to give.</summary>
+    public void SayNothingToGive(string key, string fallback) =>
+        ShowDebugMessage(LocalizationManager.GetInstance.GetValue(key) ?? fallback, AnswerSeconds);
 
     public void HandleRewardedAdLoaded()
     {
@@ -162,35 +168,46 @@ public sealed class AdmobManager : Component
     }
 
     /// <summary>Shows the debug message box with <paramref name="text"/> for one second; a newer message replaces it.</summary>
-    public void ShowDebugMessage(string text)
+    public void ShowDebugMessage(string text) => ShowDebugMessage(text, MessageSeconds);
+
+    public void ShowDebugMessage(string text, float seconds)
     {
         if (debugMessageBox == null || debugMessageBox.IsDestroyed) BuildMessageBox();
         if (debugMessage != null) debugMessage.Content = text;
         debugMessageBox!.SetActive(true);
         hideTask?.Stop();
-        hideTask = StartTask(HideLater());
+        hideTask = StartTask(HideLater(seconds));
     }
 
-    private IEnumerator<Wait> HideLater()
+    private IEnumerator<Wait> HideLater(float seconds)
     {
-        yield return Wait.Seconds(MessageSeconds);
+        yield return Wait.Seconds(seconds);
         debugMessageBox?.SetActive(false);
     }
+
+    /// <summary>Where the box sits on every screen: the strip between the canvas margin and the pool cards, below the
+    /// tool buttons and below every pop-up's panel, so that it covers no banner, badge or pop-up text. The games
+    /// service's status shares the strip and stands aside while the box is up.</summary>
+    public static readonly Vector2 MessageCentre = new(360, 44), MessageSize = new(460, 40);
+
+    /// <summary>Whether the debug message box is up now.</summary>
+    public bool MessageShown => debugMessageBox is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>The box is a surviving root of its own, drawn over every screen.</summary>
     private void BuildMessageBox()
     {
         var box = new Node(World, "DebugMessageBox");
-        box.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 640), new Vector2(520, 112));
+        box.Place(new Vector2(0.5f, 0.5f), MessageCentre, MessageSize);
         box.AddComponent<DrawOrder>().Order = 900;
         var bg = box.AddComponent<Image>();
         bg.Sprite = World.Resources.LoadSprite("Texture/UI/toast") ?? Engine.Resources.Sprite.White;
         bg.Kind = bg.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
         bg.Color = bg.Sprite == Engine.Resources.Sprite.White ? new Color(0.1f, 0.1f, 0.15f, 0.85f) : Color.White;
         bg.RaycastTarget = false;
-        var label = box.Add("Text").Stretch(16, 8, 16, 8);
+        bg.BorderScale = 0.35f;
+        var label = box.Add("Text").Stretch(20, 3, 20, 3);
         var t = label.AddComponent<Text>();
-        t.FontSize = 40;
+        t.FontSize = 28;
         t.Bold = true;
         t.Color = Color.White;
         t.ShrinkToFit = true;

@@ -12,7 +12,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    private static readonly FirstInstance<AdsManager> Slot = new();
+    private static readonly InstanceSlot<AdsManager> Slot = new();
 
     public static AdsManager? instance => Slot.Live;
 
@@ -32,8 +32,6 @@ public sealed class AdsManager : Component
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed() => Slot.Release(this);
-
     protected override void OnFirstFrame()
     {
         rewardButtonAvailable = true;
@@ -47,7 +45,7 @@ public sealed class AdsManager : Component
         if (rewardButtonCount >= 1)
         {
             rewardButtonCount--;
-            if (rewardButtonCountText != null) rewardButtonCountText.Content = rewardButtonCount.ToString(CultureInfo.InvariantCulture);
+            if (rewardButtonCountText != null) rewardButtonCountText.Content = CoolDownText(rewardButtonCount);
         }
         else
         {
@@ -55,6 +53,17 @@ public sealed class AdsManager : Component
             rewardButton!.Interactable = true;
             rewardButtonAvailable = true;
         }
+    }
+
+    /// <summary>The game runs at this many frames a second (the window's cap; headless, every frame is 1/60 s).</summary>
+    private const int FramesPerSecond = 60;
+
+    /// <summary>Frames left as the player reads them: whole seconds, rounded up ("10 s" for 600 frames).</summary>
+    public static string CoolDownText(int framesLeft)
+    {
+        int seconds = (Math.Max(0, framesLeft) + FramesPerSecond - 1) / FramesPerSecond;
+        var format = LocalizationManager.GetInstance.GetValue("ShopCoolDownSeconds") ?? "{0} s";
+        return string.Format(CultureInfo.InvariantCulture, format, seconds);
     }
 
     private bool PartsFound => Statics.IsLive(rewardButton);

@@ -15,7 +15,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class GooglePlayManager : Component
 {
-    private static readonly FirstInstance<GooglePlayManager> Slot = new();
+    private static readonly InstanceSlot<GooglePlayManager> Slot = new();
 
     public static GooglePlayManager? instance => Slot.Live;
 
@@ -51,10 +51,17 @@ public sealed class GooglePlayManager : Component
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed() => Slot.Release(this);
-
     /// <summary>Runs before the manager's first every-frame step.</summary>
     protected override void OnFirstFrame() => OnLogin();
+
+    /// <summary>The points toast takes the status's strip while it is up; the status shows again after it.</summary>
+    protected override void OnUpdate()
+    {
+        if (group == null || group.IsDestroyed) return;
+        group.Alpha = AdmobManager.instance is { MessageShown: true } ? 0 : 1;
+    }
+
+    private Group? group;
 
     private LocalGamesService LocalService()
     {
@@ -108,6 +115,7 @@ public sealed class GooglePlayManager : Component
         if (platform is not { IsAuthenticated: true } p)
         {
             ShowStatus("ShowLeaderBoardFail");
+            AdmobManager.instance?.SayNothingToGive("ToastSignedOut", "Not signed in: no leaderboard yet");
             return;
         }
         ShowStatus("ShowLeaderBoard");
@@ -188,6 +196,7 @@ public sealed class GooglePlayManager : Component
         }
         text = root.GetComponent<Text>();
         plate = root.GetComponent<Image>();
+        group = root.GetComponent<Group>() ?? root.AddComponent<Group>();
     }
 
     /// <summary>For tests and tools: the status shown now.</summary>

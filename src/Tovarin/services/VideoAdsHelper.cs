@@ -10,7 +10,7 @@ namespace Tovarin.Services;
 /// </summary>
 public sealed class VideoAdsHelper : Component
 {
-    private static readonly FirstInstance<VideoAdsHelper> Slot = new();
+    private static readonly InstanceSlot<VideoAdsHelper> Slot = new();
 
     public static VideoAdsHelper? instance => Slot.Live;
 
@@ -36,8 +36,6 @@ public sealed class VideoAdsHelper : Component
         Node.SurviveSceneSwitches();
     }
 
-    protected override void OnDestroyed() => Slot.Release(this);
-
     protected override void OnFirstFrame() => Initialize();
 
     public void Initialize() => Sdk.Initialize(android_game_id, false);
@@ -46,6 +44,7 @@ public sealed class VideoAdsHelper : Component
     {
         if (Sdk.IsReady(rewarded_video_id))
             Sdk.Show(rewarded_video_id, new ShowOptions { resultCallback = HandleShowResult });
+        else AdmobManager.instance?.SayNothingToGive("ToastNoVideo", "No video right now, try again soon");
     }
 
     public void ShowInterstitialAd()

@@ -9,12 +9,10 @@ namespace Tovarin.Shell;
 /// <summary>The points wallet over the stored "Point"; the only writer of that key.</summary>
 public sealed class DataManager : Component
 {
-    private static DataManager? _instance;
-
-    static DataManager() => Statics.OnClear(() => _instance = null);
+    private static readonly InstanceSlot<DataManager> Slot = new();
 
     /// <summary>The wallet; a bare one (over the application's settings) when none is attached yet.</summary>
-    public static DataManager GetInstance => _instance ??= new DataManager();
+    public static DataManager GetInstance => Slot.OrBare(() => new DataManager());
 
     private int point;
     public int pointInitial = 300;
@@ -26,13 +24,8 @@ public sealed class DataManager : Component
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         Node.SurviveSceneSwitches();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     public int GetPoint()

@@ -9,13 +9,11 @@ namespace Tovarin.Shell;
 /// <summary>Short-lived effects in front of every screen: fly texts and particle bursts, in the layer "EffectView".</summary>
 public sealed class EffectManager : Component
 {
-    private static EffectManager? _instance;
+    private static readonly InstanceSlot<EffectManager> Slot = new();
 
-    static EffectManager() => Statics.OnClear(() => _instance = null);
+    public static EffectManager GetInstance => Slot.Live!;
 
-    public static EffectManager GetInstance => _instance!;
-
-    internal static EffectManager? Current => _instance;
+    internal static EffectManager? Current => Slot.Live;
 
     private Node? effectView;
     public Template? TextObj;
@@ -27,17 +25,15 @@ public sealed class EffectManager : Component
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         ResManager.GetInstance?.loadPrefab("FlyText", o => TextObj = o as Template);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>The effect layer, when it exists and has not been destroyed with its scene.</summary>
     internal Node? EffectView => effectView is { IsDestroyed: false } ? effectView : null;
+
+    /// <summary>The effect layer's draw order.</summary>
+    public const int LayerOrder = 100;
 
     public void SetEffect()
     {
@@ -49,10 +45,19 @@ public sealed class EffectManager : Component
             return;
         }
         effectView = new Node(World, "EffectView").Stretch();
+        // In front of every view and pop-up, also those that draw in layers of their own (the level-up view, the shop,
+        // the skins view); below the toast and the stand-in overlays.
+        effectView.AddComponent<DrawOrder>().Order = LayerOrder;
         effectView.SetParent(canvas, keepWorldPosition: false);
     }
 
-    public void flyText(string str, Node target)
+    /// <summary>How far a fly text rises from where it appears.</summary>
+    public const float FlyRise = 80;
+
+    public void flyText(string str, Node target) => flyText(str, target, null);
+
+    /// <summary>A fly text that rises no further than keeps it inside <paramref name="within"/> (a world rectangle).</summary>
+    public void flyText(string str, Node target, RectF? within)
     {
         Node node;
         if (TextObj != null)
@@ -74,7 +79,10 @@ public sealed class EffectManager : Component
         Place(node, target.Position);
 
         node.FadeTo(0, 0.7f).SetEase(Ease.InFlash);
-        node.MoveLocalYTo(node.Position.Y + 200, 0.5f);
+        // A short rise from where the text appears, in the layer's own axis.
+        float rise = FlyRise;
+        if (within is { } area) rise = Math.Clamp(area.Top - node.Size.Y / 2 - node.Position.Y, 0, FlyRise);
+        node.MoveLocalYTo(node.LocalPosition.Y + rise, 0.5f);
         World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
         var fly = node;
         StartTask(GameApplication.Current != null

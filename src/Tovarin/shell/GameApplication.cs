@@ -12,14 +12,12 @@ namespace Tovarin.Shell;
 /// <summary>The application singleton: attaches the shell's managers, runs the scene flow and offers the shared helpers.</summary>
 public sealed class GameApplication : Component
 {
-    private static GameApplication? _instance;
+    private static readonly InstanceSlot<GameApplication> Slot = new();
 
-    static GameApplication() => Statics.OnClear(() => _instance = null);
-
-    public static GameApplication GetInstance => _instance!;
+    public static GameApplication GetInstance => Slot.Live!;
 
     /// <summary>The live instance, or null before start-up (for callers that must not fail).</summary>
-    internal static GameApplication? Current => _instance;
+    internal static GameApplication? Current => Slot.Live;
 
     private ViewManager? viewManager;
     private ResManager? resManager;
@@ -49,7 +47,7 @@ public sealed class GameApplication : Component
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         Node.SurviveSceneSwitches();
         dataManager = Node.AddComponent<DataManager>();
         resManager = Node.AddComponent<ResManager>();
@@ -59,11 +57,6 @@ public sealed class GameApplication : Component
         player = Node.AddComponent<Player>();
         shareButton = Node.AddComponent<ShareButton>();
         LoadScenes("Game", OnGameLoaded);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     private void OnGameLoaded(SceneLoad load)
@@ -82,7 +75,7 @@ public sealed class GameApplication : Component
     }
 
     /// <summary>A held-back load stops at 0.9 once it has loaded (give or take float rounding).</summary>
-    private const float LoadedProgress = 0.899f;
+    public const float LoadedProgress = 0.899f;
 
     private IEnumerator<Wait> LoadInBackground(Action<SceneLoad> cb)
     {
@@ -242,9 +235,7 @@ public sealed class GameApplication : Component
 /// <summary>An empty component attached with the managers.</summary>
 public sealed class Player : Component
 {
-    private static Player? _instance;
+    private static readonly InstanceSlot<Player> Slot = new();
 
-    static Player() => Statics.OnClear(() => _instance = null);
-
-    public static Player GetInstance => _instance ??= new Player();
+    public static Player GetInstance => Slot.OrBare(() => new Player());
 }

@@ -8,13 +8,11 @@ namespace Tovarin.Shell;
 /// <summary>The string table "LocalizedConfig/Text/English": key=value lines.</summary>
 public sealed class LocalizationManager
 {
-    private static LocalizationManager? _instance;
-
-    static LocalizationManager() => Statics.OnClear(() => _instance = null);
+    private static readonly InstanceSlot<LocalizationManager> Slot = new();
 
     /// <summary>The manager; the first use loads the table from the application's resource store.</summary>
     public static LocalizationManager GetInstance =>
-        _instance ??= new LocalizationManager(GameApplication.Current?.World.Resources, GameApplication.Current?.World.Log);
+        Slot.OrBare(() => new LocalizationManager(GameApplication.Current?.World.Resources, GameApplication.Current?.World.Log));
 
     public static readonly string[] lang = ["Chinese", "English"];
 
@@ -34,7 +32,7 @@ public sealed class LocalizationManager
         Parse(asset.Text, log);
     }
 
-    internal static void SetInstance(LocalizationManager? manager) => _instance = manager;
+    internal static void SetInstance(LocalizationManager manager) => Slot.Store(manager);
 
     private void Parse(string text, Log? log)
     {

@@ -9,13 +9,11 @@ namespace Tovarin.Shell;
 /// </summary>
 public sealed class ResManager : Component
 {
-    private static ResManager? _instance;
+    private static readonly InstanceSlot<ResManager> Slot = new();
 
-    static ResManager() => Statics.OnClear(() => _instance = null);
+    public static ResManager GetInstance => Slot.Live!;
 
-    public static ResManager GetInstance => _instance!;
-
-    internal static ResManager? Current => _instance;
+    internal static ResManager? Current => Slot.Live;
 
     private sealed class loadAction
     {
@@ -31,12 +29,7 @@ public sealed class ResManager : Component
     /// <summary>Requests waiting to be served.</summary>
     public int Waiting => actionList.Count;
 
-    protected override void OnCreated() => _instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnCreated() => Slot.Store(this);
 
     public void loadSprite(string name, Action<object?> cb) => pushAction(1, name, cb);
     public void loadConfig(string name, Action<object?> cb) => pushAction(2, name, cb);

@@ -7,12 +7,10 @@ namespace Tovarin.Shell;
 /// <summary>Sound effects and the looping music through one audio player, each with an on/off switch (not stored).</summary>
 public sealed class SoundManager : Component
 {
-    private static SoundManager? _instance;
-
-    static SoundManager() => Statics.OnClear(() => _instance = null);
+    private static readonly InstanceSlot<SoundManager> Slot = new();
 
     /// <summary>The stored instance; a bare one (no node, no player) when none is stored.</summary>
-    public static SoundManager GetInstance => _instance ??= new SoundManager();
+    public static SoundManager GetInstance => Slot.OrBare(() => new SoundManager());
 
     /// <summary>The same as <see cref="GetInstance"/>.</summary>
     public static SoundManager instance => GetInstance;
@@ -23,13 +21,8 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         myAudio = World.Audio;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     public void PlaySound(string soundtype)

@@ -3,9 +3,9 @@ using Tovarin.Engine.Scene;
 namespace Tovarin.Shell;
 
 /// <summary>
-/// The managers keep their live object in a static, as the game's code expects. A world built after another one
-/// (tests, a restart) must not see the objects of the old world: each manager stores itself on creation and
-/// forgets itself on destruction, and <see cref="ClearAll"/> drops everything before a fresh world is built.
+/// The managers keep their live object in a static, as the game's code expects (an <see cref="InstanceSlot{T}"/>).
+/// A world built after another one (tests, a restart) must not see the objects of the old world: the slots hand
+/// out live objects only, and <see cref="ClearAll"/> drops everything before a fresh world is built.
 /// </summary>
 public static class Statics
 {

@@ -8,15 +8,13 @@ namespace Tovarin.Views;
 /// <summary>The main menu: its buttons dispatch through <see cref="menuClick"/>.</summary>
 public sealed class MainView : Component
 {
-    private static MainView? _instance;
+    private static readonly InstanceSlot<MainView> Slot = new();
 
-    static MainView() => Statics.OnClear(() => _instance = null);
+    public static MainView GetInstance => Slot.Live!;
 
-    public static MainView GetInstance => _instance!;
+    internal static MainView? Current => Slot.Live;
 
-    internal static MainView? Current => _instance;
-
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => Slot.Store(this);
 
     /// <summary>Runs each time the menu is shown: the best score is shown as the board stored it.</summary>
     protected override void OnEnabled()
@@ -24,11 +22,6 @@ public sealed class MainView : Component
         var best = Node.Find("Best/Num")?.GetComponent<Text>();
         var app = GameApplication.Current;
         if (best != null && app != null) best.Content = app.CountUnit(World.Settings.GetFloat("bestScore", 0))[3];
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     public void menuClick(int type)

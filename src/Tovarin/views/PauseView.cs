@@ -10,11 +10,9 @@ namespace Tovarin.Views;
 /// <summary>The pause pop-up over the board: help, restart, music, home, resume, shop and quit.</summary>
 public sealed class PauseView : Component
 {
-    private static PauseView? _instance;
+    private static readonly InstanceSlot<PauseView> Slot = new();
 
-    static PauseView() => Statics.OnClear(() => _instance = null);
-
-    public static PauseView? GetInstance => Statics.IsLive(_instance) ? _instance : null;
+    public static PauseView? GetInstance => Slot.Live;
 
     public Image? musicSprite;
     public Node? shopUI;
@@ -24,13 +22,8 @@ public sealed class PauseView : Component
 
     protected override void OnCreated()
     {
-        _instance = this;
+        Slot.Store(this);
         musicSprite = Node.Find("Bg/Btns/Music")?.GetComponent<Image>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     /// <summary>Runs each time the pop-up opens: the music switch shows the present state.</summary>

@@ -14,11 +14,9 @@ namespace Tovarin.Views;
 /// </summary>
 public sealed class ReviveView : Component
 {
-    private static ReviveView? _instance;
+    private static readonly InstanceSlot<ReviveView> Slot = new();
 
-    static ReviveView() => Statics.OnClear(() => _instance = null);
-
-    public static ReviveView? instance => Statics.IsLive(_instance) ? _instance : null;
+    public static ReviveView? instance => Slot.Live;
 
     public Text? timeText;
     public float timeVal;
@@ -44,12 +42,7 @@ public sealed class ReviveView : Component
         shareBtn?.AddListener(() => menuClick(0));
         videoBtn?.AddListener(() => menuClick(1));
         jumpBtn?.AddListener(() => menuClick(2));
-        _instance = this;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
+        Slot.Store(this);
     }
 
     protected override void OnFirstFrame()

@@ -13,11 +13,9 @@ namespace Tovarin.Views;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private static UIManager? _instance;
+    private static readonly InstanceSlot<UIManager> Slot = new();
 
-    static UIManager() => Statics.OnClear(() => _instance = null);
-
-    public static UIManager? Instance => Statics.IsLive(_instance) ? _instance : null;
+    public static UIManager? Instance => Slot.Live;
 
     public const string DueText = "Good\nDay";
     public const float GrantSeconds = 0.5f;
@@ -39,14 +37,8 @@ public sealed class UIManager : Component
     /// <summary>Runs when the node becomes live; the newest manager wins.</summary>
     protected override void OnCreated()
     {
-        if (Statics.IsLive(_instance) && _instance != this && _instance!.World == World) _instance.Node.Destroy();
-        _instance = this;
+        Slot.Replace(this);
         timer ??= new DailyRewardTimer(World.Settings, World.Clock, World.Random, World.Log);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
     }
 
     protected override void OnUpdate()

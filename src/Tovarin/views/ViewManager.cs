@@ -14,13 +14,11 @@ namespace Tovarin.Views;
 /// </summary>
 public sealed class ViewManager : Component, IPopupSource
 {
-    private static ViewManager? _instance;
+    private static readonly InstanceSlot<ViewManager> Slot = new();
 
-    static ViewManager() => Statics.OnClear(() => _instance = null);
+    public static ViewManager GetInstance => Slot.Live!;
 
-    public static ViewManager GetInstance => _instance!;
-
-    internal static ViewManager? Current => _instance;
+    internal static ViewManager? Current => Slot.Live;
 
     // Registration order matters: other views are hidden in the order they were first shown.
     private readonly List<KeyValuePair<string, Node>> viewList = new();
@@ -30,12 +28,7 @@ public sealed class ViewManager : Component, IPopupSource
     /// <summary>The pop-up stack, bottom first.</summary>
     public IReadOnlyList<string> PopupNames => curPopList;
 
-    protected override void OnCreated() => _instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnCreated() => Slot.Store(this);
 
     private Node? FindCanvas()
     {
@@ -56,6 +49,9 @@ public sealed class ViewManager : Component, IPopupSource
         }
         return null;
     }
+
+    /// <summary>Whether the view <paramref name="name"/> has been shown and is not hidden since.</summary>
+    public bool IsShown(string name) => RegisteredView(name) is { ActiveSelf: true };
 
     public void showView(string name, bool inOut, bool isFOrB, Action<Node>? cb, float delayTrue, int dir)
     {

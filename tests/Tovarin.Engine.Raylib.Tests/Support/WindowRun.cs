@@ -36,7 +36,7 @@ internal sealed class WindowRun : IDisposable
     /// <summary>Runs frames as the game's loop does (real frame times).</summary>
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++) World.RunFrame(Backend.BeginFrame());
+        for (int i = 0; i < n; i++) World.RunFrame();
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limit"/> of them.</summary>

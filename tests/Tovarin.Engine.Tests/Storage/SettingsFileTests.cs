@@ -242,4 +242,33 @@ public class SettingsFileTests : IDisposable
         store.Flush();
         Assert.Equal("0", Parse(_folder.File("sub/settings.json"))["gameData"].String);
     }
+
+    [Theory]
+    [InlineData(".bak")]
+    [InlineData(".tmp")]
+    public void A_folder_in_the_way_of_the_backup_or_the_temporary_file_costs_the_backup_never_the_save(string blocked)
+    {
+        File.WriteAllText(_path, OneEntry);
+        Directory.CreateDirectory(_path + blocked);
+        var log = new Log();
+
+        using (var store = SettingsStore.Open(_path, log))
+        {
+            for (int i = 2; i <= 4; i++)
+            {
+                store.SetInt("k", i);
+                store.Flush();
+                Assert.Equal(i, Parse(_path)["k"].Int);
+            }
+            store.EndFrame(); // the writer's lines reach the log at a frame
+        }
+
+        Assert.True(Directory.Exists(_path + blocked), "the folder in the way was left alone");
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        var said = Assert.Single(Warnings(log));
+        Assert.Contains(_path + blocked, said.Text);
+        if (blocked == ".tmp")
+            Assert.Equal(3, Parse(_path + ".bak")["k"].Int); // with the backup as usual: the write before
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
+    }
 }

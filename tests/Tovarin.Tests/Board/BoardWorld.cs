@@ -24,7 +24,7 @@ internal sealed class BoardWorld : IDisposable
     private readonly string _dataDir;
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
-        bool dev = false, long seed = 7, bool showBoard = true)
+        bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok)
     {
         Statics.ClearAll();
         Log = new Log();
@@ -40,6 +40,7 @@ internal sealed class BoardWorld : IDisposable
         Startup.Install(World, new GameOptions
         {
             DataDir = _dataDir, CacheDir = Path.Combine(_dataDir, "cache"), Headless = true, Dev = dev, Seed = seed,
+            Ads = ads, GamesService = games,
         });
         for (int i = 0; i < 600 && (GameView.Current == null || World.Find("Canvas/EffectView") == null); i++) Frame();
         if (GameView.Current == null) throw new InvalidOperationException("the board never came up");

@@ -102,9 +102,10 @@ public sealed class DragAndPlaceTests
     [InlineData(100, true)]
     public void A_full_column_takes_only_its_open_cards_value_or_the_wild_card(int dropped, bool taken)
     {
-        using var w = BoardWorld.Game(Eight, preview: 2, ready: 2);
-        // The restored game has no move, so the revive pop-up opened at the start; closed, the board takes drags again.
-        ViewManager.GetInstance.popView("ReviveView", false, null);
+        // The restored ready card is wild, so the game is not over; then it is made the card under test.
+        using var w = BoardWorld.Game(Eight, preview: 2, ready: 100);
+        w.Frame();
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
         w.SetPool(dropped);
         var ready = w.Ready;
         int sounds = w.Sounds.Count;
@@ -261,9 +262,11 @@ public sealed class DragAndPlaceTests
     [Fact]
     public void The_game_over_check_runs_one_second_after_a_release_even_one_that_returned_the_card()
     {
-        using var w = BoardWorld.Game(Eight, preview: 2, ready: 2);
-        // The restored game has no move, so the revive pop-up opened at the start; closed, the board takes drags again.
-        ViewManager.GetInstance.popView("ReviveView", false, null);
+        using var w = BoardWorld.Game(Eight, preview: 2, ready: 100);
+        w.Frame();
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        // A ready card that no column takes, put in after the start so that the game is not over yet.
+        w.SetPool(2);
         int sounds = w.Sounds.Count;
         w.Gesture(w.Ready.Node.Position, new Vector2(360, 30), moves: 2);
         w.Seconds(0.9);
@@ -332,14 +335,15 @@ public sealed class DragAndPlaceTests
     }
 
     [Fact]
-    public void The_back_key_over_the_skins_view_opens_no_pause_whose_Home_would_leave_the_skins_view_over_the_menu()
+    public void The_back_key_over_the_skins_view_closes_it_and_opens_no_pause_whose_Home_would_leave_it_over_the_menu()
     {
         using var w = BoardWorld.Game("[[],[],[],[]]");
         ViewManager.GetInstance.popView("SkinsView", true, null);
         w.Frames(2);
         w.Key(Key.Escape);
         w.Frames(2);
-        Assert.Equal(["SkinsView"], ViewManager.GetInstance.PopupNames);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        Assert.False(w.World.Find("Canvas/SkinsView")!.ActiveSelf);
     }
 
     [Theory]

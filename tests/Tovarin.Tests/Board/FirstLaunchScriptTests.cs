@@ -84,4 +84,32 @@ public sealed class FirstLaunchScriptTests
         Assert.Equal(196, restored.GetProperty("board").GetProperty("curScore").GetDouble());
         Assert.Equal(196, restored.GetProperty("board").GetProperty("levelPoints").GetInt32());
     }
+
+    [Fact]
+    public void The_dump_keeps_the_board_while_it_waits_behind_the_main_menu_and_a_hidden_board_has_no_card_to_drag()
+    {
+        using var folder = new TempFolder();
+        var run = TovarinProcess.RunScript(folder, """
+            frames 130
+            dump menu.json
+            tap Canvas/MainView/Btns/Play
+            tap SdkOverlay/Advert/Close
+            frames 5
+            tap Canvas/GameView/UIView/Top/Pause
+            frames 30
+            tap Canvas/PauseView/Bg/Btns/Home
+            frames 60
+            dump home.json
+            """);
+        Assert.True(run.ExitCode == 0, run.Stderr + run.Stdout);
+        foreach (var name in new[] { "menu.json", "home.json" })
+        {
+            var dump = Load(folder, name);
+            Assert.True(dump.TryGetProperty("board", out var board), name + " has no board");
+            Assert.Equal([[2], [4, 2], [8, 4, 2], [16, 8, 4, 2]], Columns(dump));
+            if (name == "home.json") // hidden now, no longer only covered
+                Assert.False(board.GetProperty("readyCard").GetBoolean());
+            Assert.Contains(dump.GetProperty("nodes").EnumerateArray(), n => n.GetProperty("path").GetString() == "Canvas/MainView");
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Tovarin.Board;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Ui;
+using Tovarin.Shell;
 using Tovarin.Tests.Shell;
 using Xunit;
 
@@ -31,6 +32,31 @@ public sealed class MergeTests
             ComboTexts(w, seen, combos);
         }
         return (w.SoundsSince(start), combos);
+    }
+
+    [Theory]
+    [InlineData("[[],[],[],[]]", 3, true)]
+    [InlineData("[[32,16,8],[],[],[]]", 0, false)]
+    public void Combo_texts_rise_a_short_way_and_stay_inside_the_columns_area(string columns, int column, bool firstRun)
+    {
+        using var w = firstRun ? new BoardWorld() : BoardWorld.Game(columns, ready: 8);
+        var area = w.World.Find("Canvas/GameView/Gaming/CardSlot")!.WorldRect;
+        var layer = w.World.Find("Canvas/EffectView")!;
+        var first = new Dictionary<Engine.Scene.Node, System.Numerics.Vector2>();
+        w.Drop(column);
+        for (int i = 0; i < 240; i++)
+        {
+            w.Frame();
+            foreach (var fly in layer.Children)
+            {
+                if (fly.GetComponent<Text>() is not { } t || !t.Content.StartsWith("X ", StringComparison.Ordinal)) continue;
+                first.TryAdd(fly, fly.Position);
+                var r = fly.WorldRect;
+                Assert.True(r.Y >= area.Y - 0.5f && r.Top <= area.Top + 0.5f, $"{t.Content} at {r} leaves the columns' area {area}");
+                Assert.InRange(fly.Position.Y - first[fly].Y, 0, EffectManager.FlyRise + 0.01f);
+            }
+        }
+        Assert.True(first.Count >= 2, "the chain showed its combos");
     }
 
     [Fact]

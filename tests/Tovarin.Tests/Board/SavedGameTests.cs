@@ -56,6 +56,23 @@ public sealed class SavedGameTests
         Assert.StartsWith("{\"cardData\":[[],[],[],[]]", w.Settings.GetString("gameData"));
     }
 
+    [Theory]
+    [InlineData("-500")]
+    [InlineData("1e300")]
+    [InlineData("-0.5")]
+    public void A_saved_score_below_0_or_past_the_float_range_is_restored_as_0_with_a_warning(string score)
+    {
+        using var w = new BoardWorld(preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetString("gameData", "{\"cardData\":[[2],[],[],[]],\"pool\":[2,4],\"discard\":1,\"curScore\":" + score + "}");
+        });
+        Assert.Equal([[2], [], [], []], w.Columns);
+        Assert.Equal(0f, w.Board.curScore);
+        Assert.Equal(0f, w.Board.bestScore);
+        Assert.Contains(w.Lines(LogLevel.Warning), l => l.StartsWith("gameData: curScore " + double.Parse(score, System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_saved_score_in_exponent_form_is_read_as_the_number_it_denotes()
     {

@@ -34,6 +34,35 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void The_highest_level_stays_the_highest_instead_of_wrapping_below_0()
+    {
+        using var w = Level(GameView.MaxLevel, 0);
+        var b = w.Board;
+        b.setScore(b.LevelNeed(GameView.MaxLevel) + 1);
+        Assert.Equal(GameView.MaxLevel, b.levelNum[0]);
+        Assert.Equal(GameView.MaxLevel, w.Settings.GetInt("Level"));
+        Assert.Equal("2147483647", b.levelTextList[1]!.Content);
+    }
+
+    [Fact]
+    public void The_level_up_views_words_come_from_the_string_table()
+    {
+        using var w = Level(1, 2990);
+        w.Board.setScore(20);
+        w.Frame();
+        foreach (var path in new[] { "Canvas/LevelUpView/Bg/Title", "Canvas/LevelUpView/Bg/Okay/Text" })
+        {
+            var node = w.World.Find(path)!;
+            Assert.True(node.ActiveInHierarchy, path);
+            var key = node.GetComponent<Tovarin.Shell.LocalizationText>()?.key;
+            Assert.False(string.IsNullOrWhiteSpace(key), path + " takes no text from the table");
+            var value = Tovarin.Shell.LocalizationManager.GetInstance.GetValue(key!);
+            Assert.NotNull(value);
+            Assert.Equal(value, node.GetComponent<Engine.Ui.Text>()!.Content);
+        }
+    }
+
+    [Fact]
     public void Reaching_the_need_exactly_is_not_a_level_up_one_more_point_is_and_the_surplus_carries()
     {
         // The game restores LevelScore only within the game it was written for; a restored game keeps it.
@@ -65,6 +94,22 @@ public sealed class ScoreAndLevelTests
         Assert.Equal((10, 590), (b.levelNum[0], b.levelNum[1]));
         b.setScore(0);
         Assert.Equal((11, 90), (b.levelNum[0], b.levelNum[1]));
+    }
+
+    [Theory]
+    // The board's first score (0) levels up from the restored points. The ratio divides by the need before that
+    // level-up: 1500 left of a 500 need would read 300 %, 1300 left of 700 186 %.
+    [InlineData(10, 2000, 11, 1500)]
+    [InlineData(14, 2000, 15, 1300)]
+    public void A_surplus_beyond_the_need_shows_a_full_bar_at_100_percent_and_keeps_its_points(int level, int points,
+        int newLevel, int carried)
+    {
+        using var w = Level(level, points);
+        var b = w.Board;
+        Assert.Equal((newLevel, carried), (b.levelNum[0], b.levelNum[1]));
+        Assert.Equal(carried, w.Settings.GetInt("LevelScore"));
+        Assert.Equal("100.00%", b.needToLevelUpText!.Content);
+        Assert.Equal(1f, b.levelPro!.Value);
     }
 
     [Fact]
@@ -136,6 +181,26 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
+    public void While_fever_time_runs_the_tension_bar_shows_its_multiplier_and_the_whole_seconds_left()
+    {
+        using var w = Level(5, 0);
+        var b = w.Board;
+        var readout = w.World.Find("Canvas/GameView/UIView/Top/Tension/Fever")!;
+        string Shown() => readout.GetComponent<Engine.Ui.Image>()!.Enabled ? readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content : "";
+        Assert.Equal("", Shown());
+        b.tenstionSlider!.Value = 1;
+        b.CheckFeverTime();
+        w.Frame();
+        Assert.Equal("x1.5  10 s", Shown());
+        w.Seconds(6.5);
+        Assert.Equal("x1.5  4 s", Shown());
+        w.Seconds(3.6);
+        Assert.False(b.feverTime);
+        Assert.Equal("", Shown());
+        Assert.Equal("", readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content);
+    }
+
+    [Fact]
     public void The_best_score_follows_the_score_and_is_stored_and_reported()
     {
         using var w = Level(5, 0, score: 90);
@@ -187,20 +252,19 @@ public sealed class ScoreAndLevelTests
     }
 
     [Fact]
-    public void A_restored_board_with_no_move_ends_at_once_and_the_next_game_start_skips_its_check()
+    public void A_restored_board_with_no_move_ends_once_shown_and_the_next_game_start_skips_its_check()
     {
         using var w = BoardWorld.Game(Full, ready: 2);
-        // The check of the game start runs before the flag is cleared: it plays "Fail" and asks for the revive view.
+        // The check of the game start is judged once the board is on screen: "Fail", the revive view, the game over.
+        w.Frame();
         Assert.Single(w.Sounds, s => s == "Fail");
         Assert.Equal(["ReviveView"], Tovarin.Views.ViewManager.GetInstance.PopupNames);
-        Assert.False(w.Board.isOver);
-        w.Board.checkOver();
         Assert.True(w.Board.isOver);
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
         // A game that ended keeps its flag until the next game start, whose own check is skipped.
         w.Board.checkOver();
         w.Board.gameStart();
-        Assert.Equal(2, w.Sounds.Count(s => s == "Fail"));
+        w.Frames(3);
+        Assert.Single(w.Sounds, s => s == "Fail");
         Assert.False(w.Board.isOver);
     }
 

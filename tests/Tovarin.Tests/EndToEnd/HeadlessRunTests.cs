@@ -71,6 +71,7 @@ public sealed class HeadlessRunTests
         Assert.Equal("""{"a": [1, 2]} # kept as it stands""", settings.GetProperty("e2eText").GetProperty("value").GetString());
         Assert.False(settings.TryGetProperty("e2eLate", out _));
 
+        Assert.Equal(0, after.GetProperty("soundsDropped").GetInt64());
         foreach (var sound in after.GetProperty("sounds").EnumerateArray())
         {
             Assert.Equal(JsonValueKind.Number, sound.GetProperty("frame").ValueKind);
@@ -115,6 +116,11 @@ public sealed class HeadlessRunTests
     [InlineData("quit now\n", 1, "quit: takes no arguments")]
     [InlineData("key Tab\n", 1, "unknown key 'Tab'")]
     [InlineData("frames 2\ndump\n", 2, "dump: expected a FILE")]
+    [InlineData("dump state\0.json\n", 1, "dump: the FILE 'state\\0.json' holds a NUL character")]
+    [InlineData("screenshot a\0b.png\n", 1, "screenshot: the FILE 'a\\0b.png' holds a NUL character")]
+    [InlineData("wait 1e12\n", 1, "wait: 1e12 s is more frames than a run counts")]
+    [InlineData("wait 35791395\n", 1, "wait: 35791395 s is more frames than a run counts")]
+    [InlineData("frames 2147483648\n", 1, "frames: 2147483648 is more frames than a run counts")]
     public void A_bad_line_stops_the_run_before_start_up_with_status_2_naming_the_line(string script, int line, string problem)
     {
         using var dir = new TempFolder();
@@ -124,6 +130,22 @@ public sealed class HeadlessRunTests
         Assert.Contains(problem, result.Stderr);
         // Nothing ran: not even the leading set reached the store.
         Assert.False(File.Exists(dir.Combine("data", "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("jump{0}\n", "unknown command 'jumpxxxx")]
+    [InlineData("frames {0}\n", "bad number 'xxxx")]
+    [InlineData("tap Canvas/{0}\n", "tap: no node 'Canvas/xxxx")]
+    public void A_huge_word_on_a_bad_line_is_cut_in_the_message(string line, string start)
+    {
+        using var dir = new TempFolder();
+        var result = TovarinProcess.RunScript(dir, "frames 120\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, line, new string('x', 1_000_000)));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("script line 2: " + start, result.Stderr);
+        Assert.Contains("more characters)", result.Stderr);
+        Assert.True(result.Stderr.Length < 1000, $"the message is {result.Stderr.Length} characters long");
+        var log = new FileInfo(dir.Combine("data", "tovarin.log")); // a line that fails at its run is logged too
+        Assert.True(!log.Exists || log.Length < 10_000, "the log took the huge word whole");
     }
 
     [Theory]

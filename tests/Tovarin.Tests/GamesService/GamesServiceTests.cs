@@ -228,6 +228,13 @@ public sealed class GamesServiceTests
     [InlineData("[1,2,3]")]
     [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":[{\"player\":\"alice\",\"score\":\"lots\"}]}}")]
     [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":[{\"score\":5}]}}")]
+    // Valid JSON of another shape is not ours either.
+    [InlineData("null")]
+    [InlineData("{\"leaderboards\":[{\"player\":\"alice\",\"score\":5}]}")]
+    [InlineData("{\"achievements\":\"all of them\"}")]
+    [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":null}}")]
+    [InlineData("{\"leaderboards\":{\"CgkIlocalboard0001\":[null]}}")]
+    [InlineData("{\"achievements\":{\"a\":[{\"player\":\"alice\"}]}}")]
     public void A_damaged_file_is_set_aside_and_the_service_starts_empty_and_writes_afresh(string damaged)
     {
         using var dir = new TempDir();

@@ -87,13 +87,31 @@ public sealed class AdsManagerTests
         for (int left = max - 1; left >= 0; left--)
         {
             w.Frame();
-            Assert.Equal(left.ToString(), w.Count);
+            Assert.Equal(left > 0 ? "1 s" : "0 s", w.Count);
             Assert.False(w.ChargeButton!.Interactable);
         }
         w.Frame();
         Assert.True(w.ChargeButton!.Interactable);
         Assert.False(w.Cover!.ActiveSelf);
         Assert.True(w.Front.rewardButtonAvailable);
+    }
+
+    [Theory]
+    // The shop's ten-second cooldown, read at its start, just past and just before each whole second, and at its end.
+    [InlineData(1, "10 s")]
+    [InlineData(60, "9 s")]
+    [InlineData(61, "9 s")]
+    [InlineData(539, "2 s")]
+    [InlineData(540, "1 s")]
+    [InlineData(599, "1 s")]
+    [InlineData(600, "0 s")]
+    public void The_cooldown_reads_in_whole_seconds_rounded_up(int frames, string shown)
+    {
+        using var w = new AdsWorld();
+        Assert.Equal(600, w.Front.rewardButtonCountMax);
+        w.Front.RewardButtonCoolDown();
+        w.Frames(frames);
+        Assert.Equal(shown, w.Count);
     }
 
     [Fact]
@@ -104,10 +122,10 @@ public sealed class AdsManagerTests
             w.Front.rewardButtonCountMax = 5;
             w.Front.RewardButtonCoolDown();
             w.Frames(3);
-            Assert.Equal("2", w.Count);
+            Assert.Equal(2, w.Front.rewardButtonCount);
             w.Front.RewardButtonCoolDown();
             w.Frame();
-            Assert.Equal("4", w.Count);
+            Assert.Equal(4, w.Front.rewardButtonCount);
             w.Frames(5);
             Assert.True(w.ChargeButton!.Interactable);
         }

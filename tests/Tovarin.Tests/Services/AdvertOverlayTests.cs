@@ -41,14 +41,14 @@ public sealed class AdvertOverlayTests
 
         int sounds = w.Sounds.Count;
         Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
-        w.Key(Key.Escape);
         Assert.False(w.Board.onCuting);
         Assert.Equal(sounds, w.Sounds.Count);
+
+        // The back key closes the advert, which may be closed at once, and reaches nothing behind it.
+        w.Key(Key.Escape);
+        Assert.Null(w.World.Find("SdkOverlay/Advert"));
         Assert.DoesNotContain(true, probe.Escapes);
         Assert.Empty(ViewManager.GetInstance.PopupNames);
-
-        Tap(w, "SdkOverlay/Advert/Close");
-        Assert.Null(w.World.Find("SdkOverlay/Advert"));
         Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
         Assert.True(w.Board.onCuting);
         w.Key(Key.Escape);

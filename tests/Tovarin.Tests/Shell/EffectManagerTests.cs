@@ -44,9 +44,12 @@ public sealed class EffectManagerTests
         Assert.Equal(target.Position, fly.Position);
         Assert.Equal(new Vector2(300, 60), fly.SizeDelta);
 
+        var start = fly.Position;
         target.Destroy();
         w.Frames(30);
-        Assert.True(fly.Position.Y > 200 + 300, "the text rises");
+        // A short rise from where it appeared, whatever the layer's own origin.
+        Assert.Equal(EffectManager.FlyRise, fly.Position.Y - start.Y, 0.01f);
+        Assert.Equal(start.X, fly.Position.X);
         Assert.True(text.Alpha < 1);
         w.Frames(29);
         Assert.False(fly.IsDestroyed);

@@ -48,15 +48,18 @@ public sealed class StartupTests
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         var values = new List<float>();
+        string lastLabel = "";
         while (w.World.Scenes.CurrentName != "Game" && w.World.Clock.Frame < 200)
         {
             w.Frame();
             if (w.World.Find("Canvas/LoadingView/Progress")?.GetComponent<Engine.Ui.Slider>() is { } bar) values.Add(bar.Value);
+            if (w.World.Find("Canvas/LoadingView/Text")?.GetComponent<Engine.Ui.Text>() is { } label) lastLabel = label.Content;
         }
         Assert.Equal("Game", w.World.Scenes.CurrentName);
         Assert.True(values.Count >= 20, "the loading screen stays up long enough to be seen");
         Assert.True(values.SequenceEqual(values.Order()), "the bar never goes back");
-        Assert.True(values[^1] > 0.95f, $"the bar ends full, not at {values[^1]}");
+        Assert.Equal(1f, values[^1]);
+        Assert.Equal("Ready!", lastLabel);
         Assert.Equal(1f, GameApplication.GetInstance.operation!.Progress);
     }
 

@@ -1,0 +1,27 @@
+using Tovarin.Board;
+using Tovarin.Engine.Storage;
+using Tovarin.Platform.DailyReward;
+
+namespace Tovarin.Host;
+
+/// <summary>Every key the game keeps in settings.json, with the type and range its readers rely on.</summary>
+public static class StoredKeys
+{
+    public static readonly SettingsSchema Schema = new SettingsSchema()
+        .String("gameData")
+        // Only ever written as 1: a damaged value still says that the board was set up before, so the
+        // first-launch gifts must not overwrite the wallet, the tools and the saved game.
+        .Int("isFirst", 0, 1, whenDamaged: 1)
+        .Int("discard", 0)
+        .Int("cut", 0)
+        .Int("change", 0)
+        .Float("bestScore", 0)
+        .Int("Level", 1, GameView.MaxLevel)
+        .Int("LevelScore", 0)
+        .Int("skinidx")
+        .String("SkinNew")
+        .Int("Point", 0)
+        .Int("InsertAd", 0)
+        .IntPrefix("MissionPros-", 0)
+        .String(DailyRewardTimer.Key);
+}

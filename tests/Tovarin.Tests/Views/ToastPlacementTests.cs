@@ -1,0 +1,95 @@
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Services;
+using Tovarin.Tests.Board;
+using Tovarin.Tests.Shell;
+using Tovarin.Views;
+using Xunit;
+
+namespace Tovarin.Tests.PopupViews;
+
+/// <summary>The points toast shows over whatever screen is up when the balance changes: it must leave that
+/// screen's texts, buttons, badges and banners readable.</summary>
+[Collection(WorldStatics.Name)]
+public sealed class ToastPlacementTests
+{
+    /// <summary>Pictures that celebrate or count something, besides every text and button.</summary>
+    private static readonly string[] Banners =
+    [
+        "Canvas/GameView/FeverEffect/Title", "Canvas/LevelUpView/Bg/Star", "Canvas/GameView/UIView/Top/Level/CurLevel",
+        "Canvas/GameView/UIView/Top/Level/NextLevel", "Canvas/GameView/UIView/Top/Tension",
+    ];
+
+    public static TheoryData<string> Screens =>
+        ["board", "fever", "level up", "PauseView", "ReviveView", "OverView", "DescriptionView", "SkinsView", "shop", "main menu"];
+
+    private static void Show(BoardWorld w, string screen)
+    {
+        switch (screen)
+        {
+            case "board":
+                break;
+            case "fever":
+                w.Board.tenstionSlider!.Value = 1;
+                w.Board.CheckFeverTime();
+                w.Frames(3);
+                Assert.True(w.World.Find("Canvas/GameView/FeverEffect/Title")!.ActiveInHierarchy);
+                break;
+            case "level up":
+                w.Board.setScore(20000);
+                w.Frame();
+                Assert.True(w.Board.levelUpUI!.ActiveInHierarchy);
+                break;
+            case "shop":
+                w.World.Find("Canvas/ShopView")!.SetActive(true);
+                w.Frame();
+                break;
+            case "main menu":
+                ViewManager.GetInstance.showView("MainView", true, true, null, 0, -1);
+                w.Frame();
+                break;
+            default:
+                ViewManager.GetInstance.popView(screen, true, null);
+                w.Frame();
+                Assert.True(w.World.Find("Canvas/" + screen)!.ActiveInHierarchy);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_toast_covers_no_text_button_badge_or_banner_of_the_screen_under_it(string screen)
+    {
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4],[8],[]]");
+        Show(w, screen);
+        AdmobManager.instance!.ShowDebugMessage("Point +3");
+        w.Frame();
+        var box = w.World.Find("DebugMessageBox")!;
+        Assert.True(box.ActiveInHierarchy);
+        Assert.True(box.WorldRect.Y >= 24, $"toast {box.WorldRect} is within the canvas margin");
+        var covered = Content(w.World).Where(n => n.WorldRect.Overlaps(box.WorldRect)).Select(Path).ToList();
+        Assert.Empty(covered);
+    }
+
+    private static IEnumerable<Node> Content(World world)
+    {
+        var banners = Banners.Select(world.Find).Where(n => n is { ActiveInHierarchy: true }).Cast<Node>().ToHashSet();
+        var stack = new Stack<Node>(world.AllRoots.Where(r => r.Name != "DebugMessageBox"));
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            if (!node.ActiveInHierarchy || node.GetComponent<Group>() is { Alpha: <= 0 }) continue;
+            bool text = node.GetComponent<Text>() is { Content.Length: > 0, Enabled: true };
+            bool button = node.GetComponent<Button>() is { Enabled: true } && node.GetComponent<Graphic>() != null;
+            if (text || button || banners.Contains(node)) yield return node;
+            foreach (var child in node.Children) stack.Push(child);
+        }
+    }
+
+    private static string Path(Node node)
+    {
+        var names = new List<string>();
+        for (var n = node; n != null; n = n.Parent) names.Insert(0, n.Name);
+        return string.Join('/', names);
+    }
+}
