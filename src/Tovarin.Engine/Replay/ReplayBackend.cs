@@ -92,8 +92,25 @@ public sealed class ReplayBackend : IBackend
 
     public string? SaveCanvas(string path) => "a replay draws no canvas of its own";
 
-    // The recorded answer; the picture itself is not in the recording.
-    public string? CaptureWindow(string path) => _captures.Count > 0 ? _captures.Dequeue() : "no capture was recorded here";
+    /// <summary>The recorded answer. The picture itself is not in the recording: an empty file stands in for it, so
+    /// that what the game does with the file goes as it went.</summary>
+    public string? CaptureWindow(string path)
+    {
+        if (_captures.Count == 0) return "no capture was recorded here";
+        var answer = _captures.Dequeue();
+        if (answer == null)
+        {
+            try
+            {
+                System.IO.File.WriteAllBytes(path, []);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+        return answer;
+    }
 
     public void Dispose()
     {

@@ -32,6 +32,7 @@ public static class GameScenes
         var game = app.AddComponent<GameApplication>();
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
+        game.replaying = options.ReplayPath != null;
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();

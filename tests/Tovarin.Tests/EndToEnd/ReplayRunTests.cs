@@ -20,8 +20,9 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
     }
 
     // Play, close the interstitial, three drops with their chains, a pause opened and closed by key.
-    private const string Play = """
-        frames 130
+    private const string Play = "frames 130\n" + Game;
+
+    private const string Game = """
         tap Canvas/MainView/Btns/Play
         tap SdkOverlay/Advert/Close
         frames 5
@@ -45,7 +46,8 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         return Replay(folder, file, "--script", script);
     }
 
-    // The dumps must agree member for member; only log lines naming the run's own folders and devices differ.
+    // The dumps must agree member for member; log lines may name other folders (a replay runs in a scratch
+    // folder), and the lines about the recording, the data folder and the sound device are the host's own.
     private static void AssertSameDump(string recordedFile, string replayedFile)
     {
         var recorded = JsonNode.Parse(File.ReadAllText(recordedFile))!.AsObject();
@@ -64,7 +66,11 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
 
     private static List<string> Lines(JsonNode log) =>
         log.AsArray().Select(l => $"{l!["frame"]} {l["level"]} {l["text"]}")
-            .Where(l => !HostLines.Any(h => l.Contains(h, StringComparison.Ordinal))).ToList();
+            .Where(l => !HostLines.Any(h => l.Contains(h, StringComparison.Ordinal)))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, Folders, "FOLDER/")).ToList();
+
+    private static readonly string Folders =
+        System.Text.RegularExpressions.Regex.Escape(Path.GetTempPath().TrimEnd('/')) + @"/tovarin-[^/]+/((data|home)/|cache/(?=Pictures))?";
 
     [Fact]
     public void A_headless_recording_plays_back_to_the_same_final_dump_and_score()
@@ -179,10 +185,20 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         if (!_display.Available(_output))
             return;
         using var folder = new TempFolder();
-        var script = folder.Write("window.txt", Play + "\ndump recorded.json\nquit\n");
+        // A share saved to the pictures folder first: the window's capture is part of the recording.
+        var script = folder.Write("window.txt", """
+            frames 130
+            tap Canvas/MainView/Btns/Share
+            frames 5
+            tap SdkOverlay/Share/Save
+            frames 5
+
+            """ + Game + "\ndump recorded.json\nquit\n");
         var info = TovarinProcess.StartInfo(["--data-dir", folder.Combine("data"), "--window", "360x640", "--seed", "5",
             "--record", "window.tvr", "--script", script], folder.Path);
         info.Environment["DISPLAY"] = _display.Name;
+        info.Environment["HOME"] = folder.Combine("home");
+        info.Environment.Remove("XDG_PICTURES_DIR");
         using (var process = Process.Start(info)!)
         {
             var stderr = process.StandardError.ReadToEndAsync();
@@ -194,8 +210,14 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         var file = ReplayFormat.Read(folder.Combine("window.tvr"));
         Assert.Equal("window", file.Header.Options["mode"]);
 
-        var replay = ReplayToDump(folder, "window.tvr", "replayed.json");
+        Assert.Single(Directory.GetFiles(folder.Combine("home", "Pictures"), "*.png"));
+
+        var after = folder.Write("after.txt", "dump replayed.json\n");
+        var replay = TovarinProcess.Run(["--replay", "window.tvr", "--headless", "--script", after], workingDirectory: folder.Path,
+            environment: new Dictionary<string, string?> { ["HOME"] = folder.Combine("home2") });
         Assert.True(replay.ExitCode == 0, replay.Stderr + replay.Stdout);
         AssertSameDump(folder.Combine("recorded.json"), folder.Combine("replayed.json"));
+        // The replayed share saved nothing where the player keeps pictures.
+        Assert.False(Directory.Exists(folder.Combine("home2", "Pictures")));
     }
 }
