@@ -1,6 +1,7 @@
 using Tovarin.Board;
 using Tovarin.Engine.Storage;
 using Tovarin.Platform.DailyReward;
+using Tovarin.Shell;
 
 namespace Tovarin.Host;
 
@@ -23,5 +24,9 @@ public static class StoredKeys
         .Int("Point", 0)
         .Int("InsertAd", 0)
         .IntPrefix("MissionPros-", 0)
-        .String(DailyRewardTimer.Key);
+        .String(DailyRewardTimer.Key)
+        .Float(PlayerOptions.MusicVolumeKey, 0, 1)
+        .Float(PlayerOptions.SoundVolumeKey, 0, 1)
+        .Int(PlayerOptions.ReduceMotionKey, 0, 1)
+        .Int(PlayerOptions.LargeTextKey, 0, 1);
 }

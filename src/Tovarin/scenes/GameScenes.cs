@@ -20,6 +20,7 @@ public static class GameScenes
         EffectTemplates.Register(world.Resources);
         SkinsScene.Register(world.Resources);
         PopupScenes.Register(world.Resources);
+        OptionsScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -33,6 +34,7 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
+        app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();

@@ -45,6 +45,18 @@ public static class MainViewScene
             if (key.Length > 0) Localized(label, key);
         }
 
+        // Either side of the daily gift: the player's statistics and options.
+        (string Name, string Sprite, string Caption, string Key, float X, int Code)[] corner =
+        [
+            ("Stats", "UI/btnStats", "Stats", "MainStats", -265, 7),
+            ("Options", "UI/btnOptions", "Options", "MainOptions", 265, 6),
+        ];
+        foreach (var (name, sprite, caption, key, x, code) in corner)
+        {
+            var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 178), new Vector2(100, 103), () => menu.menuClick(code));
+            Localized(UiBuild.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
+        }
+
         // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height.
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => UIManager.Instance?.DailyRewardBtn());

@@ -43,8 +43,9 @@ public static class PopupScenes
             ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1),
             ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3),
             ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5),
-            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -170, -590, 0),
-            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 170, -590, -1),
+            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -210, -590, 0),
+            ("Options", "UI/btnOptions", "Options", "PauseOptions", 70, -590, 6),
+            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 210, -590, -1),
         ];
         foreach (var (name, sprite, caption, key, x, y, code) in round)
         {
@@ -54,7 +55,7 @@ public static class PopupScenes
         }
 
         // The switch's picture is the pause view's music sprite; it shows the music state.
-        var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(0, -590), new Vector2(150, 75),
+        var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(-70, -590), new Vector2(130, 65),
             () => pause.menuClick(2));
         music.Node.GetComponent<Image>()!.PreserveAspect = true;
         var musicLabel = Label(music.Node, "Music", "PauseMusic");

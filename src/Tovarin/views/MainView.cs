@@ -46,6 +46,9 @@ public sealed class MainView : Component
             case 5:
                 GooglePlayManager.instance?.OnShowLeaderBoard();
                 break;
+            case 6:
+                ViewManager.GetInstance.popView(OptionsView.Name, true, null);
+                break;
         }
     }
 }
