@@ -1,14 +1,17 @@
 using BenchmarkDotNet.Running;
 using Tovarin.Benchmarks;
 
-// "--fps" measures the headless executable directly (quick, prints the figure); "--replay300" the recording of
-// a 300-drop game and its headless playback; "window" compares the window
+// "--fps" measures the headless executable directly (quick, prints the figure); "--bots", "--monkey" and "--memory"
+// run the bots' balance figures, the long soak and the memory check (AutomationFigures); "--replay300" the
+// recording of a 300-drop game and its headless playback; "window" compares the window
 // backend with a bare Raylib-cs loop (prints the figures); anything else goes to
 // BenchmarkDotNet, for example: dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- --filter '*'
 if (Tovarin.Benchmarks.Window.WindowBenchmark.Handles(args))
     return Tovarin.Benchmarks.Window.WindowBenchmark.Run(args, Console.Out);
 if (args.Length > 0 && args[0] == ReplayBenchmark.Flag)
     return ReplayBenchmark.Report(args[1..], Console.Out);
+if (AutomationFigures.Handles(args))
+    return AutomationFigures.Run(args, Console.Out);
 if (args.Length > 0 && args[0] == "--fps")
     return HeadlessFps.Report(args[1..], Console.Out);
 

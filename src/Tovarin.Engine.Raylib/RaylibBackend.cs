@@ -155,7 +155,17 @@ public sealed class RaylibBackend : IBackend
         var screen = touch ? RL.GetTouchPosition(0) : RL.GetMousePosition();
         // A pointer that left the window is nowhere, unless a press is being dragged out of it.
         Vector2? position = held || RL.IsCursorOnScreen() ? ScreenToCanvas(screen) : null;
-        return new RawInput(held, position, _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray());
+        float wheel = RL.GetMouseWheelMove();
+        return new RawInput(held, position, _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(), wheel);
+    }
+
+    private PointerShape _shape;
+
+    public void SetPointerShape(PointerShape shape)
+    {
+        if (shape == _shape) return;
+        _shape = shape;
+        RL.SetMouseCursor(shape == PointerShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>A window point (screen units, y down) to canvas units (y up); null in the letterbox or outside.</summary>

@@ -32,6 +32,10 @@ public sealed record GameOptions
     public string? ReplayPath { get; init; }
     /// <summary>How fast a window replay plays (1 is as recorded).</summary>
     public double Speed { get; init; } = 1;
+    /// <summary>A bot plays instead of the player (--bot), or null.</summary>
+    public Automation.Bots.BotOptions? Bot { get; init; }
+    /// <summary>Frames of the soak (--monkey), or null.</summary>
+    public long? MonkeyFrames { get; init; }
     /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
     public string ResourceRoot { get; init; } = DefaultResourceRoot;
 

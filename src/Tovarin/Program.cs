@@ -6,14 +6,16 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
-return CommandLine.Run(args, Console.Out, Console.Error);
+// Before anything slow (reading a long script), so that no signal finds the process without its handlers.
+using var signals = new StopSignals();
+return CommandLine.Run(args, Console.Out, Console.Error, signals);
 
 namespace Tovarin
 {
     /// <summary>The command line: options, their checks, the usage text; then one run of the game.</summary>
     public static class CommandLine
     {
-        public static int Run(string[] args, TextWriter output, TextWriter error)
+        public static int Run(string[] args, TextWriter output, TextWriter error, StopSignals? signals = null)
         {
             var dataDir = new Option<string>("--data-dir")
             {
@@ -88,6 +90,7 @@ namespace Tovarin
             {
                 dataDir, seed, headless, script, window, dev, ads, gamesService, record, replay, speed,
             };
+            var automation = AutomationOptions.AddTo(root);
 
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
@@ -100,6 +103,11 @@ namespace Tovarin
             }
             if (parsed.Action != null)
                 return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error }); // --help, --version
+            if (automation.Problem(parsed, parsed.GetResult(script) is { Implicit: false }) is { } clash)
+            {
+                error.WriteLine(clash);
+                return ExitCode.BadInput;
+            }
 
             var dataOption = parsed.GetValue(dataDir);
             var size = parsed.GetResult(window) is { Implicit: false }
@@ -122,6 +130,8 @@ namespace Tovarin
                 RecordPath = parsed.GetValue(record),
                 ReplayPath = parsed.GetValue(replay),
                 Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
+                Bot = automation.Bot(parsed),
+                MonkeyFrames = automation.MonkeyFrames(parsed),
             };
             if (options.ReplayPath != null && options.RecordPath != null)
             {
@@ -159,8 +169,8 @@ namespace Tovarin
             }
 
             return options.ReplayPath != null
-                ? ReplayHost.Run(options, loaded, output, error)
-                : GameHost.Run(options, loaded, error);
+                ? ReplayHost.Run(options, loaded, output, error, signals)
+                : GameHost.Run(options, loaded, error, signals);
         }
 
         public readonly record struct WindowSize(int Width, int Height);

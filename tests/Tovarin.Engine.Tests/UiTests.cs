@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
@@ -159,9 +160,9 @@ public class UiTests
         Assert.Equal(7 * 2 + 90, content.Size.Y, 3);
     }
 
-    private static (TestWorld T, Button Button, List<string> Clicks, Node Node) ButtonWorld()
+    private static (TestWorld T, Button Button, List<string> Clicks, Node Node) ButtonWorld(bool draws = false)
     {
-        var t = new TestWorld();
+        var t = new TestWorld(draws: draws);
         var node = Box(Canvas(t), "Btn", 200, 200, 100, 60);
         var b = node.AddComponent<Button>();
         var clicks = new List<string>();
@@ -213,6 +214,71 @@ public class UiTests
         }
         Assert.Equal(calls == 2 ? ["one", "two"] : [], clicks);
         Assert.False(b.IsPressed);
+    }
+
+    [Theory]
+    [InlineData("over", PointerShape.Hand)]
+    [InlineData("outside", PointerShape.Arrow)]
+    [InlineData("over, then away", PointerShape.Arrow)]
+    [InlineData("not interactable", PointerShape.Arrow)]
+    [InlineData("made not interactable while over it", PointerShape.Arrow)]
+    [InlineData("covered", PointerShape.Arrow)]
+    [InlineData("covered by text", PointerShape.Hand)]
+    public void The_pointer_is_a_hand_over_a_button_that_takes_a_press_and_an_arrow_elsewhere(string how, PointerShape shape)
+    {
+        var (t, b, _, node) = ButtonWorld(draws: true);
+        using var _t = t;
+        t.World.Input.ScriptOwnsPointer = true;
+        var inside = new Vector2(220, 210);
+        void Move(Vector2 at)
+        {
+            t.Release(at);
+            t.Frame();
+        }
+        switch (how)
+        {
+            case "outside": Move(new Vector2(400, 400)); break;
+            case "over, then away":
+                Move(inside);
+                Assert.Equal(PointerShape.Hand, t.Backend.PointerShape);
+                Move(new Vector2(400, 400));
+                break;
+            case "not interactable": b.Interactable = false; Move(inside); break;
+            case "made not interactable while over it": Move(inside); b.Interactable = false; t.Frame(); break;
+            case "covered": Box(node.Parent!, "Cover", 200, 200, 300, 300); Move(inside); break;
+            case "covered by text":
+                Box(node.Parent!, "Label", 200, 200, 300, 300, image: false).AddComponent<Text>().Content = "hi";
+                Move(inside);
+                break;
+            default: Move(inside); break;
+        }
+        Assert.Equal(shape, t.Backend.PointerShape);
+    }
+
+    [Fact]
+    public void A_button_that_slides_under_a_still_pointer_soon_shows_the_hand()
+    {
+        var (t, _, _, node) = ButtonWorld(draws: true);
+        using var _t = t;
+        t.World.Input.ScriptOwnsPointer = true;
+        t.Release(new Vector2(600, 210));
+        t.Frame();
+        Assert.Equal(PointerShape.Arrow, t.Backend.PointerShape);
+        node.AnchoredPosition += new Vector2(380, 0);
+        t.Frames(10);
+        Assert.Equal(PointerShape.Hand, t.Backend.PointerShape);
+    }
+
+    [Fact]
+    public void The_wheel_turn_lasts_one_frame()
+    {
+        using var t = new TestWorld();
+        t.World.Input.ScriptOwnsPointer = true;
+        t.World.Input.Inject(new RawInput(false, new Vector2(10, 10), Array.Empty<Key>(), -2.5f));
+        t.Frame();
+        Assert.Equal(-2.5f, t.World.Input.Wheel);
+        t.Frame();
+        Assert.Equal(0f, t.World.Input.Wheel);
     }
 
     [Fact]

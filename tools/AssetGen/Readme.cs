@@ -117,7 +117,7 @@ internal static class Readme
         L("|---|---|");
         foreach (var row in StringTableRows()) L(row);
         L();
-        L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Reach level N to unlock\"); `SkinName0`..`SkinName12`");
+        L("`Skin0`..`Skin12` are the lock texts of the skins view (\"Level N\", under the padlock); `SkinName0`..`SkinName12`");
         L("and `SkinName100` name the skins. `FbFailVideo` and `FbFailShare` are the two texts of \"FbFail\"");
         L("(\"Bg/VideoText\" and \"Bg/ShareText\"). `Help1`..`Help6` are the paragraphs of the description view.");
         L();

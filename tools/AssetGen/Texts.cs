@@ -13,7 +13,7 @@ internal static class Texts
         var list = new List<(string, string)>();
         string[] names = ["Contrast", "Ocean", "Candy", "Forest", "Neon", "Pixel", "Letterpress", "Sakura", "Cosmos", "Fruit Pop", "Steel", "Royal", "Hologram"];
         for (int i = 0; i < 13; i++)
-            list.Add(($"Skin{i}", string.Create(CultureInfo.InvariantCulture, $"Reach level {5 * (i + 1)} to unlock")));
+            list.Add(($"Skin{i}", string.Create(CultureInfo.InvariantCulture, $"Level {5 * (i + 1)}")));
         for (int i = 0; i < 13; i++) list.Add(($"SkinName{i}", names[i]));
         list.AddRange(
         [
@@ -95,6 +95,8 @@ internal static class Texts
     /// <summary>The options and statistics pop-ups and the replay bar.</summary>
     private static (string, string)[] PlayerScreens() =>
     [
+        ("TipOptions", "Volume, motion and text size"),
+        ("TipStats", "Your statistics"),
         ("MainStats", "Stats"),
         ("MainOptions", "Options"),
         ("PauseOptions", "Options"),

@@ -4,6 +4,9 @@ using Tovarin.Engine.Input;
 
 namespace Tovarin.Engine.Backend;
 
+/// <summary>The shape of the mouse pointer: a hand over what takes a press, the arrow elsewhere.</summary>
+public enum PointerShape { Arrow, Hand }
+
 /// <summary>Window, drawing, input, audio and screenshots: everything the engine needs from the host.</summary>
 public interface IBackend : IDisposable
 {
@@ -24,6 +27,8 @@ public interface IBackend : IDisposable
     /// <summary>Writes the whole window at its pixel size as an RGB PNG at the end of this frame's drawing.
     /// Returns an error text, or null on success.</summary>
     string? CaptureWindow(string path);
+    /// <summary>Shows the pointer in <paramref name="shape"/> from now on (a window without a mouse ignores it).</summary>
+    void SetPointerShape(PointerShape shape) { }
 }
 
 /// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>
@@ -41,5 +46,8 @@ public sealed class HeadlessBackend : IBackend
     public Vector2 WindowPixelSize => Scene.World.CanvasSize;
     public string? SaveCanvas(string path) => "screenshot needs the window backend (run without --headless)";
     public string? CaptureWindow(string path) => "no window to capture when headless";
+    /// <summary>The pointer shape the world asked for last (tests read it).</summary>
+    public PointerShape PointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => PointerShape = shape;
     public void Dispose() { }
 }

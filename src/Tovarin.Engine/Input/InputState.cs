@@ -12,8 +12,9 @@ public enum Key
 }
 
 /// <summary>What the backend read this frame: whether the primary pointer is held, where it is (canvas units,
-/// origin lower-left, y up; null when outside the canvas) and the keys that went down.</summary>
-public readonly record struct RawInput(bool PointerHeld, Vector2? PointerPosition, IReadOnlyList<Key> KeysDown)
+/// origin lower-left, y up; null when outside the canvas), the keys that went down and how far the mouse wheel
+/// turned (notches, positive away from the player).</summary>
+public readonly record struct RawInput(bool PointerHeld, Vector2? PointerPosition, IReadOnlyList<Key> KeysDown, float Wheel = 0)
 {
     public static readonly RawInput None = new(false, null, Array.Empty<Key>());
 }
@@ -32,6 +33,9 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     /// <summary>Whether the pointer is over the canvas (false in the letterbox or outside the window).</summary>
     public bool PointerOverCanvas { get; private set; }
+
+    /// <summary>How far the mouse wheel turned this frame, in notches; positive away from the player.</summary>
+    public float Wheel { get; private set; }
 
     public bool KeyDown(Key key) => !KeysBlocked && _keysDown.Contains(key);
     public IReadOnlyCollection<Key> KeysDown => KeysBlocked ? Array.Empty<Key>() : _keysDown;
@@ -61,11 +65,11 @@ public sealed class InputState
         if (_injected.Count > 0)
         {
             raw = _injected.Dequeue();
-            _lastInjected = raw with { KeysDown = Array.Empty<Key>() };
+            _lastInjected = raw with { KeysDown = Array.Empty<Key>(), Wheel = 0 };
         }
         else if (ScriptOwnsPointer)
         {
-            raw = _lastInjected with { KeysDown = fromBackend.KeysDown };
+            raw = _lastInjected with { KeysDown = fromBackend.KeysDown, Wheel = fromBackend.Wheel };
         }
         else
         {
@@ -78,6 +82,7 @@ public sealed class InputState
         PointerDown = _held && !wasHeld;
         PointerUp = !_held && wasHeld;
         PointerOverCanvas = raw.PointerPosition.HasValue;
+        Wheel = float.IsFinite(raw.Wheel) ? raw.Wheel : 0;
         if (raw.PointerPosition is { } p) PointerPosition = p;
         _keysDown.Clear();
         foreach (var k in raw.KeysDown) _keysDown.Add(k);

@@ -66,6 +66,7 @@ public sealed class RecordingBackend : IBackend
     }
 
     public RawInput PollInput() => _inner.PollInput();
+    public void SetPointerShape(PointerShape shape) => _inner.SetPointerShape(shape);
     public void Draw(RenderList list) => _inner.Draw(list);
 
     public void EndFrame()

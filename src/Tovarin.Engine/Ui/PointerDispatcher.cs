@@ -30,11 +30,22 @@ public sealed class PointerDispatcher
     private Button? _pressedButton;
     private Button? _hovered;
     private Vector2 _lastHoverPos = new(float.NaN);
+    private int _stillFrames;
 
     internal PointerDispatcher(World world) => _world = world;
 
     /// <summary>The node that the last press began on (the front-most hit), for tests and the state dump.</summary>
     public Node? LastPressed { get; private set; }
+
+    /// <summary>The pressable button under the pointer, while the world draws (a headless run has no hover).</summary>
+    public Button? Hovered => _hovered is { IsDestroyed: false } h && h.Interactable && h.IsActiveAndEnabled ? h : null;
+
+    /// <summary>The press under way turns into a drag: its release clicks nothing (a scrolled list, for example).</summary>
+    public void CancelClick()
+    {
+        if (_pressedButton != null) _pressedButton.IsPressed = false;
+        _pressedButton = null;
+    }
 
     internal void Dispatch()
     {
@@ -61,9 +72,11 @@ public sealed class PointerDispatcher
                 pressed.Click();
         }
 
-        if (_world.Backend.Draws && input.PointerOverCanvas && pos != _lastHoverPos)
+        // A still pointer is looked at again now and then: what lies under it may have moved or gone.
+        if (_world.Backend.Draws && input.PointerOverCanvas && (pos != _lastHoverPos || ++_stillFrames >= 10))
         {
             _lastHoverPos = pos;
+            _stillFrames = 0;
             var over = FindButton(HitTest(pos));
             if (over != _hovered)
             {

@@ -11,7 +11,8 @@ namespace Tovarin.Platform.Ads;
 /// <summary>
 /// The house advert on screen (node "SdkOverlay/Advert"): the game promoting itself, over everything and taking all
 /// input. Video kinds count down; a video interstitial may be skipped after a few seconds and closed at its end; a
-/// rewarded advert may be closed at any time but pays only when it has run to the end; a still one closes at once.
+/// rewarded advert may be closed at any time but pays only when it has run to the end (at that moment, before any
+/// close); a still one closes at once.
 /// </summary>
 public sealed class AdvertScreen : Component
 {
@@ -19,6 +20,7 @@ public sealed class AdvertScreen : Component
     private static readonly Color Gold = Color.Hex("#FFC53D");
 
     private Action<AdvertEnd>? _ended;
+    private Action? _earned;
     private double _skipAfter;
     private long _shownFrame;
     private Node? _ring, _close, _skip, _light, _hint, _reward, _fan;
@@ -85,6 +87,12 @@ public sealed class AdvertScreen : Component
         }
         if (Kind == AdvertKind.Rewarded)
         {
+            // The reward is the player's from the moment the advert has run to the end, not only once it is closed.
+            if (done && _earned is { } earned)
+            {
+                _earned = null;
+                earned();
+            }
             _hint?.SetActive(!done);
             if (_reward != null && done && !_reward.ActiveSelf)
             {
@@ -97,16 +105,18 @@ public sealed class AdvertScreen : Component
 
     // ---- building -----------------------------------------------------------------------------------------
 
-    internal static AdvertScreen Build(HouseAds runtime, AdvertKind kind, Action<AdvertEnd> ended)
+    internal static AdvertScreen Build(HouseAds runtime, AdvertKind kind, Action<AdvertEnd> ended, Action? earned = null)
     {
         var world = runtime.World;
         var overlay = Overlay.Root(world);
         overlay.Find("Advert")?.Destroy();
         var node = overlay.Add("Advert").Stretch();
         node.SetAsLastSibling();
+        node.AddComponent<FullScreenOverlay>();
         var screen = node.AddComponent<AdvertScreen>();
         screen.Kind = kind;
         screen._ended = ended;
+        screen._earned = earned;
         screen._shownFrame = world.Clock.Frame;
         screen._skipAfter = runtime.SkipAfterSeconds;
         screen.Length = kind switch

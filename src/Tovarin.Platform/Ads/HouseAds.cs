@@ -44,10 +44,11 @@ public sealed class HouseAds : Component
     public void Post(Action call, double delay = 0) =>
         _pending.Add(new Pending(World.Clock.UnscaledTime + delay, World.Clock.Frame, call));
 
-    /// <summary>Puts up a full-screen advert; <paramref name="ended"/> hears how it ended, on a later frame.</summary>
-    public AdvertScreen Present(AdvertKind kind, Action<AdvertEnd> ended)
+    /// <summary>Puts up a full-screen advert; <paramref name="ended"/> hears how it ended and <paramref name="earned"/>
+    /// that a rewarded one has run to the end, each on a later frame.</summary>
+    public AdvertScreen Present(AdvertKind kind, Action<AdvertEnd> ended, Action? earned = null)
     {
-        _screen = AdvertScreen.Build(this, kind, end => Post(() => ended(end)));
+        _screen = AdvertScreen.Build(this, kind, end => Post(() => ended(end)), earned == null ? null : () => Post(earned));
         return _screen;
     }
 
@@ -195,12 +196,8 @@ internal sealed class HouseRewardedAd : HouseFullScreenAd, IRewardedAd
         }
         _state = AdState.Shown;
         runtime.Post(() => OnAdOpening?.Invoke());
-        runtime.Present(AdvertKind.Rewarded, end =>
-        {
-            // The reward comes as the player closes an advert watched to the end, just before the close.
-            if (end == AdvertEnd.Completed) OnUserEarnedReward?.Invoke(_sdk.Reward);
-            OnAdClosed?.Invoke();
-        });
+        // The reward comes the moment the advert has been watched to the end; the close only closes.
+        runtime.Present(AdvertKind.Rewarded, _ => OnAdClosed?.Invoke(), () => OnUserEarnedReward?.Invoke(_sdk.Reward));
     }
 }
 

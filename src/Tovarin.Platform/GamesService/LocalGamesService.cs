@@ -203,6 +203,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     private (Node Screen, Node Panel) Frame(string name, string title, string subtitle)
     {
         var screen = Overlay.Root(World).Add(name).Stretch();
+        screen.AddComponent<FullScreenOverlay>();
         var dim = screen.AddComponent<Image>();
         dim.Sprite = Sprite.White;
         dim.Color = new Color(0, 0, 0, 0.6f);

@@ -172,6 +172,7 @@ public sealed class ShareSheet
     {
         var overlay = Overlay.Root(_world);
         var sheet = overlay.Add("Share").Stretch();
+        sheet.AddComponent<FullScreenOverlay>();
         var dim = sheet.AddComponent<Image>();
         dim.Sprite = Sprite.White;
         dim.Color = new Color(0, 0, 0, 0.55f);

@@ -28,7 +28,7 @@ public static class GameHost
 {
     public const string WindowTitle = "2048 TOVARIN";
 
-    public static int Run(GameOptions options, Script? script, TextWriter error)
+    public static int Run(GameOptions options, Script? script, TextWriter error, StopSignals? installed = null)
     {
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
@@ -53,6 +53,8 @@ public static class GameHost
             return ExitCode.Failure;
         }
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
+        if (options.MonkeyFrames is { } frames)
+            return RunMonkey(options, frames, log, logFile, error, installed);
 
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
@@ -69,8 +71,10 @@ public static class GameHost
             recorder = Recordings.Start(options, settings, backend, log);
             world = new World(recorder ?? backend, settings, resources, options.Seed, log);
             recorder?.Attach(world);
-            // Registered before start-up so that a signal during a slow start-up still ends cleanly.
-            using var signals = new StopSignals(() =>
+            // Usually installed at launch; a signal from then on ends the loop before its first frame.
+            using var own = installed == null ? new StopSignals() : null;
+            var signals = installed ?? own!;
+            signals.FlushOnSecondSignal(() =>
             {
                 settings.Flush();
                 logFile.Flush();
@@ -105,6 +109,8 @@ public static class GameHost
 
     private static int Loop(World world, GameOptions options, Script? script, StopSignals signals)
     {
+        if (options.Bot != null)
+            return RunBot(world, options, options.Bot, signals);
         var runner = script == null ? null : new ScriptRunner(script, world, options.Headless);
         world.Input.ScriptOwnsPointer = runner != null;
         while (!signals.Requested)
@@ -127,6 +133,52 @@ public static class GameHost
                 break;
         }
         return ExitCode.Ok;
+    }
+
+    private static int RunBot(World world, GameOptions options, Automation.Bots.BotOptions bot, StopSignals signals)
+    {
+        world.Input.ScriptOwnsPointer = true;
+        var run = new Automation.Bots.BotRun(world, bot, options.Seed);
+        run.Run(() => signals.Requested, Console.IsOutputRedirected ? null : Console.Out);
+        return run.Publish(Console.Out, Console.Error) ? ExitCode.Ok : ExitCode.Failure;
+    }
+
+    // The soak quits and starts again on the same data folder, so it builds its worlds itself.
+    private static int RunMonkey(GameOptions options, long frames, Log log, LogFile logFile, TextWriter error,
+        StopSignals? installed)
+    {
+        using var own = installed == null ? new StopSignals() : null;
+        var signals = installed ?? own!;
+        signals.FlushOnSecondSignal(logFile.Flush);
+        var monkey = new Automation.Monkey.MonkeyRun(() => OpenWorld(options, log, error), frames, options.Seed, options.Dev);
+        try
+        {
+            bool held = monkey.Run(() => signals.Requested);
+            logFile.Note(monkey.Verdict());
+            (held ? Console.Out : error).WriteLine(monkey.Verdict());
+            return held ? ExitCode.Ok : ExitCode.Failure;
+        }
+        catch (Exception e)
+        {
+            var text = $"monkey: failed at frame {monkey.FramesRun} (seed {options.Seed}): {e.GetType().Name}: {e.Message}";
+            error.WriteLine(text);
+            logFile.Note(text + "\n" + e);
+            return ExitCode.Failure;
+        }
+    }
+
+    private static World OpenWorld(GameOptions options, Log log, TextWriter error)
+    {
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var backend = CreateBackend(options, log, error);
+        if (backend == null)
+        {
+            settings.Dispose();
+            throw new InvalidOperationException("no backend");
+        }
+        var world = new World(backend, settings, new ResourceStore(options.ResourceRoot, log), options.Seed, log);
+        Startup.Install(world, options);
+        return world;
     }
 
     internal static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)

@@ -27,7 +27,7 @@ public static class ReplayHost
 {
     public const double SeekSeconds = 5;
 
-    public static int Run(GameOptions options, Script? script, TextWriter output, TextWriter error)
+    public static int Run(GameOptions options, Script? script, TextWriter output, TextWriter error, StopSignals? installed = null)
     {
         ReplayFile file;
         try
@@ -46,7 +46,8 @@ public static class ReplayHost
             foreach (var (name, text) in file.Header.Files)
                 if (Path.GetFileName(name) == name) File.WriteAllText(Path.Combine(scratch, name), text);
             var played = OptionsOf(file.Header, options, scratch);
-            using var signals = new StopSignals(() => { });
+            using var own = installed == null ? new StopSignals() : null;
+            var signals = installed ?? own!;
             return options.Headless
                 ? Headless(file, played, script, signals, output, error)
                 : Window(file, played, signals, output, error);

@@ -5,16 +5,17 @@ namespace Tovarin.Host;
 /// <summary>
 /// Turns SIGINT and SIGTERM into a request for a clean end: the host loop finishes its frame, flushes the
 /// settings and exits 0. A second signal while the loop is stuck flushes from here and ends the process.
+/// Installed first thing, so that a signal during start-up (a long script being read) is kept and honoured
+/// once the loop runs.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
-    private readonly Action _emergencyFlush;
+    private volatile Action _emergencyFlush = static () => { };
     private int _count;
 
-    public StopSignals(Action emergencyFlush)
+    public StopSignals()
     {
-        _emergencyFlush = emergencyFlush;
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
             try
@@ -29,6 +30,9 @@ public sealed class StopSignals : IDisposable
     }
 
     public bool Requested => Volatile.Read(ref _count) > 0;
+
+    /// <summary>What a second signal saves before the process ends (nothing until there is something to save).</summary>
+    public void FlushOnSecondSignal(Action flush) => _emergencyFlush = flush;
 
     private void OnSignal(PosixSignalContext context)
     {

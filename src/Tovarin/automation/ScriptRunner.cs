@@ -170,7 +170,13 @@ public sealed class ScriptRunner
             throw new ScriptException(line, $"{command}: no node '{Quote.Cut(path)}'");
         if (!node.ActiveInHierarchy)
             throw new ScriptException(line, $"{command}: node '{Quote.Cut(path)}' is inactive");
-        return node.WorldRect.Center;
+        var centre = node.WorldRect.Center;
+        // The press goes to whatever is in front there: another node that takes it (an advert, a pop-up) would
+        // get the tap instead, and nothing may be skipped silently.
+        var hit = _world.Pointer.HitTest(centre);
+        if (hit != null && hit != node && !hit.IsDescendantOf(node) && !node.IsDescendantOf(hit))
+            throw new ScriptException(line, $"{command}: '{Quote.Cut(path)}' is covered by '{Quote.Cut(hit.Path)}', which would take the press");
+        return centre;
     }
 
     private static string FullPath(int line, string command, string file)

@@ -61,12 +61,41 @@ public sealed partial class GameView : IBoardSource
             error = "no ready card in the pool yet";
             return false;
         }
+        press = ready.Node.Position;
+        // What is in front of the card (an advert after Play, a pop-up) would take the press instead.
+        var hit = World.Pointer.HitTest(press);
+        if (hit != ready.Node && hit?.IsDescendantOf(ready.Node) != true)
+        {
+            error = hit == null ? "the ready card takes no press here" : "the ready card is covered by '" + hit.Path + "', which would take the press";
+            return false;
+        }
         var nodes = cardUIList.Count > column ? cardUIList[column] : null;
         var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[column];
         var at = target.Position + DropOffset(target);
-        press = ready.Node.Position;
         release = at.Y > 0 ? new Vector2(at.X, at.Y / DragLift) : at;
         error = "";
         return true;
     }
+}
+
+// What a player sees of the board's moments, for the bots and the soak.
+public sealed partial class GameView
+{
+    /// <summary>The ready card when it can be dragged or used by a tool now.</summary>
+    public Card? ReadyNow => DraggableCard;
+
+    /// <summary>A card is being dealt, or a deal waits for the one under way.</summary>
+    public bool IsDealing => deal != null || waitingDeals.Count > 0;
+
+    public bool IsDiscarding => discarding != null;
+
+    /// <summary>A cut card's gap is still to close.</summary>
+    public bool IsCutting => pendingCuts.Count > 0;
+
+    /// <summary>A merge in column <paramref name="column"/> has taken its pair out of the lists (they hold one card
+    /// fewer than the screen shows).</summary>
+    public bool PairOutOfLists(int column) => merges.Exists(m => m.OutOfLists && m.idx == column);
+
+    /// <summary>Nothing moves on the board and the ready card waits for the player.</summary>
+    public bool IsAtRest => !IsMerging && !IsDealing && !IsDiscarding && !IsCutting && DraggableCard != null;
 }

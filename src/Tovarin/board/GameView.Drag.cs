@@ -89,9 +89,10 @@ public sealed partial class GameView
     private bool Drop(Card card, Node target)
     {
         var targetCard = target.GetComponent<Card>();
-        // A column whose gap after a cut has not closed yet takes no card either: it would be seated over the gap.
+        // A column whose gap after a cut has not closed yet, or that is merging below its open card (after a cut),
+        // takes no card either: the card would be seated over the gap, or on a column about to close up under it.
         int column = cardSlotList.IndexOf(targetCard != null ? target.Parent! : target);
-        if (targetCard is { merging: true } || column >= 0 && cutPending[column])
+        if (targetCard is { merging: true } || column >= 0 && (cutPending[column] || MergingIn(column)))
         {
             BackToPool(card);
             return false;
@@ -145,6 +146,7 @@ public sealed partial class GameView
         Pulse(card.Node);
         cardUIList[c].Add(card.Node);
         cardDataList[c].Add(num);
+        Stats.Dropped(num);
     }
 
     private void BackToPool(Card card) => card.Node.LocalPosition = Vector2.Zero;

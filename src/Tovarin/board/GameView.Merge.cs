@@ -148,6 +148,7 @@ public sealed partial class GameView
         }
         times++;
         int value = card.myNum;
+        Stats.Made(value);
         if (value == 2048)
         {
             discardCount += 2;

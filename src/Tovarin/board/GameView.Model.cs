@@ -20,8 +20,10 @@ public sealed partial class GameView
     /// <summary>Ends whatever game the board shows and starts the saved game, or a new one when there is none.</summary>
     public void gameStart()
     {
+        StartStats(ending: cardUIList.Count > 0);
         clearData();
         initData();
+        SeeBoard();
         checkOver();
         Guide?.SetActive(true);
         isOver = false;

@@ -31,7 +31,11 @@ public sealed partial class GameView
         if (levelNum[1] > need)
         {
             levelNum[1] -= need;
-            if (levelNum[0] < MaxLevel) levelNum[0] += 1;
+            if (levelNum[0] < MaxLevel)
+            {
+                levelNum[0] += 1;
+                Stats.LevelGained();
+            }
             SetItem("Level", levelNum[0], 0);
             if (levelColorNode[1] is { } next)
             {
@@ -77,6 +81,7 @@ public sealed partial class GameView
             if (tenstionSlider != null) tenstionSlider.Value = 1;
             feverTimeLength = feverTimeLengthOriginal;
             PlaySound("BurstMode");
+            Stats.FeverStarted();
         }
         if (feverTime && feverTimeLength <= 0)
         {
@@ -162,9 +167,10 @@ public sealed partial class GameView
     }
 
     /// <summary>Whether the board is settled and faces the player: a column that is still shrinking counts cards it
-    /// will not keep, and a revive view over the main menu or under another pop-up would run its countdown unseen.</summary>
+    /// will not keep, and a revive view over the main menu, under another pop-up or behind the shop or the level-up
+    /// view would run its countdown unseen.</summary>
     private bool CanJudgeOver =>
-        Node.ActiveInHierarchy && ViewManager.Current is { } views && views.IsShown("GameView") && views.PopupNames.Count == 0 &&
+        Node.ActiveInHierarchy && ViewManager.Current?.IsShown("GameView") == true && BoardInFront() &&
         merges.Count == 0 && deal == null && waitingDeals.Count == 0 && pendingCuts.Count == 0 && discarding == null;
 
     private void RunDueOverCheck()

@@ -35,6 +35,7 @@ public sealed partial class GameView
                     lightList[0]?.SetActive(false);
                     setProp(-1, 0);
                     ready.myNum = 100;
+                    Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();
                     var node = ready.Node;
@@ -112,10 +113,14 @@ public sealed partial class GameView
     public void discardCard(Card card)
     {
         if (!onDisCard && card.isMoving) return;
+        // A release over the zone has its game-over check scheduled already; a button press has none, and the card
+        // it brings up may fit no column.
+        bool byButton = !card.isMoving;
         discardCount -= 1;
         SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
         World.Settings.SetInt("discard", discardCount);
         PlaySound("Discard");
+        Stats.Used(Tool.Discard);
         card.isReady = false;
         discarding = card;
         // The card that replaces it is drawn now, so that the board after the discard is known and is stored in the
@@ -131,6 +136,7 @@ public sealed partial class GameView
                 if (discarding == card) discarding = null;
                 node.Destroy();
                 PoolCard(null, next);
+                if (byButton) checkOver();
                 onDisCard = false;
                 discardZoneLight?.SetActive(false);
             });
@@ -148,6 +154,7 @@ public sealed partial class GameView
         onCuting = false;
         setProp(-1, 1);
         PlaySound("Discard");
+        Stats.Used(Tool.Cut);
         if (card.Node.Tag == "CanCollision") card.Node.Tag = "Untagged";
         if (collisioning == card.Node) HideDropTarget();
         cutPending[c] = true;

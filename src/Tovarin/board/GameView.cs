@@ -159,6 +159,7 @@ public sealed partial class GameView : Component
     protected override void OnUpdate()
     {
         RunClocks();
+        CountGameTime();
         RunDueOverCheck();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();

@@ -40,6 +40,9 @@ public sealed class SkinsView : Component
 
     private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
 
+    /// <summary>The tint of a locked skin's preview.</summary>
+    public static readonly Color Dimmed = new(0.42f, 0.4f, 0.42f, 0.85f);
+
     private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? DefaultNeeds;
 
     private static int Level => GameView.Current?.levelNum[0] ?? 0;
@@ -83,14 +86,17 @@ public sealed class SkinsView : Component
         skin.select?.SetActive(idx == (GameView.Current?.curSkinIdx ?? 100));
         if (Level < SkinsNeed[idx])
         {
+            // The player sees what the level will bring: the skin's own face, dimmed under the lock.
             skin.lockSprite?.SetActive(true);
-            skin.mySprite?.Node.SetActive(false);
+            skin.mySprite?.Node.SetActive(true);
+            if (skin.mySprite != null) skin.mySprite.Color = Dimmed;
             skin.desc?.Node.SetActive(true);
         }
         else
         {
             skin.lockSprite?.SetActive(false);
             skin.mySprite?.Node.SetActive(true);
+            if (skin.mySprite != null) skin.mySprite.Color = Color.White;
             skinCount += 1;
             SetUnlocked(skinCount);
             skin.desc?.Node.SetActive(false);

@@ -97,7 +97,7 @@ public static class BoardScene
 
     private static TopParts BuildTop(Node top, Action<int> click)
     {
-        Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3));
+        UiBuild.Tip(Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3)).Node, "TipPause", "Pause");
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
         var scoreText = score.AddComponent<Text>();
@@ -113,6 +113,7 @@ public static class BoardScene
         SetImage(skinsLight, "UI/light").RaycastTarget = false;
         skinsLight.SetActive(false);
         var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
+        UiBuild.Tip(skins.Node, "TipSkins", "Card skins");
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
         SetImage(dot, "UI/newDot").RaycastTarget = false;
         dot.SetActive(false);
@@ -203,9 +204,9 @@ public static class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0));
-        Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1));
-        Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2));
+        UiBuild.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0)), "TipChange", "Change: make the ready card wild");
+        UiBuild.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1)), "TipCut", "Cut: take one card out");
+        UiBuild.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
 
@@ -217,7 +218,7 @@ public static class BoardScene
         return light;
     }
 
-    private static void Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
+    private static Node Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
@@ -232,6 +233,7 @@ public static class BoardScene
         var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
         SetImage(ad, "UI/adBadge").RaycastTarget = false;
         ad.SetActive(false);
+        return button.Node;
     }
 
     // ---- the play area: columns, cut hint, pool, target marker, discard zone ----
@@ -330,7 +332,7 @@ public static class BoardScene
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
         SetImage(hand, "UI/guideHand").RaycastTarget = false;
-        Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4));
+        UiBuild.Tip(Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4)).Node, "TipGuideClose", "Got it");
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
     }

@@ -29,31 +29,33 @@ public static class MainViewScene
         var btns = view.Add("Btns").Stretch();
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
 
-        (string Name, string Sprite, string Caption, string Key, int Code)[] round =
+        (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
-            ("Share", "UI/btnShare", "Share", "MainShare", 1),
-            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5),
-            ("Menu", "UI/btnHome", "Menu", "", 4),
-            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3),
+            ("Share", "UI/btnShare", "Share", "MainShare", 1, "TipShare", "Share the game"),
+            ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5, "TipLeaderboard", "Leaderboard"),
+            ("Menu", "UI/btnHome", "Menu", "", 4, "TipMenu", "Main menu"),
+            ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3, "TipQuit", "Quit the game"),
         ];
         for (int i = 0; i < round.Length; i++)
         {
-            var (name, sprite, caption, key, code) = round[i];
+            var (name, sprite, caption, key, code, tip, tipText) = round[i];
             float x = (i - 1.5f) * 150;
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 360), new Vector2(124, 128), () => menu.menuClick(code));
+            UiBuild.Tip(b.Node, tip, tipText);
             var label = UiBuild.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
             if (key.Length > 0) Localized(label, key);
         }
 
         // Either side of the daily gift: the player's statistics and options.
-        (string Name, string Sprite, string Caption, string Key, float X, int Code)[] corner =
+        (string Name, string Sprite, string Caption, string Key, float X, int Code, string Tip)[] corner =
         [
-            ("Stats", "UI/btnStats", "Stats", "MainStats", -265, 7),
-            ("Options", "UI/btnOptions", "Options", "MainOptions", 265, 6),
+            ("Stats", "UI/btnStats", "Stats", "MainStats", -265, 7, "Your statistics"),
+            ("Options", "UI/btnOptions", "Options", "MainOptions", 265, 6, "Volume, motion and text size"),
         ];
-        foreach (var (name, sprite, caption, key, x, code) in corner)
+        foreach (var (name, sprite, caption, key, x, code, tip) in corner)
         {
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 178), new Vector2(100, 103), () => menu.menuClick(code));
+            UiBuild.Tip(b.Node, "Tip" + name, tip);
             Localized(UiBuild.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
         }
 

@@ -38,26 +38,28 @@ public static class PopupScenes
         var resume = Pill(btns, "Resume", "UI/btnPillGreen", new Vector2(0, -200), new Vector2(380, 124), "Resume", "PauseResume", 46);
         resume.AddListener(() => pause.menuClick(4));
 
-        (string Name, string Sprite, string Caption, string Key, float X, float Y, int Code)[] round =
+        (string Name, string Sprite, string Caption, string Key, float X, float Y, int Code, string Tip, string TipText)[] round =
         [
-            ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1),
-            ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3),
-            ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5),
-            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -210, -590, 0),
-            ("Options", "UI/btnOptions", "Options", "PauseOptions", 70, -590, 6),
-            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 210, -590, -1),
+            ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1, "TipRestart", "New game"),
+            ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3, "TipHome", "Main menu"),
+            ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5, "TipShop", "Shop"),
+            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -210, -590, 0, "TipHelp", "How to play"),
+            ("Options", "UI/btnOptions", "Options", "PauseOptions", 70, -590, 6, "TipOptions", "Volume, motion and text size"),
+            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 210, -590, -1, "TipQuit", "Quit the game"),
         ];
-        foreach (var (name, sprite, caption, key, x, y, code) in round)
+        foreach (var (name, sprite, caption, key, x, y, code, tip, tipText) in round)
         {
             var b = UiBuild.Button(btns, name, sprite, Top, new Vector2(x, y), new Vector2(124, 128),
                 code >= 0 ? () => pause.menuClick(code) : pause.QuitButton);
             Label(b.Node, caption, key);
+            UiBuild.Tip(b.Node, tip, tipText);
         }
 
         // The switch's picture is the pause view's music sprite; it shows the music state.
         var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(-70, -590), new Vector2(130, 65),
             () => pause.menuClick(2));
         music.Node.GetComponent<Image>()!.PreserveAspect = true;
+        UiBuild.Tip(music.Node, "TipMusic", "Sound on or off");
         var musicLabel = Label(music.Node, "Music", "PauseMusic");
         musicLabel.Node.AnchoredPosition = new Vector2(0, -52);
         return root;
@@ -169,6 +171,7 @@ public static class PopupScenes
         Localize(caption, titleKey);
         var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86));
         close.AddComponent<Button>();
+        UiBuild.Tip(close, "TipClose", "Close");
         return (root, bg);
     }
 

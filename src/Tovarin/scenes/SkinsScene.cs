@@ -10,15 +10,15 @@ namespace Tovarin.Scenes;
 /// <summary>
 /// The skins pop-up's template "Prefab/SkinsView": a panel with the title, the count of unlocked skins and a grid of
 /// three columns in a masked viewport. The grid holds only the hidden item node; the view copies it once per skin.
-/// All thirteen items fit the viewport, so it needs no scrolling.
+/// The last row reaches below the viewport: the grid scrolls with the mouse wheel or a drag.
 /// </summary>
 public static class SkinsScene
 {
     public const string TemplatePath = "Prefab/SkinsView";
 
-    /// <summary>Panel and grid sizes: three 130-wide cells and the view's own spacing fill 540 of the 620 inside.</summary>
+    /// <summary>Panel and grid sizes: three 150-wide cells and the view's own spacing fill 600 of the 620 inside.</summary>
     public static readonly Vector2 PanelSize = new(660, 1170);
-    public static readonly Vector2 CellSize = new(130, 178);
+    public static readonly Vector2 CellSize = new(150, 206);
     private const float GridWidth = 620, GridTop = 200, GridBottom = 24;
 
     private static readonly Vector2 Top = new(0.5f, 1);
@@ -37,7 +37,9 @@ public static class SkinsScene
         var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -66), new Vector2(440, 112));
         ribbon.GetComponent<Image>()!.RaycastTarget = false;
         Localized(UiBuild.Caption(ribbon, "Title", "Card skins", 46, Middle, new Vector2(0, 8), new Vector2(360, 60)), "SkinsTitle");
-        UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98)).AddComponent<Button>();
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98));
+        close.AddComponent<Button>();
+        UiBuild.Tip(close, "TipClose", "Close");
 
         var unlock = UiBuild.Image(bg, "Unlock", "UI/panelInset", Top, new Vector2(0, -166), new Vector2(320, 60));
         unlock.GetComponent<Image>()!.RaycastTarget = false;
@@ -48,12 +50,16 @@ public static class SkinsScene
         var skins = bg.Add("Skins").Stretch((PanelSize.X - GridWidth) / 2, GridBottom, (PanelSize.X - GridWidth) / 2, GridTop);
         var viewport = skins.Add("Viewport").Stretch();
         viewport.AddComponent<Mask>();
+        // Clear, but it takes presses: a drag that starts between two items scrolls too.
+        viewport.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        var scroll = viewport.AddComponent<ScrollView>();
         var content = viewport.Add("Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, PanelSize.Y - GridTop - GridBottom);
         content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
         var grid = content.AddComponent<GridLayout>();
         grid.CellSize = CellSize;
         grid.Columns = 3;
@@ -74,28 +80,27 @@ public static class SkinsScene
         var item = content.Add("SkinItem").Place(new Vector2(0, 1), Vector2.Zero, CellSize);
         UiBuild.SetImage(item, "UI/skinItem");
         item.AddComponent<Button>();
-        var face = new Vector2(0, -82);
-        var faceSize = new Vector2(105, 140);
+        var face = new Vector2(0, -94);
+        var faceSize = new Vector2(120, 160);
 
+        // A locked skin shows its own faces, dimmed, under a padlock, with the level that unlocks it on a band
+        // across the card's foot.
         Passive(UiBuild.Image(item, "SkinImage", "UI/skinLocked", Top, face, faceSize));
-        var locked = Passive(UiBuild.Image(item, "LockSprite", "UI/skinLocked", Top, face, faceSize));
-        // The padlock sits above the card's question mark; the unlock hint on a dark band across its foot.
-        Passive(UiBuild.Image(locked, "Padlock", "UI/skinLock", Top, new Vector2(0, -24), new Vector2(32, 38)));
-        var band = Passive(UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -129), new Vector2(103, 44)));
+        Passive(UiBuild.Image(item, "LockSprite", "UI/skinLock", Top, face + new Vector2(0, 14), new Vector2(48, 56)));
+        var band = Passive(UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -152), new Vector2(112, 36)));
         band.GetComponent<Image>()!.BorderScale = 0.25f;
         var pros = band.AddComponent<Text>();
-        pros.FontSize = 15;
+        pros.FontSize = 22;
         pros.Bold = true;
         pros.Color = Color.White;
-        pros.Wrap = true;
         pros.ShrinkToFit = true;
         band.AddComponent<LocalizationText>();
-        var select = Passive(UiBuild.Image(item, "Select", "UI/skinSelect", Top, face, new Vector2(119, 155)));
+        var select = Passive(UiBuild.Image(item, "Select", "UI/skinSelect", Top, face, new Vector2(136, 177)));
         Passive(UiBuild.Image(select, "Check", "UI/skinCheck", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(38, 38)));
         select.SetActive(false);
         Passive(UiBuild.Image(item, "NewSprite", "UI/skinNew", new Vector2(1, 1), new Vector2(-24, -16), new Vector2(62, 29)))
             .SetActive(false);
-        var name = UiBuild.Text(item, "Name", "", 20, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(124, 26), UiBuild.Ink);
+        var name = UiBuild.Text(item, "Name", "", 22, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(140, 28), UiBuild.Ink);
         name.Node.AddComponent<LocalizationText>();
         item.SetActive(false);
     }

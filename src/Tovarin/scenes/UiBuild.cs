@@ -66,6 +66,15 @@ internal static class UiBuild
         return b;
     }
 
+    /// <summary>Gives an icon button the words it shows after a short hover.</summary>
+    public static Node Tip(Node button, string key, string fallback)
+    {
+        var tip = button.GetComponent<Shell.Tooltip>() ?? button.AddComponent<Shell.Tooltip>();
+        tip.key = key;
+        tip.fallback = fallback;
+        return button;
+    }
+
     /// <summary>A node of the canvas's size centred on the canvas: the root of a UI.</summary>
     public static Node CanvasRoot(World world, string name)
     {

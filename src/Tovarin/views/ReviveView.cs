@@ -110,6 +110,7 @@ public sealed class ReviveView : Component
                 }
                 DataManager.GetInstance.PointChange(-cost);
                 reviveCount += 1;
+                GameView.GetInstance.Stats.Revived();
                 GameView.GetInstance.BoomCard();
                 Close();
                 break;

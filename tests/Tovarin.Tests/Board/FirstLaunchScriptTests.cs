@@ -112,4 +112,23 @@ public sealed class FirstLaunchScriptTests
             Assert.Contains(dump.GetProperty("nodes").EnumerateArray(), n => n.GetProperty("path").GetString() == "Canvas/MainView");
         }
     }
+
+    [Theory]
+    // The advert that Play brings up lies over the whole board.
+    [InlineData("frames 2\ndrop 0\n", "drop: the ready card is covered by 'SdkOverlay/Advert")]
+    [InlineData("frames 2\ntap Canvas/GameView/UIView/Top/Pause\n", "tap: 'Canvas/GameView/UIView/Top/Pause' is covered by 'SdkOverlay/Advert")]
+    [InlineData("frames 2\ndrag Canvas/GameView/UIView/Bottom/CutBtn Canvas/GameView/Gaming\n", "drag: 'Canvas/GameView/UIView/Bottom/CutBtn' is covered by 'SdkOverlay/Advert")]
+    // The pause pop-up over the board's buttons and cards.
+    [InlineData("tap SdkOverlay/Advert/Close\nframes 5\ntap Canvas/GameView/UIView/Top/Pause\nframes 30\ndrop 1\n", "drop: the ready card is covered by 'Canvas/PauseView")]
+    [InlineData("tap SdkOverlay/Advert/Close\nframes 5\ntap Canvas/GameView/UIView/Top/Pause\nframes 30\ntap Canvas/GameView/UIView/Bottom/ChangeBtn\n", "tap: 'Canvas/GameView/UIView/Bottom/ChangeBtn' is covered by 'Canvas/PauseView")]
+    public void A_press_that_something_in_front_would_take_is_a_script_error_naming_the_line_and_what_covers_it(string steps, string problem)
+    {
+        using var folder = new TempFolder();
+        var script = "frames 130\ntap Canvas/MainView/Btns/Play\n" + steps + "set int never 1\n";
+        var run = TovarinProcess.RunScript(folder, script);
+        Assert.Equal(2, run.ExitCode);
+        var line = script.Split('\n').Length - 2; // the line before the last set
+        Assert.Contains($"script line {line}: {problem}", run.Stderr);
+        Assert.DoesNotContain("\"never\"", File.ReadAllText(folder.Combine("data", "settings.json")));
+    }
 }

@@ -79,6 +79,26 @@ public sealed class InterruptedPlayTests
         AssertSettled(w);
     }
 
+    [Fact]
+    public void A_drop_on_a_column_merging_below_its_open_card_after_a_cut_is_refused()
+    {
+        using var w = BoardWorld.Game("[[16,1024,8,1024,4],[],[],[]]", preview: 8, ready: 4, more: s => s.SetInt("cut", 1));
+        Cut(w, 0, 2);
+        w.Seconds(0.8);
+        Assert.True(w.Board.IsMerging);
+        var card = w.Ready;
+        w.Drop(0);
+        Assert.False(card.isSeted);
+        Assert.Same(card, w.Ready);
+        w.Seconds(2);
+        Assert.Equal([16, 4], w.Columns[0]);
+        AssertSettled(w);
+        w.Drop(0);
+        w.Seconds(2);
+        Assert.Equal([16, 8], w.Columns[0]);
+        AssertSettled(w);
+    }
+
     [Theory]
     [InlineData(64)]
     [InlineData(2)]

@@ -161,6 +161,59 @@ public sealed class SignalTests
         Assert.Contains("ended by a signal", File.ReadAllText(log));
     }
 
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public async Task A_signal_while_the_script_is_still_being_read_ends_the_run_cleanly_once_start_up_is_done(string signal)
+    {
+        // The main thread blocked reading the script from standard input is start-up at its slowest: the
+        // script is not even read yet. Only x86-64 and arm64 Linux tell here which call a thread waits in.
+        var read = System.Runtime.InteropServices.RuntimeInformation.OSArchitecture switch
+        {
+            System.Runtime.InteropServices.Architecture.X64 => "0",
+            System.Runtime.InteropServices.Architecture.Arm64 => "63",
+            _ => null,
+        };
+        if (!OperatingSystem.IsLinux() || read == null)
+        {
+            _output.WriteLine("skipped: needs /proc/PID/syscall on x86-64 or arm64 Linux");
+            return;
+        }
+        using var dir = new TempFolder();
+        using var process = Process.Start(TovarinProcess.StartInfo(
+            ["--headless", "--data-dir", dir.Combine("data"), "--script", "-"], dir.Path))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        var waited = Stopwatch.StartNew();
+        while (!ReadsStandardInput(process.Id, read))
+        {
+            Assert.False(process.HasExited, "ended before it read its script");
+            Assert.True(waited.Elapsed < TovarinProcess.Patience, "never came to read its script");
+            Thread.Sleep(5);
+        }
+        Signal(process, signal);
+        process.StandardInput.Write("set int early 1\nframes 100000\nset int never 1\n");
+        process.StandardInput.Close();
+        Assert.True(process.WaitForExit(TovarinProcess.Patience));
+        var message = await stderr;
+        Assert.True(process.ExitCode == 0, $"status {process.ExitCode}: {message}");
+        Assert.Contains("ended by a signal", File.ReadAllText(dir.Combine("data", "tovarin.log")));
+        var stored = File.ReadAllText(dir.Combine("data", "settings.json"));
+        Assert.Contains("\"early\"", stored); // start-up finished and saved...
+        Assert.DoesNotContain("\"never\"", stored); // ...and the run ended before the script went on
+    }
+
+    // The main thread waits in read() on a copy of its standard input.
+    private static bool ReadsStandardInput(int pid, string read)
+    {
+        var call = File.ReadAllText($"/proc/{pid}/syscall").Split(' ');
+        if (call.Length < 2 || call[0] != read || !call[1].StartsWith("0x", StringComparison.Ordinal))
+            return false;
+        var fd = Convert.ToInt32(call[1][2..], 16);
+        var target = new FileInfo($"/proc/{pid}/fd/{fd}").LinkTarget;
+        return target != null && target == new FileInfo($"/proc/{pid}/fd/0").LinkTarget;
+    }
+
     private static void Signal(Process process, string signal)
     {
         var info = new ProcessStartInfo("kill") { UseShellExecute = false };

@@ -77,7 +77,10 @@ public sealed class AdmobManagerTests
 
         w.Seconds(10.1);
         Assert.True(w.Advert!.RanToEnd);
-        Assert.Equal(300, w.Points);
+        // The mobile-ads network grants the reward as "Reward earned!" shows, so a quit now keeps it; the video
+        // network reports its result as the advert closes.
+        Assert.Equal(videoNetwork ? 300 : 320, w.Points);
+        Assert.True(w.World.Find("SdkOverlay/Advert/Reward")!.ActiveSelf);
         w.Tap("SdkOverlay/Advert/Close");
         w.Frame();
 

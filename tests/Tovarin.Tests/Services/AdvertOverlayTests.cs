@@ -55,6 +55,35 @@ public sealed class AdvertOverlayTests
         Assert.Contains(true, probe.Escapes);
     }
 
+    [Theory]
+    [InlineData("Advert", "Close")]
+    [InlineData("Share", "Cancel")]
+    [InlineData("Leaderboard", "Close")]
+    [InlineData("Achievements", "Close")]
+    public void Game_time_stands_still_under_a_full_screen_overlay_and_runs_again_once_it_closes(string overlay, string close)
+    {
+        using var w = new BoardWorld();
+        w.Seconds(2);
+        switch (overlay)
+        {
+            case "Advert": AdmobManager.instance!.ShowInterstitialStillAd(); break;
+            case "Share": Tovarin.Shell.GameApplication.GetInstance.onShareBtnClick(null); break;
+            case "Leaderboard": GooglePlayManager.instance!.OnShowLeaderBoard(); break;
+            default: GooglePlayManager.instance!.OnShowAchievement(); break;
+        }
+        w.Frames(2);
+        Assert.True(w.World.Find("SdkOverlay/" + overlay) is { ActiveInHierarchy: true }, overlay + " is not up");
+        double time = w.World.Clock.Time;
+        w.Seconds(3);
+        Assert.Equal(time, w.World.Clock.Time);
+        Tap(w, "SdkOverlay/" + overlay + "/" + close);
+        w.Frames(2);
+        Assert.Null(w.World.Find("SdkOverlay/" + overlay));
+        Assert.Equal(1f, w.World.Clock.TimeScale);
+        w.Seconds(1);
+        Assert.True(w.World.Clock.Time > time + 0.9);
+    }
+
     [Fact]
     public void With_game_time_stopped_adverts_still_load_count_down_and_pay_and_the_toast_waits_for_game_time()
     {

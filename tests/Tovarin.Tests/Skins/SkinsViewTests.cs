@@ -47,6 +47,16 @@ public sealed class SkinsViewTests
 
     private static Node Item(BoardWorld w, int i) => w.World.Find(Items + "Skin" + i)!;
 
+    private static Node Viewport(BoardWorld w) => w.World.Find("Canvas/SkinsView/Bg/Skins/Viewport")!;
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> over the grid (negative: towards the player,
+    /// which shows the rows below).</summary>
+    private static void Wheel(BoardWorld w, float notches)
+    {
+        w.World.Input.Inject(new Engine.Input.RawInput(false, Viewport(w).WorldRect.Center, [], notches));
+        w.Frame();
+    }
+
     private static bool Shown(Node item, string child) => item.Child(child)!.ActiveSelf;
 
     private static string UnlockText(BoardWorld w) => w.World.Find("Canvas/SkinsView/Bg/Unlock/Num")!.GetComponent<Text>()!.Content;
@@ -56,7 +66,7 @@ public sealed class SkinsViewTests
     [InlineData(10, 2)]
     [InlineData(64, 12)]
     [InlineData(65, 13)]
-    public void Skins_unlock_every_five_levels_and_locked_items_show_the_lock_and_the_level_they_need(int level, int unlocked)
+    public void Skins_unlock_every_five_levels_and_locked_items_show_their_faces_dimmed_under_the_lock_and_the_level_they_need(int level, int unlocked)
     {
         using var w = Game(level);
         Open(w);
@@ -66,11 +76,18 @@ public sealed class SkinsViewTests
             var item = Item(w, i);
             Assert.True(item.ActiveSelf);
             bool open = i < unlocked;
-            Assert.Equal(open, Shown(item, "SkinImage"));
+            var preview = item.Find("SkinImage")!.GetComponent<Image>()!;
+            Assert.True(Shown(item, "SkinImage"));
+            Assert.True(preview.Enabled);
+            Assert.Equal(open ? Color.White : SkinsView.Dimmed, preview.Color);
             Assert.Equal(!open, Shown(item, "LockSprite"));
             Assert.Equal(!open, Shown(item, "Pros"));
-            Assert.Equal("Texture/GameSp/" + i + "-card16", item.Find("SkinImage")!.GetComponent<Image>()!.Sprite?.Name);
-            Assert.Equal("Reach level " + 5 * (i + 1) + " to unlock", item.Find("Pros")!.GetComponent<Text>()!.Content);
+            Assert.Equal("Texture/GameSp/" + i + "-card16", preview.Sprite?.Name);
+            var pros = item.Find("Pros")!.GetComponent<Text>()!;
+            Assert.Equal("Level " + 5 * (i + 1), pros.Content);
+            // One line at a size that still reads at the smallest window.
+            Assert.False(pros.Wrap);
+            Assert.True(pros.FontSize >= 20);
         }
         // The template itself stays hidden beside its thirteen copies.
         Assert.False(w.World.Find(Items + "SkinItem")!.ActiveSelf);
@@ -172,6 +189,7 @@ public sealed class SkinsViewTests
         Open(w);
         Assert.DoesNotContain(Enumerable.Range(0, 13), i => Shown(Item(w, i), "Select"));
         Assert.Null(w.World.Find(Items + "Skin100"));
+        Wheel(w, -10);
         Tap(w, Item(w, 12));
         Assert.Equal(12, w.Board.curSkinIdx);
         Tap(w, Item(w, 11));
@@ -191,18 +209,48 @@ public sealed class SkinsViewTests
     }
 
     [Fact]
-    public void Every_item_fits_the_masked_viewport_so_none_needs_scrolling()
+    public void The_wheel_scrolls_every_item_into_the_masked_viewport_where_a_tap_reaches_it_and_stops_at_both_ends()
     {
         using var w = Game(65);
         Open(w);
-        var viewport = w.World.Find("Canvas/SkinsView/Bg/Skins/Viewport")!.WorldRect;
-        for (int i = 0; i < 13; i++)
+        var viewport = Viewport(w).WorldRect;
+        bool Inside(int i)
         {
             var r = Item(w, i).WorldRect;
-            Assert.True(r.X >= viewport.X && r.Right <= viewport.Right && r.Y >= viewport.Y && r.Top <= viewport.Top, "Skin" + i + " is clipped");
-            Assert.Equal(Item(w, i), w.World.Pointer.HitTest(r.Center) is { } hit ? Ancestor(hit, "Skin" + i) : null);
+            return r.X >= viewport.X && r.Right <= viewport.Right && r.Y >= viewport.Y - 0.01f && r.Top <= viewport.Top + 0.01f;
         }
+        // The last row starts below the viewport's foot.
+        Assert.True(Inside(0));
+        Assert.False(Inside(12));
+        float top = Item(w, 0).WorldRect.Top;
+        Wheel(w, 1);
+        Assert.Equal(top, Item(w, 0).WorldRect.Top);
+        for (int turns = 0; turns < 10 && !Inside(12); turns++) Wheel(w, -1);
+        Assert.True(Inside(12));
+        Assert.Equal(Item(w, 12), w.World.Pointer.HitTest(Item(w, 12).WorldRect.Center) is { } hit ? Ancestor(hit, "Skin12") : null);
+        float bottom = Item(w, 12).WorldRect.Y;
+        Wheel(w, -5);
+        Assert.Equal(bottom, Item(w, 12).WorldRect.Y);
+        // Scrolled to its end, the last row rests on the viewport's foot, not above it.
+        Assert.InRange(bottom - viewport.Y, 0, 10);
+        Wheel(w, 20);
+        Assert.True(Inside(0));
+        Assert.Equal(top, Item(w, 0).WorldRect.Top);
         Assert.Equal(new Vector2(75, 10), w.World.Find(Items.TrimEnd('/'))!.GetComponent<GridLayout>()!.Spacing);
+    }
+
+    [Fact]
+    public void A_drag_across_the_grid_scrolls_it_and_picks_nothing_while_a_tap_still_picks()
+    {
+        using var w = Game(65);
+        Open(w);
+        var from = Item(w, 3).WorldRect.Center;
+        float before = Item(w, 3).WorldRect.Y;
+        w.Gesture(from, from + new Vector2(0, 120));
+        Assert.Equal(before + 120, Item(w, 3).WorldRect.Y, 0.5f);
+        Assert.Equal(100, w.Board.curSkinIdx);
+        Tap(w, Item(w, 3));
+        Assert.Equal(3, w.Board.curSkinIdx);
     }
 
     private static Node? Ancestor(Node node, string name)

@@ -71,21 +71,39 @@ public sealed class GameOverCheckTests
         Assert.Equal(["ReviveView"], Stack);
     }
 
-    [Fact]
-    public void A_check_that_comes_while_the_pause_is_open_waits_for_it_to_close()
+    [Theory]
+    [InlineData("PauseView", "Canvas/PauseView/Bg/Btns/Resume")]
+    [InlineData("LevelUpView", "Canvas/LevelUpView/Bg/Okay")]
+    public void A_check_that_comes_while_a_view_is_in_front_of_the_board_waits_for_it_to_close(string front, string close)
     {
         using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
             preview: 2, ready: 4);
         w.Drop(3);
         w.Seconds(0.5);
-        ViewManager.GetInstance.popView("PauseView", true, null);
+        if (front == "PauseView") ViewManager.GetInstance.popView(front, true, null);
+        else w.Board.levelUpUI!.SetActive(true);
         w.Seconds(2);
-        Assert.Equal(["PauseView"], Stack);
+        Assert.Equal(front == "PauseView" ? ["PauseView"] : [], Stack);
         Assert.False(w.Board.isOver);
-        Tap(w, "Canvas/PauseView/Bg/Btns/Resume");
+        Tap(w, close);
         w.Frame();
         Assert.Equal(["ReviveView"], Stack);
         Assert.True(w.Board.isOver);
+    }
+
+    [Fact]
+    public void A_discard_by_button_that_brings_up_a_card_no_column_takes_ends_the_game()
+    {
+        // The ready 64 fits the first column; the preview 2 that replaces it fits none.
+        using var w = BoardWorld.Game("[[2,4,8,16,32,128,256,64],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512,1024]]",
+            preview: 2, ready: 64, discard: 1);
+        w.Frame();
+        Assert.False(w.Board.isOver);
+        w.Board.menuClick(2);
+        w.Seconds(2);
+        Assert.Equal(2, w.Pool[1]);
+        Assert.True(w.Board.isOver);
+        Assert.Equal(["ReviveView"], Stack);
     }
 
     [Fact]

@@ -161,6 +161,8 @@ public sealed class ReviveViewTests
         Assert.Equal("20", Text(w, "Canvas/ShopView/Bg/Point"));
         Assert.False(Node(w, "Canvas/ShopView/Bg/ChargeAdsButton").GetComponent<Button>()!.Interactable);
         Assert.Equal(" 19", Text(w, Bg + "Time"));
+        // The advert gave back the time scale it found: the shop's 0.
+        Assert.Equal(0, w.World.Clock.TimeScale);
 
         Tap(w, "Canvas/ShopView/Bg/Close");
         Tap(w, Bg + "Btns/Video");
@@ -171,7 +173,7 @@ public sealed class ReviveViewTests
     }
 
     [Fact]
-    public void Share_opens_the_share_sheet_and_the_countdown_goes_on()
+    public void Share_opens_the_share_sheet_and_the_countdown_waits_behind_it_until_it_closes()
     {
         using var w = GameOver(points: 0);
         var columns = w.Columns;
@@ -179,7 +181,13 @@ public sealed class ReviveViewTests
         w.Frame();
         Assert.True(Shown(w, "SdkOverlay/Share"));
         Assert.Equal(["ReviveView"], Stack);
+        // The player cannot reach the revive view under the sheet: its time stands still.
+        w.Seconds(25);
+        Assert.Equal(" 20", Text(w, Bg + "Time"));
+        Assert.Equal(["ReviveView"], Stack);
         Assert.Equal(columns, w.Columns);
+        Tap(w, "SdkOverlay/Share/Cancel");
+        Assert.Equal(1f, w.World.Clock.TimeScale);
         w.Seconds(1.1);
         Assert.Equal(" 19", Text(w, Bg + "Time"));
     }

@@ -67,22 +67,25 @@ public sealed class ToastPlacementTests
         var box = w.World.Find("DebugMessageBox")!;
         Assert.True(box.ActiveInHierarchy);
         Assert.True(box.WorldRect.Y >= 24, $"toast {box.WorldRect} is within the canvas margin");
-        var covered = Content(w.World).Where(n => n.WorldRect.Overlaps(box.WorldRect)).Select(Path).ToList();
+        var covered = Content(w.World).Where(c => c.Shown.Overlaps(box.WorldRect)).Select(c => Path(c.Node)).ToList();
         Assert.Empty(covered);
     }
 
-    private static IEnumerable<Node> Content(World world)
+    /// <summary>Every text, button and banner on screen, with the part of it that its masks let show.</summary>
+    private static IEnumerable<(Node Node, RectF Shown)> Content(World world)
     {
         var banners = Banners.Select(world.Find).Where(n => n is { ActiveInHierarchy: true }).Cast<Node>().ToHashSet();
-        var stack = new Stack<Node>(world.AllRoots.Where(r => r.Name != "DebugMessageBox"));
+        var stack = new Stack<(Node, RectF?)>(world.AllRoots.Where(r => r.Name != "DebugMessageBox").Select(r => (r, (RectF?)null)));
         while (stack.Count > 0)
         {
-            var node = stack.Pop();
+            var (node, clip) = stack.Pop();
             if (!node.ActiveInHierarchy || node.GetComponent<Group>() is { Alpha: <= 0 }) continue;
             bool text = node.GetComponent<Text>() is { Content.Length: > 0, Enabled: true };
             bool button = node.GetComponent<Button>() is { Enabled: true } && node.GetComponent<Graphic>() != null;
-            if (text || button || banners.Contains(node)) yield return node;
-            foreach (var child in node.Children) stack.Push(child);
+            var shown = clip is { } c ? node.WorldRect.Intersect(c) : node.WorldRect;
+            if ((text || button || banners.Contains(node)) && shown.Width > 0 && shown.Height > 0) yield return (node, shown);
+            if (node.GetComponent<Mask>() is { Enabled: true }) clip = clip is { } outer ? outer.Intersect(node.WorldRect) : node.WorldRect;
+            foreach (var child in node.Children) stack.Push((child, clip));
         }
     }
 

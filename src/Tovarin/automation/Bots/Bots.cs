@@ -1,0 +1,223 @@
+namespace Tovarin.Automation.Bots;
+
+public enum BotMoveKind { Drop, Discard, Change, Cut }
+
+/// <summary>One move as a player makes it: drop on a column, drag to the bin, the change button, or the cut button
+/// followed by a tap on card <see cref="Index"/> of column <see cref="Column"/>.</summary>
+public readonly record struct BotMove(BotMoveKind Kind, int Column = -1, int Index = -1)
+{
+    public static BotMove DropOn(int column) => new(BotMoveKind.Drop, column);
+    public static readonly BotMove Discard = new(BotMoveKind.Discard);
+    public static readonly BotMove Change = new(BotMoveKind.Change);
+    public static BotMove CutAt(int column, int index) => new(BotMoveKind.Cut, column, index);
+
+    public override string ToString() => Kind switch
+    {
+        BotMoveKind.Drop => "drop " + Column,
+        BotMoveKind.Cut => "cut " + Column + "/" + Index,
+        _ => Kind.ToString().ToLowerInvariant(),
+    };
+}
+
+/// <summary>What a bot sees of the board when it is at rest: the columns, the ready and preview cards, the tools.</summary>
+public sealed record BotView(BoardSim Board, int Ready, int Preview, int Discards, int Cuts, int Changes);
+
+/// <summary>A way of choosing moves. Null means no move is worth making (the game is lost as it stands).</summary>
+public interface IBot
+{
+    string Name { get; }
+    BotMove? Choose(BotView view);
+}
+
+public static class BotNames
+{
+    public static readonly string[] All = ["random", "greedy", "lookahead"];
+
+    public static IBot Create(string name, int seed) => name switch
+    {
+        "random" => new RandomBot(seed),
+        "greedy" => new GreedyBot(seed),
+        "lookahead" => new LookaheadBot(),
+        _ => throw new ArgumentException("no bot " + name, nameof(name)),
+    };
+}
+
+/// <summary>A random column that takes the card; no tools.</summary>
+public sealed class RandomBot(int seed) : IBot
+{
+    private readonly Random _random = new(seed);
+
+    public string Name => "random";
+
+    public BotMove? Choose(BotView view)
+    {
+        Span<int> open = stackalloc int[4];
+        int n = 0;
+        for (int c = 0; c < 4; c++)
+            if (view.Board.Takes(c, view.Ready)) open[n++] = c;
+        return n == 0 ? null : BotMove.DropOn(open[_random.Next(n)]);
+    }
+}
+
+/// <summary>The drop, discard, cut or change with the best immediate result: the score it makes, then the free
+/// places it leaves; ties go to a drop, then at random.</summary>
+public sealed class GreedyBot(int seed) : IBot
+{
+    private readonly Random _random = new(seed);
+
+    public string Name => "greedy";
+
+    public BotMove? Choose(BotView view)
+    {
+        BotMove? best = null;
+        (long Score, int Free, int Tool, double Tie) bestKey = default;
+        void Consider(BotMove move, long score, int free, int tool)
+        {
+            var key = (score, free, -tool, _random.NextDouble());
+            if (best == null || key.CompareTo(bestKey) > 0)
+            {
+                best = move;
+                bestKey = key;
+            }
+        }
+
+        var board = view.Board;
+        for (int c = 0; c < 4; c++)
+        {
+            if (!board.Takes(c, view.Ready)) continue;
+            var after = board.Clone();
+            var outcome = after.Drop(c, view.Ready);
+            Consider(BotMove.DropOn(c), outcome.Score, after.FreePlaces, 0);
+        }
+        if (view.Discards > 0) Consider(BotMove.Discard, 0, board.FreePlaces, 1);
+        if (view.Changes > 0 && view.Ready != BoardSim.Wild)
+        {
+            // Judged by the best drop the wild card then makes.
+            for (int c = 0; c < 4; c++)
+            {
+                var after = board.Clone();
+                var outcome = after.Drop(c, BoardSim.Wild);
+                Consider(BotMove.Change, outcome.Score, after.FreePlaces, 1);
+            }
+        }
+        if (view.Cuts > 0)
+            for (int c = 0; c < 4; c++)
+                for (int i = 0; i < board.Columns[c].Count; i++)
+                {
+                    var after = board.Clone();
+                    var outcome = after.Cut(c, i);
+                    Consider(BotMove.CutAt(c, i), outcome.Score, after.FreePlaces, 1);
+                }
+        return best;
+    }
+}
+
+/// <summary>
+/// Expected value over two deals: the ready card's move, then the known preview card's move, then the average over
+/// the deal table of the best move for the card after it. Boards are judged by the points made plus the shape left:
+/// free places, columns that fall in value towards their open card (so that one card can set off a long chain) and
+/// open cards that a deal can meet. Tools are used when they pay more than they are worth kept.
+/// </summary>
+public sealed class LookaheadBot : IBot
+{
+    public string Name => "lookahead";
+
+    // What a tool in hand is worth: it saves a lost game later.
+    private const double ToolWorth = 900;
+
+    public BotMove? Choose(BotView view)
+    {
+        var board = view.Board;
+        BotMove? best = null;
+        double bestValue = double.NegativeInfinity;
+        foreach (var (move, after, gained) in Moves(board, view.Ready, view.Discards, view.Cuts, view.Changes))
+        {
+            double value = gained + SecondDeal(after, view.Preview);
+            if (move.Kind != BotMoveKind.Drop) value -= ToolWorth;
+            if (value > bestValue)
+            {
+                bestValue = value;
+                best = move;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Every move with the ready card <paramref name="card"/>: the move, the board after it and the points it
+    /// made. Change stands for the wild card's best drop; a cut leaves the card in hand for the next move.</summary>
+    private static IEnumerable<(BotMove Move, BoardSim After, double Gained)> Moves(BoardSim board, int card, int discards, int cuts, int changes)
+    {
+        for (int c = 0; c < 4; c++)
+        {
+            if (!board.Takes(c, card)) continue;
+            var after = board.Clone();
+            var outcome = after.Drop(c, card);
+            yield return (BotMove.DropOn(c), after, outcome.Score);
+        }
+        if (discards > 0) yield return (BotMove.Discard, board.Clone(), 0);
+        if (changes > 0 && card != BoardSim.Wild && BestDrop(board, BoardSim.Wild, Shape) is { After: { } wild } changed)
+            yield return (BotMove.Change, wild, changed.Points);
+        if (cuts > 0)
+            for (int c = 0; c < 4; c++)
+                for (int i = 0; i < board.Columns[c].Count; i++)
+                {
+                    var after = board.Clone();
+                    var outcome = after.Cut(c, i);
+                    // The card in hand still has to go somewhere: its best drop after the cut.
+                    if (BestDrop(after, card, Shape) is { After: { } then } dropped)
+                        yield return (BotMove.CutAt(c, i), then, outcome.Score + dropped.Points);
+                }
+    }
+
+    /// <summary>The drop of <paramref name="card"/> that makes the most points plus what <paramref name="judge"/> makes of
+    /// the board after it: that sum, the points alone and the board (null when no column takes the card).</summary>
+    private static (double Value, double Points, BoardSim? After) BestDrop(BoardSim board, int card, Func<BoardSim, double> judge)
+    {
+        (double Value, double Points, BoardSim? After) best = (Lost, 0, null);
+        for (int c = 0; c < 4; c++)
+        {
+            if (!board.Takes(c, card)) continue;
+            var after = board.Clone();
+            var outcome = after.Drop(c, card);
+            double value = outcome.Score + judge(after);
+            if (best.After == null || value > best.Value) best = (value, outcome.Score, after);
+        }
+        return best;
+    }
+
+    /// <summary>The best the preview card can do on <paramref name="board"/>, then the expectation over the next deal.</summary>
+    private static double SecondDeal(BoardSim board, int preview) => BestDrop(board, preview, ThirdDeal).Value;
+
+    private static double ThirdDeal(BoardSim board)
+    {
+        double expected = 0;
+        foreach (var (value, chance) in BoardSim.Deals)
+            expected += chance * BestDrop(board, value, Shape).Value;
+        return expected;
+    }
+
+    private const double Lost = -100000;
+
+    /// <summary>How good a board is to go on with, apart from the points already made.</summary>
+    public static double Shape(BoardSim board)
+    {
+        double value = 0;
+        foreach (var column in board.Columns)
+        {
+            int n = column.Count;
+            value += (BoardSim.FullColumn - n) * 60;
+            if (n == 0) continue;
+            for (int i = 1; i < n; i++)
+            {
+                int lower = column[i - 1], upper = column[i];
+                // A card on a bigger one is on its way to merging with it; on a smaller one it buries it.
+                if (upper < lower) value += 25 - 15 * Math.Log2(lower / upper) + (upper * 2 == lower ? 40 : 0);
+                else value -= 90 + Math.Log2(Math.Max(1, upper / Math.Max(1, lower))) * 20;
+            }
+            // An open card that a deal can meet.
+            if (column[^1] <= 64) value += 20;
+            if (n >= BoardSim.FullColumn) value -= 150;
+        }
+        return value;
+    }
+}

@@ -1,0 +1,40 @@
+using Tovarin.Views;
+
+namespace Tovarin.Board;
+
+// The figures of the game being played, and the hand-over of each finished game.
+public sealed partial class GameView
+{
+    /// <summary>The figures of the game on the board.</summary>
+    public GameStats Stats { get; private set; } = new();
+
+    /// <summary>A game has ended (a new one is starting): its figures, final score included.</summary>
+    public event Action<GameStats>? GameFinished;
+
+    /// <summary>Closes the figures of the game that is ending and opens those of the next one.</summary>
+    private void StartStats(bool ending)
+    {
+        if (ending)
+        {
+            Stats.Score = curScore;
+            GameFinished?.Invoke(Stats);
+        }
+        Stats = new GameStats();
+    }
+
+    /// <summary>The cards a game starts with (a restored board's) count as seen.</summary>
+    private void SeeBoard()
+    {
+        foreach (var column in cardDataList)
+            foreach (var v in column) Stats.Saw(v);
+        Stats.Score = curScore;
+    }
+
+    /// <summary>Time counts while the board is in front of the main menu.</summary>
+    private void CountGameTime()
+    {
+        if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
+        Stats.Played(World.Clock.DeltaTime);
+        Stats.Score = curScore;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Shell;
+
+/// <summary>The words an icon button shows when the pointer rests on it: a string-table key and the text to use
+/// when the table has none.</summary>
+public sealed class Tooltip : Component
+{
+    public string key = "";
+    public string fallback = "";
+
+    public string Words => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
+}
+
+/// <summary>
+/// Shows the tooltip of the button under the pointer once the pointer has rested on it for <see cref="Delay"/>
+/// seconds of real time, beside the button and inside the canvas; a press, a move to something else or the button
+/// going away hides it. It sits on a surviving root of its own, in front of every screen, and takes no presses.
+/// </summary>
+public sealed class TooltipLayer : Component
+{
+    public const float Delay = 0.6f;
+    private const float Margin = 24, Gap = 12, Height = 46, FontSize = 26;
+
+    private Node? box;
+    private Text? text;
+    private Button? over;
+    private float rested;
+
+    /// <summary>The words shown now, or null while no tooltip is up (tests read it).</summary>
+    public string? Shown => box is { ActiveSelf: true } ? text?.Content : null;
+
+    protected override void OnCreated()
+    {
+        Node.SurviveSceneSwitches();
+        Node.AddComponent<DrawOrder>().Order = 980;
+        box = Node.Add("Box");
+        var plate = box.AddComponent<Image>();
+        plate.Sprite = World.Resources.LoadSprite("Texture/UI/toast") ?? Engine.Resources.Sprite.White;
+        plate.Kind = plate.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
+        plate.BorderScale = 0.3f;
+        plate.Color = plate.Sprite == Engine.Resources.Sprite.White ? new Color(0.2f, 0.1f, 0.05f, 0.9f) : Color.White;
+        plate.RaycastTarget = false;
+        var label = box.Add("Text").Stretch(14, 4, 14, 4);
+        text = label.AddComponent<Text>();
+        text.FontSize = FontSize;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.ShrinkToFit = true;
+        box.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var hovered = World.Input.PointerHeld ? null : World.Pointer.Hovered;
+        if (hovered != over)
+        {
+            over = hovered;
+            rested = 0;
+            box?.SetActive(false);
+        }
+        if (over?.Node.GetComponent<Tooltip>() is not { } tip || box == null || text == null) return;
+        rested += World.Clock.UnscaledDeltaTime;
+        if (rested < Delay || box.ActiveSelf) return;
+        text.Content = tip.Words;
+        Place(over.Node.WorldRect, text.Content);
+        box.SetActive(true);
+    }
+
+    /// <summary>Above the button when there is room, else below it; never past the canvas margin.</summary>
+    private void Place(RectF button, string words)
+    {
+        var canvas = World.CanvasSize;
+        float width = Math.Clamp(words.Length * FontSize * 0.52f + 36, 90, canvas.X - 2 * Margin);
+        float y = button.Top + Gap + Height / 2;
+        if (y + Height / 2 > canvas.Y - Margin) y = button.Y - Gap - Height / 2;
+        float x = Math.Clamp(button.Center.X, Margin + width / 2, canvas.X - Margin - width / 2);
+        box!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(width, Height));
+    }
+}

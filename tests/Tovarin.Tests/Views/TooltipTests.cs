@@ -1,0 +1,90 @@
+using Tovarin.Engine.Backend;
+using Tovarin.Shell;
+using Tovarin.Tests.Board;
+using Tovarin.Tests.Shell;
+using Tovarin.Views;
+using Xunit;
+using static Tovarin.Tests.PopupViews.Popups;
+
+namespace Tovarin.Tests.PopupViews;
+
+/// <summary>Icon buttons name themselves after a short rest of the pointer, without hiding themselves.</summary>
+[Collection(WorldStatics.Name)]
+public sealed class TooltipTests
+{
+    private static BoardWorld Drawn(bool board = true)
+    {
+        var w = new BoardWorld(preset: s => s.SetInt("isFirst", 1), showBoard: board);
+        // Hover is worked out only while the world draws, as in a window.
+        ((HeadlessBackend)w.World.Backend).Draws = true;
+        w.Frame();
+        return w;
+    }
+
+    private static TooltipLayer Layer(BoardWorld w) => w.World.Find("Tooltip")!.GetComponent<TooltipLayer>()!;
+
+    private static void Rest(BoardWorld w, string path, double seconds)
+    {
+        w.Inject(false, Node(w, path).WorldRect.Center);
+        w.Frame();
+        w.Seconds(seconds);
+    }
+
+    [Theory]
+    [InlineData("Canvas/GameView/UIView/Top/Pause", "Pause")]
+    [InlineData("Canvas/GameView/UIView/Top/Skins", "Card skins")]
+    [InlineData("Canvas/GameView/UIView/Bottom/ChangeBtn", "Change: make the ready card wild")]
+    [InlineData("Canvas/GameView/UIView/Bottom/CutBtn", "Cut: take one card out")]
+    [InlineData("Canvas/GameView/UIView/Bottom/DiscardBtn", "Discard: throw the ready card away")]
+    public void An_icon_button_names_itself_after_a_short_rest_beside_itself_and_inside_the_canvas(string path, string words)
+    {
+        using var w = Drawn();
+        w.World.Find("Canvas/GameView/Guide")!.SetActive(false);
+        Rest(w, path, 0.3);
+        Assert.Null(Layer(w).Shown);
+        w.Seconds(0.5);
+        Assert.Equal(words, Layer(w).Shown);
+        var box = w.World.Find("Tooltip/Box")!.WorldRect;
+        Assert.False(box.Overlaps(Node(w, path).WorldRect), "the tooltip hides its own button");
+        Assert.True(box.X >= 24 && box.Right <= 696 && box.Y >= 24 && box.Top <= 1256, $"tooltip {box} leaves the canvas margin");
+        Assert.Equal(PointerShape.Hand, ((HeadlessBackend)w.World.Backend).PointerShape);
+    }
+
+    [Fact]
+    public void Moving_away_or_pressing_hides_the_tooltip_and_the_next_button_waits_its_own_rest()
+    {
+        using var w = Drawn();
+        w.World.Find("Canvas/GameView/Guide")!.SetActive(false);
+        Rest(w, "Canvas/GameView/UIView/Top/Pause", 1);
+        Assert.Equal("Pause", Layer(w).Shown);
+        Rest(w, "Canvas/GameView/UIView/Top/Skins", 0.2);
+        Assert.Null(Layer(w).Shown);
+        w.Seconds(0.6);
+        Assert.Equal("Card skins", Layer(w).Shown);
+        w.Inject(true, Node(w, "Canvas/GameView/UIView/Top/Skins").WorldRect.Center);
+        w.Frame();
+        Assert.Null(Layer(w).Shown);
+        w.Inject(false, new System.Numerics.Vector2(360, 700));
+        w.Frames(60);
+        Assert.Null(Layer(w).Shown);
+        Assert.Equal(PointerShape.Arrow, ((HeadlessBackend)w.World.Backend).PointerShape);
+    }
+
+    [Fact]
+    public void The_icon_buttons_of_the_menu_and_of_every_closable_pop_up_have_tooltips()
+    {
+        using var w = Drawn(board: false);
+        foreach (var name in new[] { "Share", "Leaderboard", "Menu", "Quit" })
+            Assert.NotNull(Node(w, "Canvas/MainView/Btns/" + name).GetComponent<Tooltip>());
+        ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        foreach (var pop in new[] { "PauseView", "SkinsView", "DescriptionView" })
+        {
+            ViewManager.GetInstance.popView(pop, true, null);
+            w.Frame();
+            Assert.Equal("Close", Node(w, "Canvas/" + pop + "/Bg/Close").GetComponent<Tooltip>()!.Words);
+            ViewManager.GetInstance.popView(pop, false, null);
+        }
+        foreach (var name in new[] { "Restart", "Home", "Shop", "Help", "Quit", "Music" })
+            Assert.NotEmpty(Node(w, "Canvas/PauseView/Bg/Btns/" + name).GetComponent<Tooltip>()!.Words);
+    }
+}
