@@ -28,5 +28,17 @@ public static class StoredKeys
         .Float(PlayerOptions.MusicVolumeKey, 0, 1)
         .Float(PlayerOptions.SoundVolumeKey, 0, 1)
         .Int(PlayerOptions.ReduceMotionKey, 0, 1)
-        .Int(PlayerOptions.LargeTextKey, 0, 1);
+        .Int(PlayerOptions.LargeTextKey, 0, 1)
+        .Int(PlayerStatistics.GamesKey, 0)
+        .Float(PlayerStatistics.BestKey)
+        .String(PlayerStatistics.ScoresKey)
+        .Int(PlayerStatistics.HighestKey, 0)
+        .String(PlayerStatistics.MadeKey)
+        .Int(PlayerStatistics.Bursts2048Key, 0)
+        .Int(PlayerStatistics.FeverKey, 0)
+        .Int(PlayerStatistics.ChangeKey, 0)
+        .Int(PlayerStatistics.CutKey, 0)
+        .Int(PlayerStatistics.DiscardKey, 0)
+        .String(PlayerStatistics.SecondsKey)
+        .Int(PlayerStatistics.StreakKey, 0);
 }

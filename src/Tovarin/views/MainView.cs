@@ -49,6 +49,9 @@ public sealed class MainView : Component
             case 6:
                 ViewManager.GetInstance.popView(OptionsView.Name, true, null);
                 break;
+            case 7:
+                ViewManager.GetInstance.popView(StatisticsView.Name, true, null);
+                break;
         }
     }
 }

@@ -45,7 +45,7 @@ public sealed class Invariants : IDisposable
     public const int StoredAheadFrames = 180;
 
     private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail",
-        Views.OptionsView.Name];
+        Views.OptionsView.Name, Views.StatisticsView.Name];
 
     private readonly World _world;
     private readonly string? _restoredFrom;
