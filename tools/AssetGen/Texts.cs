@@ -105,7 +105,7 @@ internal static class Texts
         ("OptionsSound", "Sound volume"),
         ("OptionsMotion", "Reduce motion"),
         ("OptionsText", "Larger text"),
-        ("OptionsNote", "The music switch in the pause menu silences both."),
+        ("OptionsNote", "The pause menu's music switch mutes both."),
         ("StatsTitle", "Statistics"),
         ("StatsGames", "Games played"),
         ("StatsBest", "Best score"),

@@ -23,8 +23,8 @@ public static class OptionsScenes
         view.sound = Slider(bg, "Sound", -320, "OptionsSound", "Sound volume");
         view.reduceMotion = Tick(bg, "ReduceMotion", -470, "OptionsMotion", "Reduce motion");
         view.largeText = Tick(bg, "LargeText", -580, "OptionsText", "Larger text");
-        var note = UiBuild.Text(bg, "Note", "The music switch in the pause menu silences both.", 24, Top, new Vector2(0, -690),
-            new Vector2(500, 60), UiBuild.Ink, bold: false);
+        var note = UiBuild.Text(bg, "Note", "The pause menu's music switch mutes both.", 24, Top, new Vector2(0, -690),
+            new Vector2(540, 60), UiBuild.Ink, bold: false);
         note.Wrap = true;
         PopupScenes.Localize(note, "OptionsNote");
         return root;
