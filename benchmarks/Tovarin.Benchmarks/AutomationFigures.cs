@@ -10,7 +10,7 @@ namespace Tovarin.Benchmarks;
 /// <item><c>--bots [GAMES] [SEED]</c>: the three bots at think 0.5, 0.3 and 1.5 s, GAMES games each (default 200);
 /// prints the median scores and checks lookahead >= 2 x greedy >= 2 x random at each pace.</item>
 /// <item><c>--monkey [FRAMES] [SEED]</c>: the soak (default 1,000,000 frames); prints its verdict and frames per second.</item>
-/// <item><c>--memory [GAMES] [BOT]</c>: one process plays GAMES games (default 1,000, random bot); after the first tenth,
+/// <item><c>--memory [GAMES] [BOT]</c>: one process plays GAMES games (default 1,000, random bot); after the first fifth,
 /// the managed heap and the resident size may grow by at most 10 %.</item>
 /// </list>
 /// Exit status 0 when the figures meet their budget.

@@ -1,3 +1,4 @@
+using Tovarin.TestSupport;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -103,7 +104,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void The_main_view_in_a_letterboxed_window_shows_its_pictures_where_the_dump_says_and_its_texts()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var folder = new TestAssets();
         var (code, stderr) = RunGame(folder.Root, "wait 2.5\nmove 5 5\nframes 5\nscreenshot shot.png\ndump dump.json\nquit\n",
             "--window", "800x700");
@@ -138,7 +139,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void A_tap_at_a_buttons_centre_in_a_letterboxed_window_reaches_it()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var folder = new TestAssets();
         var (code, stderr) = RunGame(folder.Root,
             "wait 2.5\ndump before.json\ntap Canvas/MainView/Btns/Play\nframes 30\ndump after.json\nquit\n", "--window", "800x700");
@@ -157,14 +158,8 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Closing_the_window_ends_the_game_as_quit_does_with_the_settings_on_disk()
     {
-        if (!desktop.HasDisplay(output)) return;
-        using var x = XServer.Open(out var problem);
-        if (x == null)
-        {
-            if (Desktop.Required) Assert.Fail(problem);
-            output.WriteLine($"skipped: {problem}");
-            return;
-        }
+        desktop.RequireDisplay();
+        using var x = XServer.Open(out var problem) ?? throw Skip.Because($"window close test cannot run: {problem}");
         using var folder = new TestAssets();
         var closedAt = TimeSpan.Zero;
         var (code, stderr) = RunGame(folder.Root, "set int closeProbe 7\nwait 300\n", game =>

@@ -49,7 +49,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Images_land_in_their_rectangles_y_up_in_their_colours_with_alpha_and_rotation()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         Box(canvas, "Red", 200, 1000, 100, 60, "#FF0000");
@@ -86,7 +86,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     public void Nine_slice_keeps_its_corners_at_border_scale_while_a_simple_image_stretches(string kind, float borderScale,
         float inFromLeft, string expected)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var assets = new TestAssets();
         assets.Picture("Texture/Test/slice", 30, 30, "#FF0000", (10, 10, 10, 10, "#0000FF"));
         File.WriteAllText(assets.Combine("Texture/Test/slice.border"), "10 10 10 10");
@@ -117,7 +117,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     public void A_filled_image_shows_its_fill_amount_from_the_left_or_the_bottom(ImageKind kind, float fill, float x, float y,
         bool drawn)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         // 400 x 400 from (160, 300) to (560, 700).
@@ -131,7 +131,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Masks_clip_their_children_and_nested_masks_clip_to_both()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         // Outer mask 200 x 200 round (360, 640); inner mask 200 x 200 moved 100 right; a big child in each.
@@ -156,7 +156,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void An_inverted_mask_image_darkens_everything_but_its_masks_shape()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World, "#FFFFFF");
         Box(canvas, "Card", 360, 640, 100, 100, "#FF0000");
@@ -180,7 +180,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [InlineData(true, "#FF0000")]
     public void Later_siblings_draw_in_front_unless_a_draw_order_lifts_the_earlier_one(bool lifted, string front)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         var red = Box(canvas, "Red", 360, 640, 200, 200, "#FF0000");
@@ -217,7 +217,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [InlineData(TextAlign.BottomRight)]
     public void A_text_draws_inside_its_rectangle_where_its_alignment_puts_it(TextAlign align)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         // Rectangle x 110..610, y (down) 540..740.
@@ -245,7 +245,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [InlineData(120)]
     public void Texts_are_drawn_at_their_size_with_full_strength_strokes(int size)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World, "#000000");
         Label(canvas, "HIH", 360, 640, 700, 300, size);
@@ -266,7 +266,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Wrapping_breaks_lines_inside_the_width_and_shrink_to_fit_keeps_one_line_inside_it()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World);
         const string words = "Merge the cards to reach two thousand and forty eight";
@@ -296,7 +296,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [InlineData("shadow")]
     public void Outline_and_shadow_draw_round_a_text_in_their_colour(string effect)
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World, "#FFFFFF");
         // White on white: only the effect can be seen.
@@ -320,7 +320,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Particles_are_drawn_where_the_emitter_threw_them()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World, "#000000");
         var node = canvas.Add("Burst");
@@ -346,7 +346,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Missing_or_damaged_pictures_and_fonts_warn_once_by_name_and_the_frame_goes_on()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var assets = new TestAssets();
         Directory.CreateDirectory(assets.Combine("Fonts"));
         File.WriteAllText(assets.Combine("Fonts/Display.ttf"), "not a font at all, and long enough to look like one");
@@ -379,7 +379,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void A_larger_window_draws_a_sharper_canvas_and_the_screenshot_stays_720_by_1280()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun(1080, 1300);
         var canvas = CanvasRoot(run.World);
         Box(canvas, "Red", 200, 1000, 100, 60, "#FF0000");
@@ -394,7 +394,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void A_window_capture_is_the_whole_window_at_its_pixel_size_in_rgb_with_the_canvas_letterboxed()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = new WindowRun(800, 700);
         CanvasRoot(run.World, "#FF0000");
         run.Frames(2);

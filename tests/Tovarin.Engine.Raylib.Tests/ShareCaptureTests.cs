@@ -9,12 +9,12 @@ using Xunit.Abstractions;
 namespace Tovarin.Engine.Raylib.Tests;
 
 [Collection(DesktopCollection.Name)]
-public sealed class ShareCaptureTests(Desktop desktop, ITestOutputHelper output)
+public sealed class ShareCaptureTests(Desktop desktop)
 {
     [Fact]
     public void The_share_writes_an_RGB_picture_of_the_whole_window_as_it_was_at_the_end_of_the_frame()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("tovarin-share-").FullName;
         try
         {

@@ -45,7 +45,7 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void One_shots_are_heard_and_three_plays_of_one_clip_at_once_sound_together()
     {
-        if (!desktop.HasSound(output)) return;
+        desktop.RequireSound();
         using var folder = new TestAssets();
         var recording = Path.Combine(folder.Root, "heard.wav");
         var info = new ProcessStartInfo("parecord") { UseShellExecute = false, RedirectStandardError = true };
@@ -99,7 +99,7 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Music_loops_and_pauses_and_resumes_where_it_stopped_and_a_new_play_starts_from_the_top()
     {
-        if (!desktop.HasSound(output)) return;
+        desktop.RequireSound();
         using var run = new WindowRun(audio: true);
         Assert.True(run.Backend.Audio.IsAvailable);
         var music = Tone(run, "Bg", 2.0, 0.1);
@@ -135,7 +135,7 @@ public sealed class SoundTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void Without_a_sound_device_one_warning_is_logged_and_every_play_is_still_recorded()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var folder = new TestAssets();
         var emptyConfig = folder.Combine("asound.conf");
         File.WriteAllText(emptyConfig, "");

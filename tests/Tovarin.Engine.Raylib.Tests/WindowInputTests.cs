@@ -1,3 +1,4 @@
+using Tovarin.TestSupport;
 using System.Numerics;
 using Tovarin.Automation;
 using Tovarin.Engine.Input;
@@ -45,7 +46,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
     [Fact]
     public void The_placeholder_button_is_at_the_canvas_centre_in_its_colour_with_its_label_and_the_count_above()
     {
-        if (!desktop.HasDisplay(output)) return;
+        desktop.RequireDisplay();
         using var run = Placeholder();
         var file = run.File("placeholder.png");
         // The pointer leaves the button afterwards: a hovered button is drawn a little lighter.
@@ -76,16 +77,10 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         Assert.Null(shot.Ink(Picture.Hex("#2B2D42"), 30, 0, 0, 720, 440));
     }
 
-    private static bool NeedPointer(Desktop desktop, ITestOutputHelper output, out XServer? pointer)
+    private static XServer NeedPointer(Desktop desktop)
     {
-        pointer = null;
-        if (!desktop.HasDisplay(output)) return false;
-        pointer = XServer.Open(out var problem);
-        if (pointer != null) return true;
-        var message = $"real pointer test skipped: {problem}";
-        if (Desktop.Required) Assert.Fail(message);
-        output.WriteLine(message);
-        return false;
+        desktop.RequireDisplay();
+        return XServer.Open(out var problem) ?? throw Skip.Because($"real pointer test cannot run: {problem}");
     }
 
     /// <summary>Moves the real pointer to a screen point and runs frames until the game sees it there (or off the
@@ -118,8 +113,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
     public void A_real_click_at_the_buttons_centre_hits_it_at_any_window_size_and_the_letterbox_hits_nothing(int width,
         int height, int resizeWidth, int resizeHeight)
     {
-        if (!NeedPointer(desktop, output, out var pointer)) return;
-        using var _ = pointer;
+        using var pointer = NeedPointer(desktop);
         using var run = Placeholder(width, height);
         run.Frames(3);
         if (resizeWidth > 0)
@@ -171,8 +165,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
     [InlineData(0xff52, Key.Up)]
     public void A_real_key_reaches_the_game_as_its_key_and_escape_does_not_close_the_window(uint keysym, Key key)
     {
-        if (!NeedPointer(desktop, output, out var pointer)) return;
-        using var _ = pointer;
+        using var pointer = NeedPointer(desktop);
         using var run = Placeholder();
         run.Frames(3);
         // Keys go to the window under the pointer (there is no window manager to give focus).
@@ -193,8 +186,7 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
     [InlineData(true)]
     public void F11_and_alt_enter_fill_the_screen_and_give_the_window_back_and_input_stays_aligned(bool altEnter)
     {
-        if (!NeedPointer(desktop, output, out var pointer)) return;
-        using var _ = pointer;
+        using var pointer = NeedPointer(desktop);
         using var run = Placeholder();
         run.Frames(3);
         var windowed = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -124,7 +124,7 @@ internal static class Readme
         L("## Path file (Config/Road.json)");
         L();
         L("Two paths of control points in canvas units (origin at the lower left, y up), each point `{ \"x\", \"y\", \"z\" }`:");
-        L("the first (used by the path mover) sweeps from the pool area up to the top right of the screen, the second");
+        L("the first (used by the path mover) runs from the main menu's gift button up the right edge to its points counter, the second");
         L("arcs across the top.");
         Manifest.WriteText("README.md", sb.ToString());
     }

@@ -87,9 +87,9 @@ internal static class Texts
         ("TipMenu", "Main menu"), ("TipRestart", "New game"), ("TipHome", "Main menu"), ("TipShop", "Shop"),
         ("TipHelp", "How to play"), ("TipMusic", "Sound on or off"), ("TipGuideClose", "Got it"),
         // help pictures and the deal
-        ("HelpDrop", "Drop"), ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
+        ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
         ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),
-        ("HelpOddsTitle", "The deal"), ("HelpWild", "wild"),
+        ("HelpOddsTitle", "The deal"),
     ];
 
     /// <summary>The options and statistics pop-ups and the replay bar.</summary>
@@ -138,7 +138,9 @@ internal static class Texts
         // paths in canvas units (origin lower left, y up)
         (float x, float y)[][] paths =
         [
-            [(360, 240), (90, 620), (640, 900), (560, 1190)],
+            // From the main menu's gift button up the right edge, clear of the menu's buttons and title, to its
+            // points counter: the daily gift's coins fly this way.
+            [(540, 190), (720, 190), (720, 260), (720, 1100), (720, 1280), (610, 1200)],
             [(80, 1180), (360, 860), (640, 1180)],
         ];
         var json = new StringBuilder("[\n");

@@ -43,6 +43,7 @@ public sealed class RecordingBackend : IBackend
         _digest = new ReplayDigest(world);
         world.Clock.Now = () => _startTime + _elapsed;
         world.Settings.Changed += OnSettingChanged;
+        world.Outside.Recorded = (channel, value) => _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: channel, Value: value));
     }
 
     private void OnSettingChanged(SettingChange change)
@@ -99,7 +100,11 @@ public sealed class RecordingBackend : IBackend
 
     public void Dispose()
     {
-        if (_world != null) _world.Settings.Changed -= OnSettingChanged;
+        if (_world != null)
+        {
+            _world.Settings.Changed -= OnSettingChanged;
+            _world.Outside.Recorded = null;
+        }
         _digest?.Dispose();
         _writer.Dispose();
         _inner.Dispose();

@@ -17,6 +17,7 @@ public sealed class ReplayBackend : IBackend
     private readonly ReplayFile _file;
     private readonly GatedAudio _audio;
     private readonly Queue<string?> _captures = new();
+    private readonly List<ReplayEvent> _outside = new();
     private World? _world;
     private ReplayDigest? _digest;
     private double _elapsed;
@@ -49,6 +50,7 @@ public sealed class ReplayBackend : IBackend
         world.Settings.DeleteAll();
         foreach (var (key, value) in _file.Header.Settings) world.Settings.Apply(new(key, value));
         _digest = new ReplayDigest(world);
+        world.Outside.Replayed = NextOutside;
         double start = _file.Header.StartTime;
         world.Clock.Now = () => start + _elapsed;
     }
@@ -66,15 +68,28 @@ public sealed class ReplayBackend : IBackend
         if (Finished || _world == null) return World.HeadlessFrameSeconds;
         var frame = _file.Frames[_index];
         _captures.Clear();
+        _outside.Clear();
         if (frame.Events != null)
             foreach (var e in frame.Events)
             {
                 if (e.Kind == ReplayEventKind.Setting) _world.Settings.Apply(e.Change);
+                else if (e.Kind == ReplayEventKind.Outside) _outside.Add(e);
                 else _captures.Enqueue(e.Text);
             }
         _elapsed += frame.Seconds;
         _inFrame = true;
         return frame.Seconds;
+    }
+
+    // The answers recorded on a channel in this frame, in their order; after the recording, none.
+    private bool? NextOutside(string channel)
+    {
+        if (!_inFrame) return null;
+        int i = _outside.FindIndex(e => e.Text == channel);
+        if (i < 0) return null;
+        var value = _outside[i].Value;
+        _outside.RemoveAt(i);
+        return value;
     }
 
     public RawInput PollInput() => _inFrame && !Finished ? _file.Frames[_index].Input : RawInput.None;

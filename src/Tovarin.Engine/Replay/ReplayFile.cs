@@ -26,9 +26,11 @@ public enum ReplayEventKind : byte
     Setting = 1,
     /// <summary>The answer the backend gave a window capture in this frame (error text, or none).</summary>
     Capture = 2,
+    /// <summary>An answer from outside the frame loop handed to the game in this frame (channel, value).</summary>
+    Outside = 3,
 }
 
-public readonly record struct ReplayEvent(ReplayEventKind Kind, SettingChange Change = default, string? Text = null);
+public readonly record struct ReplayEvent(ReplayEventKind Kind, SettingChange Change = default, string? Text = null, bool Value = false);
 
 /// <summary>One frame: the real seconds the backend handed the world, the input the world used, and a short
 /// digest of the game's state after the frame (see <see cref="ReplayDigest"/>).</summary>
@@ -230,6 +232,8 @@ public static class ReplayFormat
                 return new ReplayEvent(kind, new SettingChange(key, value));
             case ReplayEventKind.Capture:
                 return new ReplayEvent(kind, Text: r.Byte() == 0 ? null : r.String());
+            case ReplayEventKind.Outside:
+                return new ReplayEvent(kind, Text: r.String(), Value: r.Byte() != 0);
             default:
                 throw new InvalidDataException($"unknown event {(byte)kind}");
         }
@@ -238,6 +242,12 @@ public static class ReplayFormat
     internal static void WriteEvent(Writer w, ReplayEvent e)
     {
         w.Byte((byte)e.Kind);
+        if (e.Kind == ReplayEventKind.Outside)
+        {
+            w.String(e.Text ?? "");
+            w.Byte(e.Value ? (byte)1 : (byte)0);
+            return;
+        }
         if (e.Kind == ReplayEventKind.Capture)
         {
             w.Byte(e.Text == null ? (byte)0 : (byte)1);

@@ -71,6 +71,8 @@ public sealed class World : IDisposable
     public AudioPlayer Audio { get; }
     public SceneManager Scenes { get; }
     public RenderListBuilder Renderer { get; }
+    /// <summary>Answers from outside the frame loop, which recordings keep and replays hand back.</summary>
+    public Replay.OutsideAnswers Outside { get; } = new();
 
     /// <summary>Set by the game (or a window close) to end the run after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -541,8 +543,26 @@ public sealed class World : IDisposable
         scene.Build(this);
     }
 
+    private readonly List<Action> _atEnd = new();
+
+    /// <summary>Runs <paramref name="finish"/> when the world is disposed, before the settings are flushed: for
+    /// components that write files behind, whose last changes must reach the disk.</summary>
+    public void AtEnd(Action finish) => _atEnd.Add(finish);
+
     public void Dispose()
     {
+        foreach (var finish in _atEnd)
+        {
+            try
+            {
+                finish();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(null, "end", e);
+            }
+        }
+        _atEnd.Clear();
         Settings.Dispose();
         Backend.Dispose();
     }

@@ -292,7 +292,7 @@ internal static class SettingsFile
                 var how = replacement is { } r ? $"took {Describe(r)} from the backup"
                     : rule.WhenDamaged is { } stand ? $"using {Describe(stand)}"
                     : "it reads as absent";
-                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is no {TypeName(rule.Type)}; {how}.");
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is not {TypeName(rule.Type)}; {how}.");
                 if ((replacement ?? rule.WhenDamaged) is { } now)
                     values[key] = now;
                 else

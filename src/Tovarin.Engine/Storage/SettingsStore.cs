@@ -16,7 +16,14 @@ public sealed class SettingsStore : IDisposable
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     // Guards changes to _values against a flush from another thread; reads need no lock on the main thread.
     private readonly object _gate = new();
-    private readonly SettingsWriter? _writer;
+    /// <summary>How long the writer gathers changes after a write: short enough that a kill loses at most
+    /// this and two writes' time of play, long enough that a burst of frames with changes is one write.</summary>
+    public static readonly TimeSpan CoalesceWindow = TimeSpan.FromMilliseconds(40);
+
+    private static readonly Comparison<KeyValuePair<string, SettingValue>> ByKey =
+        static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
+    private readonly WriteBehind<KeyValuePair<string, SettingValue>[]>? _writer;
     private readonly Log? _log;
     private SettingsSchema? _schema;
     private bool _dirty;
@@ -28,21 +35,26 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>Backed by <paramref name="write"/>, which runs on the writer thread (tests slow it down).</summary>
-    internal SettingsStore(Log log, Action<KeyValuePair<string, SettingValue>[]> write, string? filePath = null)
+    internal SettingsStore(Log log, Action<KeyValuePair<string, SettingValue>[]> write, string? filePath = null, TimeSpan window = default)
         : this(log, snapshot =>
         {
             write(snapshot);
             return null;
-        }, filePath)
+        }, filePath, window)
     {
     }
 
-    /// <summary><paramref name="write"/> may return a note for the log (said once per distinct note).</summary>
-    private SettingsStore(Log log, Func<KeyValuePair<string, SettingValue>[], string?> write, string? filePath)
+    /// <summary><paramref name="write"/> gets the entries sorted by key and may return a note for the log (said
+    /// once per distinct note).</summary>
+    private SettingsStore(Log log, Func<KeyValuePair<string, SettingValue>[], string?> write, string? filePath, TimeSpan window)
     {
         _log = log;
         FilePath = filePath;
-        _writer = new SettingsWriter(write, filePath ?? "(settings)");
+        _writer = new WriteBehind<KeyValuePair<string, SettingValue>[]>(snapshot =>
+        {
+            Array.Sort(snapshot, ByKey);
+            return write(snapshot);
+        }, "settings file " + (filePath ?? "(settings)"), window);
     }
 
     public string? FilePath { get; }
@@ -54,7 +66,7 @@ public sealed class SettingsStore : IDisposable
     {
         var path = Path.GetFullPath(filePath);
         var loaded = SettingsFile.Load(path, log, out var recovered, schema);
-        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path) { _schema = schema };
+        var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path, CoalesceWindow) { _schema = schema };
         foreach (var (key, value) in loaded)
             store._values[key] = value;
         store._dirty = recovered;

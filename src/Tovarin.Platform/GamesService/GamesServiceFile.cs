@@ -15,8 +15,9 @@ public sealed record AchievementEntry(string Player, double Progress, string Tim
 
 /// <summary>
 /// What the local games service keeps in "games-service.json": per leaderboard each player's best score, per
-/// achievement each player's progress. Written atomically (temporary file, flushed, renamed over the old one); a file
-/// that cannot be read as ours is moved aside under a new name and the service starts empty.
+/// achievement each player's progress. Written atomically (temporary file, flushed, renamed over the old one), by the
+/// service on a thread of its own; a file that cannot be read as ours is moved aside under a new name and the service
+/// starts empty.
 /// </summary>
 public sealed class GamesServiceFile
 {
@@ -145,10 +146,9 @@ public sealed class GamesServiceFile
 
     private static string Time(JsonObject item) => item["time"] is JsonValue time ? time.GetValue<string>() : "";
 
-    /// <summary>Writes the file atomically; returns the error, or null.</summary>
-    public string? Save()
+    /// <summary>The file's content for what is held now (for a write on another thread).</summary>
+    public byte[] Serialize()
     {
-        if (Path == null) return null;
         var root = new JsonObject();
         var boards = new JsonObject();
         foreach (var (id, list) in _boards)
@@ -164,19 +164,34 @@ public sealed class GamesServiceFile
             }).ToArray());
         root["leaderboards"] = boards;
         root["achievements"] = achievements;
-        var tmp = Path + ".tmp";
+        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="content"/>: complete on disk under a temporary name
+    /// first, then renamed over the old file. A folder in the way of the temporary name does not stop it (another
+    /// name is used; the returned note says so). Throws what the disk throws.
+    /// </summary>
+    public static string? Write(string path, byte[] content)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        string? note = null;
+        var tmp = path + ".tmp";
+        if (Directory.Exists(tmp))
+        {
+            note = "games service: " + tmp + " is a folder; writing through another temporary name";
+            tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        }
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (folder != null) Directory.CreateDirectory(folder);
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-                stream.Write(bytes);
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(tmp, Path, overwrite: true);
-            return null;
+            File.Move(tmp, path, overwrite: true);
+            return note;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -186,9 +201,9 @@ public sealed class GamesServiceFile
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
             {
-                // The temporary file is only litter; the error that matters is reported below.
+                // The temporary file is only litter; the error that matters goes up.
             }
-            return e.Message;
+            throw;
         }
     }
 

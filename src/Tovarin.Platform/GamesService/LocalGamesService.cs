@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Share;
 
@@ -20,6 +21,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     public const float DefaultReportSeconds = 0.2f;
 
     private readonly List<(double At, Action Answer)> _pending = new();
+    // Answers that wait for the file: the write's number (0 until the change is handed to the writer).
+    private readonly List<(long Write, Action<bool> Answer)> _onDisk = new();
+    private WriteBehind<byte[]>? _writer;
+    private bool _dirty;
     private readonly List<Action<bool>> _signInCallbacks = new();
     private bool _signingIn;
     private bool _active;
@@ -58,6 +63,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _active = true;
         Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
         Store.Load(World.Log);
+        // Written behind, like the settings: a report never makes a frame wait on the disk.
+        if (Store.Path is { } path && _writer == null)
+        {
+            _writer = new WriteBehind<byte[]>(content => GamesServiceFile.Write(path, content), "games-service file " + path,
+                SettingsStore.CoalesceWindow);
+            World.AtEnd(FinishWrites);
+        }
         Debug("activated" + (Store.Path != null ? " with " + Store.Path : " in memory"));
     }
 
@@ -105,14 +117,8 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var player = UserName;
         Later(ReportSeconds, () =>
         {
-            bool ok = true;
-            if (Store.SubmitScore(leaderboardId, player, score, Timestamp()))
-            {
-                var error = Store.Save();
-                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
-                ok = error == null;
-            }
-            callback(ok);
+            if (Store.SubmitScore(leaderboardId, player, score, Timestamp())) AfterWrite(callback);
+            else callback(true);
         });
     }
 
@@ -127,14 +133,8 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var player = UserName;
         Later(ReportSeconds, () =>
         {
-            bool ok = true;
-            if (Store.SubmitProgress(achievementId, player, progress, Timestamp()))
-            {
-                var error = Store.Save();
-                if (error != null) World.Log.Warning("games service: cannot write " + Store.Path + ": " + error);
-                ok = error == null;
-            }
-            callback(ok);
+            if (Store.SubmitProgress(achievementId, player, progress, Timestamp())) AfterWrite(callback);
+            else callback(true);
         });
     }
 
@@ -165,9 +165,80 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _screen = null;
     }
 
+    /// <summary>Answers <paramref name="callback"/> once the change is on disk (true) or its write failed (false).</summary>
+    private void AfterWrite(Action<bool> callback)
+    {
+        if (_writer == null)
+        {
+            callback(true);
+            return;
+        }
+        _dirty = true;
+        _onDisk.Add((0, callback));
+        HandOver();
+    }
+
+    // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    private void HandOver()
+    {
+        if (_writer == null || !_dirty || !_writer.Idle) return;
+        _dirty = false;
+        long number = _writer.Submit(Store.Serialize());
+        for (int i = 0; i < _onDisk.Count; i++)
+            if (_onDisk[i].Write == 0) _onDisk[i] = (number, _onDisk[i].Answer);
+    }
+
+    private void AnswerWritten()
+    {
+        if (_writer == null) return;
+        _writer.Drain(World.Log);
+        HandOver();
+        // The disk answers when it is done, at no frame of its own: a recording keeps which answer came in which
+        // frame, and a replay hands them back there, whatever its own disk does.
+        for (int i = 0; i < _onDisk.Count; i++)
+        {
+            bool written;
+            if (World.Outside.Replaying)
+            {
+                if (!World.Outside.TryReplayed(OutsideChannel(i), out written)) continue;
+            }
+            else
+            {
+                var number = _onDisk[i].Write;
+                if (number == 0 || !_writer.TryGetOutcome(number, out written)) continue;
+                World.Outside.Answered(OutsideChannel(i), written);
+            }
+            var answer = _onDisk[i].Answer;
+            _onDisk.RemoveAt(i--);
+            answer(written);
+        }
+    }
+
+    private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Blocks until what was handed to the writer is on disk (tests, which step frames faster than a disk).</summary>
+    public void WaitForDisk() => _writer?.WaitForAll();
+
+    // The end of the run: what is still waiting goes to disk before the process ends.
+    private void FinishWrites()
+    {
+        if (_writer == null) return;
+        if (_dirty)
+        {
+            _dirty = false;
+            _writer.Submit(Store.Serialize());
+        }
+        _writer.Stop();
+        _writer.Drain(World.Log);
+        _writer = null;
+    }
+
+    protected override void OnDestroyed() => FinishWrites();
+
     /// <summary>Every frame: answers whose time has come, oldest first.</summary>
     protected override void OnUpdate()
     {
+        AnswerWritten();
         if (_pending.Count == 0) return;
         double now = World.Clock.UnscaledTime;
         for (int i = 0; i < _pending.Count; i++)

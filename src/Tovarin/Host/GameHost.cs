@@ -169,7 +169,7 @@ public static class GameHost
 
     private static World OpenWorld(GameOptions options, Log log, TextWriter error)
     {
-        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log);
+        var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         var backend = CreateBackend(options, log, error);
         if (backend == null)
         {

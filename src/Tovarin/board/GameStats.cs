@@ -24,7 +24,7 @@ public sealed class GameStats
     public int Discards { get; private set; }
     public int FeverTimes { get; private set; }
     public int LevelsGained { get; private set; }
-    /// <summary>Game time with the board in front of the player.</summary>
+    /// <summary>Game time played: with the board in front of the main menu and the game not over.</summary>
     public double GameSeconds { get; private set; }
     /// <summary>Revives bought in this game.</summary>
     public int Revives { get; private set; }

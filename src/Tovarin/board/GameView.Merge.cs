@@ -46,16 +46,16 @@ public sealed partial class GameView
             var lower = card.pro?.GetComponent<Card>();
             if (lower == null)
             {
-                // The head card: a wild card put on an empty column becomes a 64.
+                // The head card: a wild card put on an empty column becomes a 64. The scan goes on: a merge in
+                // mid-column (after a cut) can leave the head card under a card of its own value.
                 if (card.myNum == 100)
                 {
                     card.myNum = 64;
                     card.Node.Tag = "CanCollision";
                     if (card.mySprite != null) LoadCardSprite(64, card.mySprite);
                 }
-                return false;
             }
-            if (card.myNum == lower.myNum || card.myNum == 100)
+            else if (card.myNum == lower.myNum || card.myNum == 100)
             {
                 card.merging = true;
                 var m = new MergeRecord { card = card, cardTran = card.Node, proScript = lower, times = times };

@@ -1,5 +1,3 @@
-using Tovarin.Views;
-
 namespace Tovarin.Board;
 
 // The figures of the game being played, and the hand-over of each finished game.
@@ -30,10 +28,10 @@ public sealed partial class GameView
         Stats.Score = curScore;
     }
 
-    /// <summary>Time counts while the board is in front of the main menu.</summary>
+    /// <summary>Time counts while the game is played: the board in front of the main menu, the game not over.</summary>
     private void CountGameTime()
     {
-        if (Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
+        if (isOver || Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
         Stats.Played(World.Clock.DeltaTime);
         Stats.Score = curScore;
     }

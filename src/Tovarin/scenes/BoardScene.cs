@@ -181,6 +181,35 @@ public static class BoardScene
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
         num.Shadow = Shade;
         num.ShadowOffset = new Vector2(0, -2);
+        if (name != "CurLevel") return;
+        // The badge of the level just reached shines once the level-up view has let the player back to the board.
+        var shine = Child(badge, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var glow = shine.AddComponent<Image>();
+        glow.RaycastTarget = false;
+        glow.Enabled = false;
+        shine.AddComponent<SpriteAnimation>();
+        shine.AddComponent<BadgeShine>();
+    }
+
+    /// <summary>Plays the star-burst frames over the current-level badge after each level-up, once its view is closed.</summary>
+    private sealed class BadgeShine : Component
+    {
+        private int shownLevel = -1;
+
+        protected override void OnUpdate()
+        {
+            var board = GameView.Current;
+            if (board == null) return;
+            int level = board.levelNum[0];
+            if (shownLevel < 0 || level < shownLevel) shownLevel = level;
+            if (level == shownLevel || board.levelUpUI is { ActiveInHierarchy: true }) return;
+            shownLevel = level;
+            var img = Node.GetComponent<Image>();
+            if (img == null || Node.GetComponent<SpriteAnimation>() is not { } anim) return;
+            img.Enabled = true;
+            // 256-pixel frames at half size: the burst spreads well past the 56-unit badge.
+            anim.playSprites("Anim/Burst", 8, 0, 20, true, false, false, 0, 0.5f, () => img.Enabled = false);
+        }
     }
 
     /// <summary>A slider over <paramref name="bar"/> whose fill sits in "Fill Area/Fill", inset by <paramref name="inset"/>.</summary>
@@ -320,6 +349,20 @@ public static class BoardScene
 
     private static void BuildGuide(Node guide, Action<int> click)
     {
+        // The spotlight of a first game: the board dims everywhere but over the ready card and the column it goes to.
+        var hole = At(guide, "Spotlight", 425, 515, 220, 930);
+        SetImage(hole, "UI/white").RaycastTarget = false;
+        hole.AddComponent<Mask>().ShowGraphic = false;
+        var dim = hole.Add("Dim");
+        dim.AnchorMin = dim.AnchorMax = new Vector2(0.5f, 0.5f);
+        dim.SizeDelta = World.CanvasSize + new Vector2(16, 16);
+        dim.Position = World.CanvasSize / 2;
+        var veil = dim.AddComponent<HoleImage>();
+        veil.Sprite = Sprite(guide.World, "UI/dim") ?? Engine.Resources.Sprite.White;
+        veil.Color = new Color(1, 1, 1, 0.75f);
+        // The ready card under the veil must still take the drag.
+        veil.RaycastTarget = false;
+
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
         SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
@@ -346,6 +389,7 @@ public static class BoardScene
         if (frames.Any(f => f == null)) return;
         var anim = flame.AddComponent<UIimageAnimation>();
         anim.imageTemplete = flame.GetComponent<Image>();
+        anim.imageTemplete!.Sprite = frames[0];
         anim.imageSprite = frames;
         anim.speed = 1f / 12;
     }
@@ -472,6 +516,13 @@ public static class BoardScene
         return root;
     }
 
+    /// <summary>With the effect layer: in front of every view and pop-up (the level-up view that a 2048's points
+    /// often open, the shop), behind the message box.</summary>
+    public const int BurstOrder = EffectManager.LayerOrder;
+
+    /// <summary>The 2048 bursts live on the board's node, yet must not vanish under a view that opens meanwhile.</summary>
+    private static void InFront(Node burst) => burst.AddComponent<UIDepth>().order = BurstOrder;
+
     /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
     public static Node MergeEffect(World world)
     {
@@ -491,6 +542,7 @@ public static class BoardScene
     public static Node Merge2048Effect(World world)
     {
         var root = EffectRoot(world, "merge2048Effect");
+        InFront(root);
         EffectTemplates.Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
@@ -511,6 +563,7 @@ public static class BoardScene
     public static Node Merge2048Effect2(World world)
     {
         var root = EffectRoot(world, "merge2048Effect2");
+        InFront(root);
         EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
             Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,

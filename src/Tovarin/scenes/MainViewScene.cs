@@ -67,6 +67,14 @@ public static class MainViewScene
             UiBuild.Ink);
         UIManager.Attach(canvas, gift, giftText);
 
+        // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.
+        var point = UiBuild.Image(view, "Point", "UI/scoreBox", Bottom, new Vector2(200, 1198), new Vector2(250, 72));
+        point.GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(point, "Icon", "UI/coin", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
+        var pointText = UiBuild.Text(point, "Num", "0", 40, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(160, 52), UiBuild.Ink);
+        var flight = view.Add("GiftFlight").Stretch();
+        view.AddComponent(new GiftMoment { pointText = pointText, counter = point, flight = flight });
+
         return view;
     }
 

@@ -128,30 +128,169 @@ public static class PopupScenes
 
     // ---- how to play ----
 
+    /// <summary>What one deal gives, in per cent: the same table the board deals from, shown on the help page.</summary>
+    public static readonly (int Value, int Percent)[] DealOdds = [(2, 9), (4, 18), (8, 18), (16, 18), (32, 18), (64, 18), (100, 1)];
+
+    private const float HelpWidth = 520, PictureX = 92, TextX = 366, TextWidth = 300;
+
+    /// <summary>The how-to-play page: a picture beside each rule (a drop, a merge chain, fever time, the wild card,
+    /// the tools, the 2048) and the odds of the deal, on a page that scrolls with the wheel or a drag.</summary>
     public static Node BuildDescription(World world)
     {
         var (root, bg) = Popup(world, "DescriptionView", new Vector2(640, 1080), "HelpTitle", "How to play");
-        string[] paragraphs =
-        [
-            "Drag the ready card from the pool onto a column, or onto an empty column.",
-            "A card that lands on a card of the same value merges with it into double the value, and merges chain down the column.",
-            "Quick merges fill the tension bar. When it is full, fever time multiplies your score and merges earn points.",
-            "A column holds up to 8 cards. The rainbow wild card merges with any card.",
-            "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.",
-            "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!",
-        ];
         var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
         page.GetComponent<Image>()!.RaycastTarget = false;
-        for (int i = 0; i < paragraphs.Length; i++)
-        {
-            var t = UiBuild.Text(page, "Help" + (i + 1), paragraphs[i], 27, Top, new Vector2(0, -80 - i * 146), new Vector2(500, 136),
-                UiBuild.Ink, bold: false);
-            t.Wrap = true;
-            t.ShrinkToFit = false;
-            t.Alignment = TextAlign.Left;
-            Localize(t, "Help" + (i + 1));
-        }
+        var viewport = page.Add("Viewport").Stretch(20, 12, 20, 12);
+        viewport.AddComponent<Mask>();
+        viewport.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        var content = viewport.Add("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchoredPosition = Vector2.Zero;
+        viewport.AddComponent<ScrollView>().Content = content;
+
+        float y = -16;
+        y = Rule(content, y, 190, 1, "Drag the ready card from the pool onto a column, or onto an empty column.", DropPicture);
+        y = Rule(content, y, 200, 2, "A card that lands on a card of the same value merges with it into double the value, and merges chain down the column.", ChainPicture);
+        y = Rule(content, y, 190, 3, "Quick merges fill the tension bar. When it is full, fever time multiplies your score and merges earn points.", FeverPicture);
+        y = Rule(content, y, 150, 4, "A column holds up to 8 cards. The rainbow wild card merges with any card.", WildPicture);
+        y = Rule(content, y, 200, 5, "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.", ToolsPicture);
+        y = Rule(content, y, 170, 6, "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!", BurstPicture);
+        y = Odds(content, y);
+        content.SizeDelta = new Vector2(0, -y + 16);
         return root;
+    }
+
+    /// <summary>One rule: its picture on the left, its paragraph ("Help" and <paramref name="n"/>) on the right.</summary>
+    private static float Rule(Node content, float y, float height, int n, string text, Action<Node> picture)
+    {
+        var row = content.Add("Rule" + n).Place(Top, new Vector2(0, y - height / 2), new Vector2(HelpWidth, height));
+        var pic = row.Add("Picture").Place(new Vector2(0, 0.5f), new Vector2(PictureX, 0), new Vector2(180, height - 10));
+        picture(pic);
+        var t = UiBuild.Text(content, "Help" + n, text, 24, Top, new Vector2(TextX - HelpWidth / 2, y - height / 2),
+            new Vector2(TextWidth, height - 16), UiBuild.Ink, bold: false);
+        t.Wrap = true;
+        t.Alignment = TextAlign.Left;
+        Localize(t, "Help" + n);
+        return y - height;
+    }
+
+    private static Node Card(Node parent, string name, int value, Vector2 pos, float height)
+    {
+        var face = value == 100 ? "GameSp/100-cardX" : "GameSp/100-card" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var card = UiBuild.Image(parent, name, face, new Vector2(0.5f, 0.5f), pos, new Vector2(height * 0.75f, height));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        return card;
+    }
+
+    private static Node Picture(Node parent, string name, string sprite, Vector2 pos, Vector2 size, float rotation = 0)
+    {
+        var node = UiBuild.Image(parent, name, sprite, new Vector2(0.5f, 0.5f), pos, size);
+        node.GetComponent<Image>()!.RaycastTarget = false;
+        node.Rotation = rotation;
+        return node;
+    }
+
+    private static Text Word(Node parent, string name, string words, float size, Vector2 pos, Vector2 box, Color color, string? key = null)
+    {
+        var t = UiBuild.Text(parent, name, words, size, new Vector2(0.5f, 0.5f), pos, box, color);
+        if (key != null) Localize(t, key);
+        return t;
+    }
+
+    // A column with a 4 on it; the ready 2 goes up onto it.
+    private static void DropPicture(Node pic)
+    {
+        var lane = Picture(pic, "Lane", "UI/white", new Vector2(0, 18), new Vector2(80, 140));
+        lane.GetComponent<Image>()!.Color = new Color(0.45f, 0.2f, 0.05f, 0.16f);
+        Card(pic, "Column", 4, new Vector2(0, 50), 70);
+        Picture(pic, "Arrow", "UI/guideArrow", new Vector2(44, -8), new Vector2(60, 40), 90);
+        Card(pic, "Ready", 2, new Vector2(0, -52), 70);
+    }
+
+    // 2 + 2 makes 4, and the 4 merges on with the 4 below it into 8.
+    private static void ChainPicture(Node pic)
+    {
+        for (int line = 0; line < 2; line++)
+        {
+            int v = 2 << line;
+            float y = 44 - line * 88;
+            Card(pic, "A" + line, v, new Vector2(-60, y), 58);
+            Word(pic, "Plus" + line, "+", 28, new Vector2(-30, y), new Vector2(26, 40), UiBuild.Ink);
+            Card(pic, "B" + line, v, new Vector2(0, y), 58);
+            Word(pic, "Makes" + line, "=", 28, new Vector2(30, y), new Vector2(26, 40), UiBuild.Ink);
+            Card(pic, "C" + line, v * 2, new Vector2(60, y), 58);
+        }
+        Word(pic, "Label", "Merge chain", 20, new Vector2(0, -92), new Vector2(180, 26), Orange, "HelpChain");
+    }
+
+    // The tension bar full and burning, and the multiplier it brings.
+    private static void FeverPicture(Node pic)
+    {
+        var tag = Picture(pic, "Tag", "UI/white", new Vector2(0, 50), new Vector2(116, 38));
+        tag.GetComponent<Image>()!.Color = Color.Hex("#C2361F");
+        Word(tag, "Label", "FEVER", 24, new Vector2(0, 1), new Vector2(100, 30), Color.Hex("#FFD54A"), "GameFeverTag");
+        var track = Picture(pic, "Track", "UI/tensionBarBg", new Vector2(-10, 0), new Vector2(150, 26));
+        track.GetComponent<Image>()!.Color = Color.Hex("#7A2A1E");
+        Picture(track, "Fill", "UI/tensionBarFill", Vector2.Zero, new Vector2(144, 20));
+        Picture(pic, "Flame", "UI/tensionFlame", new Vector2(76, 6), new Vector2(30, 40));
+        Word(pic, "Times", "x1.5", 34, new Vector2(0, -50), new Vector2(120, 44), Orange);
+    }
+
+    private static void WildPicture(Node pic)
+    {
+        Card(pic, "Wild", 100, new Vector2(-40, 0), 100);
+        Word(pic, "Plus", "+", 30, new Vector2(12, 0), new Vector2(30, 40), UiBuild.Ink);
+        Card(pic, "Any", 32, new Vector2(58, 0), 100);
+    }
+
+    private static void ToolsPicture(Node pic)
+    {
+        (string Name, string Sprite, string Words, string Key)[] tools =
+        [
+            ("Change", "UI/btnToolChange", "Change", ""),
+            ("Cut", "UI/btnToolCut", "Cut", "ShopCut"),
+            ("Discard", "UI/btnToolDiscard", "Discard", "ShopDiscard"),
+        ];
+        for (int i = 0; i < tools.Length; i++)
+        {
+            var (name, sprite, words, key) = tools[i];
+            float x = -62 + i * 62;
+            Picture(pic, name, sprite, new Vector2(x, 24), new Vector2(56, 58));
+            Word(pic, name + "Label", words, 20, new Vector2(x, -22), new Vector2(66, 26), UiBuild.Ink, key.Length > 0 ? key : null);
+        }
+        Word(pic, "Label", "Tools", 20, new Vector2(0, -70), new Vector2(180, 26), Orange, "HelpTools");
+    }
+
+    private static void BurstPicture(Node pic)
+    {
+        var glow = Picture(pic, "Glow", "Fx/glow", Vector2.Zero, new Vector2(170, 170));
+        glow.GetComponent<Image>()!.Color = Color.Hex("#FFD54A").WithAlpha(0.8f);
+        Card(pic, "Card", 2048, Vector2.Zero, 120);
+    }
+
+    /// <summary>The odds of a deal: a small card of each value with its share below, and a sentence saying so.</summary>
+    private static float Odds(Node content, float y)
+    {
+        var title = UiBuild.Text(content, "OddsTitle", "The deal", 30, Top, new Vector2(0, y - 24), new Vector2(HelpWidth, 40), Orange);
+        Localize(title, "HelpOddsTitle");
+        var row = content.Add("Odds").Place(Top, new Vector2(0, y - 110), new Vector2(HelpWidth, 130));
+        float step = HelpWidth / DealOdds.Length;
+        for (int i = 0; i < DealOdds.Length; i++)
+        {
+            var (value, percent) = DealOdds[i];
+            float x = -HelpWidth / 2 + step * (i + 0.5f);
+            string name = value == 100 ? "Wild" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Card(row, "Card" + name, value, new Vector2(x, 14), 78);
+            Word(row, "Share" + name, percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %", 24,
+                new Vector2(x, -50), new Vector2(step, 30), UiBuild.Ink);
+        }
+        var t = UiBuild.Text(content, "OddsText", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %.", 24, Top,
+            new Vector2(0, y - 220), new Vector2(HelpWidth - 20, 64), UiBuild.Ink, bold: false);
+        t.Wrap = true;
+        Localize(t, "HelpOdds");
+        return y - 260;
     }
 
     // ---- shared parts ----

@@ -83,7 +83,8 @@ public static class ShopScene
         // The ad front shows this cover and counts on it while the button cools down.
         var cover = ads.Add("ChargeAdsCoolDown").Stretch(4, 8, 4, 4);
         var coverImg = UiBuild.SetImage(cover, "UI/white");
-        coverImg.Color = new Color(0.2f, 0.1f, 0.04f, 0.72f);
+        // Dark enough that the button's own words do not show through the count.
+        coverImg.Color = new Color(0.2f, 0.1f, 0.04f, 0.9f);
         UiBuild.Caption(cover, "Label", "Next video in", 24, Top, new Vector2(0, -26), new Vector2(300, 30)).Bold = false;
         PopupScenes.Localize(cover.Find("Label")!.GetComponent<Text>()!, "ShopCoolDown");
         UiBuild.Caption(cover, "ChargeAdsCoolDownCount", "0", 40, Centre, new Vector2(0, -14), new Vector2(200, 50));

@@ -59,7 +59,9 @@ public sealed class UIManager : Component
     {
         if (timer == null) return;
         timer.RestartWait();
-        StartReward(GrantSeconds, timer.DrawReward());
+        int coins = timer.DrawReward();
+        StartReward(GrantSeconds, coins);
+        GiftMoment.Current?.Play(coins);
     }
 
     /// <summary>Pays <paramref name="coins"/> points after <paramref name="delay"/> seconds of game time, unless this node goes first.</summary>

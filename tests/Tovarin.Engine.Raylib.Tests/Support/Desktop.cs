@@ -1,13 +1,13 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
+using Tovarin.TestSupport;
 
 namespace Tovarin.Engine.Raylib.Tests.Support;
 
 /// <summary>
 /// The display and the sound server the window tests need. Without DISPLAY a private Xvfb is started; without a
 /// reachable PulseAudio server a private daemon with a null sink is started when pulseaudio is installed. Both are
-/// stopped (by their process ids) when the tests end. What cannot be had makes the tests that need it return early
-/// with a message, or fail when TOVARIN_REQUIRE_DISPLAY=1 (CI).
+/// stopped (by their process ids) when the tests end. What cannot be had makes the tests that need it skipped with
+/// the reason, or failed when TOVARIN_REQUIRE_DISPLAY=1 (CI).
 /// </summary>
 public sealed class Desktop : IDisposable
 {
@@ -20,8 +20,6 @@ public sealed class Desktop : IDisposable
         SoundProblem = DisplayProblem == null ? SetUpSound() : "no display";
     }
 
-    public static bool Required => Environment.GetEnvironmentVariable("TOVARIN_REQUIRE_DISPLAY") == "1";
-
     /// <summary>Why there is no display, or null.</summary>
     public string? DisplayProblem { get; }
     /// <summary>Why there is no sound server to record from, or null.</summary>
@@ -29,18 +27,15 @@ public sealed class Desktop : IDisposable
     /// <summary>The sink the game's sound goes to (its ".monitor" source records it).</summary>
     public string? Sink { get; private set; }
 
-    /// <summary>True when the window tests can run; otherwise says why (a failure when the display is required).</summary>
-    public bool HasDisplay(ITestOutputHelper output) => Available(DisplayProblem, output, "window test");
+    /// <summary>Returns when the window tests can run; otherwise ends the test as skipped, saying why (failed
+    /// when the display is required).</summary>
+    public void RequireDisplay() => Require(DisplayProblem, "window test");
 
-    public bool HasSound(ITestOutputHelper output) => Available(DisplayProblem ?? SoundProblem, output, "sound test");
+    public void RequireSound() => Require(DisplayProblem ?? SoundProblem, "sound test");
 
-    private static bool Available(string? problem, ITestOutputHelper output, string what)
+    private static void Require(string? problem, string what)
     {
-        if (problem == null) return true;
-        var message = $"{what} skipped: {problem}";
-        if (Required) Assert.Fail(message + " (TOVARIN_REQUIRE_DISPLAY=1)");
-        output.WriteLine(message + "; set TOVARIN_REQUIRE_DISPLAY=1 to make this a failure");
-        return false;
+        if (problem != null) throw Skip.Because($"{what} cannot run: {problem}");
     }
 
     private string? SetUpDisplay()

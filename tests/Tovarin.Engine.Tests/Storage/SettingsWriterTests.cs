@@ -185,4 +185,30 @@ public class SettingsWriterTests : IDisposable
         store.Flush();
         Assert.Equal(300, Parse(path)["Point"].Int);
     }
+
+    [Fact]
+    public void Changes_within_the_window_after_a_write_go_to_disk_in_one_write_and_a_flush_does_not_wait_for_the_window()
+    {
+        var writes = new List<KeyValuePair<string, SettingValue>[]>();
+        // A window far longer than the test, so nothing here depends on how fast it runs.
+        using var store = new SettingsStore(new Log(), s =>
+        {
+            lock (writes)
+                writes.Add(s);
+        }, _path, window: TimeSpan.FromHours(1));
+
+        store.SetInt("frame", 0);
+        store.EndFrame();
+        store.WaitForWriter();
+        for (var frame = 1; frame <= 200; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.EndFrame(); // the writer is still within its window: nothing is handed over
+        }
+        Assert.Single(writes);
+
+        store.Flush(); // hands over the newest state and is written at once
+        Assert.Equal(2, writes.Count);
+        Assert.Equal(200, writes[1].Single().Value.Int);
+    }
 }

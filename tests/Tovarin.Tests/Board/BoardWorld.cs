@@ -80,14 +80,20 @@ internal sealed class BoardWorld : IDisposable
         }
     }
 
-    public void Frame() => World.RunFrame(World.HeadlessFrameSeconds);
+    public void Frame()
+    {
+        // The games service writes its file on a thread of its own: let it finish first, so that the frame
+        // does not depend on how fast the disk is.
+        (Tovarin.Services.GooglePlayManager.instance?.platform as Tovarin.Platform.GamesService.LocalGamesService)?.WaitForDisk();
+        World.RunFrame(World.HeadlessFrameSeconds);
+    }
 
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) Frame();
     }
 
-    public void Seconds(double s) => World.Step(s);
+    public void Seconds(double s) => Frames((int)Math.Ceiling(s / World.HeadlessFrameSeconds - 1e-6));
 
     /// <summary>Steps until the ready card can be dragged (at most 2 s).</summary>
     public void WaitForReadyCard()

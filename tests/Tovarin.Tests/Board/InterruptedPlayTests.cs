@@ -62,13 +62,17 @@ public sealed class InterruptedPlayTests
     // The pair bursts with cards above it; what lies above closes up, and merges when it meets its equal.
     [InlineData("[[16,1024,8,1024,4],[],[],[]]", new[] { 16, 4 })]
     [InlineData("[[16,1024,8,1024,16,2],[],[],[]]", new[] { 32, 2 })]
+    // The merge in the gap makes the head card, equal to the card above it: that pair merges too.
+    [InlineData("[[8,64,8,16],[],[],[]]", new[] { 32 })]
     // The burst takes the column's top cards: the card below becomes the target.
     [InlineData("[[16,1024,8,1024],[],[],[]]", new[] { 16 })]
     [InlineData("[[1024,8,1024,4],[],[],[]]", new[] { 4 })]
-    public void A_cut_that_makes_a_2048_in_mid_column_closes_the_column_up_and_the_next_drop_lands_on_top(string columns, int[] after)
+    public void A_merge_in_mid_column_after_a_cut_closes_the_column_up_merges_what_meets_its_equal_and_the_next_drop_lands_on_top(string columns, int[] after)
     {
         using var w = BoardWorld.Game(columns, ready: 64, more: s => s.SetInt("cut", 1));
-        int cut = Array.IndexOf(w.Columns[0], 8);
+        // The cut card is the one between the equal pair.
+        var values = w.Columns[0];
+        int cut = Enumerable.Range(1, values.Length - 2).First(i => values[i - 1] == values[i + 1]);
         Cut(w, 0, cut);
         w.Seconds(3);
         Assert.Equal(after, w.Columns[0]);

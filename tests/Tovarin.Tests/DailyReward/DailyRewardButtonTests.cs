@@ -177,4 +177,52 @@ public sealed class DailyRewardButtonTests
     [InlineData(0, 0, 9, 0, "0:0:9")]
     public void The_countdown_shows_hours_within_the_day_minutes_and_cut_seconds(int h, int m, int s, int ms, string text) =>
         Assert.Equal(text, UIManager.Countdown(new TimeSpan(0, h, m, s, ms)));
+
+    private static string Counter(BoardWorld w) => w.World.Find("Canvas/MainView/Point/Num")!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void The_gift_flies_coins_along_the_road_to_the_menus_counter_which_takes_the_new_balance_as_they_land()
+    {
+        using var w = Menu();
+        Assert.Equal("Good\nDay", Label(w));
+        int before = Point(w);
+        Assert.Equal(before.ToString(), Counter(w));
+        var flight = w.World.Find("Canvas/MainView/GiftFlight")!;
+        var counter = w.World.Find("Canvas/MainView/Point")!.WorldRect;
+
+        Tap(w);
+        w.Seconds(0.3);
+        var coins = flight.Children.Where(c => !c.IsDestroyed).ToList();
+        Assert.InRange(coins.Count, 3, 8);
+        Assert.All(coins, c => Assert.NotNull(c.GetComponent<Tovarin.Shell.BessleMove>()));
+        // Paid at half a second as ever, but the counter keeps the old balance while the coins are in the air.
+        w.Seconds(0.5);
+        int paid = Point(w) - before;
+        Assert.True(paid > 0);
+        Assert.Equal(before.ToString(), Counter(w));
+        int sounds = w.Sounds.Count;
+        w.Seconds(1.05);
+        Assert.True(counter.Contains(coins[0].WorldRect.Center), $"the first coin at {coins[0].WorldRect.Center} is not on the counter {counter}");
+        Assert.Equal(before.ToString(), Counter(w));
+        w.Seconds(0.2);
+        Assert.Equal((before + paid).ToString(), Counter(w));
+        Assert.Equal(["count"], w.SoundsSince(sounds));
+        // The last coin leaves two seconds after its launch.
+        w.Seconds(1);
+        Assert.DoesNotContain(flight.Children, c => !c.IsDestroyed);
+    }
+
+    [Fact]
+    public void Leaving_the_menu_while_the_coins_fly_ends_the_moment_and_the_counter_shows_the_balance_on_return()
+    {
+        using var w = Menu();
+        Tap(w);
+        w.Seconds(0.7);
+        ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+        w.Seconds(3);
+        ViewManager.GetInstance.showView("MainView", true, true, null, 0, -1);
+        w.Frame();
+        Assert.DoesNotContain(w.World.Find("Canvas/MainView/GiftFlight")!.Children, c => !c.IsDestroyed);
+        Assert.Equal(Point(w).ToString(), Counter(w));
+    }
 }

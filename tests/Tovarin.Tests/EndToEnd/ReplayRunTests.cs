@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Tovarin.Engine.Replay;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Tovarin.Tests.EndToEnd;
 
@@ -11,13 +10,8 @@ namespace Tovarin.Tests.EndToEnd;
 public sealed class ReplayRunTests : IClassFixture<XDisplay>
 {
     private readonly XDisplay _display;
-    private readonly ITestOutputHelper _output;
 
-    public ReplayRunTests(XDisplay display, ITestOutputHelper output)
-    {
-        _display = display;
-        _output = output;
-    }
+    public ReplayRunTests(XDisplay display) => _display = display;
 
     // Play, close the interstitial, three drops with their chains, a pause opened and closed by key.
     private const string Play = "frames 130\n" + Game;
@@ -182,8 +176,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
     [Fact]
     public async Task A_recording_made_in_a_window_plays_back_headless_to_the_same_final_dump()
     {
-        if (!_display.Available(_output))
-            return;
+        _display.Require();
         using var folder = new TempFolder();
         // A share saved to the pictures folder first: the window's capture is part of the recording.
         var script = folder.Write("window.txt", """

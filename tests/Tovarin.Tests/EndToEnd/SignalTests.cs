@@ -175,10 +175,7 @@ public sealed class SignalTests
             _ => null,
         };
         if (!OperatingSystem.IsLinux() || read == null)
-        {
-            _output.WriteLine("skipped: needs /proc/PID/syscall on x86-64 or arm64 Linux");
-            return;
-        }
+            throw Xunit.Sdk.SkipException.ForSkip("needs /proc/PID/syscall of x86-64 or arm64 Linux to see the script being read");
         using var dir = new TempFolder();
         using var process = Process.Start(TovarinProcess.StartInfo(
             ["--headless", "--data-dir", dir.Combine("data"), "--script", "-"], dir.Path))!;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text.Json;
+using Tovarin.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -8,7 +9,7 @@ namespace Tovarin.Tests.EndToEnd;
 
 /// <summary>
 /// A display for the window runs: the session's own, else a private Xvfb (stopped by its process id at the
-/// end). Without either the tests return early with a message, which TOVARIN_REQUIRE_DISPLAY=1 turns into a
+/// end). Without either the tests are skipped with the reason, which TOVARIN_REQUIRE_DISPLAY=1 turns into a
 /// failure.
 /// </summary>
 public sealed class XDisplay : IDisposable
@@ -49,14 +50,10 @@ public sealed class XDisplay : IDisposable
     public string? Name { get; }
     public string? Problem { get; }
 
-    public bool Available(ITestOutputHelper output)
+    /// <summary>Returns when there is a display; otherwise ends the test as skipped (failed when one is required).</summary>
+    public void Require()
     {
-        if (Name != null)
-            return true;
-        var message = $"window test skipped: {Problem}";
-        Assert.False(Environment.GetEnvironmentVariable("TOVARIN_REQUIRE_DISPLAY") == "1", message + " (TOVARIN_REQUIRE_DISPLAY=1)");
-        output.WriteLine(message + "; set TOVARIN_REQUIRE_DISPLAY=1 to make this a failure");
-        return false;
+        if (Name == null) throw Skip.Because($"window test cannot run: {Problem}");
     }
 
     public void Dispose()
@@ -97,8 +94,7 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
     [Fact]
     public void A_script_in_a_window_writes_a_canvas_sized_screenshot_and_quit_ends_the_run()
     {
-        if (!_display.Available(_output))
-            return;
+        _display.Require();
         using var dir = new TempFolder();
         using var process = Start(dir, "frames 30\nscreenshot shots/canvas.png\ndump state.json\nquit\n");
         Assert.True(process.WaitForExit(TovarinProcess.Patience), "the window run did not end after quit");
@@ -118,8 +114,7 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
     [Fact]
     public void Without_quit_the_window_stays_open_after_the_script_until_a_signal()
     {
-        if (!_display.Available(_output))
-            return;
+        _display.Require();
         using var dir = new TempFolder();
         using var process = Start(dir, "set int kept 1\nframes 5\ndump done.json\n");
         var done = dir.Combine("done.json");

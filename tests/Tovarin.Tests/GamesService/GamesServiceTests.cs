@@ -36,7 +36,17 @@ internal sealed class ServiceWorld : IDisposable
     public string Status => World.Find("GamesServiceStatus")!.GetComponent<Text>()!.Content;
     public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
     public int Count(string line) => Log.Entries.Count(e => e.Text == line);
-    public void Seconds(double s) => World.Step(s);
+    // The file is written on a thread of its own; each frame here first lets it finish, so that the answers a
+    // test waits for do not depend on how fast the disk is.
+    public void Seconds(double s)
+    {
+        int frames = (int)Math.Ceiling(s / World.HeadlessFrameSeconds - 1e-6);
+        for (int i = 0; i < frames; i++)
+        {
+            (Manager.platform as LocalGamesService)?.WaitForDisk();
+            World.StepFrames(1);
+        }
+    }
     public void SignIn() => Seconds(1.2);
 
     public void Dispose()
@@ -146,6 +156,36 @@ public sealed class GamesServiceTests
         s.World.Clock.TimeScale = 1;
         s.Seconds(1.6);
         Assert.Equal("", s.Status);
+    }
+
+    [Fact]
+    public void Reports_in_quick_succession_are_answered_and_the_last_reaches_the_disk_when_the_run_ends_at_once()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
+        using (var s = new ServiceWorld(dir.Path))
+        {
+            s.SignIn();
+            for (int score = 100; score <= 500; score += 100)
+            {
+                s.Manager.UpdateLeaderboardScore(score);
+                s.World.StepFrames(1); // frames that do not wait for the disk
+            }
+            // Answers wait for their write, which gathers what comes within its window; the frames go on meanwhile.
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (s.Count("ReportLeaderBoard Success") < 5 && patience.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                s.World.StepFrames(1);
+                Thread.Sleep(1);
+            }
+            Assert.Equal(5, s.Count("ReportLeaderBoard Success"));
+            s.Manager.UpdateLeaderboardScore(900);
+            s.World.StepFrames(13); // past the answer's time: handed to the writer, perhaps not yet written
+        } // the end of the run writes what is still waiting
+        var reread = new GamesServiceFile(file);
+        reread.Load(new Log());
+        Assert.Equal(900, reread.BestOf(Board, "alice"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [Fact]
@@ -263,7 +303,7 @@ public sealed class GamesServiceTests
         s.Manager.UpdateLeaderboardScore(10);
         s.Seconds(0.25);
         Assert.Equal("ReportLeaderBoard Fail", s.Status);
-        Assert.Contains(s.Lines(LogLevel.Warning), l => l.StartsWith("games service: cannot write", StringComparison.Ordinal));
+        Assert.Contains(s.Lines(LogLevel.Error), l => l.StartsWith("Cannot write games-service file", StringComparison.Ordinal));
     }
 
     [Fact]

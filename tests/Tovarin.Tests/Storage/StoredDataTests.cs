@@ -119,4 +119,74 @@ public sealed class StoredDataTests
 
     private static bool Same(JsonObject written, JsonElement onDisk) =>
         JsonNode.DeepEquals(written, JsonNode.Parse(onDisk.GetRawText()));
+
+    private const string GamesService = """{"leaderboards":{"CgkIlocalboard0001":[{"player":"alice","score":4321,"time":""}]},"achievements":{}}""";
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("settings.json.bak")]
+    [InlineData("settings.json.tmp")]
+    [InlineData("games-service.json")]
+    [InlineData("games-service.json.tmp")]
+    [InlineData("tovarin.log")]
+    public void A_folder_in_place_of_any_one_file_of_the_data_folder_costs_nothing_kept_in_the_others(string blocked)
+    {
+        using var dir = new TempFolder();
+        var data = dir.Combine("data");
+        Directory.CreateDirectory(data);
+        // The saved game's ready 2 merges on column 0, and the new best score goes to the games service.
+        var stored = Good();
+        stored["bestScore"] = Entry("float", 100);
+        stored["gameData"] = Entry("string", """{"cardData":[[2],[4,2],[8],[16,8]],"pool":[4,2],"discard":4,"curScore":150}""");
+        File.WriteAllText(Path.Combine(data, "settings.json"), stored.ToJsonString());
+        var backup = Good();
+        backup["Point"] = Entry("int", BackupPoint);
+        File.WriteAllText(Path.Combine(data, "settings.json.bak"), backup.ToJsonString());
+        File.WriteAllText(Path.Combine(data, "games-service.json"), GamesService);
+        var folder = Path.Combine(data, blocked);
+        if (File.Exists(folder)) File.Delete(folder);
+        Directory.CreateDirectory(Path.Combine(folder, "inside"));
+
+        var run = TovarinProcess.Run(["--headless", "--seed", "1", "--ads", "nofill", "--data-dir", data, "--script", "-"],
+            "frames 130\ntap Canvas/MainView/Btns/Play\nframes 5\ndrop 0\nwait 3\ndump state.json\n", dir.Path);
+
+        Assert.True(Directory.Exists(Path.Combine(folder, "inside")), "the folder in the way was left as it was");
+        if (blocked == "tovarin.log")
+        {
+            // Without its log the game does not start: nothing else is touched.
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("tovarin.log", run.Stderr);
+            Assert.Equal(stored.ToJsonString(), File.ReadAllText(Path.Combine(data, "settings.json")));
+            Assert.Equal(GamesService, File.ReadAllText(Path.Combine(data, "games-service.json")));
+            return;
+        }
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("state.json")));
+        // What play does not change must be as it was; with the file itself in the way, as its backup had it.
+        var kept = blocked == "settings.json" ? backup : Good();
+        foreach (var played in new[] { "bestScore", "gameData", "LevelScore", "discard" })
+            kept.Remove(played);
+        AssertHolds(kept, dump.RootElement.GetProperty("settings"), "in memory");
+        if (blocked != "settings.json")
+        {
+            using var onDisk = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "settings.json")));
+            AssertHolds(kept, onDisk.RootElement, "settings.json");
+            Assert.True(onDisk.RootElement.GetProperty("bestScore").GetProperty("value").GetDouble() > 150, "the merge was not saved");
+        }
+        if (blocked != "settings.json.bak")
+        {
+            using var onDisk = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "settings.json.bak")));
+            AssertHolds(kept, onDisk.RootElement, "settings.json.bak", except: "Point");
+        }
+        if (blocked != "games-service.json")
+        {
+            var service = new Tovarin.Platform.GamesService.GamesServiceFile(Path.Combine(data, "games-service.json"));
+            service.Load(new Engine.Logging.Log());
+            Assert.Equal(4321, service.BestOf("CgkIlocalboard0001", "alice"));
+            if (blocked != "settings.json") // (the backup's game has no merge for that drop)
+                Assert.Equal(2, service.Scores("CgkIlocalboard0001").Count); // and this player's new best beside it
+        }
+        Assert.DoesNotContain(dump.RootElement.GetProperty("log").EnumerateArray(),
+            l => l.GetProperty("level").GetString() == "error" && !l.GetProperty("text").GetString()!.Contains(blocked, StringComparison.Ordinal));
+    }
 }

@@ -33,7 +33,7 @@ public sealed class PauseViewTests
         Assert.Equal(["PauseView", "DescriptionView"], Stack);
         Assert.False(Shown(w, "Canvas/PauseView"));
         Assert.Equal("Drag the ready card from the pool onto a column, or onto an empty column.",
-            Text(w, "Canvas/DescriptionView/Bg/Page/Help1"));
+            Text(w, "Canvas/DescriptionView/Bg/Page/Viewport/Content/Help1"));
         Tap(w, "Canvas/DescriptionView/Bg/Close");
         Assert.Equal(["PauseView"], Stack);
         Assert.True(Shown(w, "Canvas/PauseView"));

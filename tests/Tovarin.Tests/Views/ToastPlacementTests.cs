@@ -71,6 +71,22 @@ public sealed class ToastPlacementTests
         Assert.Empty(covered);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_text_on_the_screen_is_set_below_9_pixels_at_the_smallest_window(string screen)
+    {
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4],[8],[]]");
+        Show(w, screen);
+        AdmobManager.instance!.ShowDebugMessage("Point +3");
+        w.Frame();
+        // The smallest window (360 x 640) shows the 720 x 1280 canvas at half size.
+        const float smallest = 0.5f;
+        var small = Content(w.World).Select(c => c.Node)
+            .Where(n => n.GetComponent<Text>() is { } t && t.FontSize * n.WorldScale.Y * smallest < 9)
+            .Select(n => Path(n) + " " + n.GetComponent<Text>()!.FontSize).ToList();
+        Assert.Empty(small);
+    }
+
     /// <summary>Every text, button and banner on screen, with the part of it that its masks let show.</summary>
     private static IEnumerable<(Node Node, RectF Shown)> Content(World world)
     {

@@ -5,6 +5,47 @@ using Tovarin.Board;
 
 namespace Tovarin.Automation.Bots;
 
+/// <summary>Merges per made value, 4 to 2048 (slot log2(v) - 2).</summary>
+[System.Runtime.CompilerServices.InlineArray(10)]
+public struct MadeCounts
+{
+    private int _first;
+}
+
+/// <summary>One finished game's figures, copied from the board's <see cref="GameStats"/> into a plain value, so that a
+/// run's records take room fixed at its start.</summary>
+public struct GameRecord
+{
+    public float Score;
+    public int HighestCard, Bursts2048, Drops, Changes, Cuts, Discards, FeverTimes, LevelsGained, Revives;
+    public double GameSeconds;
+    public MadeCounts Made;
+
+    public static GameRecord From(GameStats g)
+    {
+        var r = new GameRecord
+        {
+            Score = g.Score, HighestCard = g.HighestCard, Bursts2048 = g.Bursts2048, Drops = g.Drops, Changes = g.Changes,
+            Cuts = g.Cuts, Discards = g.Discards, FeverTimes = g.FeverTimes, LevelsGained = g.LevelsGained, Revives = g.Revives,
+            GameSeconds = g.GameSeconds,
+        };
+        foreach (var (value, count) in g.CardsMade)
+            if (Slot(value) is int slot and >= 0 and < 10) r.Made[slot] = count;
+        return r;
+    }
+
+    private static int Slot(int value) => System.Numerics.BitOperations.Log2((uint)value) - 2;
+
+    public readonly int CardsMade(int value) => Slot(value) is int slot and >= 0 and < 10 ? Made[slot] : 0;
+
+    public readonly int ToolUses(Tool tool) => tool switch
+    {
+        Tool.Change => Changes,
+        Tool.Cut => Cuts,
+        _ => Discards,
+    };
+}
+
 /// <summary>The figures of a bot run: per game as the board counted them, and over all games.</summary>
 public sealed class BotReport
 {
@@ -12,7 +53,8 @@ public sealed class BotReport
     public required long Seed { get; init; }
     public required double Think { get; init; }
     public required bool Revive { get; init; }
-    public List<GameStats> Games { get; } = new();
+    /// <summary>Room for the games asked for is taken at the start, so the records do not grow the heap as they come.</summary>
+    public List<GameRecord> Games { get; init; } = new();
     public double WallSeconds { get; set; }
     public long Frames { get; set; }
     public List<string> Stuck { get; init; } = new();
@@ -40,7 +82,7 @@ public sealed class BotReport
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
-    private List<double> Sorted(Func<GameStats, double> figure) => Games.Select(figure).Order().ToList();
+    private List<double> Sorted(Func<GameRecord, double> figure) => Games.Select(figure).Order().ToList();
 
     public double MedianScore => Median(Sorted(g => g.Score));
 
@@ -68,8 +110,11 @@ public sealed class BotReport
         w.WriteEndObject();
 
         w.WriteStartObject("cardsMade");
-        foreach (var value in Games.SelectMany(g => g.CardsMade.Keys).Distinct().Order())
-            w.WriteNumber(value.ToString(CultureInfo.InvariantCulture), Games.Sum(g => g.CardsMade.GetValueOrDefault(value)));
+        for (int value = 4; value <= 2048; value *= 2)
+        {
+            int made = Games.Sum(g => g.CardsMade(value));
+            if (made > 0) w.WriteNumber(value.ToString(CultureInfo.InvariantCulture), made);
+        }
         w.WriteEndObject();
 
         Counter(w, "bursts2048", g => g.Bursts2048);
@@ -125,7 +170,7 @@ public sealed class BotReport
         w.WriteEndObject();
     }
 
-    private void Counter(Utf8JsonWriter w, string name, Func<GameStats, double> figure)
+    private void Counter(Utf8JsonWriter w, string name, Func<GameRecord, double> figure)
     {
         var values = Sorted(figure);
         w.WriteStartObject(name);

@@ -25,7 +25,11 @@ public sealed class BotRun
         _world = world;
         _options = options;
         _driver = new BotDriver(world, BotNames.Create(options.Bot, unchecked((int)seed)), options.Revive, options.Think);
-        _report = new BotReport { Bot = options.Bot, Seed = seed, Think = options.Think, Revive = options.Revive, Stuck = _driver.StuckReasons };
+        _report = new BotReport
+        {
+            Bot = options.Bot, Seed = seed, Think = options.Think, Revive = options.Revive, Stuck = _driver.StuckReasons,
+            Games = new List<GameRecord>(options.Games),
+        };
     }
 
     public BotReport Report => _report;
@@ -37,7 +41,8 @@ public sealed class BotRun
     {
         var clock = Stopwatch.StartNew();
         var bar = progress != null ? new ProgressBar(progress, _options.Games) : null;
-        int warmup = Math.Max(1, _options.Games / 10);
+        // The game's bounded records (the last 10,000 sounds) fill up within the first fifth of a long run.
+        int warmup = Math.Max(1, _options.Games / 5);
         bool measureMemory = _options.Games >= 20;
         int shown = -1;
         while (!Done && !stop() && !_world.QuitRequested)
@@ -63,9 +68,13 @@ public sealed class BotRun
         bar?.Clear();
     }
 
+    // After a full collection that also hands the collector's spare regions back to the system, so that the resident
+    // size shows what the game holds rather than how much room the collector kept at that moment.
     private static (long Heap, long Rss) Memory()
     {
-        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        long heap = GC.GetTotalMemory(forceFullCollection: false);
         using var self = Process.GetCurrentProcess();
         return (heap, self.WorkingSet64);
     }
@@ -82,7 +91,7 @@ public sealed class BotRun
 
     private void Finished(GameStats game)
     {
-        if (!Done) _report.Games.Add(game);
+        if (!Done) _report.Games.Add(GameRecord.From(game));
     }
 
     /// <summary>Prints the table and writes the report file; false with a message when the file cannot be written.</summary>

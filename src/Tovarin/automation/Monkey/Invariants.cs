@@ -84,6 +84,10 @@ public sealed class Invariants : IDisposable
         if (entry.Level == LogLevel.Error) _pending ??= new Break(NoError, entry.Text);
     }
 
+    /// <summary>How often the game was declared over, and how many stored games were checked: what the run reached.</summary>
+    public int GamesOver { get; private set; }
+    public int SavesChecked { get; private set; }
+
     /// <summary>Checks everything after a frame; the first break found, or null.</summary>
     public Break? AfterFrame()
     {
@@ -186,6 +190,7 @@ public sealed class Invariants : IDisposable
             _wasOver = over;
             return new Break(OverOnlySettled, $"declared over while {(board.IsMerging ? "a merge" : board.IsCutting ? "a cut" : "a deal")} was under way: {Columns(board)}");
         }
+        if (over && !_wasOver) GamesOver++;
         _wasOver = over;
         if (!over && board.IsAtRest && Blocked(board) && InFront(board))
         {
@@ -260,6 +265,7 @@ public sealed class Invariants : IDisposable
         // Only what is stored now matters: an earlier text still waiting for its board has been replaced.
         _ahead.Clear();
         if (stored == "0") return null;
+        SavesChecked++;
         if (!TryParse(stored, out var columns, out var pool, out var problem))
             return new Break(StoredBoard, "gameData is not a saved game: " + problem + ": " + stored);
         if (pool.Any(v => v != 100 && !(v >= 2 && v <= 64 && (v & (v - 1)) == 0)))

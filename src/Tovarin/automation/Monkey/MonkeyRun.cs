@@ -40,6 +40,8 @@ public sealed class MonkeyRun
 
     public long FramesRun { get; private set; }
     public int Restarts { get; private set; }
+    public int GamesOver { get; private set; }
+    public int SavesChecked { get; private set; }
     public double WallSeconds { get; private set; }
     public Break? Broken { get; private set; }
     public long BrokenAt { get; private set; }
@@ -77,6 +79,8 @@ public sealed class MonkeyRun
                         if (world.QuitRequested || _quitNow) break;
                     }
                     restoredFrom = world.Settings.GetString("gameData", "0");
+                    GamesOver += checks.GamesOver;
+                    SavesChecked += checks.SavesChecked;
                 }
                 finally
                 {
@@ -96,7 +100,7 @@ public sealed class MonkeyRun
     }
 
     public string Verdict() => Broken == null
-        ? $"monkey: {FramesRun} frames, {Restarts} restarts, every invariant held (seed {_seed}); " +
+        ? $"monkey: {FramesRun} frames, {Restarts} restarts, {GamesOver} games over, {SavesChecked} saved games checked, every invariant held (seed {_seed}); " +
           $"{FramesPerSecond.ToString("N0", CultureInfo.InvariantCulture)} frames/s"
         : $"monkey: invariant broken at frame {BrokenAt} (seed {_seed}): {Broken.Invariant}: {Broken.Detail}";
 
@@ -111,7 +115,8 @@ public sealed class MonkeyRun
             int pick = _random.Next(100);
             IEnumerable<RawInput?> action = pick switch
             {
-                < 30 => PlayCard(world),
+                < 27 => PlayCard(world),
+                < 30 => PlayStreak(world),
                 < 50 => TapButton(world),
                 < 57 => TapCard(world),
                 < 67 => RandomDrag(),
@@ -121,6 +126,16 @@ public sealed class MonkeyRun
                 _ => Idle(_random.Next(1, 90)),
             };
             foreach (var input in action) yield return input;
+        }
+    }
+
+    /// <summary>A run of drops one after another, which fills the columns up to game over and beyond.</summary>
+    private IEnumerable<RawInput?> PlayStreak(World world)
+    {
+        for (int n = _random.Next(20, 80); n > 0; n--)
+        {
+            foreach (var input in PlayCard(world)) yield return input;
+            foreach (var input in Idle(_random.Next(1, 40))) yield return input;
         }
     }
 
