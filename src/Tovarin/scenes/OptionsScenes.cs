@@ -44,7 +44,6 @@ public static class OptionsScenes
         var bar = track.AddComponent<Slider>();
         bar.Fill = fill;
         var knob = UiBuild.Image(track, "Knob", "UI/btnCircleOrange", Centre, Vector2.Zero, new Vector2(58, 60));
-        knob.GetComponent<Image>()!.RaycastTarget = false;
         // A taller strip than the track takes the presses, so the knob is easy to catch.
         var slider = track.AddComponent<OptionSlider>();
         slider.bar = bar;
@@ -53,6 +52,7 @@ public static class OptionsScenes
         grip.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
         grip.SetSiblingIndex(0);
         grip.AddComponent<ForwardPresses>().to = slider;
+        knob.AddComponent<ForwardPresses>().to = slider;
         slider.Show(1);
         return slider;
     }

@@ -44,6 +44,12 @@ public sealed class OptionsViewTests
         Tap(w, Bg + "Close");
         Assert.Equal(["PauseView"], Stack);
         Assert.True(Shown(w, "Canvas/PauseView"));
+
+        // The back key closes it as its close button does, one step at a time.
+        Tap(w, "Canvas/PauseView/Bg/Btns/Options");
+        w.Key(Engine.Input.Key.Escape);
+        Assert.Equal(["PauseView"], Stack);
+        Assert.True(Shown(w, "Canvas/PauseView"));
     }
 
     [Fact]

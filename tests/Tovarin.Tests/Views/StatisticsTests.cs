@@ -114,6 +114,10 @@ public sealed class StatisticsViewTests
         Assert.False(Shown(w, "Canvas/StatisticsView/Bg/Chart/None"));
         Tap(w, "Canvas/StatisticsView/Bg/Close");
         Assert.Empty(Stack);
+        Tap(w, "Canvas/MainView/Btns/Stats");
+        w.Key(Engine.Input.Key.Escape);
+        Assert.Empty(Stack);
+        Assert.True(Shown(w, "Canvas/MainView"));
     }
 
     [Fact]
