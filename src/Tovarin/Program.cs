@@ -78,13 +78,8 @@ namespace Tovarin
             {
                 Description = "replay speed in a window (default 1)",
                 HelpName = "X",
+                CustomParser = ParseSpeed,
             };
-            speed.Validators.Add(r =>
-            {
-                var v = r.GetValueOrDefault<double>();
-                if (!(v > 0 && v <= 64))
-                    r.AddError("--speed: expected a number above 0 and up to 64");
-            });
 
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
@@ -133,9 +128,9 @@ namespace Tovarin
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
             };
-            if (options.ReplayPath != null && options.RecordPath != null)
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null))
             {
-                error.WriteLine("--record cannot be used with --replay");
+                error.WriteLine("--replay plays a recording as it was: --record, --bot and --monkey cannot be used with it");
                 return ExitCode.BadInput;
             }
             if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
@@ -176,6 +171,15 @@ namespace Tovarin
         public readonly record struct WindowSize(int Width, int Height);
 
         private const int MaxWindowSide = 16384;
+
+        private static double ParseSpeed(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 64)
+                return v;
+            result.AddError($"--speed: expected a number above 0 and up to 64; got '{text}'");
+            return 1;
+        }
 
         private static WindowSize ParseWindow(ArgumentResult result)
         {
