@@ -83,7 +83,7 @@ public static class ReplayBenchmark
         var settings = new SettingsStore();
         var start = 1_800_000_000.0;
         IBackend backend = times is { Length: > 0 } ? new Timed(new HeadlessBackend(), times) : new HeadlessBackend();
-        var recorder = new RecordingBackend(backend, new ReplayWriter(File.Create(path), Recordings.Header(options, settings, start)), start);
+        var recorder = new RecordingBackend(backend, new ReplayWriter(File.Create(path), Recordings.Header(options, settings, start, backend.Draws)), start);
         using var world = new World(recorder, settings, new ResourceStore(GameOptions.DefaultResourceRoot, null), options.Seed);
         recorder.Attach(world);
         Startup.Install(world, options);

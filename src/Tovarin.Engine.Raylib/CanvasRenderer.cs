@@ -49,6 +49,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public int TexturesLoaded => _textures.Count;
 
+    /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
+    public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
+
     public void Draw(RenderList list, RenderTexture2D target, float scale)
     {
         _target = target;
@@ -140,8 +143,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     // ---- images ---------------------------------------------------------------------------------------------
 
     /// <summary>The texture for a sprite: the plain white one for a sprite made in code; null (draw nothing) for a
-    /// picture that could not be loaded.</summary>
-    private uint? TextureFor(Sprite? sprite, out int width, out int height)
+    /// picture that could not be loaded. <paramref name="drawnScale"/> is how many canvas pixels a picture pixel
+    /// takes where it is drawn: below one, the picture gets mipmaps (once) so that it stays smooth.</summary>
+    private uint? TextureFor(Sprite? sprite, float drawnScale, out int width, out int height)
     {
         width = height = 1;
         if (sprite?.Path == null) return _white;
@@ -151,10 +155,25 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _textures[sprite.Path] = tex;
         }
         if (tex is not { } t) return null;
+        if (drawnScale < 0.99f && _mipmapped.Add(t.Id))
+        {
+            RL.GenTextureMipmaps(ref t);
+            RL.SetTextureFilter(t, TextureFilter.Trilinear);
+            _textures[sprite.Path] = t;
+        }
         width = t.Width;
         height = t.Height;
         return t.Id;
     }
+
+    // Textures that have mipmaps (those drawn smaller than their size somewhere).
+    private readonly HashSet<uint> _mipmapped = new();
+
+    /// <summary>Whether the picture's texture is loaded, and with mipmaps (tests).</summary>
+    public (bool Loaded, bool Mipmaps) TextureState(Sprite sprite) =>
+        sprite.Path != null && _textures.TryGetValue(sprite.Path, out var t) && t is { } tex
+            ? (true, _mipmapped.Contains(tex.Id))
+            : (false, false);
 
     private Texture2D? LoadTexture(string path)
     {
@@ -176,19 +195,36 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _log.Warning($"picture could not be made a texture: {path} (drawn blank)");
             return null;
         }
-        // Pictures are drawn at half their size and smaller: mipmaps keep them smooth.
-        RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Bilinear is enough for a picture drawn at its size or larger; mipmaps come with the first smaller draw.
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    /// <summary>Warms the texture cache (the first frame then does not stall on file loads).</summary>
-    public void Preload(Sprite sprite) => TextureFor(sprite, out _, out _);
+    /// <summary>Loads the texture before its first draw, with mipmaps when it will be drawn smaller than its size:
+    /// pictures are drawn at half their pixel size, except those as large as the canvas (screen backgrounds), which
+    /// are drawn at their size.</summary>
+    public void Preload(Sprite sprite)
+    {
+        bool screen = sprite.Width >= CanvasW && sprite.Height >= CanvasH;
+        TextureFor(sprite, screen ? Scale : Scale * 0.5f, out _, out _);
+    }
+
+    /// <summary>Loads one more font size ahead of its first use; false when all are loaded.</summary>
+    public bool PreloadStep() => _faces[0].PreloadNext() || _faces[1].PreloadNext();
+
+    /// <summary>Canvas pixels per picture pixel of a command, as drawn (the corners of a sliced picture at their
+    /// border scale).</summary>
+    private float DrawnScale(in DrawCommand cmd)
+    {
+        if (cmd.Sprite is not { Width: > 0, Height: > 0 } s) return 1;
+        if (cmd.ImageKind == ImageKind.Sliced && s.HasBorder) return cmd.BorderScale * Scale;
+        return MathF.Min(cmd.Size.X / s.Width, cmd.Size.Y / s.Height) * Scale;
+    }
 
     private void DrawImage(in DrawCommand cmd)
     {
-        if (TextureFor(cmd.Sprite, out int tw, out int th) is not { } tex) return;
+        if (TextureFor(cmd.Sprite, DrawnScale(cmd), out int tw, out int th) is not { } tex) return;
         var tint = ToRl(cmd.Color);
         var half = cmd.Size / 2;
         var xf = new Frame(cmd.Center, cmd.Rotation);
@@ -307,7 +343,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         UseBlend(Blend.Hole);
         var xf = new Frame(hole.Center, 0);
         var holeHalf = new Vector2(hole.Width, hole.Height) / 2;
-        if (TextureFor(cmd.HoleSprite, out int tw, out int th) is { } tex)
+        if (TextureFor(cmd.HoleSprite, 0.5f * Scale, out int tw, out int th) is { } tex)
         {
             if (cmd.HoleSprite is { HasBorder: true } s)
                 NineSlice(tex, tw, th, s.Border, 0.5f, xf, holeHalf, RlColor.White);

@@ -122,6 +122,21 @@ internal sealed class FontFace : IDisposable
         }
     }
 
+    /// <summary>Loads the smallest size not loaded yet; false when every size is loaded.</summary>
+    public bool PreloadNext()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (_atlases[i] != null) continue;
+            _atlases[i] = Load(Sizes[i]);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Characters were met that the next <see cref="Refresh"/> adds (texts drawn so far lack them).</summary>
+    public bool HasWanted => _wanted;
+
     /// <summary>Loads the atlases again when new characters were met (between frames, before drawing).</summary>
     public void Refresh()
     {

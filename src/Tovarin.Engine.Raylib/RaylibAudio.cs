@@ -36,8 +36,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         _opened = opened;
     }
 
+    // A device still closing (see Dispose) must be gone before another opens.
+    private static Thread? s_closing;
+
     public static RaylibAudio Open(Log log)
     {
+        s_closing?.Join();
+        s_closing = null;
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudio(log, available: true, opened: true);
         log.Warning("no sound device could be opened: the game goes on without sound");
@@ -167,21 +172,37 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Whether the music stream is running (false once a non-looping music has ended).</summary>
     public bool MusicRunning => _hasMusic && RL.IsMusicStreamPlaying(_music);
 
+    /// <summary>How long the end of the program waits for the sound device to close (it can hang on a sound server).</summary>
+    internal static readonly TimeSpan CloseWait = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>Stops every sound at once, then closes the device on a thread of its own and waits for it at most
+    /// <see cref="CloseWait"/>: a device that takes longer is left to the end of the process.</summary>
     public void Dispose()
     {
         if (!_opened) return;
         _opened = false;
         StopMusic();
         foreach (var voices in _sounds.Values)
-        {
-            if (voices == null) continue;
-            for (int i = voices.All.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(voices.All[i]);
-            RL.UnloadSound(voices.All[0]);
-        }
-        foreach (var music in _musics.Values)
-            if (music is { } m) RL.UnloadMusicStream(m);
+            if (voices != null)
+                foreach (var s in voices.All) RL.StopSound(s);
+        var sounds = _sounds.Values.ToArray();
+        var musics = _musics.Values.ToArray();
         _sounds.Clear();
         _musics.Clear();
-        RL.CloseAudioDevice();
+        var close = new Thread(() =>
+        {
+            foreach (var voices in sounds)
+            {
+                if (voices == null) continue;
+                for (int i = voices.All.Count - 1; i >= 1; i--) RL.UnloadSoundAlias(voices.All[i]);
+                RL.UnloadSound(voices.All[0]);
+            }
+            foreach (var music in musics)
+                if (music is { } m) RL.UnloadMusicStream(m);
+            RL.CloseAudioDevice();
+        }) { IsBackground = true, Name = "sound device close" };
+        close.Start();
+        s_closing = close;
+        if (!close.Join(CloseWait)) _log.Warning("the sound device is slow to close: the game does not wait for it");
     }
 }

@@ -39,6 +39,11 @@ public sealed class RaylibBackend : IBackend
     private readonly List<Key> _keys = new();
     private RenderTexture2D _canvas;
     private bool _drawnThisFrame;
+    private bool _skippedThisFrame;
+    // Real time: frame starts, the end of the last frame and the last drawing, in seconds of this clock.
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart, _frameEnd, _lastDrawn;
+    private (int, int, int, int) _drawnSizes;
     private bool _anyFrameDrawn;
     private bool _firstFrame = true;
     private bool _disposed;
@@ -124,14 +129,25 @@ public sealed class RaylibBackend : IBackend
 
     public float BeginFrame()
     {
+        double now = _clock.Elapsed.TotalSeconds;
+        double since = now - _frameStart;
+        _frameStart = now;
         if (_firstFrame)
         {
             _firstFrame = false;
             return World.HeadlessFrameSeconds;
         }
-        float dt = RL.GetFrameTime();
-        return dt > 0 ? dt : World.HeadlessFrameSeconds;
+        // Timed here rather than by raylib: a frame that is not drawn does not pass through raylib's frame end.
+        return since > 0 ? (float)since : World.HeadlessFrameSeconds;
     }
+
+    /// <summary>Frames drawn, and frames that presented nothing new because nothing on screen changed.</summary>
+    public int DrawnFrames { get; private set; }
+    public int SkippedFrames { get; private set; }
+
+    /// <summary>Even at rest the canvas is drawn again this often (seconds): a window uncovered by another gets its
+    /// picture back soon.</summary>
+    private const double RestRedrawSeconds = 1;
 
     // ---- input ----------------------------------------------------------------------------------------------
 
@@ -208,6 +224,19 @@ public sealed class RaylibBackend : IBackend
     {
         UpdateLetterbox();
         EnsureCanvas();
+        var sizes = (RL.GetScreenWidth(), RL.GetScreenHeight(), _canvas.Texture.Width, _canvas.Texture.Height);
+        // Uncapped (benchmarks, tests that time frames) every frame is drawn.
+        if (Options.VSync && list.Unchanged && _anyFrameDrawn && sizes == _drawnSizes && !_renderer.WantsRedraw &&
+            _frameStart - _lastDrawn < RestRedrawSeconds)
+        {
+            // The window still shows this very picture: nothing to draw, nothing to present.
+            _skippedThisFrame = true;
+            SkippedFrames++;
+            return;
+        }
+        _drawnSizes = sizes;
+        _lastDrawn = _frameStart;
+        DrawnFrames++;
         // Raylib times the frame's drawing from here; the update before it counts as the rest of the frame.
         RL.BeginDrawing();
         _renderer.Draw(list, _canvas, _canvas.Texture.Width / CanvasSize.X);
@@ -227,6 +256,13 @@ public sealed class RaylibBackend : IBackend
 
     public void EndFrame()
     {
+        if (_skippedThisFrame && _pendingCaptures.Count == 0)
+        {
+            _skippedThisFrame = false;
+            RestUntilNextFrame();
+            return;
+        }
+        _skippedThisFrame = false;
         if (!_drawnThisFrame)
         {
             RL.BeginDrawing();
@@ -238,6 +274,19 @@ public sealed class RaylibBackend : IBackend
         _pendingCaptures.Clear();
         RL.EndDrawing();
         _drawnThisFrame = false;
+        _frameEnd = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A frame that presents nothing: the events are read as raylib's frame end would, and the rest of
+    /// the 60th of a second is slept.</summary>
+    private void RestUntilNextFrame()
+    {
+        RL.PollInputEvents();
+        double until = _frameEnd + 1.0 / 60;
+        double left = until - _clock.Elapsed.TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+        // Keeps the 60 Hz beat; a late frame starts a new one.
+        _frameEnd = Math.Max(until, _clock.Elapsed.TotalSeconds);
     }
 
     // ---- screenshots ----------------------------------------------------------------------------------------
@@ -294,8 +343,9 @@ public sealed class RaylibBackend : IBackend
 
     // ---- tests and benchmarks ---------------------------------------------------------------------------------
 
-    /// <summary>Draws the texture of <paramref name="sprite"/> once so that later frames do not load it.</summary>
     public void Preload(Resources.Sprite sprite) => _renderer.Preload(sprite);
+
+    public bool PreloadStep() => _renderer.PreloadStep();
 
     internal CanvasRenderer Renderer => _renderer;
     internal RaylibAudio AudioDevice => _audio;
@@ -304,11 +354,12 @@ public sealed class RaylibBackend : IBackend
     {
         if (_disposed) return;
         _disposed = true;
-        _audio.Dispose();
+        // The window goes first, so a player who quits sees it gone at once; then the sound stops.
         _renderer.Dispose();
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
         _canvas = default;
         RL.CloseWindow();
         s_open = false;
+        _audio.Dispose();
     }
 }

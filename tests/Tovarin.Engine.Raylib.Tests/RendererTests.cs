@@ -21,11 +21,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
 
     internal static Node CanvasRoot(World world, string background = "#404040")
     {
-        var canvas = world.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = World.CanvasSize;
-        canvas.LocalPosition = Vector2.Zero;
+        var canvas = world.AddRoot(UiBuild.CanvasRoot(world, "Canvas"));
         var bg = canvas.Add("Bg");
         bg.Stretch();
         bg.AddComponent<Image>().Color = Color.Hex(background);
@@ -71,6 +67,42 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
         Near("#00FF00", shot.AtCanvas(360 + 80, 600 + 80), where: "along the turned bar");
         Near("#404040", shot.AtCanvas(360 + 80, 600 - 80), where: "where a clockwise bar would be");
         Near("#404040", shot.AtCanvas(360 + 130, 600), where: "where an unturned bar would be");
+    }
+
+    [Fact]
+    public void Only_pictures_drawn_smaller_than_their_size_get_mipmaps_and_a_preload_loads_before_the_first_draw()
+    {
+        desktop.RequireDisplay();
+        using var assets = new TestAssets();
+        foreach (var name in new[] { "big", "small", "later", "early" })
+            assets.Picture("Texture/Test/" + name, 40, 40, "#3060C0");
+        using var run = new WindowRun(resourceRoot: assets.Root);
+        var canvas = CanvasRoot(run.World);
+        var res = run.World.Resources;
+        var big = Box(canvas, "Big", 100, 100, 40, 40, "#FFFFFF");
+        big.Sprite = res.LoadSprite("Texture/Test/big");
+        var small = Box(canvas, "Small", 300, 100, 20, 20, "#FFFFFF");
+        small.Sprite = res.LoadSprite("Texture/Test/small");
+        var later = Box(canvas, "Later", 500, 100, 80, 80, "#FFFFFF");
+        later.Sprite = res.LoadSprite("Texture/Test/later");
+        run.Frames();
+        var renderer = run.Backend.Renderer;
+        Assert.Equal((true, false), renderer.TextureState(big.Sprite!));
+        Assert.Equal((true, true), renderer.TextureState(small.Sprite!));
+        Assert.Equal((true, false), renderer.TextureState(later.Sprite!));
+
+        // Shrunk later (a scale tween), a picture gets its mipmaps then.
+        later.Node.Scale = new Vector2(0.25f);
+        run.Frames();
+        Assert.Equal((true, true), renderer.TextureState(later.Sprite!));
+
+        var early = res.LoadSprite("Texture/Test/early")!;
+        Assert.Equal((false, false), renderer.TextureState(early));
+        run.Backend.Preload(early);
+        // Not canvas-sized, so it is taken to be drawn at half its size.
+        Assert.Equal((true, true), renderer.TextureState(early));
+        while (run.Backend.PreloadStep()) { }
+        Assert.False(run.Backend.PreloadStep());
     }
 
     [Theory]

@@ -157,6 +157,27 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_real_wheel_turn_reaches_the_game_as_one_notch_away_or_towards_the_player(bool away)
+    {
+        using var pointer = NeedPointer(desktop);
+        using var run = Placeholder();
+        run.Frames(3);
+        MoveTo(pointer!, run, RL.GetWindowPosition() + run.Backend.CanvasToScreen(new Vector2(360, 300)), new Vector2(360, 300));
+        var turns = new List<float>();
+        pointer!.Wheel(away);
+        run.FramesUntil(() =>
+        {
+            if (run.World.Input.Wheel != 0) turns.Add(run.World.Input.Wheel);
+            return turns.Count > 0;
+        }, 120);
+        run.Frames(3);
+        Assert.Equal([away ? 1f : -1f], turns);
+        Assert.Equal(0f, run.World.Input.Wheel);
+    }
+
+    [Theory]
     [InlineData(0xff1b, Key.Escape)]
     [InlineData(0x61, Key.A)]
     [InlineData(0x35, Key.D5)]

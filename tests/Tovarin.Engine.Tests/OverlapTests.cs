@@ -152,4 +152,47 @@ public class OverlapTests
         Assert.DoesNotContain("n0:began N2", events);
         Assert.Contains("n5:began N4", events);
     }
+
+    [Fact]
+    public void Areas_moving_about_begin_and_end_exactly_as_a_test_of_every_pair_says()
+    {
+        using var t = new TestWorld();
+        var random = new Random(3);
+        var nodes = new List<Node>();
+        for (int i = 0; i < 40; i++)
+        {
+            var n = t.World.CreateRoot("N" + i);
+            n.Place(Vector2.Zero, new Vector2(random.Next(0, 700), random.Next(0, 300)), new Vector2(random.Next(5, 120), random.Next(5, 120)));
+            n.AddComponent<OverlapArea>();
+            t.Record(n, "n" + i);
+            nodes.Add(n);
+        }
+        var touching = new HashSet<(int, int)>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // Some areas jump (the sorted order changes a lot), one comes and goes, one is NaN for a while.
+            foreach (var n in nodes.Where((_, i) => (i + frame) % 7 == 0))
+                n.Position = new Vector2(random.Next(0, 700), random.Next(0, 300));
+            nodes[5].SetActive(frame % 10 < 6);
+            nodes[9].Position = frame is > 20 and < 30 ? new Vector2(float.NaN, 100) : new Vector2(350, 150);
+            t.Frame();
+
+            var now = new HashSet<(int, int)>();
+            for (int i = 0; i < nodes.Count; i++)
+            for (int j = i + 1; j < nodes.Count; j++)
+                if (nodes[i].ActiveInHierarchy && nodes[j].ActiveInHierarchy && nodes[i].WorldRect.Overlaps(nodes[j].WorldRect))
+                    now.Add((i, j));
+            var expected = new List<string>();
+            foreach (var (i, j) in now.Except(touching)) expected.AddRange([$"n{i}:began N{j}", $"n{j}:began N{i}"]);
+            foreach (var (i, j) in touching.Except(now))
+            {
+                // A node that went inactive hears nothing; the other still gets its end.
+                if (nodes[i].ActiveInHierarchy) expected.Add($"n{i}:ended N{j}");
+                if (nodes[j].ActiveInHierarchy) expected.Add($"n{j}:ended N{i}");
+            }
+            Assert.Equal(expected.Order(), Events(t).Order());
+            Assert.Equal(now.Count, t.World.Overlaps.TouchingCount);
+            touching = now;
+        }
+    }
 }

@@ -53,11 +53,7 @@ internal static class EngineLoop
     private static void Build(World world)
     {
         var res = world.Resources;
-        var canvas = world.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = World.CanvasSize;
-        canvas.LocalPosition = Vector2.Zero;
+        var canvas = world.AddRoot(UiBuild.CanvasRoot(world, "Canvas"));
 
         var bg = canvas.Add("Bg");
         bg.Stretch();

@@ -29,6 +29,14 @@ public interface IBackend : IDisposable
     string? CaptureWindow(string path);
     /// <summary>Shows the pointer in <paramref name="shape"/> from now on (a window without a mouse ignores it).</summary>
     void SetPointerShape(PointerShape shape) { }
+
+    /// <summary>Makes the picture ready to draw now, so that the frame that first shows it does not wait for it (a
+    /// loading screen spreads these over its frames). Does nothing by default.</summary>
+    void Preload(Resources.Sprite sprite) { }
+
+    /// <summary>Does one more piece of the backend's own first-use work (such as a font size); false when none is
+    /// left. Does nothing by default.</summary>
+    bool PreloadStep() => false;
 }
 
 /// <summary>No window and no sound; every frame is 1/60 s. Input comes only from injection (scripts, tests).</summary>

@@ -33,9 +33,21 @@ public struct DrawCommand
 public sealed class RenderList
 {
     internal readonly List<DrawCommand> Items = new(256);
+
+    /// <summary>The picture is the one the previous frame's list made, and no input came in: a backend may present
+    /// its last frame again without drawing this list.</summary>
+    public bool Unchanged { get; internal set; }
     public int Count => Items.Count;
     public DrawCommand this[int i] => Items[i];
     public IEnumerable<DrawCommand> All => Items;
+
+    /// <summary>A list of the given commands, drawn in that order (to replay or compare a frame).</summary>
+    public static RenderList Of(IEnumerable<DrawCommand> commands)
+    {
+        var list = new RenderList();
+        list.Items.AddRange(commands);
+        return list;
+    }
 }
 
 /// <summary>Walks the tree in draw order (sibling order; a <see cref="DrawOrder"/> subtree in its own layer, higher
@@ -49,16 +61,98 @@ public sealed class RenderListBuilder
 
     internal RenderListBuilder(World world) => _world = world;
 
+    /// <summary>Never marks a list unchanged (every frame is drawn, as benchmarks of drawing need).</summary>
+    public bool AlwaysRedraw { get; set; }
+
+    // The previous frame's commands and the looks of its texts (a text's content or style can change while its
+    // command stays the same).
+    private readonly List<DrawCommand> _previous = new(256);
+    private readonly List<TextLook> _previousTexts = new(64);
+    private readonly List<TextLook> _texts = new(64);
+
+    private readonly record struct TextLook(string Content, float FontSize, FontFace Face, TextAlign Alignment, bool Wrap,
+        bool ShrinkToFit, Color? Outline, float OutlineWidth, Color? Shadow, Vector2 ShadowOffset, float LineSpacing,
+        Vector2 WorldScale)
+    {
+        public static TextLook Of(Text t, Node node) => new(t.Content, t.FontSize, t.Face, t.Alignment, t.Wrap, t.ShrinkToFit,
+            t.Outline, t.OutlineWidth, t.Shadow, t.ShadowOffset, t.LineSpacing, node.WorldScale);
+    }
+
+    /// <summary>Builds the frame's list and tells whether it draws what the previous one drew
+    /// (<see cref="RenderList.Unchanged"/>, also false when <paramref name="input"/> came in this frame).</summary>
+    public RenderList Build(bool input)
+    {
+        var list = Build();
+        bool same = !AlwaysRedraw && !input && SameAsPrevious();
+        _previous.Clear();
+        _previous.AddRange(list.Items);
+        _previousTexts.Clear();
+        _previousTexts.AddRange(_texts);
+        list.Unchanged = same;
+        return list;
+    }
+
+    private bool SameAsPrevious()
+    {
+        var items = _list.Items;
+        if (items.Count != _previous.Count || _texts.Count != _previousTexts.Count) return false;
+        for (int i = 0; i < items.Count; i++)
+            if (!Same(items[i], _previous[i])) return false;
+        for (int i = 0; i < _texts.Count; i++)
+            if (_texts[i] != _previousTexts[i]) return false;
+        return true;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Node == b.Node && a.Center == b.Center && a.Size == b.Size && a.Rotation == b.Rotation &&
+        a.Color == b.Color && a.Clip == b.Clip && a.Sprite == b.Sprite && a.ImageKind == b.ImageKind &&
+        a.FillAmount == b.FillAmount && a.BorderScale == b.BorderScale && a.PreserveAspect == b.PreserveAspect &&
+        a.Hole == b.Hole && a.HoleSprite == b.HoleSprite && a.Text == b.Text;
+
     public RenderList Build()
     {
+        _texts.Clear();
+        _list.Unchanged = false;
         _list.Items.Clear();
         _maskOuterClip.Clear();
         _layers.Reset();
         foreach (var root in _world.SceneRoots) Walk(root, null, 1f, null);
         foreach (var root in _world.SurvivingRoots) Walk(root, null, 1f, null);
         _layers.Sort(_list.Items, _scratch);
+        DropCovered(_list.Items);
+        foreach (var c in _list.Items)
+            if (c.Text != null) _texts.Add(TextLook.Of(c.Text, c.Node));
         return _list;
     }
+
+    /// <summary>Commands drawn before (under) the last opaque picture that covers the whole canvas.</summary>
+    public int Covered { get; private set; }
+
+    private void DropCovered(List<DrawCommand> items)
+    {
+        Covered = 0;
+        for (int i = items.Count - 1; i > 0; i--)
+        {
+            if (!CoversCanvas(items[i])) continue;
+            Covered = i;
+            items.RemoveRange(0, i);
+            return;
+        }
+    }
+
+    private static bool CoversCanvas(in DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Image || c.Hole != null || c.Color.A < 0.999f || c.PreserveAspect) return false;
+        if (c.ImageKind is ImageKind.FilledHorizontal or ImageKind.FilledVertical && c.FillAmount < 1) return false;
+        if (MathF.Abs(c.Rotation) > 0.001f) return false;
+        var canvas = new RectF(0, 0, World.CanvasSize.X, World.CanvasSize.Y);
+        if (c.Clip is { } clip && !Contains(clip, canvas)) return false;
+        var rect = new RectF(c.Center.X - c.Size.X / 2, c.Center.Y - c.Size.Y / 2, c.Size.X, c.Size.Y);
+        return Contains(rect, canvas) && (c.Sprite == null || c.Sprite.IsOpaque);
+    }
+
+    private static bool Contains(RectF outer, RectF inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Top >= inner.Top;
 
     private void Walk(Node node, RectF? clip, float alpha, Mask? enclosingMask)
     {

@@ -78,6 +78,7 @@ public sealed class InputState
 
         Frame = raw;
         bool wasHeld = _held;
+        var wasAt = (PointerOverCanvas, PointerPosition);
         _held = raw.PointerHeld;
         PointerDown = _held && !wasHeld;
         PointerUp = !_held && wasHeld;
@@ -86,7 +87,11 @@ public sealed class InputState
         if (raw.PointerPosition is { } p) PointerPosition = p;
         _keysDown.Clear();
         foreach (var k in raw.KeysDown) _keysDown.Add(k);
+        Came = _held || PointerUp || raw.KeysDown.Count > 0 || wasAt != (PointerOverCanvas, PointerPosition);
     }
+
+    /// <summary>Whether anything came in this frame: a press held or let go, a pointer move, a key.</summary>
+    public bool Came { get; private set; }
 
     /// <summary>What this frame's input was made of, after injected input took its place: a recording of it
     /// replays the frame.</summary>

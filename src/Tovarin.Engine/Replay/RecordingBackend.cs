@@ -69,6 +69,15 @@ public sealed class RecordingBackend : IBackend
     public RawInput PollInput() => _inner.PollInput();
     public void SetPointerShape(PointerShape shape) => _inner.SetPointerShape(shape);
     public void Draw(RenderList list) => _inner.Draw(list);
+    public void Preload(Resources.Sprite sprite) => _inner.Preload(sprite);
+    /// <summary>How much first-use work the window still has decides how long a loading screen stays: the answer is
+    /// recorded, so that a replay without that window waits as long.</summary>
+    public bool PreloadStep()
+    {
+        bool more = _inner.PreloadStep();
+        _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: ReplayBackend.PreloadChannel, Value: more));
+        return more;
+    }
 
     public void EndFrame()
     {

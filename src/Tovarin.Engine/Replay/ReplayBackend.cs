@@ -24,11 +24,15 @@ public sealed class ReplayBackend : IBackend
     private int _index;
     private bool _inFrame;
 
-    public ReplayBackend(ReplayFile file, IAudioOutput? audio = null)
+    /// <param name="draws">Whether the recorded backend drew: the game loads and hovers as it did then.</param>
+    public ReplayBackend(ReplayFile file, IAudioOutput? audio = null, bool draws = false)
     {
         _file = file;
         _audio = new GatedAudio(audio ?? new SilentAudio());
+        Draws = draws;
     }
+
+    internal const string PreloadChannel = "backend preload";
 
     public ReplayFile File => _file;
 
@@ -58,7 +62,11 @@ public sealed class ReplayBackend : IBackend
     /// <summary>The digest after the last frame equals the recorded one.</summary>
     public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null && _digest.Full == _file.End.Digest;
 
-    public bool Draws => false;
+    /// <summary>What the recorded backend said; the lists built for it are not drawn (a window replay draws the
+    /// world itself).</summary>
+    public bool Draws { get; }
+
+    public bool PreloadStep() => NextOutside(PreloadChannel) ?? false;
     public IAudioOutput Audio => _audio;
     public bool CloseRequested => false;
     public Vector2 WindowPixelSize => World.CanvasSize;

@@ -25,6 +25,18 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    private int _opaque; // 0 not checked yet, 1 opaque, 2 not
+
+    /// <summary>Whether every pixel is opaque (a sprite made in code is plain white). Read from the file once.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaque == 0) _opaque = Path == null || PngAlpha.IsOpaque(Path) ? 1 : 2;
+            return _opaque == 1;
+        }
+    }
+
     /// <summary>A plain white sprite, tinted by the image colour.</summary>
     public static Sprite White { get; } = new("White", null, 4, 4);
 

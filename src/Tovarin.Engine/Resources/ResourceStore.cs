@@ -54,6 +54,18 @@ public sealed class ResourceStore
         return new Sprite(path, file, w, h) { Border = ReadBorder(file) };
     });
 
+    /// <summary>Names of the pictures in <paramref name="folder"/> (not below it), as <see cref="LoadSprite"/> takes
+    /// them, in name order; none when the folder does not exist.</summary>
+    public IReadOnlyList<string> SpriteNames(string folder)
+    {
+        if (Root == null || folder.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(folder)) return [];
+        var dir = System.IO.Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return [];
+        return Directory.EnumerateFiles(dir, "*.png")
+            .Select(f => folder.TrimEnd('/') + "/" + System.IO.Path.GetFileNameWithoutExtension(f))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
     public TextAsset? LoadText(string path) => Cached("text:" + path, () =>
     {
         var file = FindFile(path, TextExtensions);

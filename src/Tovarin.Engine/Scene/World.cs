@@ -395,7 +395,19 @@ public sealed class World : IDisposable
         Failed?.Invoke(e);
     }
 
-    // ---- the frame ---------------------------------------------------------------------------------------
+    // ---- preloading ---------------------------------------------------------------------------------------
+
+    /// <summary>Makes a picture ready to draw before its first frame (a loading screen calls this a few times a
+    /// frame): the backend loads it, and a picture as large as the canvas, which may cover it, has its alpha read.
+    /// Nothing happens without drawing.</summary>
+    public void Preload(Sprite sprite)
+    {
+        if (!Backend.Draws) return;
+        if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) _ = sprite.IsOpaque;
+        Backend.Preload(sprite);
+    }
+
+        // ---- the frame ---------------------------------------------------------------------------------------
 
     /// <summary>Advances the world by whole headless frames covering <paramref name="seconds"/> of real time.</summary>
     public void Step(double seconds)
@@ -466,7 +478,7 @@ public sealed class World : IDisposable
         Audio.Update();
 
         Ui.GridLayout.LayoutAll(this);
-        if (Backend.Draws) Backend.Draw(Renderer.Build());
+        if (Backend.Draws) Backend.Draw(Renderer.Build(Input.Came));
         Tasks.RunEndOfFrame();
         Backend.EndFrame();
         if (Backend.CloseRequested) Quit();

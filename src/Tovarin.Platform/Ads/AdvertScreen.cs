@@ -16,7 +16,6 @@ namespace Tovarin.Platform.Ads;
 /// </summary>
 public sealed class AdvertScreen : Component
 {
-    private static readonly Color Ink = Color.Hex("#5A3A22");
     private static readonly Color Gold = Color.Hex("#FFC53D");
 
     private Action<AdvertEnd>? _ended;
@@ -145,7 +144,7 @@ public sealed class AdvertScreen : Component
 
         _ring = Place(node, "Countdown", new Vector2(1, 1), new Vector2(-210, -90), new Vector2(100, 100));
         SetImage(_ring, "UI/timerRing", Gold);
-        _count = Label(_ring, "Num", "", 42, new Vector2(0, 2), new Vector2(64, 50), Ink, FontFace.Bold);
+        _count = Label(_ring, "Num", "", 42, new Vector2(0, 2), new Vector2(64, 50), Overlay.Ink, FontFace.Bold);
 
         _close = Place(node, "Close", new Vector2(1, 1), new Vector2(-90, -90), new Vector2(100, 103));
         SetImage(_close, "UI/btnClose", Color.Hex("#E8505B"));
@@ -156,18 +155,18 @@ public sealed class AdvertScreen : Component
         _light = Place(panel, "Light", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(600, 600));
         SetImage(_light, "UI/light", Gold).Color = Gold.WithAlpha(0.55f);
         Place(panel, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0, 245), new Vector2(520, 292));
-        SetImage(panel.Find("Logo")!, "UI/logo", Ink);
+        SetImage(panel.Find("Logo")!, "UI/logo", Overlay.Ink);
 
         _fan = Place(panel, "Cards", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 260));
         Face(_fan, "Left", "GameSp/100-card512", new Vector2(-140, -14), 14);
         Face(_fan, "Right", "GameSp/100-card1024", new Vector2(140, -14), -14);
         Face(_fan, "Middle", "GameSp/100-card2048", new Vector2(0, 6), 0).Scale = new Vector2(1.12f);
 
-        Label(panel, "Tagline", "Merge the cards. Reach 2048!", 38, new Vector2(0, -225), new Vector2(560, 54), Ink, FontFace.Display);
+        Label(panel, "Tagline", "Merge the cards. Reach 2048!", 38, new Vector2(0, -225), new Vector2(560, 54), Overlay.Ink, FontFace.Display);
         var stars = Place(panel, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, -292), new Vector2(260, 48));
         for (int i = 0; i < 5; i++)
             SetImage(Place(stars, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 52, 0), new Vector2(46, 46)), "UI/star", Gold);
-        Label(panel, "Free", "Free to play  \u2022  2048 TOVARIN", 26, new Vector2(0, -348), new Vector2(540, 40), Ink.WithAlpha(0.75f), FontFace.Bold);
+        Label(panel, "Free", "Free to play  \u2022  2048 TOVARIN", 26, new Vector2(0, -348), new Vector2(540, 40), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
 
         if (Kind != AdvertKind.StillInterstitial)
         {
@@ -222,8 +221,8 @@ public sealed class AdvertScreen : Component
         strip.SetAsFirstSibling();
         SetImage(strip, "UI/panel", Color.Hex("#FFF6E6"));
         SetImage(Place(strip, "Icon", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(76, 76)), "UI/appIcon", Gold);
-        Label(strip, "Title", "2048 TOVARIN", 32, new Vector2(-40, 16), new Vector2(360, 40), Ink, FontFace.Display);
-        Label(strip, "Text", "Merge the cards. Reach 2048!", 22, new Vector2(-40, -20), new Vector2(360, 30), Ink.WithAlpha(0.75f), FontFace.Bold);
+        Label(strip, "Title", "2048 TOVARIN", 32, new Vector2(-40, 16), new Vector2(360, 40), Overlay.Ink, FontFace.Display);
+        Label(strip, "Text", "Merge the cards. Reach 2048!", 22, new Vector2(-40, -20), new Vector2(360, 30), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
         var tag = Place(strip, "Tag", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(84, 44));
         SetImage(tag, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f));
         Label(tag, "Text", "Ad", 24, Vector2.Zero, new Vector2(60, 30), Color.White, FontFace.Bold);
@@ -241,7 +240,7 @@ public sealed class AdvertScreen : Component
     private static Node Place(Node parent, string name, Vector2 anchor, Vector2 pos, Vector2 size) =>
         parent.Add(name).Place(anchor, pos, size);
 
-    private static Image SetImage(Node node, string sprite, Color fallback) => Overlay.SetImage(node.World, node, sprite, fallback);
+    private static Image SetImage(Node node, string sprite, Color fallback) => UiBuild.SetImage(node, sprite, fallback, takesPresses: true);
 
     private static Text Label(Node parent, string name, string content, float size, Vector2 pos, Vector2 box, Color color, FontFace face)
     {

@@ -262,7 +262,6 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     // ---- the overlays ------------------------------------------------------------------------------------
 
-    private static readonly Color Ink = Color.Hex("#5A3A22");
     private static readonly Color Gold = Color.Hex("#E89B12");
 
     private void Show(Node screen)
@@ -273,17 +272,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private (Node Screen, Node Panel) Frame(string name, string title, string subtitle)
     {
-        var screen = Overlay.Root(World).Add(name).Stretch();
-        screen.AddComponent<FullScreenOverlay>();
-        var dim = screen.AddComponent<Image>();
-        dim.Sprite = Sprite.White;
-        dim.Color = new Color(0, 0, 0, 0.6f);
+        var screen = Overlay.Screen(World, name, 0.6f);
         var panel = screen.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 660), new Vector2(640, 800));
-        Overlay.SetImage(World, panel, "UI/panel", Color.Hex("#FFF6E6"));
+        UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var trophy = panel.Add("Trophy").Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(100, 100));
-        Overlay.SetImage(World, trophy, "UI/trophy", Gold);
-        Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Ink);
-        Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Ink.WithAlpha(0.7f));
+        UiBuild.SetImage(trophy, "UI/trophy", Gold, takesPresses: true);
+        Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Overlay.Ink);
+        Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Overlay.Ink.WithAlpha(0.7f));
         Overlay.Button(World, screen, "Close", "Close", "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
         return (screen, panel);
     }
@@ -292,10 +287,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     {
         float y = 100 - index * 70;
         var row = panel.Add("Row" + index.ToString(CultureInfo.InvariantCulture)).Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(560, 64));
-        Overlay.SetImage(panel.World, row, "UI/panelInset", Color.Hex("#F3E3C8"));
-        var color = highlight ? Gold : Ink;
+        UiBuild.SetImage(row, "UI/panelInset", Color.Hex("#F3E3C8"), takesPresses: true);
+        var color = highlight ? Gold : Overlay.Ink;
         Aligned(Overlay.Label(row, "Rank", left, 30, new Vector2(-236, 0), new Vector2(60, 44), color), TextAlign.Center);
-        Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Ink), TextAlign.Left);
+        Aligned(Overlay.Label(row, "Name", middle, 28, new Vector2(-30, 0), new Vector2(330, 44), Overlay.Ink), TextAlign.Left);
         Aligned(Overlay.Label(row, "Value", right, 30, new Vector2(196, 0), new Vector2(150, 44), color), TextAlign.Right);
     }
 
@@ -307,7 +302,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         var (screen, panel) = Frame("Leaderboard", title, "Best scores on this computer");
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
-            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < entries.Count && i < 6; i++)
         {
             var e = entries[i];
@@ -324,7 +319,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         foreach (var id in Store.AchievementIds)
             if (rows.All(r => r.Id != id)) rows.Add((id, id));
         if (rows.Count == 0)
-            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Ink);
+            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < rows.Count && i < 6; i++)
         {
             double p = Store.ProgressOf(rows[i].Id, UserName);

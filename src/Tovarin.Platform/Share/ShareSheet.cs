@@ -170,16 +170,11 @@ public sealed class ShareSheet
 
     private Node Build(ShareRequest request)
     {
-        var overlay = Overlay.Root(_world);
-        var sheet = overlay.Add("Share").Stretch();
-        sheet.AddComponent<FullScreenOverlay>();
-        var dim = sheet.AddComponent<Image>();
-        dim.Sprite = Sprite.White;
-        dim.Color = new Color(0, 0, 0, 0.55f);
+        var sheet = Overlay.Screen(_world, "Share", 0.55f);
 
         var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(620, 640));
-        Overlay.SetImage(_world, panel, "UI/panel", Color.Hex("#FFF6E6"));
-        var ink = Color.Hex("#5A3A22");
+        UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
+        var ink = Overlay.Ink;
         Overlay.Label(panel, "Title", "Share", 44, new Vector2(0, 260), new Vector2(540, 60), ink);
         var about = request.Subject + (request.Text.Length > 0 ? "\n" + request.Text : "");
         var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 180), new Vector2(540, 80), ink);
@@ -193,59 +188,5 @@ public sealed class ShareSheet
             .Interactable = request.Files.Count > 0;
         Overlay.Button(_world, sheet, "Cancel", "Cancel", "UI/btnPillGrey", new Vector2(0, 210), ChooseCancel);
         return sheet;
-    }
-}
-
-/// <summary>The surviving root "SdkOverlay" that every stand-in draws its screens in, over everything else.</summary>
-public static class Overlay
-{
-    public const int Order = 1000;
-
-    public static Node Root(World world)
-    {
-        var root = world.Find("SdkOverlay");
-        if (root != null && !root.IsDestroyed) return root;
-        root = new Node(world, "SdkOverlay") { SizeDelta = World.CanvasSize, LocalPosition = World.CanvasSize / 2 };
-        root.AddComponent<Canvas>();
-        root.AddComponent<DrawOrder>().Order = Order;
-        world.AddRoot(root);
-        root.SurviveSceneSwitches();
-        return root;
-    }
-
-    internal static Image SetImage(World world, Node node, string sprite, Color fallback)
-    {
-        var img = node.AddComponent<Image>();
-        img.Sprite = world.Resources.LoadSprite("Texture/" + sprite);
-        if (img.Sprite == null)
-        {
-            img.Sprite = Sprite.White;
-            img.Color = fallback;
-        }
-        img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
-        return img;
-    }
-
-    internal static Text Label(Node parent, string name, string content, float size, Vector2 pos, Vector2 box, Color color)
-    {
-        var node = parent.Add(name).Place(new Vector2(0.5f, 0.5f), pos, box);
-        var t = node.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = color;
-        t.ShrinkToFit = true;
-        return t;
-    }
-
-    internal static Button Button(World world, Node parent, string name, string caption, string sprite, Vector2 pos, Action onClick)
-    {
-        var node = parent.Add(name).Place(new Vector2(0.5f, 0), pos, new Vector2(440, 96));
-        SetImage(world, node, sprite, Color.Hex("#6BBF59"));
-        var label = Label(node, "Text", caption, 36, new Vector2(0, 4), new Vector2(400, 60), Color.White);
-        label.Shadow = new Color(0, 0, 0, 0.35f);
-        var b = node.AddComponent<Button>();
-        b.AddListener(onClick);
-        return b;
     }
 }

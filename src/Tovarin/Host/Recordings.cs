@@ -28,7 +28,7 @@ public static class Recordings
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
             var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start)), start);
+            var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);
             return recorder;
@@ -40,13 +40,17 @@ public static class Recordings
         }
     }
 
-    public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start)
+    /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
+    public const string DrawsOption = "draws";
+
+    public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
         header.Options["dev"] = options.Dev ? "true" : "false";
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
+        header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
         if (File.Exists(service)) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);

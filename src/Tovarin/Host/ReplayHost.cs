@@ -94,7 +94,7 @@ public static class ReplayHost
     private static (World World, ReplayBackend Player) Build(ReplayFile file, GameOptions options, Engine.Audio.IAudioOutput? audio)
     {
         var log = new Log();
-        var player = new ReplayBackend(file, audio);
+        var player = new ReplayBackend(file, audio, file.Header.Options.GetValueOrDefault(Recordings.DrawsOption) == "true");
         var world = new World(player, new SettingsStore(), new ResourceStore(options.ResourceRoot, log), options.Seed, log);
         player.Attach(world);
         Startup.Install(world, options);
@@ -268,7 +268,7 @@ public static class ReplayHost
 
         private static Text Label(Node strip, string name, Vector2 pos, float size, TextAlign align)
         {
-            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, new Vector2(300, 40), UiBuild.Cream, bold: true);
+            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, new Vector2(300, 40), Look.Cream, bold: true);
             t.Alignment = align;
             return t;
         }

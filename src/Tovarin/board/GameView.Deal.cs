@@ -38,7 +38,7 @@ public sealed partial class GameView
         if (r <= 0.63) return 16;
         if (r <= 0.81) return 32;
         if (r <= 0.99) return 64;
-        return 100;
+        return WildCard;
     }
 
     /// <summary>Deals asked for while a deal was under way (a drop in the opening deal of a game); each runs once the
@@ -140,20 +140,11 @@ public sealed partial class GameView
     }
 
     /// <summary>The face sprite's name: the wild card has one face for every skin.</summary>
-    public string FaceName(int v) => v == 100
+    public string FaceName(int v) => v == WildCard
         ? "GameSp/100-cardX"
         : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
 
-    public void LoadCardSprite(int v, Image img)
-    {
-        var loader = ResManager.Current;
-        if (loader == null)
-        {
-            img.Sprite = World.Resources.LoadSprite("Texture/" + FaceName(v));
-            return;
-        }
-        loader.loadSprite(FaceName(v), o => img.Sprite = o as Sprite);
-    }
+    public void LoadCardSprite(int v, Image img) => ResManager.GetInstance.loadSprite(FaceName(v), o => img.Sprite = o as Sprite);
 
     /// <summary>Removes a card after <paramref name="time"/> x 0.2 s with a "CutOff" burst (0 still waits a frame).</summary>
     public void DestroyCard(Node card, int time)

@@ -21,7 +21,7 @@ public sealed partial class GameView
 
     public void CollisionEnter(Node other, Node self)
     {
-        if (other.Tag == "CanCollision" && self.Tag == "Normal")
+        if (other.Tag == TakesDrop && self.Tag == Unplaced)
         {
             if (self.GetComponent<Card>() is not { isMoving: true }) return;
             if (other.GetComponent<Card>() is { merging: true }) return;
@@ -32,7 +32,7 @@ public sealed partial class GameView
                 proline.Position = other.Position + DropOffset(other);
             }
         }
-        else if (other.Tag == "Discard")
+        else if (other.Tag == DiscardZone)
         {
             onDisCard = true;
             discardZoneLight?.SetActive(true);
@@ -46,7 +46,7 @@ public sealed partial class GameView
     public void CollisionExit(Node other)
     {
         if (other == collisioning) HideDropTarget();
-        if (other.Tag == "Discard")
+        if (other.Tag == DiscardZone)
         {
             onDisCard = false;
             discardZoneLight?.SetActive(false);
@@ -69,7 +69,7 @@ public sealed partial class GameView
         if (card.isMoving)
         {
             var target = collisioning;
-            if (target is { IsDestroyed: false } && target.Tag == "CanCollision")
+            if (target is { IsDestroyed: false } && target.Tag == TakesDrop)
             {
                 if (!Drop(card, target)) return;
             }
@@ -108,7 +108,7 @@ public sealed partial class GameView
         if (targetCard != null)
         {
             int c = target.Parent != null ? cardSlotList.IndexOf(target.Parent) : -1;
-            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != 100)
+            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != WildCard)
             {
                 BackToPool(card);
                 return false;
@@ -125,7 +125,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
-            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == 100 ? 64 : card.myNum);
+            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == WildCard ? WildAlone : card.myNum);
         }
         HideDropTarget();
         mergeCard(card, 0);
@@ -141,11 +141,10 @@ public sealed partial class GameView
         card.Node.LocalPosition = local;
         card.isSeted = true;
         card.pro = target;
-        target.Tag = "Seted";
-        card.Node.Tag = "CanCollision";
+        target.Tag = Covered;
+        card.Node.Tag = TakesDrop;
         Pulse(card.Node);
-        cardUIList[c].Add(card.Node);
-        cardDataList[c].Add(num);
+        Put(c, card.Node, num);
         Stats.Dropped(num);
     }
 

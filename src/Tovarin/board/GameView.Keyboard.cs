@@ -29,7 +29,7 @@ public sealed partial class GameView
         if (hit == null || (hit != card.Node && !hit.IsDescendantOf(card.Node))) return false;
         var nodes = cardUIList.Count > column ? cardUIList[column] : null;
         var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[column];
-        if (target.Tag != "CanCollision") return false;
+        if (target.Tag != TakesDrop) return false;
 
         onCuting = false;
         cutTip?.SetActive(false);

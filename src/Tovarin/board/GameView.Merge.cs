@@ -48,14 +48,14 @@ public sealed partial class GameView
             {
                 // The head card: a wild card put on an empty column becomes a 64. The scan goes on: a merge in
                 // mid-column (after a cut) can leave the head card under a card of its own value.
-                if (card.myNum == 100)
+                if (card.myNum == WildCard)
                 {
-                    card.myNum = 64;
-                    card.Node.Tag = "CanCollision";
-                    if (card.mySprite != null) LoadCardSprite(64, card.mySprite);
+                    card.myNum = WildAlone;
+                    card.Node.Tag = TakesDrop;
+                    if (card.mySprite != null) LoadCardSprite(WildAlone, card.mySprite);
                 }
             }
-            else if (card.myNum == lower.myNum || card.myNum == 100)
+            else if (card.myNum == lower.myNum || card.myNum == WildCard)
             {
                 card.merging = true;
                 var m = new MergeRecord { card = card, cardTran = card.Node, proScript = lower, times = times };
@@ -93,12 +93,8 @@ public sealed partial class GameView
         m.idx = idx;
         m.cIdx = cIdx;
         m.pairValue = lower.myNum;
-        var nodes = cardUIList[idx];
-        var values = cardDataList[idx];
-        nodes.RemoveAt(cIdx - 1);
-        nodes.RemoveAt(cIdx - 1);
-        values.RemoveAt(cIdx - 1);
-        values.RemoveAt(cIdx - 1);
+        Take(idx, cIdx - 1);
+        Take(idx, cIdx - 1);
         m.phase = MergePhase.Sliding;
         var node = card.Node;
         m.seq = World.Tweens.Sequence()
@@ -114,7 +110,7 @@ public sealed partial class GameView
     {
         var card = m.card;
         var lower = m.proScript!;
-        int value = card.myNum == 100 ? lower.myNum * 2 : card.myNum * 2;
+        int value = card.myNum == WildCard ? lower.myNum * 2 : card.myNum * 2;
         card.myNum = value;
         if (card.mySprite != null) LoadCardSprite(value, card.mySprite);
         var below = lower.pro;
@@ -151,9 +147,7 @@ public sealed partial class GameView
         Stats.Made(value);
         if (value == 2048)
         {
-            discardCount += 2;
-            SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
-            World.Settings.SetInt("discard", discardCount);
+            tools[DiscardTool].Add(2, World.Settings);
             card.Node.Destroy();
             // A burst in the middle of a column (after a cut) closes up like any other merge there: the card above
             // now lies on the card below the pair and may merge with it.
@@ -167,17 +161,14 @@ public sealed partial class GameView
             }
             else if (card.pro != null)
             {
-                card.pro.Tag = "CanCollision";
+                card.pro.Tag = TakesDrop;
             }
         }
         else
         {
-            var nodes = cardUIList[m.idx];
-            var values = cardDataList[m.idx];
-            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
-            nodes.Insert(at, card.Node);
-            values.Insert(at, value);
-            card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
+            int at = Math.Clamp(m.cIdx - 1, 0, cardUIList[m.idx].Count);
+            Put(m.idx, card.Node, value, at);
+            card.Node.Tag = at + 1 == cardDataList[m.idx].Count ? TakesDrop : Covered;
             card.merging = false;
             CloseUp(m.idx, at + 1);
             FindMerge(card, times);
@@ -268,22 +259,18 @@ public sealed partial class GameView
             var card = m.card;
             card.merging = false;
             if (!m.OutOfLists || card.Node.IsDestroyed) continue;
-            var nodes = cardUIList[m.idx];
-            var values = cardDataList[m.idx];
-            int at = Math.Clamp(m.cIdx - 1, 0, nodes.Count);
+            int at = Math.Clamp(m.cIdx - 1, 0, cardUIList[m.idx].Count);
             var lower = m.proScript;
             if (m.phase == MergePhase.Sliding && lower != null && !lower.Node.IsDestroyed)
             {
-                nodes.Insert(at, lower.Node);
-                values.Insert(at, lower.myNum);
+                Put(m.idx, lower.Node, lower.myNum, at);
                 at++;
                 card.pro = lower.Node;
             }
-            nodes.Insert(at, card.Node);
-            values.Insert(at, card.myNum);
+            Put(m.idx, card.Node, card.myNum, at);
             card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * at);
             card.Node.Scale = Vector2.One;
-            card.Node.Tag = at + 1 == values.Count ? "CanCollision" : "Seted";
+            card.Node.Tag = at + 1 == cardDataList[m.idx].Count ? TakesDrop : Covered;
         }
     }
 

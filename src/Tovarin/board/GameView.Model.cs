@@ -42,7 +42,7 @@ public sealed partial class GameView
         HideDropTarget();
         for (int c = 0; c < 4; c++)
         {
-            cardSlotList[c].Tag = "CanCollision";
+            cardSlotList[c].Tag = TakesDrop;
             if (cardDataList.Count <= c) cardDataList.Add(new List<int>());
             cardDataList[c].Clear();
             if (cardUIList.Count > c)
@@ -51,7 +51,7 @@ public sealed partial class GameView
                 for (int i = 0; i < nodes.Count; i++)
                 {
                     // A card on its way out must not look like a drop target.
-                    nodes[i].Tag = "Untagged";
+                    nodes[i].Tag = Leaving;
                     DestroyCard(nodes[i], i);
                 }
                 nodes.Clear();
@@ -109,8 +109,7 @@ public sealed partial class GameView
             var slot = cardSlotList[c];
             for (int i = 0; i < column.Length; i++)
             {
-                int v = column[i] == 100 ? 64 : column[i];
-                values.Add(v);
+                int v = column[i] == WildCard ? WildAlone : column[i];
                 var node = ProduceCard(v);
                 var card = node.GetComponent<Card>()!;
                 card.mask?.SetActive(false);
@@ -118,12 +117,12 @@ public sealed partial class GameView
                 node.LocalPosition = new Vector2(0, -cardYSpace * i - 10);
                 node.Scale = Vector2.One;
                 card.isSeted = true;
-                nodes.Add(node);
-                node.Tag = i == column.Length - 1 ? "CanCollision" : "Seted";
+                Put(c, node, v);
+                node.Tag = i == column.Length - 1 ? TakesDrop : Covered;
                 if (i == 0)
                 {
                     card.pro = slot;
-                    slot.Tag = "Seted";
+                    slot.Tag = Covered;
                 }
                 else
                 {
@@ -151,8 +150,7 @@ public sealed partial class GameView
             }
             node.SetActive(true);
         }
-        discardCount = World.Settings.GetInt("discard", 0);
-        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
+        tools[DiscardTool].Load(World.Settings);
         curScore = saved.CurScore;
         SetText(curScoreText, ScoreText(curScore));
     }
@@ -167,9 +165,7 @@ public sealed partial class GameView
             cardDataList[c].Clear();
         }
         PoolCard(_ => PoolCard(null));
-        if (discardCount < 1) discardCount = 1;
-        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
-        World.Settings.SetInt("discard", discardCount);
+        tools[DiscardTool].Set(Math.Max(1, discardCount), World.Settings);
         curScore = 0;
         SetText(curScoreText, ScoreText(curScore));
         World.Settings.SetInt("LevelScore", 0);
@@ -295,7 +291,7 @@ public sealed partial class GameView
                     {
                         int v = values![i];
                         // A wild card waiting to merge with the card below it counts as that card's value.
-                        if (v == 100) v = i > 0 ? values[i - 1] : 64;
+                        if (v == WildCard) v = i > 0 ? values[i - 1] : WildAlone;
                         w.WriteNumberValue(v);
                     }
                 }
@@ -327,7 +323,7 @@ public sealed partial class GameView
         /// <summary>What was brought into range while reading, for the log; null when nothing was.</summary>
         public string? Mended;
 
-        public static bool IsCardValue(int v) => v == 100 || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
+        public static bool IsCardValue(int v) => v == WildCard || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
 
         public static SavedGame? Parse(string text, out string problem)
         {
@@ -361,7 +357,7 @@ public sealed partial class GameView
                 int p = 0;
                 foreach (var v in pool.EnumerateArray())
                 {
-                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value > 64 && value != 100)
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value > 64 && value != WildCard)
                         return Fail("pool holds " + v.GetRawText(), out problem);
                     game.Pool[p++] = value;
                 }

@@ -157,7 +157,7 @@ public sealed partial class GameView
         {
             var values = cardDataList[c];
             if (values.Count < 8) continue;
-            if (ready != null && (ready.myNum == 100 || ready.myNum == values[7])) continue;
+            if (ready != null && (ready.myNum == WildCard || ready.myNum == values[7])) continue;
             blocked++;
         }
         if (blocked < 4) return;
@@ -194,14 +194,11 @@ public sealed partial class GameView
         for (int c = 0; c < 4; c++)
         {
             var nodes = cardUIList[c];
-            var values = cardDataList[c];
-            if (nodes.Count > 3) nodes[nodes.Count - 4].Tag = "CanCollision";
-            else cardSlotList[c].Tag = "CanCollision";
+            if (nodes.Count > 3) nodes[nodes.Count - 4].Tag = TakesDrop;
+            else cardSlotList[c].Tag = TakesDrop;
             for (int k = 0; k < 3 && nodes.Count > 0; k++)
             {
-                var node = nodes[^1];
-                nodes.RemoveAt(nodes.Count - 1);
-                if (values.Count > 0) values.RemoveAt(values.Count - 1);
+                var node = Take(c, nodes.Count - 1);
                 EffectManager.Current?.ParticleShow(new System.Numerics.Vector3(node.Position, 0), "Boom");
                 node.Destroy();
             }
@@ -213,14 +210,10 @@ public sealed partial class GameView
     /// <summary>Tool badges: the count while there is one, else the advert badge.</summary>
     public void updataVal()
     {
-        Badge(changeCount, changeCountText, adSpriteList[0]);
-        Badge(cutCount, cutCountText, adSpriteList[1]);
-        Badge(discardCount, discardCountText, adSpriteList[2]);
-    }
-
-    private static void Badge(int count, Engine.Ui.Text? label, Node? ad)
-    {
-        label?.Node.SetActive(count >= 1);
-        ad?.SetActive(count < 1);
+        for (int type = ChangeTool; type <= DiscardTool; type++)
+        {
+            tools[type].Label?.Node.SetActive(tools[type].Value >= 1);
+            adSpriteList[type]?.SetActive(tools[type].Value < 1);
+        }
     }
 }

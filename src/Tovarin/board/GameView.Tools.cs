@@ -26,15 +26,15 @@ public sealed partial class GameView
         PlaySound("btnClick");
         switch (type)
         {
-            case 0:
+            case ChangeTool:
                 if (changeCount > 0)
                 {
                     // Between a drop and the end of the deal there is no ready card to change.
                     var ready = DraggableCard;
                     if (ready == null) return;
                     lightList[0]?.SetActive(false);
-                    setProp(-1, 0);
-                    ready.myNum = 100;
+                    setProp(-1, ChangeTool);
+                    ready.myNum = WildCard;
                     Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();
@@ -43,7 +43,7 @@ public sealed partial class GameView
                         .Append(node.ScaleTo(new Vector2(0, 1), 0.1f))
                         .AppendCallback(() =>
                         {
-                            if (ready.mySprite != null) LoadCardSprite(100, ready.mySprite);
+                            if (ready.mySprite != null) LoadCardSprite(WildCard, ready.mySprite);
                         })
                         .Append(node.ScaleTo(Vector2.One, 0.1f));
                 }
@@ -52,7 +52,7 @@ public sealed partial class GameView
                     ShowShop();
                 }
                 break;
-            case 1:
+            case CutTool:
                 if (onCuting) return;
                 if (cutCount > 0)
                 {
@@ -64,7 +64,7 @@ public sealed partial class GameView
                     ShowShop();
                 }
                 break;
-            case 2:
+            case DiscardTool:
                 if (discardCount > 0)
                 {
                     var ready = DraggableCard;
@@ -75,14 +75,14 @@ public sealed partial class GameView
                     ShowShop();
                 }
                 break;
-            case 3:
+            case PauseButton:
                 ViewManager.Current?.popView("PauseView", true, null);
                 MaybeStillAd();
                 break;
-            case 4:
+            case GuideCloseButton:
                 Guide?.SetActive(false);
                 break;
-            case 5:
+            case SkinsButton:
                 ViewManager.Current?.popView("SkinsView", true, null);
                 MaybeStillAd();
                 break;
@@ -116,9 +116,7 @@ public sealed partial class GameView
         // A release over the zone has its game-over check scheduled already; a button press has none, and the card
         // it brings up may fit no column.
         bool byButton = !card.isMoving;
-        discardCount -= 1;
-        SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
-        World.Settings.SetInt("discard", discardCount);
+        tools[DiscardTool].Add(-1, World.Settings);
         PlaySound("Discard");
         Stats.Used(Tool.Discard);
         card.isReady = false;
@@ -152,10 +150,10 @@ public sealed partial class GameView
         lightList[1]?.SetActive(false);
         cutTip?.SetActive(false);
         onCuting = false;
-        setProp(-1, 1);
+        setProp(-1, CutTool);
         PlaySound("Discard");
         Stats.Used(Tool.Cut);
-        if (card.Node.Tag == "CanCollision") card.Node.Tag = "Untagged";
+        if (card.Node.Tag == TakesDrop) card.Node.Tag = Leaving;
         if (collisioning == card.Node) HideDropTarget();
         cutPending[c] = true;
         var node = card.Node;
@@ -208,36 +206,16 @@ public sealed partial class GameView
         if (!pendingCuts.Remove(cut)) return;
         cutPending[c] = false;
         var nodes = cardUIList[c];
-        var values = cardDataList[c];
         if (cut.Node.IsDestroyed || !nodes.Contains(cut.Node)) return;
-        int n = values.Count;
-        bool found = false;
-        int next = -1;
-        for (int i = 0; i < n; i++)
-        {
-            if (found)
-            {
-                nodes[i - 1] = nodes[i];
-                values[i - 1] = values[i];
-                nodes[i - 1].MoveLocalTo(new Vector2(0, -10 - cardYSpace * (i - 1)), 0.2f);
-            }
-            if (nodes[i] == cut.Node)
-            {
-                found = true;
-                if (i + 1 < n)
-                {
-                    var above = nodes[i + 1].GetComponent<Card>();
-                    if (above != null) above.pro = cut.pro;
-                    next = i;
-                }
-            }
-        }
-        var removed = nodes[^1];
-        nodes.RemoveAt(nodes.Count - 1);
-        values.RemoveAt(values.Count - 1);
-        if (removed == cut.Node && cut.pro != null) cut.pro.Tag = "CanCollision";
+        int at = nodes.IndexOf(cut.Node);
+        bool top = at == nodes.Count - 1;
+        if (!top && nodes[at + 1].GetComponent<Card>() is { } above) above.pro = cut.pro;
+        Take(c, at);
+        // The cards above slide down into the gap.
+        for (int i = at; i < nodes.Count; i++) nodes[i].MoveLocalTo(new Vector2(0, -10 - cardYSpace * i), 0.2f);
+        if (top && cut.pro != null) cut.pro.Tag = TakesDrop;
         cut.Node.Destroy();
-        if (next != -1 && nodes[next].GetComponent<Card>() is { } moved) mergeCard(moved, 0);
+        if (!top && nodes[at].GetComponent<Card>() is { } moved) mergeCard(moved, 0);
         // The cut count is already stored; the board without the cut card must be too, or a restart brings the
         // card back with the cut spent.
         SaveGame();
@@ -246,41 +224,13 @@ public sealed partial class GameView
     /// <summary>Adds <paramref name="val"/> to the cut count (type 1) or the change count (type 0).</summary>
     public void setProp(int val, int type)
     {
-        if (type == 1)
-        {
-            cutCount += val;
-            SetText(cutCountText, cutCount.ToString(CultureInfo.InvariantCulture));
-            World.Settings.SetInt("cut", cutCount);
-        }
-        else if (type == 0)
-        {
-            changeCount += val;
-            SetText(changeCountText, changeCount.ToString(CultureInfo.InvariantCulture));
-            World.Settings.SetInt("change", changeCount);
-        }
+        if (type is CutTool or ChangeTool) tools[type].Add(val, World.Settings);
     }
 
     /// <summary>Adds <paramref name="change"/> to a tool count (0 change, 1 cut, 2 discard), never below 0.</summary>
     public void ItemChange(int type, int change)
     {
-        switch (type)
-        {
-            case 0:
-                changeCount = Math.Max(0, changeCount + change);
-                SetText(changeCountText, changeCount.ToString(CultureInfo.InvariantCulture));
-                World.Settings.SetInt("change", changeCount);
-                break;
-            case 1:
-                cutCount = Math.Max(0, cutCount + change);
-                SetText(cutCountText, cutCount.ToString(CultureInfo.InvariantCulture));
-                World.Settings.SetInt("cut", cutCount);
-                break;
-            case 2:
-                discardCount = Math.Max(0, discardCount + change);
-                SetText(discardCountText, discardCount.ToString(CultureInfo.InvariantCulture));
-                World.Settings.SetInt("discard", discardCount);
-                break;
-        }
+        if (type is >= ChangeTool and <= DiscardTool) tools[type].Set(Math.Max(0, tools[type].Value + change), World.Settings);
     }
 
     /// <summary>Writes a number under <paramref name="key"/>: type 0 as an int, 1 as a float.</summary>

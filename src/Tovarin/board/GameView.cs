@@ -51,12 +51,11 @@ public sealed partial class GameView : Component
     public float bestScore;
     public Text? bestScoreText;
     public Text? pointText;
-    public int discardCount;
-    public Text? discardCountText;
-    public int cutCount;
-    public Text? cutCountText;
-    public int changeCount;
-    public Text? changeCountText;
+    /// <summary>The tools' counts, by tool type (<see cref="ChangeTool"/>, <see cref="CutTool"/>, <see cref="DiscardTool"/>).</summary>
+    private readonly ToolCount[] tools = [new("change"), new("cut"), new("discard")];
+    public int changeCount { get => tools[ChangeTool].Value; set => tools[ChangeTool].Set(value, World.Settings); }
+    public int cutCount { get => tools[CutTool].Value; set => tools[CutTool].Set(value, World.Settings); }
+    public int discardCount { get => tools[DiscardTool].Value; set => tools[DiscardTool].Set(value, World.Settings); }
     public Node?[] adSpriteList = new Node?[3];
 
     // ---- interaction ----
@@ -108,8 +107,8 @@ public sealed partial class GameView : Component
         var settings = World.Settings;
         if (settings.GetInt("isFirst", 0) == 1)
         {
-            setProp(settings.GetInt("cut", 0), 1);
-            setProp(settings.GetInt("change", 0), 0);
+            setProp(settings.GetInt("cut", 0), CutTool);
+            setProp(settings.GetInt("change", 0), ChangeTool);
             bestScore = Finite(settings.GetFloat("bestScore", 0));
             SetText(bestScoreText, ScoreText(bestScore));
         }
@@ -117,7 +116,7 @@ public sealed partial class GameView : Component
         {
             settings.SetInt("isFirst", 1);
             DataManager.GetInstance.InitializePoint();
-            setProp(1, 1);
+            setProp(1, CutTool);
             settings.SetString("gameData", FirstRunGame);
         }
         SoundManager.GetInstance.LoadBg();
@@ -204,9 +203,9 @@ public sealed partial class GameView : Component
         cardYSpace = (height - 262) / 7;
 
         discardBtn = Node.Find("UIView/Bottom/DiscardBtn");
-        discardCountText = FindText("UIView/Bottom/DiscardBtn/Num");
-        cutCountText = FindText("UIView/Bottom/CutBtn/Num");
-        changeCountText = FindText("UIView/Bottom/ChangeBtn/Num");
+        tools[DiscardTool].Label = FindText("UIView/Bottom/DiscardBtn/Num");
+        tools[CutTool].Label = FindText("UIView/Bottom/CutBtn/Num");
+        tools[ChangeTool].Label = FindText("UIView/Bottom/ChangeBtn/Num");
         cutTip = Node.Find("Gaming/Middle/CutTip");
         bestScoreText = FindText("UIView/Top/BestScore/Num");
         curScoreText = FindText("UIView/Top/CurScore");
@@ -264,13 +263,7 @@ public sealed partial class GameView : Component
     /// <summary>A timed task on the board's node: <paramref name="action"/> after <paramref name="seconds"/> of game
     /// time; null while the board is hidden, where its tasks would stop at once.</summary>
     private TaskHandle? Delayed(Action action, float seconds) =>
-        Node.ActiveInHierarchy ? StartTask(GameApplication.Current?.DelayedAction(action, seconds) ?? DelaySteps(action, seconds)) : null;
-
-    private static IEnumerator<Wait> DelaySteps(Action action, float seconds)
-    {
-        yield return Wait.Seconds(seconds);
-        action();
-    }
+        Node.ActiveInHierarchy ? StartTask(GameApplication.GetInstance.DelayedAction(action, seconds)) : null;
 
     private void PlaySound(string name) => SoundManager.GetInstance.PlaySound(name);
 

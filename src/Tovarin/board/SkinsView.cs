@@ -150,12 +150,7 @@ public sealed class SkinsView : Component
         return skin;
     }
 
-    private void LoadPreview(string name, Action<Sprite?> done)
-    {
-        var loader = ResManager.Current;
-        if (loader != null) loader.loadSprite(name, o => done(o as Sprite));
-        else done(World.Resources.LoadSprite("Texture/" + name));
-    }
+    private static void LoadPreview(string name, Action<Sprite?> done) => ResManager.GetInstance.loadSprite(name, o => done(o as Sprite));
 
     /// <summary>A click on item <paramref name="i"/>: an unlocked skin becomes the board's skin and loses its "new" mark.</summary>
     private void Pick(int i)

@@ -33,13 +33,6 @@ public static class BoardScene
     public static readonly Vector2 ReadySlot = new(400, 165);
     public static readonly Vector2 PreviewSlot = new(305, 165);
 
-    private static readonly Color Ink = Color.Hex("#5A3A22");
-    private static readonly Color Cream = Color.Hex("#FFF6E6");
-    private static readonly Color Shade = new(0.35f, 0.16f, 0.05f, 0.55f);
-    private static readonly Color Gold = Color.Hex("#FFD54A");
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
-    private static readonly Color Pink = Color.Hex("#FF5C8A");
-    private static readonly Color Teal = Color.Hex("#3CC8B4");
     private static readonly Color Sky = Color.Hex("#7FD6FF");
 
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
@@ -50,7 +43,7 @@ public static class BoardScene
 
         // A little past the canvas on every side, so that the board's shake never uncovers its edges.
         var bg = view.Add("Bg").Stretch(-8, -8, -8, -8);
-        SetImage(bg, "UI/bgGame");
+        UiBuild.SetImage(bg, "UI/bgGame", takesPresses: true);
 
         var ui = view.Add("UIView").Stretch();
         var top = ui.Add("Top").Stretch();
@@ -98,44 +91,39 @@ public static class BoardScene
 
     private static TopParts BuildTop(Node top, Action<int> click)
     {
-        UiBuild.Tip(Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(3)).Node, "TipPause", "Pause");
+        Look.Tip(Button(top, "Pause", "UI/btnPause", 72, 1204, 92, 94, () => click(GameView.PauseButton)).Node, "TipPause", "Pause");
 
         var score = At(top, "CurScore", 360, 1206, 380, 96);
-        var scoreText = score.AddComponent<Text>();
-        scoreText.Content = "0";
-        scoreText.FontSize = 78;
-        scoreText.Bold = true;
-        scoreText.ShrinkToFit = true;
-        scoreText.Color = Color.White;
-        scoreText.Shadow = Shade;
+        var scoreText = UiBuild.SetText(score, "0", 78);
+        scoreText.Shadow = Look.Shade;
         scoreText.ShadowOffset = new Vector2(0, -4);
 
         var skinsLight = At(top, "SkinsLight", 648, 1204, 170, 170);
-        SetImage(skinsLight, "UI/light").RaycastTarget = false;
+        UiBuild.SetImage(skinsLight, "UI/light");
         skinsLight.SetActive(false);
-        var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(5));
-        UiBuild.Tip(skins.Node, "TipSkins", "Card skins");
+        var skins = Button(top, "Skins", "UI/btnSkins", 648, 1204, 92, 94, () => click(GameView.SkinsButton));
+        Look.Tip(skins.Node, "TipSkins", "Card skins");
         var dot = Child(skins.Node, "NewSprite", new Vector2(1, 1), new Vector2(-10, -10), new Vector2(30, 30));
-        SetImage(dot, "UI/newDot").RaycastTarget = false;
+        UiBuild.SetImage(dot, "UI/newDot");
         dot.SetActive(false);
 
         var point = At(top, "Point", 236, 1116, 236, 58);
-        SetImage(point, "UI/scoreBox").RaycastTarget = false;
+        UiBuild.SetImage(point, "UI/scoreBox");
         var coin = Child(point, "Icon", new Vector2(0, 0.5f), new Vector2(30, 1), new Vector2(50, 50));
-        SetImage(coin, "UI/coin").RaycastTarget = false;
-        var points = Label(point, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(22, 1), new Vector2(160, 46), Ink);
+        UiBuild.SetImage(coin, "UI/coin");
+        var points = Label(point, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(22, 1), new Vector2(160, 46), Look.Ink);
 
         var best = At(top, "BestScore", 484, 1116, 236, 58);
-        SetImage(best, "UI/scoreBox").RaycastTarget = false;
-        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Cream);
-        Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Ink);
+        UiBuild.SetImage(best, "UI/scoreBox");
+        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Look.Cream);
+        Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Look.Ink);
 
         var level = At(top, "Level", 360, 1058, 620, 56);
         var bar = Child(level, "LevelPro", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 30));
-        SetImage(bar, "UI/levelBarBg").RaycastTarget = false;
+        UiBuild.SetImage(bar, "UI/levelBarBg");
         var levelSlider = SliderFill(bar, "UI/white", new Color(1, 1, 1), 4);
         var percent = Label(level, "Percent", "00.00%", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(200, 30), Color.White);
-        percent.Outline = Ink.WithAlpha(0.8f);
+        percent.Outline = Look.Ink.WithAlpha(0.8f);
         percent.OutlineWidth = 2;
         Badge(level, "CurLevel", new Vector2(0, 0.5f), new Vector2(30, 0));
         Badge(level, "NextLevel", new Vector2(1, 0.5f), new Vector2(-30, 0));
@@ -144,27 +132,23 @@ public static class BoardScene
         // The tension bar is a hot bar of its own: a deep red track, its "FEVER" tag in front and a flame at its end,
         // so that it never reads as a second level bar.
         var tension = At(top, "Tension", 388, 1008, 424, 28);
-        var track = SetImage(tension, "UI/tensionBarBg");
-        track.RaycastTarget = false;
+        var track = UiBuild.SetImage(tension, "UI/tensionBarBg");
         track.Color = Color.Hex("#7A2A1E");
         var tensionSlider = SliderFill(tension, "UI/tensionBarFill", Color.White, 3);
         var flame = Child(tension, "Flame", new Vector2(1, 0.5f), new Vector2(22, -2), new Vector2(36, 48));
-        SetImage(flame, "UI/tensionFlame").RaycastTarget = false;
+        UiBuild.SetImage(flame, "UI/tensionFlame");
         FlameFrames(flame);
         flame.SetActive(false);
         var tag = Child(tension, "Tag", new Vector2(0, 0.5f), new Vector2(-68, 0), new Vector2(116, 38));
-        var tagImg = SetImage(tag, "UI/white");
-        tagImg.Color = Color.Hex("#C2361F");
-        tagImg.RaycastTarget = false;
-        var feverLabel = Label(tag, "Label", "FEVER", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(100, 30), Gold);
-        feverLabel.Outline = Ink.WithAlpha(0.7f);
+        UiBuild.SetImage(tag, "UI/white").Color = Color.Hex("#C2361F");
+        var feverLabel = Label(tag, "Label", "FEVER", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(100, 30), Look.Gold);
+        feverLabel.Outline = Look.Ink.WithAlpha(0.7f);
         PopupScenes.Localize(feverLabel, "GameFeverTag");
         // While fever time runs: the multiplier and the seconds left, on the bar itself.
         var readout = Child(tension, "Fever", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(190, 40));
-        var plate = SetImage(readout, "UI/white");
+        var plate = UiBuild.SetImage(readout, "UI/white");
         plate.Color = Color.Hex("#7A2A1E");
-        plate.RaycastTarget = false;
-        Label(readout, "Text", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(176, 34), Gold);
+        Label(readout, "Text", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(176, 34), Look.Gold);
         readout.AddComponent<FeverReadout>();
         plate.Enabled = false;
 
@@ -174,19 +158,16 @@ public static class BoardScene
     private static void Badge(Node level, string name, Vector2 anchor, Vector2 pos)
     {
         var badge = Child(level, name, anchor, pos, new Vector2(56, 56));
-        var img = SetImage(badge, "UI/white");
-        img.RaycastTarget = false;
+        var img = UiBuild.SetImage(badge, "UI/white");
         // Borders of half the badge's size: a round badge.
         img.BorderScale = 1;
         var num = Label(badge, "Num", "1", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(50, 40), Color.White);
-        num.Shadow = Shade;
+        num.Shadow = Look.Shade;
         num.ShadowOffset = new Vector2(0, -2);
         if (name != "CurLevel") return;
         // The badge of the level just reached shines once the level-up view has let the player back to the board.
         var shine = Child(badge, "Shine", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        var glow = shine.AddComponent<Image>();
-        glow.RaycastTarget = false;
-        glow.Enabled = false;
+        UiBuild.AddImage(shine).Enabled = false;
         shine.AddComponent<SpriteAnimation>();
         shine.AddComponent<BadgeShine>();
     }
@@ -217,9 +198,8 @@ public static class BoardScene
     {
         var area = bar.Add("Fill Area").Stretch(inset, inset, inset, inset);
         var fill = area.Add("Fill");
-        var img = SetImage(fill, sprite);
+        var img = UiBuild.SetImage(fill, sprite);
         img.Color = color;
-        img.RaycastTarget = false;
         var slider = bar.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Value = 0;
@@ -234,16 +214,16 @@ public static class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        UiBuild.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(0)), "TipChange", "Change: make the ready card wild");
-        UiBuild.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(1)), "TipCut", "Cut: take one card out");
-        UiBuild.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(2)), "TipDiscard", "Discard: throw the ready card away");
+        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
+        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
+        Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
 
     private static Node ToolLight(Node parent, string name, float x)
     {
         var light = At(parent, name, x, 196, 170, 170);
-        SetImage(light, "UI/light").RaycastTarget = false;
+        UiBuild.SetImage(light, "UI/light");
         light.SetActive(false);
         return light;
     }
@@ -252,16 +232,16 @@ public static class BoardScene
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
-        label.Shadow = Shade;
+        label.Shadow = Look.Shade;
         var num = Child(button.Node, "Num", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(40, 40));
-        SetImage(num, "UI/countBadge").RaycastTarget = false;
+        UiBuild.SetImage(num, "UI/countBadge");
         var count = num.AddComponent<Text>();
         count.Content = "0";
         count.FontSize = 24;
         count.Bold = true;
         count.Color = Color.White;
         var ad = Child(button.Node, "AdSprite", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(44, 44));
-        SetImage(ad, "UI/adBadge").RaycastTarget = false;
+        UiBuild.SetImage(ad, "UI/adBadge");
         ad.SetActive(false);
         return button.Node;
     }
@@ -276,15 +256,13 @@ public static class BoardScene
             var slot = area.Add("Slot" + c);
             // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.
             slot.Place(new Vector2(0, 1), new Vector2(ColumnX[c], -100), CardSize);
-            slot.Tag = "CanCollision";
+            slot.Tag = GameView.TakesDrop;
             var lane = Child(slot, "Lane", new Vector2(0.5f, 0.5f), new Vector2(0, -219), new Vector2(160, 640));
-            var laneImg = SetImage(lane, "UI/white");
+            var laneImg = UiBuild.SetImage(lane, "UI/white");
             laneImg.Color = new Color(0.45f, 0.2f, 0.05f, 0.13f);
-            laneImg.RaycastTarget = false;
             var mark = Child(slot, "Mark", new Vector2(0.5f, 0.5f), new Vector2(0, -10), CardSize);
-            var markImg = SetImage(mark, "UI/slot");
+            var markImg = UiBuild.SetImage(mark, "UI/slot");
             markImg.Color = new Color(1, 1, 1, 0.55f);
-            markImg.RaycastTarget = false;
             var drop = slot.AddComponent<OverlapArea>();
             drop.Size = DropArea;
             drop.Offset = new Vector2(0, -10);
@@ -293,24 +271,24 @@ public static class BoardScene
         var middle = gaming.Add("Middle").Stretch();
         // Below the columns, so that it hides none of the cards the player is about to tap.
         var tip = At(middle, "CutTip", 360, 311, 560, 64);
-        SetImage(tip, "UI/cutTip").RaycastTarget = false;
-        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Cream);
+        UiBuild.SetImage(tip, "UI/cutTip");
+        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream);
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
         var tray = At(pool, "Tray", 357, 165, 272, 226);
-        SetImage(tray, "UI/poolSlot").RaycastTarget = false;
+        UiBuild.SetImage(tray, "UI/poolSlot");
         var proline = At(pool, "Proline", 0, 0, 172, 222);
-        SetImage(proline, "UI/dropTarget").RaycastTarget = false;
+        UiBuild.SetImage(proline, "UI/dropTarget");
         proline.SetActive(false);
         At(pool, "Pool0", PreviewSlot.X, PreviewSlot.Y, CardSize.X, CardSize.Y);
         At(pool, "Pool1", ReadySlot.X, ReadySlot.Y, CardSize.X, CardSize.Y);
 
         var zone = At(gaming, "DiscardZone", 612, 190, 190, 230);
-        zone.Tag = "Discard";
+        zone.Tag = GameView.DiscardZone;
         zone.AddComponent<OverlapArea>();
         var active = Child(zone, "Active", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(150, 150));
-        SetImage(active, "UI/discardZoneActive").RaycastTarget = false;
+        UiBuild.SetImage(active, "UI/discardZoneActive");
         active.SetActive(false);
         return active;
     }
@@ -321,14 +299,13 @@ public static class BoardScene
     {
         var fever = view.Add("FeverEffect").Stretch();
         var frame = fever.Add("Frame").Stretch(6, 6, 6, 6);
-        var img = SetImage(frame, "UI/feverFrame");
-        img.RaycastTarget = false;
+        UiBuild.SetImage(frame, "UI/feverFrame");
         var title = At(fever, "Title", 360, 640, 480, 144);
-        SetImage(title, "UI/feverText").RaycastTarget = false;
+        UiBuild.SetImage(title, "UI/feverText");
         title.AddComponent<PopAndFade>();
         var sparks = At(fever, "Sparks", 360, 40, 10, 10);
         var e = sparks.AddComponent<ParticleEmitter>();
-        e.Sprite = Sprite(view.World, "Fx/spark");
+        e.Sprite = UiBuild.Sprite(view.World, "Fx/spark");
         e.Burst = 0;
         e.Rate = 18;
         e.BirthBox = new Vector2(680, 10);
@@ -341,8 +318,8 @@ public static class BoardScene
         e.LifeMax = 1.4f;
         e.SizeMin = 14;
         e.SizeMax = 26;
-        e.StartColor = Gold.WithAlpha(0.9f);
-        e.EndColor = Orange.WithAlpha(0);
+        e.StartColor = Look.Gold.WithAlpha(0.9f);
+        e.EndColor = Look.Orange.WithAlpha(0);
         fever.SetActive(false);
         return fever;
     }
@@ -351,32 +328,29 @@ public static class BoardScene
     {
         // The spotlight of a first game: the board dims everywhere but over the ready card and the column it goes to.
         var hole = At(guide, "Spotlight", 425, 515, 220, 930);
-        SetImage(hole, "UI/white").RaycastTarget = false;
+        UiBuild.SetImage(hole, "UI/white");
         hole.AddComponent<Mask>().ShowGraphic = false;
         var dim = hole.Add("Dim");
         dim.AnchorMin = dim.AnchorMax = new Vector2(0.5f, 0.5f);
         dim.SizeDelta = World.CanvasSize + new Vector2(16, 16);
         dim.Position = World.CanvasSize / 2;
-        var veil = dim.AddComponent<HoleImage>();
-        veil.Sprite = Sprite(guide.World, "UI/dim") ?? Engine.Resources.Sprite.White;
-        veil.Color = new Color(1, 1, 1, 0.75f);
-        // The ready card under the veil must still take the drag.
-        veil.RaycastTarget = false;
+        // Decorative: the ready card under the veil must still take the drag.
+        UiBuild.AddImage<HoleImage>(dim, UiBuild.Sprite(guide.World, "UI/dim") ?? Engine.Resources.Sprite.White).Color = new Color(1, 1, 1, 0.75f);
 
         // Only the close button takes presses: a press on the ready card must reach the card.
         var bubble = At(guide, "Bubble", 360, 470, 480, 220);
-        SetImage(bubble, "UI/guideBubble").RaycastTarget = false;
-        var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Orange);
+        UiBuild.SetImage(bubble, "UI/guideBubble");
+        var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Look.Orange);
         title.Shadow = null;
         var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
-            new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Ink);
+            new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Look.Ink);
         text.Wrap = true;
         var arrow = At(guide, "Arrow", 400, 300, 100, 66);
-        SetImage(arrow, "UI/guideArrow").RaycastTarget = false;
+        UiBuild.SetImage(arrow, "UI/guideArrow");
         arrow.Rotation = 90;
         var hand = At(guide, "Hand", 436, 140, 80, 96);
-        SetImage(hand, "UI/guideHand").RaycastTarget = false;
-        UiBuild.Tip(Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(4)).Node, "TipGuideClose", "Got it");
+        UiBuild.SetImage(hand, "UI/guideHand");
+        Look.Tip(Button(guide, "Close", "UI/btnGuideClose", 574, 558, 64, 66, () => click(GameView.GuideCloseButton)).Node, "TipGuideClose", "Got it");
         // The hand nudges up and down so that the eye finds the ready card.
         hand.AddComponent<Bob>();
     }
@@ -385,7 +359,7 @@ public static class BoardScene
     private static void FlameFrames(Node flame)
     {
         var frames = new Sprite?[8];
-        for (int i = 0; i < frames.Length; i++) frames[i] = Sprite(flame.World, "Anim/Flame" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < frames.Length; i++) frames[i] = UiBuild.Sprite(flame.World, "Anim/Flame" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (frames.Any(f => f == null)) return;
         var anim = flame.AddComponent<UIimageAnimation>();
         anim.imageTemplete = flame.GetComponent<Image>();
@@ -407,21 +381,37 @@ public static class BoardScene
             text = Node.Child("Text")?.GetComponent<Text>();
         }
 
-        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.</summary>
+        private int shownSeconds = -1;
+        private float shownTimes;
+
+        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.
+        /// The text is made again only when what it says changes.</summary>
         protected override void OnUpdate()
         {
             var board = GameView.Current;
             bool on = board is { feverTime: true };
             if (plate != null) plate.Enabled = on;
-            if (text != null) text.Content = on ? Fever(board!.bonusScore, board.feverTimeLength) : "";
+            if (text == null) return;
+            if (!on)
+            {
+                text.Content = "";
+                shownSeconds = -1;
+                return;
+            }
+            int seconds = WholeSeconds(board!.feverTimeLength);
+            if (seconds == shownSeconds && board.bonusScore == shownTimes) return;
+            (shownSeconds, shownTimes) = (seconds, board.bonusScore);
+            text.Content = Fever(board.bonusScore, board.feverTimeLength);
         }
+
+        private static int WholeSeconds(float secondsLeft) => (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
 
         public static string Fever(float multiplier, float secondsLeft)
         {
             var table = LocalizationManager.GetInstance;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             string times = string.Format(inv, table.GetValue("FeverMultiplier") ?? "x{0}", multiplier.ToString("0.##", inv));
-            int seconds = (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
+            int seconds = WholeSeconds(secondsLeft);
             string left = string.Format(inv, table.GetValue("FeverSecondsLeft") ?? "{0} s", seconds);
             return times + "  " + left;
         }
@@ -469,22 +459,22 @@ public static class BoardScene
         // In front of every view and pop-up: the player must see it and answer it first.
         root.AddComponent<DrawOrder>().Order = 40;
         var dim = root.Add("Dim").Stretch();
-        SetImage(dim, "UI/dim");
+        UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
         var bg = At(root, "Bg", 360, 640, 540, 560);
-        SetImage(bg, "UI/panel");
-        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Orange);
+        UiBuild.SetImage(bg, "UI/panel", takesPresses: true);
+        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Look.Orange);
         title.Shadow = null;
         PopupScenes.Localize(title, "LevelUpTitle");
         var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
-        SetImage(star, "UI/levelStar").RaycastTarget = false;
+        UiBuild.SetImage(star, "UI/levelStar");
         var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
         var level = Label(sprite, "Level", "LV 1", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60), Color.White);
-        level.Shadow = Shade;
+        level.Shadow = Look.Shade;
         var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
-        SetImage(okay, "UI/btnPillGreen");
+        UiBuild.SetImage(okay, "UI/btnPillGreen", takesPresses: true);
         okay.AddComponent<Button>();
         var okayText = Label(okay, "Text", "Okay", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White);
-        okayText.Shadow = Shade;
+        okayText.Shadow = Look.Shade;
         PopupScenes.Localize(okayText, "LevelUpOkay");
         root.AddComponent<PassView>();
         root.SetActive(false);
@@ -497,14 +487,14 @@ public static class BoardScene
     /// cut tool's tap and an overlap area the size of the card. Made hidden; the board shows it once placed.</summary>
     public static Node BuildCard(World world)
     {
-        var card = new Node(world, "Card") { Tag = "Normal", SizeDelta = CardSize };
+        var card = new Node(world, "Card") { Tag = GameView.Unplaced, SizeDelta = CardSize };
         card.AddComponent<Image>();
         card.AddComponent<Card>();
         var button = card.AddComponent<Button>();
         button.PressedScale = 1;
         card.AddComponent<OverlapArea>().Size = DropArea;
         var mask = card.Add("Mask").Stretch();
-        SetImage(mask, "GameSp/cardBack").RaycastTarget = false;
+        UiBuild.SetImage(mask, "GameSp/cardBack");
         card.SetActive(false);
         return card;
     }
@@ -528,12 +518,12 @@ public static class BoardScene
     {
         var root = EffectRoot(world, "mergeEffect");
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.4f, size: 120, fromScale: 0.6f, toScale: 2.2f,
-            Color.White.WithAlpha(0.9f), Gold.WithAlpha(0));
+            Color.White.WithAlpha(0.9f), Look.Gold.WithAlpha(0));
         EffectTemplates.Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 16; e.SpeedMin = 220; e.SpeedMax = 460; e.Drag = 2.5f; e.Gravity = -300;
             e.LifeMin = 0.4f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 32; e.EndScale = 0.2f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Gold, Color.White, Orange];
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Look.Gold, Color.White, Look.Orange];
         });
         return root;
     }
@@ -548,13 +538,13 @@ public static class BoardScene
             e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
             e.Gravity = -900; e.LifeMin = 0.8f; e.LifeMax = 1.2f; e.SizeMin = 22; e.SizeMax = 38;
             e.StartScale = 1; e.EndScale = 0.6f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
-            e.Tints = [Gold, Pink, Teal, Sky, Orange];
+            e.Tints = [Look.Gold, Look.Pink, Look.Teal, Sky, Look.Orange];
         });
         EffectTemplates.Emitter(root, "Sparks", "Fx/spark", e =>
         {
             e.Burst = 40; e.SpeedMin = 500; e.SpeedMax = 1100; e.Drag = 2.2f; e.Gravity = -300;
             e.LifeMin = 0.5f; e.LifeMax = 0.9f; e.SizeMin = 28; e.SizeMax = 48; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Gold.WithAlpha(0);
+            e.StartColor = Color.White; e.EndColor = Look.Gold.WithAlpha(0);
         });
         return root;
     }
@@ -565,9 +555,9 @@ public static class BoardScene
         var root = EffectRoot(world, "merge2048Effect2");
         InFront(root);
         EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
-            Gold.WithAlpha(0.85f), Orange.WithAlpha(0));
+            Look.Gold.WithAlpha(0.85f), Look.Orange.WithAlpha(0));
         EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,
-            Color.White, Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
+            Color.White, Look.Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
         return root;
     }
 
@@ -579,22 +569,12 @@ public static class BoardScene
         {
             e.Burst = 10; e.SpeedMin = 60; e.SpeedMax = 180; e.Direction = 90; e.Spread = 360; e.Drag = 3; e.Gravity = 40;
             e.BirthBox = new Vector2(150, 30); e.LifeMin = 0.35f; e.LifeMax = 0.7f; e.SizeMin = 26; e.SizeMax = 46;
-            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Cream.WithAlpha(0);
+            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Look.Cream.WithAlpha(0);
         });
         return root;
     }
 
     // ---- small builders ----
-
-    private static Sprite? Sprite(World world, string name) => world.Resources.LoadSprite("Texture/" + name);
-
-    private static Image SetImage(Node node, string sprite)
-    {
-        var img = node.GetComponent<Image>() ?? node.AddComponent<Image>();
-        img.Sprite = Sprite(node.World, sprite) ?? Engine.Resources.Sprite.White;
-        img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
-        return img;
-    }
 
     /// <summary>A child centred at (<paramref name="x"/>, <paramref name="y"/>) of a parent stretched over the canvas.</summary>
     private static Node At(Node parent, string name, float x, float y, float w, float h) =>
@@ -606,12 +586,6 @@ public static class BoardScene
     private static Text Label(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box, Color color) =>
         UiBuild.Text(parent, name, content, size, anchor, pos, box, color);
 
-    private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick)
-    {
-        var node = At(parent, name, x, y, w, h);
-        SetImage(node, sprite);
-        var b = node.AddComponent<Button>();
-        b.AddListener(onClick);
-        return b;
-    }
+    private static Button Button(Node parent, string name, string sprite, float x, float y, float w, float h, Action onClick) =>
+        UiBuild.Button(parent, name, sprite, Vector2.Zero, new Vector2(x, y), new Vector2(w, h), onClick);
 }

@@ -13,10 +13,6 @@ public static class EffectTemplates
 {
     public static readonly string[] Names = ["FlyText", "Boom", "CutOff", "cardEraseEffect", "LevelUpBoom"];
 
-    private static readonly Color Gold = Color.Hex("#FFD54A");
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
-    private static readonly Color Pink = Color.Hex("#FF5C8A");
-    private static readonly Color Teal = Color.Hex("#3CC8B4");
     private static readonly Color Sky = Color.Hex("#5CC8FF");
     private static readonly Color Blue = Color.Hex("#2F7BFF");
     private static readonly Color Amber = Color.Hex("#FFB300");
@@ -49,27 +45,27 @@ public static class EffectTemplates
     {
         var root = Root(world, "Boom");
         Swell(root, "Glow", "Fx/glow", life: 0.5f, size: 360, fromScale: 0.5f, toScale: 1.6f,
-            Orange.WithAlpha(0.85f), Gold.WithAlpha(0));
+            Look.Orange.WithAlpha(0.85f), Look.Gold.WithAlpha(0));
         Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 160, fromScale: 0.3f, toScale: 3.0f,
-            Amber, Orange.WithAlpha(0));
+            Amber, Look.Orange.WithAlpha(0));
         Emitter(root, "Sparks", "Fx/spark", e =>
         {
             e.Burst = 44; e.SpeedMin = 380; e.SpeedMax = 820; e.Drag = 2.2f; e.Gravity = -500;
             e.LifeMin = 0.5f; e.LifeMax = 0.95f; e.SizeMin = 30; e.SizeMax = 52; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Orange, Pink];
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Look.Orange, Look.Pink];
         });
         Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 14; e.SpeedMin = 250; e.SpeedMax = 600; e.Drag = 1.5f; e.Gravity = -600;
             e.LifeMin = 0.7f; e.LifeMax = 1.1f; e.SizeMin = 36; e.SizeMax = 60; e.StartScale = 1; e.EndScale = 0.4f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Gold];
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Look.Gold];
         });
         Emitter(root, "Confetti", "Fx/confetti", e =>
         {
             e.Burst = 30; e.SpeedMin = 300; e.SpeedMax = 700; e.Direction = 90; e.Spread = 150; e.Drag = 1.2f;
             e.Gravity = -1100; e.LifeMin = 0.8f; e.LifeMax = 1.15f; e.SizeMin = 22; e.SizeMax = 34;
             e.StartScale = 1; e.EndScale = 0.7f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
-            e.Tints = [Amber, Pink, Teal, Sky, Orange];
+            e.Tints = [Amber, Look.Pink, Look.Teal, Sky, Look.Orange];
         });
         return root;
     }
@@ -88,7 +84,7 @@ public static class EffectTemplates
         {
             e.Burst = 18; e.SpeedMin = 120; e.SpeedMax = 360; e.Drag = 2; e.Gravity = -400; e.BirthBox = new Vector2(140, 180);
             e.LifeMin = 0.4f; e.LifeMax = 0.8f; e.SizeMin = 16; e.SizeMax = 28; e.EndScale = 0.2f;
-            e.StartColor = Orange; e.EndColor = Brown.WithAlpha(0);
+            e.StartColor = Look.Orange; e.EndColor = Brown.WithAlpha(0);
         });
         return root;
     }
@@ -113,12 +109,12 @@ public static class EffectTemplates
     {
         var root = Root(world, "LevelUpBoom");
         Swell(root, "Glow", "Fx/glow", life: 0.6f, size: 280, fromScale: 0.5f, toScale: 1.5f,
-            Amber.WithAlpha(0.85f), Gold.WithAlpha(0));
+            Amber.WithAlpha(0.85f), Look.Gold.WithAlpha(0));
         Emitter(root, "Stars", "Fx/star", e =>
         {
             e.Burst = 26; e.SpeedMin = 280; e.SpeedMax = 620; e.Direction = 90; e.Spread = 160; e.Drag = 1.4f; e.Gravity = -700;
             e.LifeMin = 0.7f; e.LifeMax = 1.1f; e.SizeMin = 30; e.SizeMax = 52; e.StartScale = 1; e.EndScale = 0.3f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Gold, Orange];
+            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Amber, Look.Gold, Look.Orange];
         });
         return root;
     }

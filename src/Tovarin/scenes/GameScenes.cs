@@ -1,4 +1,5 @@
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
 using Tovarin.Services;
 using Tovarin.Shell;
 using Tovarin.Views;

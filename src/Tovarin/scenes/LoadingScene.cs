@@ -12,7 +12,7 @@ public static class LoadingScene
     {
         var canvas = UiBuild.CanvasRoot(world, "Canvas");
         var view = canvas.Add("LoadingView").Stretch();
-        UiBuild.SetImage(view.Add("Bg").Stretch(), "UI/bgMain");
+        UiBuild.SetImage(view.Add("Bg").Stretch(), "UI/bgMain", takesPresses: true);
         UiBuild.Image(view, "Title", "UI/logo", new Vector2(0.5f, 0), new Vector2(0, 800), new Vector2(600, 338));
 
         var bar = UiBuild.Image(view, "Progress", "UI/levelBarBg", new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(480, 44));
@@ -20,7 +20,7 @@ public static class LoadingScene
         UiBuild.SetImage(fill, "UI/levelBarFill");
         var slider = bar.AddComponent<Slider>();
         slider.Fill = fill;
-        var label = UiBuild.Caption(view, "Text", "Loading…", 36, new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(480, 50));
+        var label = Look.Caption(view, "Text", "Loading…", 36, new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(480, 50));
         var follower = view.AddComponent<LoadingBar>();
         follower.bar = slider;
         follower.label = label;

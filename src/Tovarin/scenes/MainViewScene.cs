@@ -17,14 +17,14 @@ public static class MainViewScene
         var menu = view.AddComponent<MainView>();
 
         var bg = view.Add("Bg").Stretch();
-        UiBuild.SetImage(bg, "UI/bgMain");
+        UiBuild.SetImage(bg, "UI/bgMain", takesPresses: true);
 
         UiBuild.Image(view, "Title", "UI/logo", Bottom, new Vector2(0, 985), new Vector2(600, 338));
 
         var best = UiBuild.Image(view, "Best", "UI/scoreBox", Bottom, new Vector2(0, 725), new Vector2(380, 124));
         UiBuild.Image(best, "Trophy", "UI/trophy", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(84, 84));
-        Localized(UiBuild.Text(best, "Label", "Best", 30, new Vector2(0.5f, 1), new Vector2(40, -34), new Vector2(240, 36), UiBuild.Ink), "MainBest");
-        UiBuild.Text(best, "Num", "0", 54, new Vector2(0.5f, 0), new Vector2(40, 42), new Vector2(260, 60), UiBuild.Ink);
+        Localized(UiBuild.Text(best, "Label", "Best", 30, new Vector2(0.5f, 1), new Vector2(40, -34), new Vector2(240, 36), Look.Ink), "MainBest");
+        UiBuild.Text(best, "Num", "0", 54, new Vector2(0.5f, 0), new Vector2(40, 42), new Vector2(260, 60), Look.Ink);
 
         var btns = view.Add("Btns").Stretch();
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
@@ -41,8 +41,8 @@ public static class MainViewScene
             var (name, sprite, caption, key, code, tip, tipText) = round[i];
             float x = (i - 1.5f) * 150;
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 360), new Vector2(124, 128), () => menu.menuClick(code));
-            UiBuild.Tip(b.Node, tip, tipText);
-            var label = UiBuild.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
+            Look.Tip(b.Node, tip, tipText);
+            var label = Look.Caption(b.Node, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(146, 36));
             if (key.Length > 0) Localized(label, key);
         }
 
@@ -55,8 +55,8 @@ public static class MainViewScene
         foreach (var (name, sprite, caption, key, x, code, tip) in corner)
         {
             var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 178), new Vector2(100, 103), () => menu.menuClick(code));
-            UiBuild.Tip(b.Node, "Tip" + name, tip);
-            Localized(UiBuild.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
+            Look.Tip(b.Node, "Tip" + name, tip);
+            Localized(Look.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
         }
 
         // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height.
@@ -64,14 +64,13 @@ public static class MainViewScene
             () => UIManager.Instance?.DailyRewardBtn());
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
         var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 80),
-            UiBuild.Ink);
+            Look.Ink);
         UIManager.Attach(canvas, gift, giftText);
 
         // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.
         var point = UiBuild.Image(view, "Point", "UI/scoreBox", Bottom, new Vector2(200, 1198), new Vector2(250, 72));
-        point.GetComponent<Image>()!.RaycastTarget = false;
-        UiBuild.Image(point, "Icon", "UI/coin", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
-        var pointText = UiBuild.Text(point, "Num", "0", 40, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(160, 52), UiBuild.Ink);
+        UiBuild.Image(point, "Icon", "UI/coin", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(56, 56));
+        var pointText = UiBuild.Text(point, "Num", "0", 40, new Vector2(0.5f, 0.5f), new Vector2(22, 2), new Vector2(160, 52), Look.Ink);
         var flight = view.Add("GiftFlight").Stretch();
         view.AddComponent(new GiftMoment { pointText = pointText, counter = point, flight = flight });
 

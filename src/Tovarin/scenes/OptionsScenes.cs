@@ -24,7 +24,7 @@ public static class OptionsScenes
         view.reduceMotion = Tick(bg, "ReduceMotion", -470, "OptionsMotion", "Reduce motion");
         view.largeText = Tick(bg, "LargeText", -580, "OptionsText", "Larger text");
         var note = UiBuild.Text(bg, "Note", "The pause menu's music switch mutes both.", 24, Top, new Vector2(0, -690),
-            new Vector2(540, 60), UiBuild.Ink, bold: false);
+            new Vector2(540, 60), Look.Ink, bold: false);
         note.Wrap = true;
         PopupScenes.Localize(note, "OptionsNote");
         return root;
@@ -32,7 +32,7 @@ public static class OptionsScenes
 
     private static OptionSlider Slider(Node bg, string name, float y, string key, string caption)
     {
-        var label = UiBuild.Text(bg, name + "Label", caption, 32, Top, new Vector2(0, y), new Vector2(460, 44), UiBuild.Ink);
+        var label = UiBuild.Text(bg, name + "Label", caption, 32, Top, new Vector2(0, y), new Vector2(460, 44), Look.Ink);
         label.Alignment = TextAlign.Left;
         PopupScenes.Localize(label, key);
         var track = UiBuild.Image(bg, name, "UI/levelBarBg", Top, new Vector2(0, y - 62), new Vector2(460, 30));
@@ -43,12 +43,12 @@ public static class OptionsScenes
         img.RaycastTarget = false;
         var bar = track.AddComponent<Slider>();
         bar.Fill = fill;
-        var knob = UiBuild.Image(track, "Knob", "UI/btnCircleOrange", Centre, Vector2.Zero, new Vector2(58, 60));
+        var knob = UiBuild.Image(track, "Knob", "UI/btnCircleOrange", Centre, Vector2.Zero, new Vector2(58, 60), takesPresses: true);
         // A taller strip than the track takes the presses, so the knob is easy to catch.
         var slider = track.AddComponent<OptionSlider>();
         slider.bar = bar;
         slider.knob = knob;
-        var grip = UiBuild.Image(track, "Grip", "UI/white", Centre, Vector2.Zero, new Vector2(500, 80));
+        var grip = UiBuild.Image(track, "Grip", "UI/white", Centre, Vector2.Zero, new Vector2(500, 80), takesPresses: true);
         grip.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
         grip.SetSiblingIndex(0);
         grip.AddComponent<ForwardPresses>().to = slider;
@@ -59,7 +59,7 @@ public static class OptionsScenes
 
     private static Toggle Tick(Node bg, string name, float y, string key, string caption)
     {
-        var row = UiBuild.Image(bg, name, "UI/white", Top, new Vector2(0, y), new Vector2(480, 90));
+        var row = UiBuild.Image(bg, name, "UI/white", Top, new Vector2(0, y), new Vector2(480, 90), takesPresses: true);
         row.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
         row.AddComponent<Button>();
         var box = UiBuild.Image(row, "Box", "UI/panelInset", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(72, 72));
@@ -68,7 +68,7 @@ public static class OptionsScenes
         var tickImg = tick.GetComponent<Image>()!;
         tickImg.Color = Orange;
         tickImg.RaycastTarget = false;
-        var label = UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(330, 44), UiBuild.Ink);
+        var label = UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(330, 44), Look.Ink);
         label.Alignment = TextAlign.Left;
         PopupScenes.Localize(label, key);
         var toggle = row.AddComponent<Toggle>();

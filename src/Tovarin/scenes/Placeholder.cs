@@ -16,18 +16,11 @@ public static class Placeholder
 
     public static void Build(World world)
     {
-        var canvas = world.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.Pivot = Vector2.Zero;
-        canvas.SizeDelta = World.CanvasSize;
-        canvas.LocalPosition = Vector2.Zero;
+        var canvas = world.AddRoot(UiBuild.CanvasRoot(world, "Canvas"));
 
         var background = canvas.Add("Bg");
         background.Stretch();
-        var bg = background.AddComponent<Image>();
-        bg.Sprite = Sprite.White;
-        bg.Color = Color.Hex("#2B2D42");
-        bg.RaycastTarget = false;
+        UiBuild.AddImage(background, Sprite.White).Color = Color.Hex("#2B2D42");
 
         var count = canvas.Add("Count");
         count.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(560, 100));
@@ -38,9 +31,7 @@ public static class Placeholder
 
         var buttonNode = canvas.Add("Button");
         buttonNode.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 120));
-        var face = buttonNode.AddComponent<Image>();
-        face.Sprite = Sprite.White;
-        face.Color = Color.Hex("#E8734A");
+        UiBuild.AddImage(buttonNode, Sprite.White, takesPresses: true).Color = Color.Hex("#E8734A");
         var button = buttonNode.AddComponent<Button>();
 
         var label = buttonNode.Add("Label");

@@ -16,7 +16,6 @@ public static class PopupScenes
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
 
     public static void Register(ResourceStore store)
     {
@@ -52,14 +51,14 @@ public static class PopupScenes
             var b = UiBuild.Button(btns, name, sprite, Top, new Vector2(x, y), new Vector2(124, 128),
                 code >= 0 ? () => pause.menuClick(code) : pause.QuitButton);
             Label(b.Node, caption, key);
-            UiBuild.Tip(b.Node, tip, tipText);
+            Look.Tip(b.Node, tip, tipText);
         }
 
         // The switch's picture is the pause view's music sprite; it shows the music state.
         var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(-70, -590), new Vector2(130, 65),
             () => pause.menuClick(2));
         music.Node.GetComponent<Image>()!.PreserveAspect = true;
-        UiBuild.Tip(music.Node, "TipMusic", "Sound on or off");
+        Look.Tip(music.Node, "TipMusic", "Sound on or off");
         var musicLabel = Label(music.Node, "Music", "PauseMusic");
         musicLabel.Node.AnchoredPosition = new Vector2(0, -52);
         return root;
@@ -71,24 +70,23 @@ public static class PopupScenes
     {
         var (root, bg) = Popup(world, "ReviveView", new Vector2(600, 900), "ReviveTitle", "Out of moves!");
         var text = UiBuild.Text(bg, "Text", "Keep this game going? The last three cards of every column will be cleared.", 28,
-            Top, new Vector2(0, -160), new Vector2(500, 100), UiBuild.Ink);
+            Top, new Vector2(0, -160), new Vector2(500, 100), Look.Ink);
         text.Wrap = true;
         text.ShrinkToFit = false;
         Localize(text, "ReviveText");
 
-        UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210)).GetComponent<Image>()!.RaycastTarget = false;
-        var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), UiBuild.Ink);
+        UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
+        var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), Look.Ink);
 
         var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
-        costBox.GetComponent<Image>()!.RaycastTarget = false;
-        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), UiBuild.Ink, bold: false), "ReviveCost");
-        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56)).GetComponent<Image>()!.RaycastTarget = false;
-        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), UiBuild.Ink);
+        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), Look.Ink, bold: false), "ReviveCost");
+        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56));
+        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), Look.Ink);
         cost.Alignment = TextAlign.Left;
 
         var btns = bg.Add("Btns").Stretch();
         var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
-        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60)).GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60));
         Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
         Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
 
@@ -105,7 +103,7 @@ public static class PopupScenes
     public static Node BuildOver(World world)
     {
         var (root, bg) = Popup(world, "OverView", new Vector2(600, 820), "OverTitle", "Game over");
-        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130)).GetComponent<Image>()!.RaycastTarget = false;
+        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130));
         ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -340);
         ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -450);
 
@@ -120,9 +118,8 @@ public static class PopupScenes
     private static void ScoreRow(Node bg, string box, string value, string caption, string key, float y)
     {
         var row = UiBuild.Image(bg, box, "UI/panelInset", Top, new Vector2(0, y), new Vector2(460, 90));
-        row.GetComponent<Image>()!.RaycastTarget = false;
-        Localize(UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 50), UiBuild.Ink, bold: false), key);
-        var num = UiBuild.Text(bg, value, "0", 44, Top, new Vector2(90, y), new Vector2(250, 60), UiBuild.Ink);
+        Localize(UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(160, 50), Look.Ink, bold: false), key);
+        var num = UiBuild.Text(bg, value, "0", 44, Top, new Vector2(90, y), new Vector2(250, 60), Look.Ink);
         num.Alignment = TextAlign.Right;
     }
 
@@ -139,10 +136,9 @@ public static class PopupScenes
     {
         var (root, bg) = Popup(world, "DescriptionView", new Vector2(640, 1080), "HelpTitle", "How to play");
         var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
-        page.GetComponent<Image>()!.RaycastTarget = false;
         var viewport = page.Add("Viewport").Stretch(20, 12, 20, 12);
         viewport.AddComponent<Mask>();
-        viewport.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
         var content = viewport.Add("Content");
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
@@ -169,7 +165,7 @@ public static class PopupScenes
         var pic = row.Add("Picture").Place(new Vector2(0, 0.5f), new Vector2(PictureX, 0), new Vector2(180, height - 10));
         picture(pic);
         var t = UiBuild.Text(content, "Help" + n, text, 24, Top, new Vector2(TextX - HelpWidth / 2, y - height / 2),
-            new Vector2(TextWidth, height - 16), UiBuild.Ink, bold: false);
+            new Vector2(TextWidth, height - 16), Look.Ink, bold: false);
         t.Wrap = true;
         t.Alignment = TextAlign.Left;
         Localize(t, "Help" + n);
@@ -180,14 +176,12 @@ public static class PopupScenes
     {
         var face = value == 100 ? "GameSp/100-cardX" : "GameSp/100-card" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var card = UiBuild.Image(parent, name, face, new Vector2(0.5f, 0.5f), pos, new Vector2(height * 0.75f, height));
-        card.GetComponent<Image>()!.RaycastTarget = false;
         return card;
     }
 
     private static Node Picture(Node parent, string name, string sprite, Vector2 pos, Vector2 size, float rotation = 0)
     {
         var node = UiBuild.Image(parent, name, sprite, new Vector2(0.5f, 0.5f), pos, size);
-        node.GetComponent<Image>()!.RaycastTarget = false;
         node.Rotation = rotation;
         return node;
     }
@@ -217,12 +211,12 @@ public static class PopupScenes
             int v = 2 << line;
             float y = 44 - line * 88;
             Card(pic, "A" + line, v, new Vector2(-60, y), 58);
-            Word(pic, "Plus" + line, "+", 28, new Vector2(-30, y), new Vector2(26, 40), UiBuild.Ink);
+            Word(pic, "Plus" + line, "+", 28, new Vector2(-30, y), new Vector2(26, 40), Look.Ink);
             Card(pic, "B" + line, v, new Vector2(0, y), 58);
-            Word(pic, "Makes" + line, "=", 28, new Vector2(30, y), new Vector2(26, 40), UiBuild.Ink);
+            Word(pic, "Makes" + line, "=", 28, new Vector2(30, y), new Vector2(26, 40), Look.Ink);
             Card(pic, "C" + line, v * 2, new Vector2(60, y), 58);
         }
-        Word(pic, "Label", "Merge chain", 20, new Vector2(0, -92), new Vector2(180, 26), Orange, "HelpChain");
+        Word(pic, "Label", "Merge chain", 20, new Vector2(0, -92), new Vector2(180, 26), Look.Orange, "HelpChain");
     }
 
     // The tension bar full and burning, and the multiplier it brings.
@@ -235,13 +229,13 @@ public static class PopupScenes
         track.GetComponent<Image>()!.Color = Color.Hex("#7A2A1E");
         Picture(track, "Fill", "UI/tensionBarFill", Vector2.Zero, new Vector2(144, 20));
         Picture(pic, "Flame", "UI/tensionFlame", new Vector2(76, 6), new Vector2(30, 40));
-        Word(pic, "Times", "x1.5", 34, new Vector2(0, -50), new Vector2(120, 44), Orange);
+        Word(pic, "Times", "x1.5", 34, new Vector2(0, -50), new Vector2(120, 44), Look.Orange);
     }
 
     private static void WildPicture(Node pic)
     {
         Card(pic, "Wild", 100, new Vector2(-40, 0), 100);
-        Word(pic, "Plus", "+", 30, new Vector2(12, 0), new Vector2(30, 40), UiBuild.Ink);
+        Word(pic, "Plus", "+", 30, new Vector2(12, 0), new Vector2(30, 40), Look.Ink);
         Card(pic, "Any", 32, new Vector2(58, 0), 100);
     }
 
@@ -258,9 +252,9 @@ public static class PopupScenes
             var (name, sprite, words, key) = tools[i];
             float x = -62 + i * 62;
             Picture(pic, name, sprite, new Vector2(x, 24), new Vector2(56, 58));
-            Word(pic, name + "Label", words, 20, new Vector2(x, -22), new Vector2(66, 26), UiBuild.Ink, key.Length > 0 ? key : null);
+            Word(pic, name + "Label", words, 20, new Vector2(x, -22), new Vector2(66, 26), Look.Ink, key.Length > 0 ? key : null);
         }
-        Word(pic, "Label", "Tools", 20, new Vector2(0, -70), new Vector2(180, 26), Orange, "HelpTools");
+        Word(pic, "Label", "Tools", 20, new Vector2(0, -70), new Vector2(180, 26), Look.Orange, "HelpTools");
     }
 
     private static void BurstPicture(Node pic)
@@ -273,7 +267,7 @@ public static class PopupScenes
     /// <summary>The odds of a deal: a small card of each value with its share below, and a sentence saying so.</summary>
     private static float Odds(Node content, float y)
     {
-        var title = UiBuild.Text(content, "OddsTitle", "The deal", 30, Top, new Vector2(0, y - 24), new Vector2(HelpWidth, 40), Orange);
+        var title = UiBuild.Text(content, "OddsTitle", "The deal", 30, Top, new Vector2(0, y - 24), new Vector2(HelpWidth, 40), Look.Orange);
         Localize(title, "HelpOddsTitle");
         var row = content.Add("Odds").Place(Top, new Vector2(0, y - 110), new Vector2(HelpWidth, 130));
         float step = HelpWidth / DealOdds.Length;
@@ -284,10 +278,10 @@ public static class PopupScenes
             string name = value == 100 ? "Wild" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Card(row, "Card" + name, value, new Vector2(x, 14), 78);
             Word(row, "Share" + name, percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %", 24,
-                new Vector2(x, -50), new Vector2(step, 30), UiBuild.Ink);
+                new Vector2(x, -50), new Vector2(step, 30), Look.Ink);
         }
         var t = UiBuild.Text(content, "OddsText", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %.", 24, Top,
-            new Vector2(0, y - 220), new Vector2(HelpWidth - 20, 64), UiBuild.Ink, bold: false);
+            new Vector2(0, y - 220), new Vector2(HelpWidth - 20, 64), Look.Ink, bold: false);
         t.Wrap = true;
         Localize(t, "HelpOdds");
         return y - 260;
@@ -301,25 +295,24 @@ public static class PopupScenes
     {
         var root = new Node(world, name) { SizeDelta = World.CanvasSize };
         root.Stretch();
-        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim");
-        var bg = UiBuild.Image(root, "Bg", "UI/panel", Centre, Vector2.Zero, size);
+        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim", takesPresses: true);
+        var bg = UiBuild.Image(root, "Bg", "UI/panel", Centre, Vector2.Zero, size, takesPresses: true);
         var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -6), new Vector2(420, 120));
-        ribbon.GetComponent<Image>()!.RaycastTarget = false;
-        var caption = UiBuild.Caption(ribbon, "Title", title, 46, Centre, new Vector2(0, 8), new Vector2(300, 64));
+        var caption = Look.Caption(ribbon, "Title", title, 46, Centre, new Vector2(0, 8), new Vector2(300, 64));
         caption.Bold = false;
         Localize(caption, titleKey);
-        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86));
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-34, -34), new Vector2(84, 86), takesPresses: true);
         close.AddComponent<Button>();
-        UiBuild.Tip(close, "TipClose", "Close");
+        Look.Tip(close, "TipClose", "Close");
         return (root, bg);
     }
 
     /// <summary>A pill button with a white caption; the caller adds its listener.</summary>
     internal static Button Pill(Node parent, string name, string sprite, Vector2 pos, Vector2 size, string caption, string key, float fontSize)
     {
-        var node = UiBuild.Image(parent, name, sprite, Top, pos, size);
+        var node = UiBuild.Image(parent, name, sprite, Top, pos, size, takesPresses: true);
         var button = node.AddComponent<Button>();
-        var text = UiBuild.Caption(node, "Text", caption, fontSize, Centre, new Vector2(0, 6), new Vector2(size.X - 60, size.Y - 40));
+        var text = Look.Caption(node, "Text", caption, fontSize, Centre, new Vector2(0, 6), new Vector2(size.X - 60, size.Y - 40));
         Localize(text, key);
         return button;
     }
@@ -327,7 +320,7 @@ public static class PopupScenes
     /// <summary>A caption under a round button, in the panel's ink.</summary>
     private static Text Label(Node button, string caption, string key)
     {
-        var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), UiBuild.Ink);
+        var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), Look.Ink);
         Localize(t, key);
         return t;
     }

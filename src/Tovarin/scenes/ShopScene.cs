@@ -35,10 +35,9 @@ public static class ShopScene
         });
 
         var balance = UiBuild.Image(bg, "PointBox", "UI/scoreBox", Top, new Vector2(0, -150), new Vector2(330, 84));
-        balance.GetComponent<Image>()!.RaycastTarget = false;
-        UiBuild.Image(balance, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(46, 2), new Vector2(64, 64)).GetComponent<Image>()!.RaycastTarget = false;
-        shop.myPoint = UiBuild.Text(bg, "Point", "0", 48, Top, new Vector2(26, -148), new Vector2(220, 64), UiBuild.Ink);
-        PopupScenes.Localize(UiBuild.Text(bg, "Balance", "Your points", 28, Top, new Vector2(0, -90), new Vector2(300, 36), UiBuild.Ink, bold: false), "ShopBalance");
+        UiBuild.Image(balance, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(46, 2), new Vector2(64, 64));
+        shop.myPoint = UiBuild.Text(bg, "Point", "0", 48, Top, new Vector2(26, -148), new Vector2(220, 64), Look.Ink);
+        PopupScenes.Localize(UiBuild.Text(bg, "Balance", "Your points", 28, Top, new Vector2(0, -90), new Vector2(300, 36), Look.Ink, bold: false), "ShopBalance");
 
         (string Name, string Icon, string Caption, string Key, float Y)[] rows =
         [
@@ -53,41 +52,40 @@ public static class ShopScene
             var (name, icon, caption, key, y) = rows[i];
             int type = i;
             var row = UiBuild.Image(bg, name + "Row", "UI/panelInset", Top, new Vector2(0, y), new Vector2(540, 132));
-            row.GetComponent<Image>()!.RaycastTarget = false;
-            UiBuild.Image(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(70, 2), new Vector2(96, 98)).GetComponent<Image>()!.RaycastTarget = false;
-            var label = UiBuild.Text(row, "Name", caption, 34, new Vector2(0, 0.5f), new Vector2(220, 2), new Vector2(170, 50), UiBuild.Ink);
+            UiBuild.Image(row, "Icon", icon, new Vector2(0, 0.5f), new Vector2(70, 2), new Vector2(96, 98));
+            var label = UiBuild.Text(row, "Name", caption, 34, new Vector2(0, 0.5f), new Vector2(220, 2), new Vector2(170, 50), Look.Ink);
             label.Alignment = TextAlign.Left;
             PopupScenes.Localize(label, key);
 
-            var buy = UiBuild.Image(bg, name + "Buy", "UI/btnPillGreen", Top, new Vector2(160, y + 2), new Vector2(190, 96));
+            var buy = UiBuild.Image(bg, name + "Buy", "UI/btnPillGreen", Top, new Vector2(160, y + 2), new Vector2(190, 96), takesPresses: true);
             buttons[i] = buy.AddComponent<Button>();
             buttons[i].AddListener(() => shop.ButtonItem(type));
-            UiBuild.Image(buy, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(46, 46)).GetComponent<Image>()!.RaycastTarget = false;
-            prices[i] = UiBuild.Caption(buy, "Price", "0", 38, Centre, new Vector2(22, 5), new Vector2(90, 50));
+            UiBuild.Image(buy, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(48, 4), new Vector2(46, 46));
+            prices[i] = Look.Caption(buy, "Price", "0", 38, Centre, new Vector2(22, 5), new Vector2(90, 50));
         }
         (shop.changeItemBuy, shop.cutItemBuy, shop.discardItemBuy) = (buttons[0], buttons[1], buttons[2]);
         (shop.costChangeCardText, shop.costCutCardText, shop.costDiscardCardText) = (prices[0], prices[1], prices[2]);
 
-        PopupScenes.Localize(UiBuild.Text(bg, "FreePoints", "Free points", 30, Top, new Vector2(0, -700), new Vector2(400, 40), UiBuild.Ink, bold: false), "ShopFreePoints");
-        var ads = UiBuild.Image(bg, "ChargeAdsButton", "UI/btnPillGold", Top, new Vector2(0, -800), new Vector2(480, 120));
+        PopupScenes.Localize(UiBuild.Text(bg, "FreePoints", "Free points", 30, Top, new Vector2(0, -700), new Vector2(400, 40), Look.Ink, bold: false), "ShopFreePoints");
+        var ads = UiBuild.Image(bg, "ChargeAdsButton", "UI/btnPillGold", Top, new Vector2(0, -800), new Vector2(480, 120), takesPresses: true);
         ads.AddComponent<Button>().AddListener(() =>
         {
             SoundManager.GetInstance.PlaySound("btnClick");
             shop.ButtonChargeAds();
         });
-        UiBuild.Image(ads, "Icon", "UI/icAd", new Vector2(0, 0.5f), new Vector2(62, 5), new Vector2(64, 64)).GetComponent<Image>()!.RaycastTarget = false;
-        var watch = UiBuild.Text(ads, "Text", "Watch a video for 20 points", 30, Centre, new Vector2(34, 6), new Vector2(330, 70), UiBuild.Ink);
+        UiBuild.Image(ads, "Icon", "UI/icAd", new Vector2(0, 0.5f), new Vector2(62, 5), new Vector2(64, 64));
+        var watch = UiBuild.Text(ads, "Text", "Watch a video for 20 points", 30, Centre, new Vector2(34, 6), new Vector2(330, 70), Look.Ink);
         watch.Wrap = true;
         PopupScenes.Localize(watch, "ShopWatch");
 
         // The ad front shows this cover and counts on it while the button cools down.
         var cover = ads.Add("ChargeAdsCoolDown").Stretch(4, 8, 4, 4);
-        var coverImg = UiBuild.SetImage(cover, "UI/white");
+        var coverImg = UiBuild.SetImage(cover, "UI/white", takesPresses: true);
         // Dark enough that the button's own words do not show through the count.
         coverImg.Color = new Color(0.2f, 0.1f, 0.04f, 0.9f);
-        UiBuild.Caption(cover, "Label", "Next video in", 24, Top, new Vector2(0, -26), new Vector2(300, 30)).Bold = false;
+        Look.Caption(cover, "Label", "Next video in", 24, Top, new Vector2(0, -26), new Vector2(300, 30)).Bold = false;
         PopupScenes.Localize(cover.Find("Label")!.GetComponent<Text>()!, "ShopCoolDown");
-        UiBuild.Caption(cover, "ChargeAdsCoolDownCount", "0", 40, Centre, new Vector2(0, -14), new Vector2(200, 50));
+        Look.Caption(cover, "ChargeAdsCoolDownCount", "0", 40, Centre, new Vector2(0, -14), new Vector2(200, 50));
 
         root.AddComponent(shop);
         return root;

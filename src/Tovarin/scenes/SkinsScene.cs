@@ -31,27 +31,25 @@ public static class SkinsScene
         var root = new Node(world, "SkinsView").Stretch();
         // Over the board and its other pop-ups, under the level-up view that may open it.
         root.AddComponent<DrawOrder>().Order = 30;
-        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim");
+        UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim", takesPresses: true);
 
-        var bg = UiBuild.Image(root, "Bg", "UI/panel", Middle, Vector2.Zero, PanelSize);
+        var bg = UiBuild.Image(root, "Bg", "UI/panel", Middle, Vector2.Zero, PanelSize, takesPresses: true);
         var ribbon = UiBuild.Image(bg, "Header", "UI/panelHeader", Top, new Vector2(0, -66), new Vector2(440, 112));
-        ribbon.GetComponent<Image>()!.RaycastTarget = false;
-        Localized(UiBuild.Caption(ribbon, "Title", "Card skins", 46, Middle, new Vector2(0, 8), new Vector2(360, 60)), "SkinsTitle");
-        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98));
+        Localized(Look.Caption(ribbon, "Title", "Card skins", 46, Middle, new Vector2(0, 8), new Vector2(360, 60)), "SkinsTitle");
+        var close = UiBuild.Image(bg, "Close", "UI/btnClose", new Vector2(1, 1), new Vector2(-62, -62), new Vector2(96, 98), takesPresses: true);
         close.AddComponent<Button>();
-        UiBuild.Tip(close, "TipClose", "Close");
+        Look.Tip(close, "TipClose", "Close");
 
         var unlock = UiBuild.Image(bg, "Unlock", "UI/panelInset", Top, new Vector2(0, -166), new Vector2(320, 60));
-        unlock.GetComponent<Image>()!.RaycastTarget = false;
         Localized(UiBuild.Text(unlock, "Label", "Unlocked", 28, new Vector2(0, 0.5f), new Vector2(96, 2), new Vector2(160, 40),
-            UiBuild.Ink), "SkinsUnlocked");
+            Look.Ink), "SkinsUnlocked");
         UiBuild.Text(unlock, "Num", "0/13", 32, new Vector2(1, 0.5f), new Vector2(-70, 2), new Vector2(110, 44), Color.Hex("#E8731A"));
 
         var skins = bg.Add("Skins").Stretch((PanelSize.X - GridWidth) / 2, GridBottom, (PanelSize.X - GridWidth) / 2, GridTop);
         var viewport = skins.Add("Viewport").Stretch();
         viewport.AddComponent<Mask>();
         // Clear, but it takes presses: a drag that starts between two items scrolls too.
-        viewport.AddComponent<Image>().Color = Color.White.WithAlpha(0);
+        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
         var scroll = viewport.AddComponent<ScrollView>();
         var content = viewport.Add("Content");
         content.AnchorMin = new Vector2(0, 1);
@@ -78,37 +76,27 @@ public static class SkinsScene
     private static void BuildItem(Node content)
     {
         var item = content.Add("SkinItem").Place(new Vector2(0, 1), Vector2.Zero, CellSize);
-        UiBuild.SetImage(item, "UI/skinItem");
+        UiBuild.SetImage(item, "UI/skinItem", takesPresses: true);
         item.AddComponent<Button>();
         var face = new Vector2(0, -94);
         var faceSize = new Vector2(120, 160);
 
         // A locked skin shows its own faces, dimmed, under a padlock, with the level that unlocks it on a band
         // across the card's foot.
-        Passive(UiBuild.Image(item, "SkinImage", "UI/skinLocked", Top, face, faceSize));
-        Passive(UiBuild.Image(item, "LockSprite", "UI/skinLock", Top, face + new Vector2(0, 14), new Vector2(48, 56)));
-        var band = Passive(UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -152), new Vector2(112, 36)));
+        UiBuild.Image(item, "SkinImage", "UI/skinLocked", Top, face, faceSize);
+        UiBuild.Image(item, "LockSprite", "UI/skinLock", Top, face + new Vector2(0, 14), new Vector2(48, 56));
+        var band = UiBuild.Image(item, "Pros", "UI/panelDark", Top, new Vector2(0, -152), new Vector2(112, 36));
         band.GetComponent<Image>()!.BorderScale = 0.25f;
-        var pros = band.AddComponent<Text>();
-        pros.FontSize = 22;
-        pros.Bold = true;
-        pros.Color = Color.White;
-        pros.ShrinkToFit = true;
+        UiBuild.SetText(band, "", 22);
         band.AddComponent<LocalizationText>();
-        var select = Passive(UiBuild.Image(item, "Select", "UI/skinSelect", Top, face, new Vector2(136, 177)));
-        Passive(UiBuild.Image(select, "Check", "UI/skinCheck", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(38, 38)));
+        var select = UiBuild.Image(item, "Select", "UI/skinSelect", Top, face, new Vector2(136, 177));
+        UiBuild.Image(select, "Check", "UI/skinCheck", new Vector2(1, 0), new Vector2(-8, 8), new Vector2(38, 38));
         select.SetActive(false);
-        Passive(UiBuild.Image(item, "NewSprite", "UI/skinNew", new Vector2(1, 1), new Vector2(-24, -16), new Vector2(62, 29)))
+        UiBuild.Image(item, "NewSprite", "UI/skinNew", new Vector2(1, 1), new Vector2(-24, -16), new Vector2(62, 29))
             .SetActive(false);
-        var name = UiBuild.Text(item, "Name", "", 22, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(140, 28), UiBuild.Ink);
+        var name = UiBuild.Text(item, "Name", "", 22, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(140, 28), Look.Ink);
         name.Node.AddComponent<LocalizationText>();
         item.SetActive(false);
-    }
-
-    private static Node Passive(Node node)
-    {
-        if (node.GetComponent<Image>() is { } img) img.RaycastTarget = false;
-        return node;
     }
 
     private static void Localized(Text text, string key) => text.Node.AddComponent<LocalizationText>().key = key;

@@ -43,14 +43,14 @@ public static class StatisticsScenes
                 stripe.Color = new Color(0.35f, 0.2f, 0.1f, 0.06f);
                 stripe.RaycastTarget = false;
             }
-            var label = UiBuild.Text(row, "Label", caption, 28, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(290, 44), UiBuild.Ink, bold: false);
+            var label = UiBuild.Text(row, "Label", caption, 28, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(290, 44), Look.Ink, bold: false);
             label.Alignment = TextAlign.Left;
             PopupScenes.Localize(label, key);
-            var value = UiBuild.Text(row, "Value", "0", 30, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(270, 44), UiBuild.Ink);
+            var value = UiBuild.Text(row, "Value", "0", 30, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(270, 44), Look.Ink);
             value.Alignment = TextAlign.Right;
         }
 
-        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -760), new Vector2(560, 40), UiBuild.Ink);
+        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -760), new Vector2(560, 40), Look.Ink);
         caption2.Alignment = TextAlign.Left;
         PopupScenes.Localize(caption2, "StatsLast");
         var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -880), new Vector2(560, 180));
@@ -71,7 +71,7 @@ public static class StatisticsScenes
         }
         view.chartHeight = 150;
         var none = UiBuild.Text(chart, "None", "No games yet: play one!", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 44),
-            UiBuild.Ink.WithAlpha(0.7f), bold: false);
+            Look.Ink.WithAlpha(0.7f), bold: false);
         PopupScenes.Localize(none, "StatsNone");
         return root;
     }

@@ -45,7 +45,13 @@ public sealed class AdsManager : Component
         if (rewardButtonCount >= 1)
         {
             rewardButtonCount--;
-            if (rewardButtonCountText != null) rewardButtonCountText.Content = CoolDownText(rewardButtonCount);
+            // The text changes once a second; it is made again only then.
+            int seconds = (rewardButtonCount + FramesPerSecond - 1) / FramesPerSecond;
+            if (rewardButtonCountText != null && (seconds != shownSeconds || rewardButtonCountText.Content.Length == 0))
+            {
+                shownSeconds = seconds;
+                rewardButtonCountText.Content = CoolDownText(rewardButtonCount);
+            }
         }
         else
         {
@@ -65,6 +71,8 @@ public sealed class AdsManager : Component
         var format = LocalizationManager.GetInstance.GetValue("ShopCoolDownSeconds") ?? "{0} s";
         return string.Format(CultureInfo.InvariantCulture, format, seconds);
     }
+
+    private int shownSeconds = -1;
 
     private bool PartsFound => Statics.IsLive(rewardButton);
 

@@ -180,17 +180,8 @@ public sealed class GooglePlayManager : Component
             // Between the board's card tray and the canvas margin, so that it covers neither.
             root.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 38), new Vector2(460, 28));
             root.AddComponent<DrawOrder>().Order = 950;
-            var img = root.AddComponent<Image>();
-            img.Sprite = World.Resources.LoadSprite("Texture/UI/panelDark") ?? Engine.Resources.Sprite.White;
-            img.Kind = img.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
-            img.BorderScale = 0.35f;
-            if (img.Sprite == Engine.Resources.Sprite.White) img.Color = new Color(0.2f, 0.1f, 0.05f, 0.6f);
-            img.RaycastTarget = false;
-            var t = root.AddComponent<Text>();
-            t.FontSize = 22;
-            t.Bold = true;
-            t.Color = Color.White;
-            t.ShrinkToFit = true;
+            UiBuild.SetImage(root, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f)).BorderScale = 0.35f;
+            UiBuild.SetText(root, "", 22);
             World.AddRoot(root);
             root.SurviveSceneSwitches();
         }

@@ -84,17 +84,8 @@ public sealed class EffectManager : Component
         if (within is { } area) rise = Math.Clamp(area.Top - node.Size.Y / 2 - node.Position.Y, 0, FlyRise);
         node.MoveLocalYTo(node.LocalPosition.Y + rise, 0.5f);
         World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
-        var fly = node;
-        StartTask(GameApplication.Current != null
-            ? GameApplication.Current.DelayedAction(() => { if (!fly.IsDestroyed) fly.Destroy(); }, 1f)
-            : DestroyLater(fly, 1f));
+        node.Destroy(1f);
         EffectView?.SetAsLastSibling();
-    }
-
-    private static IEnumerator<Engine.Tasks.Wait> DestroyLater(Node node, float seconds)
-    {
-        yield return Engine.Tasks.Wait.Seconds(seconds);
-        if (!node.IsDestroyed) node.Destroy();
     }
 
     public void ParticleShow(Vector3 target, string name)

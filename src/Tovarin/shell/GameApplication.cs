@@ -88,11 +88,42 @@ public sealed class GameApplication : Component
         load.AllowActivation = false;
         load.Completed += cb;
         double shownAt = World.Clock.UnscaledTime;
-        // The load is held back until it has finished loading; then it is released once, so that the
-        // completion (effect layer, main menu) runs exactly once.
-        yield return Wait.Until(() => load.Progress >= LoadedProgress && World.Clock.UnscaledTime - shownAt >= minLoadingSeconds);
+        bool preloaded = false;
+        StartTask(Preload(() => preloaded = true));
+        // The load is held back until it has finished loading and the pictures are ready; then it is released
+        // once, so that the completion (effect layer, main menu) runs exactly once.
+        yield return Wait.Until(() => load.Progress >= LoadedProgress && World.Clock.UnscaledTime - shownAt >= minLoadingSeconds
+                                      && preloaded);
         load.AllowActivation = true;
         yield return Wait.For(load);
+    }
+
+    /// <summary>Pictures made ready a frame while the loading screen is up.</summary>
+    private const int PreloadPerFrame = 6;
+
+    /// <summary>Makes the game scene's pictures (the interface, effects, animations and the chosen skin's cards) and
+    /// the font sizes ready to draw, a few a frame, so that the first frames after the loading screen, the first
+    /// shop and the first effects do not wait for them. Without a window there is nothing to load.</summary>
+    private IEnumerator<Wait> Preload(Action done)
+    {
+        var backend = World.Backend;
+        if (backend.Draws)
+        {
+            var res = World.Resources;
+            string skin = World.Settings.GetInt("skinidx", 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-";
+            var names = res.SpriteNames("Texture/UI").Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
+                .Concat(res.SpriteNames("Texture/GameSp").Where(n => n.StartsWith("Texture/GameSp/" + skin, StringComparison.Ordinal)))
+                .ToList();
+            bool fonts = true;
+            for (int next = 0; next < names.Count || fonts;)
+            {
+                for (int i = 0; i < PreloadPerFrame && next < names.Count; i++)
+                    if (res.LoadSprite(names[next++]) is { } sprite) World.Preload(sprite);
+                fonts = fonts && backend.PreloadStep();
+                yield return Wait.NextFrame;
+            }
+        }
+        done();
     }
 
     /// <summary>A task that waits <paramref name="time"/> game seconds and then calls <paramref name="cb"/>; the caller

@@ -37,18 +37,8 @@ public sealed class TooltipLayer : Component
         Node.SurviveSceneSwitches();
         Node.AddComponent<DrawOrder>().Order = 980;
         box = Node.Add("Box");
-        var plate = box.AddComponent<Image>();
-        plate.Sprite = World.Resources.LoadSprite("Texture/UI/toast") ?? Engine.Resources.Sprite.White;
-        plate.Kind = plate.Sprite.HasBorder ? ImageKind.Sliced : ImageKind.Simple;
-        plate.BorderScale = 0.3f;
-        plate.Color = plate.Sprite == Engine.Resources.Sprite.White ? new Color(0.2f, 0.1f, 0.05f, 0.9f) : Color.White;
-        plate.RaycastTarget = false;
-        var label = box.Add("Text").Stretch(14, 4, 14, 4);
-        text = label.AddComponent<Text>();
-        text.FontSize = FontSize;
-        text.Bold = true;
-        text.Color = Color.White;
-        text.ShrinkToFit = true;
+        UiBuild.SetImage(box, "UI/toast", new Color(0.2f, 0.1f, 0.05f, 0.9f)).BorderScale = 0.3f;
+        text = UiBuild.SetText(box.Add("Text").Stretch(14, 4, 14, 4), "", FontSize);
         box.SetActive(false);
     }
 

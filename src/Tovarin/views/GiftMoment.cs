@@ -71,10 +71,8 @@ public sealed class GiftMoment : Component
     {
         yield return Wait.Seconds(delay);
         var coin = flight!.Add("Coin").Place(Vector2.Zero, new Vector2(-200, -200), new Vector2(48, 48));
-        var img = coin.AddComponent<Image>();
-        img.RaycastTarget = false;
-        var frames = Enumerable.Range(0, 6).Select(k => World.Resources.LoadSprite("Texture/Anim/Coin" + k.ToString(CultureInfo.InvariantCulture))).ToArray();
-        img.Sprite = frames[0];
+        var frames = Enumerable.Range(0, 6).Select(k => UiBuild.Sprite(World, "Anim/Coin" + k.ToString(CultureInfo.InvariantCulture))).ToArray();
+        var img = UiBuild.AddImage(coin, frames[0]);
         if (frames.All(f => f != null))
         {
             var spin = coin.AddComponent<UIimageAnimation>();

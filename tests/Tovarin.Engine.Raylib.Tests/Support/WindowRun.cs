@@ -9,13 +9,14 @@ internal sealed class WindowRun : IDisposable
 {
     private readonly string _folder;
 
-    public WindowRun(int width = 540, int height = 960, string? resourceRoot = null, bool audio = false)
+    /// <param name="capped">At 60 frames a second as the game runs (frames at rest are then not drawn again).</param>
+    public WindowRun(int width = 540, int height = 960, string? resourceRoot = null, bool audio = false, bool capped = false)
     {
         _folder = Directory.CreateTempSubdirectory("tovarin-window-").FullName;
         Log = new Log();
         var options = new WindowOptions(width, height, "2048 TOVARIN", resourceRoot ?? AssetsRoot, null)
         {
-            VSync = false,
+            VSync = capped,
             OpenAudio = audio,
         };
         Backend = RaylibBackend.TryCreate(options, Log, out var error)

@@ -43,6 +43,15 @@ internal sealed partial class XServer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Turns the mouse wheel by one notch: away from the player (X button 4) or towards them (button 5).</summary>
+    public void Wheel(bool away)
+    {
+        uint button = away ? 4u : 5u;
+        XTestFakeButtonEvent(_display, button, 1, 0);
+        XTestFakeButtonEvent(_display, button, 0, 0);
+        XFlush(_display);
+    }
+
     /// <summary>Presses or releases the key of an X keysym (0xff1b is Escape).</summary>
     public void Key(uint keysym, bool down)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovarin.Automation.Monkey;
 using Tovarin.Board;
 using Tovarin.Tests.Board;
+using Tovarin.Tests.PopupViews;
 using Tovarin.Tests.Shell;
 using Tovarin.Views;
 using Xunit;
@@ -71,7 +72,7 @@ public sealed class InvariantsTests
         }
         Plant(w, fault);
         Break? broken = null;
-        for (int i = 0; i < Invariants.StoredAheadFrames + 60 && broken == null; i++)
+        for (int i = 0; i < Invariants.StoredAheadSeconds * 60 + 60 && broken == null; i++)
         {
             w.Frame();
             broken = checks.AfterFrame();
@@ -82,19 +83,21 @@ public sealed class InvariantsTests
         w.Failures.Clear();
     }
 
+    private static void RunClean(BoardWorld w, Invariants checks, double seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            w.Frame();
+            Assert.Null(checks.AfterFrame());
+        }
+    }
+
     [Fact]
     public void A_healthy_game_with_drops_merges_a_cut_and_a_restore_breaks_nothing()
     {
         using var w = BoardWorld.Game(Board, ready: 4, preview: 8, more: s => s.SetInt("cut", 1));
         using var checks = new Invariants(w.World, restoredFrom: BoardWorld.SavedText(Board, 8, 4));
-        void Run(double seconds)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                w.Frame();
-                Assert.Null(checks.AfterFrame());
-            }
-        }
+        void Run(double seconds) => RunClean(w, checks, seconds);
         Run(0.5);
         w.Drop(1);
         Run(1.5);
@@ -104,6 +107,43 @@ public sealed class InvariantsTests
         w.Board.cutOff(w.Board.cardUIList[0][0].GetComponent<Card>()!);
         Run(2);
         Assert.NotEqual(BoardWorld.SavedText(Board, 8, 4), w.Settings.GetString("gameData"));
+    }
+
+    [Fact]
+    public void A_cut_whose_gap_waits_while_game_time_stands_still_breaks_nothing()
+    {
+        // The cut stores the board without its card at once; a full-screen advert opened right after it holds game
+        // time, and the gap with it, for as long as the player watches.
+        using var w = BoardWorld.Game(Board, ready: 4, preview: 8, more: s => s.SetInt("cut", 1));
+        using var checks = new Invariants(w.World, restoredFrom: null);
+        void Run(double seconds) => RunClean(w, checks, seconds);
+        Run(0.5);
+        w.Board.menuClick(1);
+        w.Board.cutOff(w.Board.cardUIList[2][1].GetComponent<Card>()!);
+        Run(0.2);
+        w.World.Clock.TimeScale = 0;
+        Run(10);
+        w.World.Clock.TimeScale = 1;
+        Run(2);
+        Assert.Equal(new[] { 32, 8, 4 }, w.Columns[2]);
+    }
+
+    [Fact]
+    public void A_board_that_fills_up_behind_the_level_up_view_is_found_over_once_the_view_closes()
+    {
+        // The revive view waits for the level-up view to go, as it waits for a pop-up: no countdown runs unseen.
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
+            preview: 2, ready: 4);
+        using var checks = new Invariants(w.World, restoredFrom: null);
+        RunClean(w, checks, 0.5);
+        w.Drop(3);
+        RunClean(w, checks, 0.5);
+        w.Board.levelUpUI!.SetActive(true);
+        RunClean(w, checks, Invariants.OverWithin + 3);
+        Assert.False(w.Board.isOver);
+        Popups.Tap(w, "Canvas/LevelUpView/Bg/Okay");
+        RunClean(w, checks, Invariants.OverWithin);
+        Assert.True(w.Board.isOver);
     }
 
     [Fact]

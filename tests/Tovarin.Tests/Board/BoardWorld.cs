@@ -1,13 +1,8 @@
 using System.Numerics;
 using Tovarin.Board;
-using Tovarin.Engine.Backend;
 using Tovarin.Engine.Input;
-using Tovarin.Engine.Logging;
-using Tovarin.Engine.Resources;
-using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
 using Tovarin.Scenes;
-using Tovarin.Shell;
 using Tovarin.Views;
 
 namespace Tovarin.Tests.Board;
@@ -17,23 +12,14 @@ namespace Tovarin.Tests.Board;
 /// pool has been dealt. Settings given beforehand stand for what an earlier run left on the device. Every exception a
 /// hook, task or tween threw fails the test at Dispose.
 /// </summary>
-internal sealed class BoardWorld : IDisposable
+internal sealed class BoardWorld : HeadlessWorld
 {
-    public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
-
     private readonly string _dataDir;
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
         bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok)
+        : base(settings: Earlier(stored, preset), seed: seed)
     {
-        Statics.ClearAll();
-        Log = new Log();
-        Settings = new SettingsStore();
-        if (stored != null)
-            foreach (var (key, value) in stored) Put(Settings, key, value);
-        preset?.Invoke(Settings);
-        World = new World(new HeadlessBackend(), Settings, new ResourceStore(ResourceRoot, Log), seed, Log);
-        World.Failed += e => Failures.Add(e);
         // As in a scripted run: the last injected pointer state lasts until the next injection.
         World.Input.ScriptOwnsPointer = true;
         _dataDir = Path.Combine(Path.GetTempPath(), "tovarin-board-" + Guid.NewGuid().ToString("N"));
@@ -64,11 +50,17 @@ internal sealed class BoardWorld : IDisposable
         "{\"cardData\":" + cardData + ",\"pool\":[" + preview + "," + ready + "],\"discard\":" + discard +
         ",\"curScore\":" + score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
 
-    public World World { get; }
-    public Log Log { get; }
-    public SettingsStore Settings { get; }
-    public List<Exception> Failures { get; } = new();
     public GameView Board => GameView.Current ?? throw new InvalidOperationException("no board");
+
+    /// <summary>What an earlier run left on the device: <paramref name="stored"/>, then <paramref name="preset"/>.</summary>
+    private static SettingsStore Earlier(IEnumerable<KeyValuePair<string, SettingValue>>? stored, Action<SettingsStore>? preset)
+    {
+        var settings = new SettingsStore();
+        if (stored != null)
+            foreach (var (key, value) in stored) Put(settings, key, value);
+        preset?.Invoke(settings);
+        return settings;
+    }
 
     public static void Put(SettingsStore store, string key, SettingValue value)
     {
@@ -79,21 +71,6 @@ internal sealed class BoardWorld : IDisposable
             default: store.SetString(key, value.String); break;
         }
     }
-
-    public void Frame()
-    {
-        // The games service writes its file on a thread of its own: let it finish first, so that the frame
-        // does not depend on how fast the disk is.
-        (Tovarin.Services.GooglePlayManager.instance?.platform as Tovarin.Platform.GamesService.LocalGamesService)?.WaitForDisk();
-        World.RunFrame(World.HeadlessFrameSeconds);
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
-
-    public void Seconds(double s) => Frames((int)Math.Ceiling(s / World.HeadlessFrameSeconds - 1e-6));
 
     /// <summary>Steps until the ready card can be dragged (at most 2 s).</summary>
     public void WaitForReadyCard()
@@ -150,19 +127,13 @@ internal sealed class BoardWorld : IDisposable
         Frame();
     }
 
-    public List<string> Sounds => World.Audio.Played.Select(p => p.Name).ToList();
-
     public List<string> SoundsSince(int index) => World.Audio.Played.Skip(index).Select(p => p.Name).ToList();
-
-    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
 
     /// <summary>What a kill at this moment would leave on the device: what the store was handed.</summary>
     public KeyValuePair<string, SettingValue>[] Stored => Settings.Entries.ToArray();
 
-    public void Dispose()
+    protected override void CleanUp()
     {
-        World.Dispose();
-        Statics.ClearAll();
         try
         {
             if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
@@ -170,6 +141,5 @@ internal sealed class BoardWorld : IDisposable
         catch (IOException)
         {
         }
-        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
     }
 }

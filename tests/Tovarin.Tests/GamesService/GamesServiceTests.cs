@@ -16,45 +16,19 @@ using Xunit;
 namespace Tovarin.Tests.GamesService;
 
 /// <summary>A headless world holding only the games service's node, as the first scene has it.</summary>
-internal sealed class ServiceWorld : IDisposable
+internal sealed class ServiceWorld : HeadlessWorld
 {
     public ServiceWorld(string? folder, bool ok = true, string account = "alice")
     {
-        Statics.ClearAll();
-        Log = new Log();
-        World = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, Log), 1, Log);
-        World.Failed += e => Failures.Add(e);
         Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account };
         World.CreateRoot("GooglePlayManager").AddComponent(Manager);
     }
 
-    public World World { get; }
-    public Log Log { get; }
     public GooglePlayManager Manager { get; }
-    public List<Exception> Failures { get; } = new();
     public LocalGamesService Local => (LocalGamesService)Manager.platform!;
     public string Status => World.Find("GamesServiceStatus")!.GetComponent<Text>()!.Content;
-    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
     public int Count(string line) => Log.Entries.Count(e => e.Text == line);
-    // The file is written on a thread of its own; each frame here first lets it finish, so that the answers a
-    // test waits for do not depend on how fast the disk is.
-    public void Seconds(double s)
-    {
-        int frames = (int)Math.Ceiling(s / World.HeadlessFrameSeconds - 1e-6);
-        for (int i = 0; i < frames; i++)
-        {
-            (Manager.platform as LocalGamesService)?.WaitForDisk();
-            World.StepFrames(1);
-        }
-    }
     public void SignIn() => Seconds(1.2);
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Statics.ClearAll();
-        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
-    }
 }
 
 [Collection(WorldStatics.Name)]

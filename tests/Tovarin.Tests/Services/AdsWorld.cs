@@ -1,14 +1,9 @@
-using Tovarin.Engine.Backend;
 using Tovarin.Engine.Input;
-using Tovarin.Engine.Logging;
-using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
-using Tovarin.Engine.Storage;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Ads;
 using Tovarin.Services;
 using Tovarin.Shell;
-using Tovarin.Tests.Shell;
 
 namespace Tovarin.Tests.Services;
 
@@ -17,15 +12,11 @@ namespace Tovarin.Tests.Services;
 /// and a stand-in for the shop's rewarded-advert button and its cooldown cover. Nothing here draws random numbers
 /// but the ad front. Every exception a hook or task threw fails the test at Dispose.
 /// </summary>
-internal sealed class AdsWorld : IDisposable
+internal sealed class AdsWorld : HeadlessWorld
 {
     public AdsWorld(AdsMode admob = AdsMode.Fill, AdsMode? video = null, long seed = 7, int point = 300, bool shop = true,
-        Action<AdsWorld>? before = null)
+        Action<AdsWorld>? before = null) : base(seed: seed)
     {
-        Statics.ClearAll();
-        Log = new Log();
-        World = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(ShellWorld.ResourceRoot, Log), seed, Log);
-        World.Failed += e => Failures.Add(e);
         World.Input.ScriptOwnsPointer = true;
         World.Settings.SetInt("Point", point);
         var app = World.CreateRoot("App");
@@ -43,9 +34,6 @@ internal sealed class AdsWorld : IDisposable
         if (shop) Front.RewardCoolDownProp();
     }
 
-    public World World { get; }
-    public Log Log { get; }
-    public List<Exception> Failures { get; } = new();
     public AdmobManager Admob { get; }
     public AdsManager Front { get; }
     public VideoAdsHelper Video { get; }
@@ -75,15 +63,6 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>The debug message box's text while it is shown.</summary>
     public string? Message => World.Find("DebugMessageBox") is { ActiveSelf: true } box ? box.Find("Text")?.GetComponent<Text>()?.Content : null;
 
-    public void Frame() => World.RunFrame(World.HeadlessFrameSeconds);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
-
-    public void Seconds(double s) => Frames((int)Math.Ceiling(s * 60 - 1e-6));
-
     /// <summary>Presses and releases at the centre of the node, over two frames, as a script's tap does.</summary>
     public void Tap(string path)
     {
@@ -95,16 +74,5 @@ internal sealed class AdsWorld : IDisposable
         Frame();
     }
 
-    public IEnumerable<string> Lines(LogLevel level) => Log.Entries.Where(e => e.Level == level).Select(e => e.Text);
-
-    public List<string> AllLines => Log.Entries.Select(e => e.Text).ToList();
-
     public int CountSounds => World.Audio.Played.Count(p => p.Name == "count");
-
-    public void Dispose()
-    {
-        World.Dispose();
-        Statics.ClearAll();
-        if (Failures.Count > 0) throw new AggregateException("the world reported failures", Failures);
-    }
 }

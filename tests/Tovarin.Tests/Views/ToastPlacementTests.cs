@@ -56,14 +56,21 @@ public sealed class ToastPlacementTests
         }
     }
 
+    /// <summary>A board with a full column, <paramref name="screen"/> up and the toast showing over it.</summary>
+    private static BoardWorld WithToast(string screen)
+    {
+        var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4],[8],[]]");
+        Show(w, screen);
+        AdmobManager.instance!.ShowDebugMessage("Point +3");
+        w.Frame();
+        return w;
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void The_toast_covers_no_text_button_badge_or_banner_of_the_screen_under_it(string screen)
     {
-        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4],[8],[]]");
-        Show(w, screen);
-        AdmobManager.instance!.ShowDebugMessage("Point +3");
-        w.Frame();
+        using var w = WithToast(screen);
         var box = w.World.Find("DebugMessageBox")!;
         Assert.True(box.ActiveInHierarchy);
         Assert.True(box.WorldRect.Y >= 24, $"toast {box.WorldRect} is within the canvas margin");
@@ -75,10 +82,7 @@ public sealed class ToastPlacementTests
     [MemberData(nameof(Screens))]
     public void No_text_on_the_screen_is_set_below_9_pixels_at_the_smallest_window(string screen)
     {
-        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4],[8],[]]");
-        Show(w, screen);
-        AdmobManager.instance!.ShowDebugMessage("Point +3");
-        w.Frame();
+        using var w = WithToast(screen);
         // The smallest window (360 x 640) shows the 720 x 1280 canvas at half size.
         const float smallest = 0.5f;
         var small = Content(w.World).Select(c => c.Node)

@@ -39,8 +39,6 @@ public sealed class BotDriver
         _steps = Play().GetEnumerator();
     }
 
-    public int Moves { get; private set; }
-
     /// <summary>Games the bot had to restart because the board stuck; each one is named in <see cref="StuckReasons"/>.</summary>
     public List<string> StuckReasons { get; } = new();
 
@@ -105,7 +103,6 @@ public sealed class BotDriver
             }
             blocked = 0;
             foreach (var input in Make(board, move.Value)) yield return input;
-            Moves++;
             rest = 0;
         }
     }

@@ -32,8 +32,6 @@ public sealed class BotRun
         };
     }
 
-    public BotReport Report => _report;
-
     public bool Done => _report.Games.Count >= _options.Games;
 
     /// <summary>Runs frames until the games are done, the world quits or <paramref name="stop"/> says so.</summary>

@@ -37,12 +37,12 @@ public sealed class Invariants : IDisposable
     /// <summary>Game seconds the columns must have been still before their cards must stand at their places.</summary>
     public const double StillFor = 0.3;
 
-    /// <summary>Frames of board snapshots a stored game is compared with.</summary>
+    /// <summary>How many of each column's latest states (each one once) a stored game is compared with.</summary>
     public const int SnapshotFrames = 240;
 
     /// <summary>A tool stores the board as it will be once its effect has played (a cut's gap closed): the player has
-    /// that board within this many frames.</summary>
-    public const int StoredAheadFrames = 180;
+    /// that board within this many seconds of game time (which stands still under a full-screen advert).</summary>
+    public const double StoredAheadSeconds = 3;
 
     private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail",
         Views.OptionsView.Name, Views.StatisticsView.Name];
@@ -53,8 +53,8 @@ public sealed class Invariants : IDisposable
     private readonly Queue<string>[] _snapshots = [new(), new(), new(), new()];
     private readonly HashSet<string>[] _snapshotSets = [new(), new(), new(), new()];
     private Break? _pending;
-    // Stored columns not on screen yet: column, state, the frame by which it must have shown, the stored text.
-    private readonly List<(int Column, string Key, long Until, string Text)> _ahead = new();
+    // Stored columns not on screen yet: column, state, the game time by which it must have shown, the stored text.
+    private readonly List<(int Column, string Key, double Until, string Text)> _ahead = new();
     private bool _restoreChecked;
     private bool _wasOver;
     private double _still, _blocked;
@@ -122,7 +122,7 @@ public sealed class Invariants : IDisposable
             for (int i = 0; i < values.Count; i++)
             {
                 int v = values[i];
-                bool wildOnTop = v == 100 && i == values.Count - 1;
+                bool wildOnTop = v == GameView.WildCard && i == values.Count - 1;
                 if (!wildOnTop && !(v >= 2 && v <= 1024 && (v & (v - 1)) == 0))
                     return new Break(Values, $"column {c} holds {v} at {i}: [{string.Join(", ", values)}]");
             }
@@ -153,7 +153,7 @@ public sealed class Invariants : IDisposable
             var slot = board.cardSlotList[c];
             var nodes = board.cardUIList[c];
             var values = board.cardDataList[c];
-            int targets = slot.Tag == "CanCollision" ? 1 : 0;
+            int targets = slot.Tag == GameView.TakesDrop ? 1 : 0;
             for (int i = 0; i < nodes.Count; i++)
             {
                 var node = nodes[i];
@@ -164,10 +164,10 @@ public sealed class Invariants : IDisposable
                     return new Break(ModelAndScreen, $"column {c}: card {i} ({values[i]}) stands at {node.LocalPosition}, its place is {place}");
                 if (node.GetComponent<Card>() is { } card && card.myNum != values[i])
                     return new Break(ModelAndScreen, $"column {c}: card {i} shows {card.myNum}, the model holds {values[i]}");
-                if (node.Tag == "CanCollision") targets++;
+                if (node.Tag == GameView.TakesDrop) targets++;
             }
             var open = nodes.Count > 0 ? nodes[^1] : slot;
-            if (targets != 1 || open.Tag != "CanCollision")
+            if (targets != 1 || open.Tag != GameView.TakesDrop)
                 return new Break(ModelAndScreen, $"column {c} [{string.Join(", ", values)}]: {targets} drop targets, open card tagged {open.Tag}");
         }
         return null;
@@ -208,19 +208,20 @@ public sealed class Invariants : IDisposable
     private static bool Blocked(GameView board)
     {
         var ready = board.ReadyNow;
-        if (ready == null || ready.myNum == 100) return false;
+        if (ready == null || ready.myNum == GameView.WildCard) return false;
         foreach (var values in board.cardDataList)
             if (values.Count < 8 || values[^1] == ready.myNum) return false;
         return true;
     }
 
-    /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up or the shop.</summary>
+    /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up, the shop or the
+    /// level-up view.</summary>
     private bool InFront(GameView board)
     {
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
-        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true };
+        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true } && _world.Find("Canvas/LevelUpView") is not { ActiveInHierarchy: true };
     }
 
     private static string Columns(GameView board) =>
@@ -273,7 +274,7 @@ public sealed class Invariants : IDisposable
         for (int c = 0; c < 4; c++)
         {
             var key = Key(columns[c]);
-            if (!Seen(c, key)) _ahead.Add((c, key, _world.Clock.Frame + StoredAheadFrames, stored));
+            if (!Seen(c, key)) _ahead.Add((c, key, _world.Clock.Time + StoredAheadSeconds, stored));
         }
         return null;
     }
@@ -286,7 +287,7 @@ public sealed class Invariants : IDisposable
         {
             var (c, key, until, text) = _ahead[i];
             if (Seen(c, key)) _ahead.RemoveAt(i);
-            else if (_world.Clock.Frame > until)
+            else if (_world.Clock.Time > until)
                 return new Break(StoredBoard, $"column {c} as stored, [{key.TrimEnd(',')}], was never on screen: {text}");
         }
         return null;
@@ -326,7 +327,7 @@ public sealed class Invariants : IDisposable
                 return new Break(Restored, $"no saved game, yet the board shows {Columns(board)}");
             return null;
         }
-        var want = Key(columns.Select(c => c.Select(v => v == 100 ? 64 : v)));
+        var want = Key(columns.Select(c => c.Select(v => v == GameView.WildCard ? GameView.WildAlone : v)));
         var have = Key(board.cardDataList);
         if (want != have) return new Break(Restored, $"saved {Key(columns)}, restored {have}");
         var shown = board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum ?? 0 : 0).ToArray();

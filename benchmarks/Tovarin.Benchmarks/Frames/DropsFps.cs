@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Benchmarks.Frames;
+
+/// <summary>
+/// Headless frames per second while cards are dropped without a pause: whenever a card is ready it is dragged (over
+/// ten frames, as a script's drop) onto the column that merges it, else onto the lowest column; pop-ups on the way
+/// (level-up, skins, game over) are answered. Fresh games of 60 drops each, after three warm-up games, until the dropping
+/// has taken <c>seconds</c> of wall time (start-up and loading are not counted).
+/// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- drops [seconds]</c>
+/// </summary>
+internal static class DropsFps
+{
+    public static int Run(string[] args, TextWriter output)
+    {
+        double seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5;
+        // Warms every path a game takes, and lets the runtime finish compiling them.
+        for (int i = 0; i < 3; i++) Game(200, out _, out _, out _);
+        double wall = 0;
+        long frames = 0, drops = 0, games = 0;
+        while (wall < seconds)
+        {
+            frames += Game(60, out int d, out double w, out _);
+            drops += d;
+            wall += w;
+            games++;
+        }
+        output.WriteLine($"headless, constant drops: {frames / wall:F0} frames/s ({frames} frames, {drops} drops in {games} games, " +
+                         $"{wall:F2} s; {wall / frames * 1e6:F1} us a frame)");
+        return 0;
+    }
+
+    /// <summary>A fresh game with up to <paramref name="maxDrops"/> drops, until no card has come for 5 s of game time;
+    /// returns the frames of the dropping, <paramref name="wall"/> their seconds.</summary>
+    private static int Game(int maxDrops, out int drops, out double wall, out int restarts)
+    {
+        using var run = new GameRun(new HeadlessBackend(), headless: true);
+        run.Play("frames 120\ntap Canvas/MainView/Btns/Play\nwait 1\n");
+        var board = GameView.Current ?? throw new InvalidOperationException("no board");
+        var clock = Stopwatch.StartNew();
+        drops = restarts = 0;
+        int frames = 0;
+        while (drops < maxDrops)
+        {
+            int ran = Drop(run.World, board, 300, out int d, out int r);
+            frames += ran;
+            drops += d;
+            restarts += r;
+            if (d == 0) break;
+        }
+        wall = clock.Elapsed.TotalSeconds;
+        return frames;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, dropping whenever a card is ready; returns the frames run.</summary>
+    private static int Drop(World world, GameView board, int frames, out int drops, out int restarts)
+    {
+        drops = restarts = 0;
+        int ran = 0;
+        while (ran < frames && drops < 1)
+        {
+            // A pop-up is looked for only after a while without a card (the search walks the whole tree). As a
+            // player who gives up: "No thanks" on the revive view, then "Play again".
+            if (ran % 30 == 29)
+            {
+                if (Button(world, "ReviveView", "Bg/Btns/Jump") is { } jump) jump.Click();
+                if (Button(world, "LevelUpView", "Bg/Okay") is { } okay) okay.Click();
+                if (Button(world, "SkinsView", "Bg/Close") is { } close) close.Click();
+                if (Button(world, "OverView", "Bg/Btns/Replay") is { } replay)
+                {
+                    replay.Click();
+                    restarts++;
+                }
+            }
+            if (!board.TryPlanDrop(Column(board), out var press, out var release, out _))
+            {
+                world.RunFrame(World.HeadlessFrameSeconds);
+                ran++;
+                continue;
+            }
+            drops++;
+            GameRun.Gesture(world, press, release, 10, () => world.RunFrame(World.HeadlessFrameSeconds));
+            ran += 12;
+        }
+        return ran;
+    }
+
+    private static Engine.Ui.Button? Button(World world, string view, string path) =>
+        world.FindActive(view)?.Find(path) is { ActiveInHierarchy: true } node ? node.GetComponent<Engine.Ui.Button>() : null;
+
+    /// <summary>The column that merges the ready card, else the lowest one.</summary>
+    internal static int Column(GameView board)
+    {
+        int ready = board.cardPoolCards.Count > 1 && board.cardPoolCards[1]?.GetComponent<Card>() is { } c ? c.myNum : 0;
+        int best = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var col = board.cardDataList[i];
+            if (col.Count > 0 && col[^1] == ready) return i;
+            if (col.Count < board.cardDataList[best].Count) best = i;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Globalization;
+using Tovarin.Engine.Storage;
+using Tovarin.Engine.Ui;
+
+namespace Tovarin.Board;
+
+/// <summary>One tool's count as the board keeps it: every change shows on its label and is stored under its key.</summary>
+public sealed class ToolCount(string key)
+{
+    public int Value { get; private set; }
+    /// <summary>The count on the tool's button.</summary>
+    public Text? Label { get; set; }
+
+    public void Set(int value, SettingsStore settings)
+    {
+        Show(value);
+        settings.SetInt(key, value);
+    }
+
+    public void Add(int delta, SettingsStore settings) => Set(Value + delta, settings);
+
+    /// <summary>Takes the stored count without writing it back.</summary>
+    public void Load(SettingsStore settings) => Show(settings.GetInt(key, 0));
+
+    private void Show(int value)
+    {
+        Value = value;
+        if (Label != null) Label.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
