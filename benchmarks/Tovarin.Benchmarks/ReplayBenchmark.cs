@@ -18,8 +18,8 @@ namespace Tovarin.Benchmarks;
 /// The size of a recording of a 300-drop game and how long <c>Tovarin --replay FILE --headless</c> takes to play
 /// it back (process start to exit, median of a few runs). The game is played in process, headless, by a plain
 /// rule: the ready card goes where it merges, else on the shortest column; a game that ends is given up.
-/// With a window recording as the second argument, the frames take that recording's frame times in turn, as a
-/// game played in a window would (headless frames are all 1/60 s, which packs better).
+/// With a window recording as the second argument, the frames take that recording's frame times in turn and the
+/// backend says it draws, as a game played in a window would (headless frames are all 1/60 s, which packs better).
 /// </summary>
 public static class ReplayBenchmark
 {
@@ -82,7 +82,8 @@ public static class ReplayBenchmark
         var options = new GameOptions { DataDir = folder, CacheDir = Path.Combine(folder, "cache"), Seed = 300, Headless = true };
         var settings = new SettingsStore();
         var start = 1_800_000_000.0;
-        IBackend backend = times is { Length: > 0 } ? new Timed(new HeadlessBackend(), times) : new HeadlessBackend();
+        // Frames timed like a window's also draw like one: the replay then builds the draw lists the window had.
+        IBackend backend = times is { Length: > 0 } ? new Timed(new HeadlessBackend { Draws = true }, times) : new HeadlessBackend();
         var recorder = new RecordingBackend(backend, new ReplayWriter(File.Create(path), Recordings.Header(options, settings, start, backend.Draws)), start);
         using var world = new World(recorder, settings, new ResourceStore(GameOptions.DefaultResourceRoot, null), options.Seed);
         recorder.Attach(world);
