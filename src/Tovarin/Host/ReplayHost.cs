@@ -251,7 +251,7 @@ public static class ReplayHost
             root.SurviveSceneSwitches();
             var strip = Plain(root.Add("Strip").Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(672, 88)), new Color(0.1f, 0.07f, 0.05f, 0.78f));
             var track = Plain(strip.Add("Track").Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(640, 12)), new Color(1, 1, 1, 0.25f));
-            _fill = Plain(track.Add("Fill").Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 12)), Color.Hex("#FF8A3D"));
+            _fill = Plain(track.Add("Fill").Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 12)), Look.Orange);
             _fill.Pivot = new Vector2(0, 0.5f);
             _time = Label(strip, "Time", new Vector2(-170, -20), 26, TextAlign.Left);
             _state = Label(strip, "Keys", new Vector2(110, -20), 20, TextAlign.Right);

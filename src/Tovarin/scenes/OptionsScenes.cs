@@ -11,7 +11,6 @@ public static class OptionsScenes
 {
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
 
     public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + OptionsView.Name, BuildOptions);
 
@@ -39,7 +38,7 @@ public static class OptionsScenes
         var area = track.Add("Fill Area").Stretch(4, 4, 4, 4);
         var fill = area.Add("Fill");
         var img = UiBuild.SetImage(fill, "UI/white");
-        img.Color = Orange;
+        img.Color = Look.Orange;
         img.RaycastTarget = false;
         var bar = track.AddComponent<Slider>();
         bar.Fill = fill;
@@ -66,7 +65,7 @@ public static class OptionsScenes
         box.GetComponent<Image>()!.RaycastTarget = false;
         var tick = UiBuild.Image(box, "Tick", "UI/icCheck", Centre, new Vector2(0, 2), new Vector2(56, 56));
         var tickImg = tick.GetComponent<Image>()!;
-        tickImg.Color = Orange;
+        tickImg.Color = Look.Orange;
         tickImg.RaycastTarget = false;
         var label = UiBuild.Text(row, "Label", caption, 32, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(330, 44), Look.Ink);
         label.Alignment = TextAlign.Left;

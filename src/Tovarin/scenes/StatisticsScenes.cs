@@ -10,7 +10,6 @@ namespace Tovarin.Scenes;
 public static class StatisticsScenes
 {
     private static readonly Vector2 Top = new(0.5f, 1);
-    private static readonly Color Orange = Color.Hex("#FF8A3D");
 
     public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + StatisticsView.Name, BuildStatistics);
 
@@ -64,7 +63,7 @@ public static class StatisticsScenes
             bar.Pivot = new Vector2(0.5f, 0);
             var img = bar.AddComponent<Image>();
             img.Sprite = Sprite.White;
-            img.Color = i % 2 == 0 ? Orange : Color.Hex("#FFA860");
+            img.Color = i % 2 == 0 ? Look.Orange : Color.Hex("#FFA860");
             img.RaycastTarget = false;
             bar.SetActive(false);
             view.bars[i] = bar;
