@@ -8,9 +8,11 @@ namespace Tovarin.Engine.Replay;
 
 /// <summary>
 /// Hands the world a recorded run, frame by frame: the recorded seconds and input, the settings changes made
-/// between frames and the recorded answers to window captures. After each frame it compares the state digest
-/// with the recorded one and remembers the first frame where they differ. It draws nothing; a window replay
-/// draws the world itself. Sound goes to the given output, which <see cref="Muted"/> silences.
+/// between frames, and the recorded answers of the window (captures, preload steps) and of the world outside the
+/// frame loop (<see cref="World.Outside"/>). After each frame it compares the state digest with the recorded one
+/// and remembers the first frame where they differ. Once the recording has run out, the world goes on with live
+/// answers and no input. It draws nothing; a window replay draws the world itself. Sound goes to the given
+/// output, which <see cref="Muted"/> silences.
 /// </summary>
 public sealed class ReplayBackend : IBackend
 {
@@ -111,6 +113,7 @@ public sealed class ReplayBackend : IBackend
         if (DivergedAt == null && ReplayDigest.Short(_digest.Full) != _file.Frames[_index].Digest)
             DivergedAt = _world.Clock.Frame;
         _index++;
+        if (Finished) _world.Outside.Replayed = null;
     }
 
     public string? SaveCanvas(string path) => "a replay draws no canvas of its own";
