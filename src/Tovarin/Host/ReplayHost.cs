@@ -26,6 +26,8 @@ namespace Tovarin.Host;
 public static class ReplayHost
 {
     public const double SeekSeconds = 5;
+    /// <summary>Frames a seek runs while one frame is shown.</summary>
+    public const int SeekFramesPerShownFrame = 240;
 
     public static int Run(GameOptions options, Script? script, TextWriter output, TextWriter error, StopSignals? installed = null)
     {
@@ -162,23 +164,25 @@ public static class ReplayHost
             var bar = new ReplayBar(world, file);
             double speed = options.Speed, budget = 0;
             bool paused = false;
+            // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering.
+            int? seek = null;
             while (!window.CloseRequested && !signals.Requested)
             {
                 float real = window.BeginFrame();
-                long? seekTo = null;
                 foreach (var key in window.PollInput().KeysDown)
                 {
+                    int from = seek ?? player.Played;
                     switch (key)
                     {
                         case Key.Space: paused = !paused; break;
-                        case Key.Right: seekTo = player.Played + Frames(file, player.Played, SeekSeconds); break;
-                        case Key.Left: seekTo = Math.Max(0, player.Played - Frames(file, player.Played, -SeekSeconds)); break;
-                        case Key.R: seekTo = 0; break;
+                        case Key.Right: seek = from + Frames(file, from, SeekSeconds); break;
+                        case Key.Left: seek = Math.Max(0, from - Frames(file, from, -SeekSeconds)); break;
+                        case Key.R: seek = 0; break;
                         case Key.Up: speed = Math.Min(64, speed * 2); break;
                         case Key.Down: speed = Math.Max(1.0 / 8, speed / 2); break;
                     }
                 }
-                if (seekTo is { } target)
+                if (seek is { } target)
                 {
                     if (target < player.Played)
                     {
@@ -189,9 +193,13 @@ public static class ReplayHost
                         bar = new ReplayBar(world, file);
                     }
                     player.Muted = true;
-                    while (player.Played < target && !player.Finished && !world.QuitRequested)
+                    for (int n = 0; n < SeekFramesPerShownFrame && player.Played < target && !player.Finished && !world.QuitRequested; n++)
                         world.RunFrame();
-                    player.Muted = false;
+                    if (player.Played >= target || player.Finished || world.QuitRequested)
+                    {
+                        seek = null;
+                        player.Muted = false;
+                    }
                     budget = 0;
                 }
                 else if (!paused)
@@ -209,6 +217,7 @@ public static class ReplayHost
                 window.EndFrame();
             }
             output.WriteLine($"final score: {Score()}");
+            output.WriteLine($"replay stopped at frame {player.Played} of {file.Frames.Count}");
             return ExitCode.Ok;
         }
         finally
