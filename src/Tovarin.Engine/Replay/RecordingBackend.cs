@@ -68,6 +68,9 @@ public sealed class RecordingBackend : IBackend
 
     public RawInput PollInput() => _inner.PollInput();
     public void SetPointerShape(PointerShape shape) => _inner.SetPointerShape(shape);
+    public WindowPlacement? Placement => _inner.Placement;
+    public IReadOnlyList<ScreenRect> Screens => _inner.Screens;
+    public void Place(WindowPlacement placement) => _inner.Place(placement);
     public void Draw(RenderList list) => _inner.Draw(list);
     public void Preload(Resources.Sprite sprite) => _inner.Preload(sprite);
     /// <summary>How much first-use work the window still has decides how long a loading screen stays: the answer is

@@ -154,7 +154,7 @@ public static class ReplayHost
 
     private static int Window(ReplayFile file, GameOptions options, StopSignals signals, TextWriter output, TextWriter error)
     {
-        var window = GameHost.CreateBackend(options, new Log(), error);
+        var window = GameHost.CreateBackend(options, null, new Log(), error);
         if (window == null) return ExitCode.Failure;
         World? world = null;
         try

@@ -25,6 +25,7 @@ public static class StoredKeys
         .Int("InsertAd", 0)
         .IntPrefix("MissionPros-", 0)
         .String(DailyRewardTimer.Key)
+        .String(WindowMemory.Key)
         .Float(PlayerOptions.MusicVolumeKey, 0, 1)
         .Float(PlayerOptions.SoundVolumeKey, 0, 1)
         .Int(PlayerOptions.ReduceMotionKey, 0, 1)

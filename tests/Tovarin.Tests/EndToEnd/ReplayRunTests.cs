@@ -40,12 +40,14 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         return Replay(folder, file, "--script", script);
     }
 
-    // The dumps must agree member for member; log lines may name other folders (a replay runs in a scratch
-    // folder), and the lines about the recording, the data folder and the sound device are the host's own.
+    // The dumps must agree member for member, but for "window" (where the recording's window stood, which a run
+    // without one has not got); log lines may name other folders (a replay runs in a scratch folder), and the lines
+    // about the recording, the data folder and the sound device are the host's own.
     private static void AssertSameDump(string recordedFile, string replayedFile)
     {
         var recorded = JsonNode.Parse(File.ReadAllText(recordedFile))!.AsObject();
         var replayed = JsonNode.Parse(File.ReadAllText(replayedFile))!.AsObject();
+        recorded.Remove("window");
         Assert.Equal(recorded.Select(m => m.Key), replayed.Select(m => m.Key));
         foreach (var (key, value) in recorded)
         {
