@@ -44,6 +44,9 @@ public sealed class GameApplication : Component
     /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
     public string? cacheFolder;
 
+    /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
+    public bool replaying;
+
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()
     {
