@@ -54,6 +54,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Draw(RenderList list, RenderTexture2D target, float scale)
     {
+        _textsDrawn.Clear();
         _target = target;
         Scale = scale;
         foreach (var face in _faces) face.Refresh();
@@ -390,6 +391,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (layout.Lines.Count == 0) return;
 
         float size = layout.Size;
+        _textsDrawn.Add((cmd.Node, size * sy));
         float step = size * t.LineSpacing;
         float block = TextLayout.BlockHeight(size, t.LineSpacing, layout.Lines.Count);
         // Local text space: origin at the rectangle's centre, y down, as raylib draws lines from their top.
@@ -443,6 +445,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     /// <summary>The lines a text was broken into when last drawn (tests check wrapping and fitting).</summary>
+    private readonly List<(Node Node, float Size)> _textsDrawn = new();
+
+    /// <summary>Every text of the last frame with the size it was drawn at, in canvas units.</summary>
+    internal IReadOnlyList<(Node Node, float Size)> TextsDrawn => _textsDrawn;
+
     public TextLayout? LayoutOf(Text text) => _layouts.TryGetValue(text, out var l) ? l : null;
 
     private static RlColor ToRl(EngineColor c)

@@ -50,6 +50,8 @@ public sealed class RaylibBackend : IBackend
     // Letterbox in window (screen) units: where the canvas's top-left lands and how many units per canvas unit.
     private Vector2 _offset;
     private float _fit = 1;
+    // The window's bounds when last seen windowed: what full screen keeps to come back to.
+    private ScreenRect _windowed;
 
     private RaylibBackend(WindowOptions options, Log log, RaylibAudio audio)
     {
@@ -97,6 +99,7 @@ public sealed class RaylibBackend : IBackend
         var audio = options.OpenAudio ? RaylibAudio.Open(log) : RaylibAudio.None(log);
         error = null;
         var backend = new RaylibBackend(options, log, audio);
+        backend._windowed = CurrentBounds();
         backend.EnsureCanvas();
         return backend;
     }
@@ -156,6 +159,7 @@ public sealed class RaylibBackend : IBackend
         UpdateLetterbox();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
+        if (!FullScreen) _windowed = CurrentBounds();
         if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter) RL.ToggleBorderlessWindowed();
 
         _keys.Clear();
@@ -204,6 +208,44 @@ public sealed class RaylibBackend : IBackend
         float w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         _fit = MathF.Max(1e-3f, MathF.Min(w / CanvasSize.X, h / CanvasSize.Y));
         _offset = new Vector2((w - CanvasSize.X * _fit) / 2, (h - CanvasSize.Y * _fit) / 2);
+    }
+
+    // ---- placement --------------------------------------------------------------------------------------------
+
+    private static bool FullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static ScreenRect CurrentBounds()
+    {
+        var p = RL.GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    public WindowPlacement? Placement =>
+        FullScreen ? new WindowPlacement(_windowed, true) : new WindowPlacement(CurrentBounds(), false);
+
+    public IReadOnlyList<ScreenRect> Screens
+    {
+        get
+        {
+            var screens = new List<ScreenRect>();
+            for (int i = 0; i < RL.GetMonitorCount(); i++)
+            {
+                var p = RL.GetMonitorPosition(i);
+                screens.Add(new ScreenRect((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+            }
+            return screens;
+        }
+    }
+
+    public void Place(WindowPlacement placement)
+    {
+        // Full screen covers the bounds; leave it first so that the window takes them.
+        if (FullScreen) RL.ToggleBorderlessWindowed();
+        var b = placement.Bounds;
+        RL.SetWindowSize(Math.Max(MinWidth, b.Width), Math.Max(MinHeight, b.Height));
+        RL.SetWindowPosition(b.X, b.Y);
+        _windowed = b with { Width = Math.Max(MinWidth, b.Width), Height = Math.Max(MinHeight, b.Height) };
+        if (placement.FullScreen) RL.ToggleBorderlessWindowed();
     }
 
     // ---- drawing --------------------------------------------------------------------------------------------

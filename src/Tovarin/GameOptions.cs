@@ -22,6 +22,8 @@ public sealed record GameOptions
     public string? ScriptPath { get; init; }
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
+    /// <summary>The size came from the command line: it wins over the size the last run left.</summary>
+    public bool WindowSizeGiven { get; init; }
     /// <summary>Enables the development keys.</summary>
     public bool Dev { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;

@@ -88,7 +88,8 @@ namespace Tovarin
             }
 
             var dataOption = parsed.GetValue(dataDir);
-            var size = parsed.GetResult(window) is { Implicit: false }
+            bool sizeGiven = parsed.GetResult(window) is { Implicit: false };
+            var size = sizeGiven
                 ? parsed.GetValue(window)
                 : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
             var options = new GameOptions
@@ -101,6 +102,7 @@ namespace Tovarin
                 ScriptPath = parsed.GetValue(script),
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
+                WindowSizeGiven = sizeGiven,
                 Dev = parsed.GetValue(dev),
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),

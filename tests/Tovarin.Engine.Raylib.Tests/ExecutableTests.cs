@@ -31,6 +31,9 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     private (int Code, string Stderr) RunGame(string folder, string script, params string[] args) =>
         RunGame(folder, script, null, args);
 
+    /// <summary>Variables set for the game's process on top of the test's own.</summary>
+    private readonly Dictionary<string, string> _environment = new();
+
     /// <summary>Runs the game on a script; <paramref name="meanwhile"/> runs while it is up.</summary>
     private (int Code, string Stderr) RunGame(string folder, string script, Action<Process>? meanwhile, params string[] args)
     {
@@ -48,6 +51,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
                      "--seed", "5", "--script", scriptFile, .. args])
             info.ArgumentList.Add(a);
         info.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (name, value) in _environment) info.Environment[name] = value;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -75,14 +79,14 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
 
     /// <summary>Compares the screenshot with <paramref name="node"/>'s own picture on a grid of points inside it
     /// that no node drawn later covers and where the picture is opaque.</summary>
-    private void LooksLikeItsPicture(Picture shot, List<DumpNode> nodes, string path)
+    private void LooksLikeItsPicture(Picture shot, List<DumpNode> nodes, string path, int? at = null, bool childrenCover = false)
     {
-        int index = nodes.FindIndex(n => n.Path == path);
+        int index = at ?? nodes.FindIndex(n => n.Path == path);
         Assert.True(index >= 0, $"{path} is not in the dump");
         var node = nodes[index];
         Assert.NotNull(node.Sprite);
         var picture = ResourcePicture(node.Sprite!);
-        var later = nodes.Skip(index + 1).Where(n => n.Drawn && !n.Path.StartsWith(path + "/", StringComparison.Ordinal)).ToList();
+        var later = nodes.Skip(index + 1).Where(n => n.Drawn && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
         var distances = new List<int>();
         for (int i = 1; i < 12; i++)
         for (int j = 1; j < 12; j++)
@@ -183,5 +187,119 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(folder.Root, "data", "settings.json"));
         Assert.Contains("closeProbe", settings);
         output.WriteLine($"closed after {closedAt.TotalSeconds:0.0} s; settings: {settings}");
+    }
+
+    private const string Board =
+        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":0,"curScore":3418}""";
+
+    [Fact]
+    public void A_level_up_its_skins_view_and_the_picked_skin_show_in_the_window_as_the_dumps_say()
+    {
+        desktop.RequireDisplay();
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root, $"""
+            set int isFirst 1
+            set int Level 4
+            set int LevelScore 11990
+            set string gameData {Board}
+            frames 120
+            tap Canvas/MainView/Btns/Play
+            wait 1
+            drop 1
+            wait 2.5
+            screenshot levelup.png
+            dump levelup.json
+            tap Canvas/LevelUpView/Bg/Okay
+            wait 1.5
+            screenshot skins.png
+            dump skins.json
+            tap Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin0
+            frames 20
+            tap Canvas/SkinsView/Bg/Close
+            wait 1.5
+            screenshot board.png
+            dump board.json
+            quit
+            """, "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+
+        Picture Shot(string name) => Picture.Load(Path.Combine(folder.Root, name + ".png"));
+        List<DumpNode> Dumped(string name) => Nodes(Path.Combine(folder.Root, name + ".json"));
+        LooksLikeItsPicture(Shot("levelup"), Dumped("levelup"), "Canvas/LevelUpView/Bg/Star", childrenCover: true);
+        LooksLikeItsPicture(Shot("skins"), Dumped("skins"), "Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin0/SkinImage");
+        // The board's open cards now show the picked skin's faces.
+        var board = Dumped("board");
+        var card = board.Last(n => n.Path.StartsWith("Canvas/GameView/Gaming/CardSlot/Slot2/", StringComparison.Ordinal) && n.Sprite != null);
+        Assert.StartsWith("Texture/GameSp/0-card", card.Sprite);
+        LooksLikeItsPicture(Shot("board"), board, card.Path, board.LastIndexOf(card));
+    }
+
+    [Fact]
+    public void The_share_from_the_main_menu_saves_a_picture_of_the_window_to_the_pictures_folder()
+    {
+        desktop.RequireDisplay();
+        using var folder = new TestAssets();
+        var home = Path.Combine(folder.Root, "home");
+        Directory.CreateDirectory(home);
+        _environment["HOME"] = home;
+        _environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        var (code, stderr) = RunGame(folder.Root,
+            "wait 2.5\ntap Canvas/MainView/Btns/Share\nwait 1\ndump sheet.json\ntap SdkOverlay/Share/Save\nwait 1\ndump saved.json\nquit\n",
+            "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+
+        Assert.Contains(Nodes(Path.Combine(folder.Root, "sheet.json")), n => n.Path == "SdkOverlay/Share/Save");
+        Assert.DoesNotContain(Nodes(Path.Combine(folder.Root, "saved.json")), n => n.Path == "SdkOverlay/Share");
+        var saved = Directory.GetFiles(Path.Combine(home, "Pictures"), "*.png");
+        var picture = Picture.Load(Assert.Single(saved));
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The green Play button of the main menu, as the window showed it before the sheet opened.
+        var play = Nodes(Path.Combine(folder.Root, "sheet.json")).Single(n => n.Path == "Canvas/MainView/Btns/Play");
+        var (r, g, b, _) = picture[(int)(play.X * 0.75f), (int)((play.Y - play.H / 4) * 0.75f)];
+        Assert.True(g > 150 && g > r + 30 && g > b + 30, $"Play button pixel was {r},{g},{b}");
+    }
+
+    [Fact]
+    public void The_window_shows_the_game_icon_and_F11_full_screen_is_kept_for_the_next_run()
+    {
+        desktop.RequireDisplay();
+        using var x = XServer.Open(out var problem) ?? throw Skip.Because($"window icon test cannot run: {problem}");
+        using var folder = new TestAssets();
+        (int, int)? icon = null;
+        var (code, stderr) = RunGame(folder.Root, "wait 300\n", game =>
+        {
+            var clock = Stopwatch.StartNew();
+            nint window = 0;
+            while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+            {
+                Thread.Sleep(50);
+                window = x.FindWindow("2048 TOVARIN");
+            }
+            Assert.True(window != 0, "the game's window never appeared");
+            Thread.Sleep(1000);
+            icon = x.IconSize(window);
+            // Keys go to the window under the pointer: the window opens centred on the 1280 x 1400 screen. A key
+            // pressed while the game is still loading its first frames can pass unseen between two frames, so
+            // F11 is pressed again if the window has not filled the screen within a few seconds.
+            x.MoveTo(640, 700);
+            for (int tries = 0; tries < 3 && x.Size(window).Width < 1280; tries++)
+            {
+                x.Key(0xffc8, true); // F11
+                Thread.Sleep(300);
+                x.Key(0xffc8, false);
+                var pressed = Stopwatch.StartNew();
+                while (x.Size(window).Width < 1280 && pressed.Elapsed < TimeSpan.FromSeconds(4)) Thread.Sleep(50);
+            }
+            Assert.Equal((1280, 1400), x.Size(window));
+            Thread.Sleep(300);
+            x.RequestClose(window);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end when its window was closed");
+        }, "--window", "540x960");
+        Assert.True(code == 0, stderr);
+        Assert.Equal((512, 512), icon);
+        using var settings = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder.Root, "data", "settings.json")));
+        var window = settings.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString();
+        output.WriteLine($"stored window: {window}");
+        Assert.EndsWith(",540,960,1", window);
     }
 }

@@ -15,8 +15,8 @@ namespace Tovarin.Benchmarks.Frames;
 /// The real game in a 540 x 960 window (needs a display; no sound device).
 /// <c>screens</c>: frames of the main menu, the board at rest and the shop, vsync off, against a bare loop that hands
 /// the backend only the visible part of the same screen's draw list (what lies under the last opaque picture covering
-/// the whole canvas is left out) and does nothing else. Rounds alternate; the figures are medians, the ratio the
-/// median of the rounds' ratios.
+/// the whole canvas is left out) and does nothing else. Short rounds of 20 frames alternate; the figures are
+/// medians, the ratio the median of the rounds' ratios.
 /// <c>hitches</c>: a fresh game capped at 60 frames a second, from the first frame the main view takes input through
 /// Play, 30 drops, the shop, the skins view and a level-up; prints the frame times' 99.9th percentile and maximum.
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- screens|hitches</c> (FRAMES_LIST=1 also prints
@@ -24,7 +24,7 @@ namespace Tovarin.Benchmarks.Frames;
 /// </summary>
 internal static class WindowFrames
 {
-    private const int Block = 200, Rounds = 5;
+    private const int Block = 20, Rounds = 50;
 
     public static bool Handles(string[] args) => args.Length > 0 && args[0] is "screens" or "hitches";
 
@@ -148,9 +148,11 @@ internal static class WindowFrames
             while (clock.Elapsed.TotalSeconds < until) Frame();
         }
         void Gesture(Vector2 from, Vector2 to, int moves) => GameRun.Gesture(world, from, to, moves, Frame);
+        var marks = new List<string>();
         void Tap(string what, Node? node)
         {
             if (node is not { ActiveInHierarchy: true }) throw new InvalidOperationException($"no {what} to tap");
+            marks.Add($"{what} #{times.Count}");
             Gesture(node.WorldRect.Center, node.WorldRect.Center, 0);
         }
 
@@ -218,7 +220,8 @@ internal static class WindowFrames
         output.WriteLine($"hitches: {times.Count} frames capped at 60/s, {drops} drops, {levelUps} level-ups; " +
                          $"frame time median {GameRun.Median(times):F1} ms, p99.9 {GameRun.Percentile(times, 0.999):F1} ms, " +
                          $"max {sorted[^1]:F1} ms; over 25 ms: {times.Count(t => t > 25)} " +
-                         $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]");
+                         $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]; " +
+                         $"taps: {string.Join(", ", marks)}");
         return 0;
     }
 }

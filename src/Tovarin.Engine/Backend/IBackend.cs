@@ -27,6 +27,13 @@ public interface IBackend : IDisposable
     /// <summary>Writes the whole window at its pixel size as an RGB PNG at the end of this frame's drawing.
     /// Returns an error text, or null on success.</summary>
     string? CaptureWindow(string path);
+
+    /// <summary>The window now, in screen units; null when there is no window to keep.</summary>
+    WindowPlacement? Placement => null;
+    /// <summary>The connected screens, the primary one first (none without a window).</summary>
+    IReadOnlyList<ScreenRect> Screens => Array.Empty<ScreenRect>();
+    /// <summary>Moves and sizes the window, then enters or leaves full screen.</summary>
+    void Place(WindowPlacement placement) { }
     /// <summary>Shows the pointer in <paramref name="shape"/> from now on (a window without a mouse ignores it).</summary>
     void SetPointerShape(PointerShape shape) { }
 
@@ -54,6 +61,13 @@ public sealed class HeadlessBackend : IBackend
     public Vector2 WindowPixelSize => Scene.World.CanvasSize;
     public string? SaveCanvas(string path) => "screenshot needs the window backend (run without --headless)";
     public string? CaptureWindow(string path) => "no window to capture when headless";
+    /// <summary>No window unless a test gives it one; <see cref="Place"/> then moves it as a window manager would.</summary>
+    public WindowPlacement? Placement { get; set; }
+    public IReadOnlyList<ScreenRect> Screens { get; set; } = Array.Empty<ScreenRect>();
+    public void Place(WindowPlacement placement)
+    {
+        if (Placement != null) Placement = placement;
+    }
     /// <summary>The pointer shape the world asked for last (tests read it).</summary>
     public PointerShape PointerShape { get; private set; }
     public void SetPointerShape(PointerShape shape) => PointerShape = shape;

@@ -60,12 +60,16 @@ public static class GameHost
         try
         {
             var resources = new ResourceStore(options.ResourceRoot, log);
-            var backend = CreateBackend(options, log, error);
+            // The window opens at the stored size; a value that cannot be read is logged once, by the second load.
+            var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
             if (backend == null)
                 return ExitCode.Failure;
             world = new World(backend, settings, resources, options.Seed, log);
             script?.ApplyLeadingSets(settings);
             settings.Check();
+            // After the script's leading sets, so that a script can start from any saved window too.
+            WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
+                RaylibBackend.MinWidth, RaylibBackend.MinHeight);
             // Usually installed at launch; a signal from then on ends the loop before its first frame.
             using var own = installed == null ? new StopSignals() : null;
             var signals = installed ?? own!;
@@ -95,7 +99,10 @@ public static class GameHost
         {
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
+            {
+                WindowMemory.Save(world.Backend, settings);
                 world.Dispose();
+            }
             else
                 settings.Dispose();
         }
@@ -164,7 +171,7 @@ public static class GameHost
     private static World OpenWorld(GameOptions options, Log log, TextWriter error)
     {
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
-        var backend = CreateBackend(options, log, error);
+        var backend = CreateBackend(options, null, log, error);
         if (backend == null)
         {
             settings.Dispose();
@@ -175,13 +182,16 @@ public static class GameHost
         return world;
     }
 
-    private static IBackend? CreateBackend(GameOptions options, Log log, TextWriter error)
+    private static IBackend? CreateBackend(GameOptions options, WindowPlacement? placement, Log log, TextWriter error)
     {
         if (options.Headless)
             return new HeadlessBackend();
         var icon = Path.Combine(options.ResourceRoot, "Texture", "UI", "appIcon.png");
-        var window = new WindowOptions(options.WindowWidth, options.WindowHeight, WindowTitle, options.ResourceRoot,
-            File.Exists(icon) ? icon : null);
+        // Opening at the saved size spares a resize once the window is up.
+        var (w, h) = placement is { } p && !options.WindowSizeGiven
+            ? (p.Bounds.Width, p.Bounds.Height)
+            : (options.WindowWidth, options.WindowHeight);
+        var window = new WindowOptions(w, h, WindowTitle, options.ResourceRoot, File.Exists(icon) ? icon : null);
         var backend = RaylibBackend.TryCreate(window, log, out var problem);
         if (backend == null)
             error.WriteLine($"cannot open the window: {problem}");

@@ -23,5 +23,6 @@ public static class StoredKeys
         .Int("Point", 0)
         .Int("InsertAd", 0)
         .IntPrefix("MissionPros-", 0)
-        .String(DailyRewardTimer.Key);
+        .String(DailyRewardTimer.Key)
+        .String(WindowMemory.Key);
 }

@@ -120,6 +120,18 @@ public static class StateDump
             w.WritePropertyName("board");
             board.WriteBoard(w);
         }
+
+        // Window runs only: where the window is, in screen units (its windowed bounds while full screen).
+        if (world.Backend.Placement is { } window)
+        {
+            w.WriteStartObject("window");
+            w.WriteNumber("x", window.Bounds.X);
+            w.WriteNumber("y", window.Bounds.Y);
+            w.WriteNumber("w", window.Bounds.Width);
+            w.WriteNumber("h", window.Bounds.Height);
+            w.WriteBoolean("fullScreen", window.FullScreen);
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 

@@ -102,6 +102,31 @@ internal sealed partial class XServer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Width and height of the first picture in the window's _NET_WM_ICON (the title bar's icon), or null.</summary>
+    public unsafe (int Width, int Height)? IconSize(nint window)
+    {
+        var atom = XInternAtom(_display, "_NET_WM_ICON", 0);
+        if (XGetWindowProperty(_display, window, atom, 0, 2, 0, 0, out _, out var format, out var items, out _, out var data) != 0 || data == 0)
+            return null;
+        try
+        {
+            // Format 32 comes back as C longs.
+            if (format != 32 || items < 2) return null;
+            return ((int)((long*)data)[0], (int)((long*)data)[1]);
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
+    /// <summary>The window's size in pixels now.</summary>
+    public (int Width, int Height) Size(nint window)
+    {
+        XGetGeometry(_display, window, out _, out _, out _, out var w, out var h, out _, out _);
+        return ((int)w, (int)h);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private const nint PointerRoot = 1;
@@ -111,6 +136,10 @@ internal sealed partial class XServer : IDisposable
     [LibraryImport(X11)] private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
     [LibraryImport(X11)] private static partial int XFetchName(nint display, nint window, out nint name);
     [LibraryImport(X11)] private static partial int XFree(nint data);
+    [LibraryImport(X11)] private static partial int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+    [LibraryImport(X11)] private static partial int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete,
+        nint type, out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
     [LibraryImport(X11)] private static unsafe partial int XSendEvent(nint display, nint window, int propagate, nint mask, long* e);
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);

@@ -10,11 +10,15 @@ namespace Tovarin.Tests.EndToEnd;
 /// <summary>
 /// A bot game killed with SIGKILL at random moments and started again each time from the same data folder: the
 /// settings file always parses, and the board the game restores is exactly the last one it saved (no card lost or
-/// doubled). TOVARIN_KILL_RESTARTS sets the number of kills (default 5).
+/// doubled). TOVARIN_KILL_RESTARTS sets the number of kills (default 5). Like the other kill tests, it runs with
+/// nothing else of this assembly beside it.
 /// </summary>
+[Collection(SignalRuns.Name)]
 public sealed class KillRestartTests
 {
-    private const int DumpFrames = 60;
+    // The board comes up about 30 frames after launch; later dumps would only add to the disk traffic that the
+    // other kill tests time.
+    private const int DumpFrames = 45;
 
     private readonly ITestOutputHelper _output;
 
@@ -50,15 +54,22 @@ public sealed class KillRestartTests
         var result = TovarinProcess.Run(["--headless", "--seed", "1", "--data-dir", data, "--script", dir.Write("restart.txt", script.ToString())],
             workingDirectory: dir.Path);
         Assert.True(result.ExitCode == 0, result.Stderr);
-        for (int i = 0; i < DumpFrames; i++)
+        try
         {
-            using var dump = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("restart", $"d{i}.json")));
-            if (!dump.RootElement.TryGetProperty("board", out var board)) continue;
-            var columns = board.GetProperty("columns").EnumerateArray().Select(c => c.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
-            var pool = board.GetProperty("pool").EnumerateArray().Select(v => v.ValueKind == JsonValueKind.Null ? 0 : v.GetInt32()).ToArray();
-            return (columns, pool);
+            for (int i = 0; i < DumpFrames; i++)
+            {
+                using var dump = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("restart", $"d{i}.json")));
+                if (!dump.RootElement.TryGetProperty("board", out var board)) continue;
+                var columns = board.GetProperty("columns").EnumerateArray().Select(c => c.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
+                var pool = board.GetProperty("pool").EnumerateArray().Select(v => v.ValueKind == JsonValueKind.Null ? 0 : v.GetInt32()).ToArray();
+                return (columns, pool);
+            }
+            throw new Xunit.Sdk.XunitException($"the restarted game showed no board within {DumpFrames} frames");
         }
-        throw new Xunit.Sdk.XunitException($"the restarted game showed no board within {DumpFrames} frames");
+        finally
+        {
+            Directory.Delete(dir.Combine("restart"), recursive: true);
+        }
     }
 
     [Fact]

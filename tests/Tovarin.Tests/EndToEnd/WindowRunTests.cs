@@ -79,10 +79,11 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         _output = output;
     }
 
-    private Process Start(TempFolder dir, string script)
+    private Process Start(TempFolder dir, string script, params string[] args)
     {
         var file = dir.Write("script.txt", script);
-        var info = TovarinProcess.StartInfo(["--data-dir", dir.Combine("data"), "--window", "360x640", "--script", file], dir.Path);
+        string[] size = args.Length == 0 ? ["--window", "360x640"] : args;
+        var info = TovarinProcess.StartInfo(["--data-dir", dir.Combine("data"), .. size, "--script", file], dir.Path);
         info.Environment["DISPLAY"] = _display.Name;
         var process = Process.Start(info)!;
         _ = process.StandardOutput.ReadToEndAsync();
@@ -130,5 +131,30 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         Assert.Equal(0, process.ExitCode);
         using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("data", "settings.json")));
         Assert.Equal(1, stored.RootElement.GetProperty("kept").GetProperty("value").GetInt32());
+    }
+
+    private JsonElement RunToQuit(TempFolder dir, string script)
+    {
+        using var process = Start(dir, script + "frames 5\ndump window.json\nquit\n", "--seed", "3");
+        Assert.True(process.WaitForExit(TovarinProcess.Patience), "the window run did not end after quit");
+        Assert.Equal(0, process.ExitCode);
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("window.json")));
+        return dump.RootElement.GetProperty("window").Clone();
+    }
+
+    private static string Window(JsonElement w) =>
+        $"{w.GetProperty("x")},{w.GetProperty("y")},{w.GetProperty("w")},{w.GetProperty("h")},{(w.GetProperty("fullScreen").GetBoolean() ? 1 : 0)}";
+
+    [Fact]
+    public void The_window_comes_back_at_its_place_size_and_full_screen_and_off_every_screen_it_comes_back_centred()
+    {
+        _display.Require();
+        using var dir = new TempFolder();
+        // The private display is one 1280 x 1400 screen.
+        Assert.Equal("100,50,500,900,1", Window(RunToQuit(dir, "set string desktopWindow 100,50,500,900,1\n")));
+        Assert.Equal("100,50,500,900,1", Window(RunToQuit(dir, "")));
+        Assert.Equal("390,250,500,900,0", Window(RunToQuit(dir, "set string desktopWindow 5000,4000,500,900,0\n")));
+        using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("data", "settings.json")));
+        Assert.Equal("390,250,500,900,0", stored.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString());
     }
 }

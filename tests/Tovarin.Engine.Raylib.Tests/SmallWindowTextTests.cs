@@ -1,0 +1,86 @@
+using Tovarin.Automation;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Raylib.Tests.Support;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Scenes;
+using Xunit.Abstractions;
+
+namespace Tovarin.Engine.Raylib.Tests;
+
+/// <summary>The game in a window of the smallest size it allows: every text drawn on its screens is at least 9 pixels
+/// high, shrink-to-fit and scaled nodes included.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper output)
+{
+    private const float MinPixels = 9;
+
+    private const string Board =
+        """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":1,"curScore":3418}""";
+
+    // Each step ends on a screen that has settled; its texts are measured in the frame after it.
+    private static readonly (string Screen, string Script)[] Tour =
+    [
+        ("main menu", "frames 120"),
+        ("advert", "tap Canvas/MainView/Btns/Play\nframes 45"),
+        ("board", "tap SdkOverlay/Advert/Close\nframes 30"),
+        ("pause", "tap Canvas/GameView/UIView/Top/Pause\nframes 40"),
+        ("how to play", "tap Canvas/PauseView/Bg/Btns/Help\nframes 40"),
+        ("shop", "tap Canvas/DescriptionView/Bg/Close\nframes 15\ntap Canvas/PauseView/Bg/Btns/Shop\nframes 40"),
+        ("skins", "tap Canvas/ShopView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Skins\nframes 40"),
+        ("level-up", "tap Canvas/SkinsView/Bg/Close\nframes 15\ndrop 1\nframes 120"),
+        ("skins at level 5", "tap Canvas/LevelUpView/Bg/Okay\nframes 45"),
+        ("leaderboard", "tap Canvas/SkinsView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Pause\nframes 15\ntap Canvas/PauseView/Bg/Btns/Home\nframes 60\ntap Canvas/MainView/Btns/Leaderboard\nframes 40"),
+        ("share sheet", "tap SdkOverlay/Leaderboard/Close\nframes 15\ntap Canvas/MainView/Btns/Share\nframes 40"),
+    ];
+
+    [Fact]
+    public void At_the_smallest_window_no_text_is_drawn_below_nine_pixels()
+    {
+        desktop.RequireDisplay();
+        var dir = Directory.CreateTempSubdirectory("tovarin-small-").FullName;
+        try
+        {
+            var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+            var log = new Log();
+            var backend = RaylibBackend.TryCreate(
+                new WindowOptions(RaylibBackend.MinWidth, RaylibBackend.MinHeight, "small", resources, null) { VSync = false, OpenAudio = false },
+                log, out var error);
+            Assert.True(backend != null, error);
+            using var world = new World(backend, resources: new ResourceStore(resources, log), log: log);
+            world.Settings.SetInt("isFirst", 1);
+            world.Settings.SetInt("Level", 4);
+            world.Settings.SetInt("LevelScore", 11990);
+            world.Settings.SetString("gameData", Board);
+            Startup.Install(world, new GameOptions { DataDir = dir, CacheDir = Path.Combine(dir, "cache") });
+            float fit = backend.WindowPixelSize.Y / World.CanvasSize.Y;
+            Assert.Equal(0.5f, fit, 2);
+
+            var small = new List<string>();
+            foreach (var (screen, script) in Tour)
+            {
+                var runner = new ScriptRunner(Script.Parse(script), world, headless: false);
+                world.Input.ScriptOwnsPointer = true;
+                while (!runner.Finished)
+                {
+                    runner.BeforeFrame();
+                    float seconds = backend.BeginFrame();
+                    world.RunFrame(seconds);
+                    runner.AfterFrame(seconds);
+                }
+                world.RunFrame(backend.BeginFrame());
+                var texts = backend.Renderer.TextsDrawn;
+                Assert.True(texts.Count > 0, $"nothing drawn on the {screen}");
+                foreach (var (node, size) in texts)
+                    if (size * fit < MinPixels - 0.01f)
+                        small.Add($"{screen}: {node.Path} '{node.GetComponent<Ui.Text>()?.Content}' at {size * fit:0.0} px");
+                output.WriteLine($"{screen}: {texts.Count} texts, smallest {texts.Min(t => t.Size) * fit:0.0} px");
+            }
+            Assert.True(small.Count == 0, string.Join("\n", small.Distinct()));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
