@@ -50,6 +50,8 @@ public sealed partial class GameView
             }
             checkNewSkin();
             levelUpUI?.SetActive(true);
+            // The chain's combo texts would stay in front of the view.
+            if (levelUpUI != null) EffectManager.Current?.EndFlyTexts();
         }
         ShowLevelNumbers();
         SetItem("LevelScore", levelNum[1], 0);
