@@ -241,6 +241,7 @@ public sealed partial class GameView
     /// board always comes back to where it was.</summary>
     private void Shake()
     {
+        if (PlayerOptions.ReduceMotion(World)) return;
         Node.KillTweens(complete: true);
         Node.ShakePosition(0.4f, new Vector2(5, 5), 30);
     }

@@ -137,6 +137,7 @@ public sealed class EffectManager : Component
             var node = particleList[index].Build(World);
             // Placed at the target before it goes live: the burst is thrown from where the node is when it starts.
             Place(node, new Vector2(target.X, target.Y));
+            PlayerOptions.Calm(node);
             node.SetActive(true);
             node.Destroy(BurstSeconds);
             EffectView?.SetAsLastSibling();
