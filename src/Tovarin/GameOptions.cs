@@ -28,6 +28,12 @@ public sealed record GameOptions
     public bool Dev { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;
     public GamesServiceMode GamesService { get; init; } = GamesServiceMode.Ok;
+    /// <summary>Where this run's recording goes instead of replays/ of the data folder, or null.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A recording to play back instead of a new run, or null.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>How fast a window replay plays (1 is as recorded).</summary>
+    public double Speed { get; init; } = 1;
     /// <summary>A bot plays instead of the player (--bot), or null.</summary>
     public Automation.Bots.BotOptions? Bot { get; init; }
     /// <summary>Frames of the soak (--monkey), or null.</summary>

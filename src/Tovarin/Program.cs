@@ -64,9 +64,26 @@ namespace Tovarin
                 CustomParser = r => ParseChoice(r, "--games-service", GamesServiceChoices),
             };
 
+            var record = new Option<string>("--record")
+            {
+                Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
+                HelpName = "FILE",
+            };
+            var replay = new Option<string>("--replay")
+            {
+                Description = "play the recording FILE back (headless: print the final score, exit 1 where it differs)",
+                HelpName = "FILE",
+            };
+            var speed = new Option<double>("--speed")
+            {
+                Description = "replay speed in a window (default 1)",
+                HelpName = "X",
+                CustomParser = ParseSpeed,
+            };
+
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, record, replay, speed,
             };
             var automation = AutomationOptions.AddTo(root);
 
@@ -107,9 +124,22 @@ namespace Tovarin
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
+                RecordPath = parsed.GetValue(record),
+                ReplayPath = parsed.GetValue(replay),
+                Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
             };
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null))
+            {
+                error.WriteLine("--replay plays a recording as it was: --record, --bot and --monkey cannot be used with it");
+                return ExitCode.BadInput;
+            }
+            if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
+            {
+                error.WriteLine("--script with --replay needs --headless (the script runs where the replay ends)");
+                return ExitCode.BadInput;
+            }
 
             Script? loaded = null;
             if (options.ScriptPath != null)
@@ -135,12 +165,23 @@ namespace Tovarin
                 }
             }
 
-            return GameHost.Run(options, loaded, error, signals);
+            return options.ReplayPath != null
+                ? ReplayHost.Run(options, loaded, output, error, signals)
+                : GameHost.Run(options, loaded, error, signals);
         }
 
         public readonly record struct WindowSize(int Width, int Height);
 
         private const int MaxWindowSide = 16384;
+
+        private static double ParseSpeed(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 64)
+                return v;
+            result.AddError($"--speed: expected a number above 0 and up to 64; got '{text}'");
+            return 1;
+        }
 
         private static WindowSize ParseWindow(ArgumentResult result)
         {

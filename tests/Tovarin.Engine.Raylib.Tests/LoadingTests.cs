@@ -13,6 +13,8 @@ public sealed class LoadingTests(Desktop desktop)
         using var run = new WindowRun();
         var data = run.File("data");
         Startup.Install(run.World, new GameOptions { DataDir = data, CacheDir = Path.Combine(data, "cache") });
+        // Time enough on a loaded machine: the loading screen waits for the pictures only so long past its minimum.
+        Shell.GameApplication.GetInstance.minLoadingSeconds = 3;
         Assert.True(run.FramesUntil(() => run.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, 600),
             "the main menu never showed");
 

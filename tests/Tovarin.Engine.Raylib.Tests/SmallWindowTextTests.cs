@@ -18,7 +18,8 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
     private const string Board =
         """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":1,"curScore":3418}""";
 
-    // Each step ends on a screen that has settled; its texts are measured in the frame after it.
+    // Each step ends on a screen that has settled; its texts are measured in the frame after it. The window runs
+    // uncapped, so a step that waits for the game's own delays (the level-up view) waits in seconds, not frames.
     private static readonly (string Screen, string Script)[] Tour =
     [
         ("main menu", "frames 120"),
@@ -28,7 +29,7 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
         ("how to play", "tap Canvas/PauseView/Bg/Btns/Help\nframes 40"),
         ("shop", "tap Canvas/DescriptionView/Bg/Close\nframes 15\ntap Canvas/PauseView/Bg/Btns/Shop\nframes 40"),
         ("skins", "tap Canvas/ShopView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Skins\nframes 40"),
-        ("level-up", "tap Canvas/SkinsView/Bg/Close\nframes 15\ndrop 1\nframes 120"),
+        ("level-up", "tap Canvas/SkinsView/Bg/Close\nframes 15\ndrop 1\nwait 3"),
         ("skins at level 5", "tap Canvas/LevelUpView/Bg/Okay\nframes 45"),
         ("leaderboard", "tap Canvas/SkinsView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Pause\nframes 15\ntap Canvas/PauseView/Bg/Btns/Home\nframes 60\ntap Canvas/MainView/Btns/Leaderboard\nframes 40"),
         ("share sheet", "tap SdkOverlay/Leaderboard/Close\nframes 15\ntap Canvas/MainView/Btns/Share\nframes 40"),

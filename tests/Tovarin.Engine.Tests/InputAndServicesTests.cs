@@ -164,7 +164,7 @@ public class ServiceTests
         Assert.Equal(1, audio.MusicVolume);
         audio.StopMusic();
         Assert.False(audio.MusicPlaying);
-        Assert.Equal([new Audio.SoundPlay(0, "btnClick"), new Audio.SoundPlay(3, "btnClick"), new Audio.SoundPlay(3, "Bg")], audio.Played);
+        Assert.Equal([new Audio.SoundPlay(0, "btnClick"), new Audio.SoundPlay(3, "btnClick", 0.5f), new Audio.SoundPlay(3, "Bg")], audio.Played);
     }
 
     [Fact]

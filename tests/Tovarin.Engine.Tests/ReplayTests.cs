@@ -180,6 +180,41 @@ public class RecordAndReplayTests
         Assert.Equal(world.Settings.GetFloat("total"), again.Settings.GetFloat("total"));
     }
 
+    // Takes an answer from outside the frame loop when `live` says one is there, as a service whose disk answers
+    // when it likes; the frame it took it in goes into the store.
+    private sealed class Waiter : Component
+    {
+        public Func<long, bool> live = _ => false;
+
+        protected internal override void OnUpdate()
+        {
+            bool got;
+            if (World.Outside.Replaying) got = World.Outside.TryReplayed("disk", out _);
+            else if ((got = live(World.Clock.Frame))) World.Outside.Answered("disk", true);
+            if (got) World.Settings.SetInt("answeredAt", (int)World.Clock.Frame);
+        }
+    }
+
+    [Fact]
+    public void An_answer_from_outside_comes_back_in_the_frame_it_came_in_whatever_the_replaying_side_sees()
+    {
+        var (world, recorder, file) = StartRecording(3);
+        world.CreateRoot("waiter").AddComponent(new Waiter { live = f => f == 7 });
+        Play(world, Enumerable.Repeat<RawInput?>(null, 12));
+        recorder.Finish(new Dictionary<string, string>());
+        world.Dispose();
+        var recorded = ReplayFormat.Read(new MemoryStream(file.ToArray()));
+
+        var player = new ReplayBackend(recorded);
+        var again = new World(player, new SettingsStore(), seed: 3);
+        player.Attach(again);
+        again.CreateRoot("tally").AddComponent<Tally>();
+        again.CreateRoot("waiter").AddComponent(new Waiter { live = f => f == 2 });
+        while (!player.Finished) again.RunFrame();
+        Assert.Equal(7, again.Settings.GetInt("answeredAt"));
+        Assert.True(player.EndedAsRecorded);
+    }
+
     [Fact]
     public void A_replay_that_goes_another_way_names_the_first_frame_that_differs()
     {

@@ -34,6 +34,8 @@ internal static class Icons
         ("icBack", "back arrow", Back),
         ("icPlus", "plus / buy", Plus),
         ("icCoin", "points (outline coin)", Coin),
+        ("icOptions", "options button (three sliders)", Options),
+        ("icStats", "statistics button (bar chart)", Stats),
     ];
 
     public static void Generate()
@@ -77,6 +79,30 @@ internal static class Icons
 
     private static SKPaint S(SKColor c, float w = W) => G.Stroke(c, w);
     private static SKPaint F(SKColor c) => G.Fill(c);
+
+    private static void Options(SKCanvas c, SKColor k)
+    {
+        using var s = S(k, 8);
+        using var f = F(k);
+        using var cut = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
+        (float Y, float Knob)[] rows = [(24, 62), (48, 34), (72, 56)];
+        foreach (var (y, knob) in rows)
+        {
+            c.DrawLine(16, y, 80, y, s);
+            c.DrawCircle(knob, y, 13, cut);
+            c.DrawCircle(knob, y, 10, f);
+        }
+    }
+
+    private static void Stats(SKCanvas c, SKColor k)
+    {
+        using var f = F(k);
+        c.DrawRoundRect(new SKRect(16, 52, 32, 78), 5, 5, f);
+        c.DrawRoundRect(new SKRect(40, 30, 56, 78), 5, 5, f);
+        c.DrawRoundRect(new SKRect(64, 14, 80, 78), 5, 5, f);
+        using var s = S(k, 6);
+        c.DrawLine(10, 86, 86, 86, s);
+    }
 
     private static void Pause(SKCanvas c, SKColor k)
     {

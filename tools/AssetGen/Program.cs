@@ -1,6 +1,6 @@
 using Tovarin.AssetGen;
 
-// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN] | --texts]
+// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN] | --texts | --ui]
 // With no arguments every generated resource under assets/ (all but the fonts) and docs/skins.png is made
 // again from scratch; "--sheet" only redraws the contact sheet, optionally for one skin.
 if (args.Length > 0 && args[0] == "--sheet")
@@ -13,6 +13,13 @@ if (args.Length > 0 && args[0] == "--texts")
     // Only the string table and the path file, and their part of the listing: no voices needed.
     Texts.Generate();
     Readme.RewriteStringTable();
+    return;
+}
+if (args.Length > 0 && args[0] == "--ui")
+{
+    // Only the icons and the interface pictures, drawn over the ones there; the listing is left as it is.
+    Icons.Generate();
+    Ui.Generate();
     return;
 }
 foreach (var folder in new[] { "Texture", "Sound", "Config", "LocalizedConfig" })

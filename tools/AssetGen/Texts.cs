@@ -67,6 +67,7 @@ internal static class Texts
             ("Close", "Close"), ("Ok", "OK"), ("Yes", "Yes"), ("No", "No"), ("Points", "Points"),
         ]);
         list.AddRange(Desktop());
+        list.AddRange(PlayerScreens());
         return list.ToArray();
     }
 
@@ -89,6 +90,39 @@ internal static class Texts
         ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
         ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),
         ("HelpOddsTitle", "The deal"),
+    ];
+
+    /// <summary>The options and statistics pop-ups and the replay bar.</summary>
+    private static (string, string)[] PlayerScreens() =>
+    [
+        ("TipOptions", "Volume, motion and text size"),
+        ("TipStats", "Your statistics"),
+        ("MainStats", "Stats"),
+        ("MainOptions", "Options"),
+        ("PauseOptions", "Options"),
+        ("OptionsTitle", "Options"),
+        ("OptionsMusic", "Music volume"),
+        ("OptionsSound", "Sound volume"),
+        ("OptionsMotion", "Reduce motion"),
+        ("OptionsText", "Larger text"),
+        ("OptionsNote", "The pause menu's music switch mutes both."),
+        ("StatsTitle", "Statistics"),
+        ("StatsGames", "Games played"),
+        ("StatsBest", "Best score"),
+        ("StatsMedian", "Median score"),
+        ("StatsHighest", "Highest card"),
+        ("Stats2048", "2048s made"),
+        ("StatsFever", "Fever times"),
+        ("StatsTools", "Tools used"),
+        ("StatsTime", "Time played"),
+        ("StatsStreak", "Games over 10K in a row"),
+        ("StatsCards", "High cards made"),
+        ("StatsLast", "Last 50 scores"),
+        ("StatsNone", "No games yet: play one!"),
+        ("ReplayKeys", "Space pause, Left/Right seek, Up/Down speed"),
+        ("ReplayPaused", "Paused - Space plays"),
+        ("ReplayEnded", "Replay ended"),
+        ("ReplayDiverged", "Went another way"),
     ];
 
     public static void Generate()

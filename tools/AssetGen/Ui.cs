@@ -108,6 +108,8 @@ internal static class Ui
             ("btnGift", "icGift", Pal.Red, "daily reward button"),
             ("btnAd", "icAd", Pal.Green, "watch an advert for points"),
             ("btnGuideClose", "icCheck", Pal.Green, "closes the guide overlay"),
+            ("btnOptions", "icOptions", Pal.Purple, "options button"),
+            ("btnStats", "icStats", Pal.Orange, "statistics button"),
         })
         {
             using var pic = new Pic(144, 148);

@@ -3,7 +3,8 @@ using Tovarin.Engine.Scene;
 
 namespace Tovarin.Engine.Audio;
 
-public readonly record struct SoundPlay(long Frame, string Name);
+/// <summary>A sound that started: its frame, its clip and the volume it was given (music: the music volume then).</summary>
+public readonly record struct SoundPlay(long Frame, string Name, float Volume = 1f);
 
 /// <summary>The backend's sound output. The headless one plays nothing.</summary>
 public interface IAudioOutput
@@ -62,8 +63,9 @@ public sealed class AudioPlayer
     public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
         if (clip == null) return;
-        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name));
-        _output.PlayOneShot(clip, Math.Clamp(volume, 0, 1));
+        volume = Math.Clamp(volume, 0, 1);
+        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name, volume));
+        _output.PlayOneShot(clip, volume);
     }
 
     /// <summary>Starts <paramref name="clip"/> as the music from its beginning.</summary>
@@ -73,7 +75,7 @@ public sealed class AudioPlayer
         Music = clip;
         MusicPlaying = true;
         MusicPaused = false;
-        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name));
+        _played.Add(new SoundPlay(_world.Clock.Frame, clip.Name, _musicVolume));
         _output.PlayMusic(clip, loop, _musicVolume);
     }
 

@@ -43,6 +43,7 @@ public sealed class RecordingBackend : IBackend
         _digest = new ReplayDigest(world);
         world.Clock.Now = () => _startTime + _elapsed;
         world.Settings.Changed += OnSettingChanged;
+        world.Outside.Recorded = (channel, value) => _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: channel, Value: value));
     }
 
     private void OnSettingChanged(SettingChange change)
@@ -67,9 +68,19 @@ public sealed class RecordingBackend : IBackend
 
     public RawInput PollInput() => _inner.PollInput();
     public void SetPointerShape(PointerShape shape) => _inner.SetPointerShape(shape);
+    public WindowPlacement? Placement => _inner.Placement;
+    public IReadOnlyList<ScreenRect> Screens => _inner.Screens;
+    public void Place(WindowPlacement placement) => _inner.Place(placement);
     public void Draw(RenderList list) => _inner.Draw(list);
     public void Preload(Resources.Sprite sprite) => _inner.Preload(sprite);
-    public bool PreloadStep() => _inner.PreloadStep();
+    /// <summary>How much first-use work the window still has decides how long a loading screen stays: the answer is
+    /// recorded, so that a replay without that window waits as long.</summary>
+    public bool PreloadStep()
+    {
+        bool more = _inner.PreloadStep();
+        _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: ReplayBackend.PreloadChannel, Value: more));
+        return more;
+    }
 
     public void EndFrame()
     {
@@ -101,7 +112,11 @@ public sealed class RecordingBackend : IBackend
 
     public void Dispose()
     {
-        if (_world != null) _world.Settings.Changed -= OnSettingChanged;
+        if (_world != null)
+        {
+            _world.Settings.Changed -= OnSettingChanged;
+            _world.Outside.Recorded = null;
+        }
         _digest?.Dispose();
         _writer.Dispose();
         _inner.Dispose();

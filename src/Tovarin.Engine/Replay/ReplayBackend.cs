@@ -8,26 +8,33 @@ namespace Tovarin.Engine.Replay;
 
 /// <summary>
 /// Hands the world a recorded run, frame by frame: the recorded seconds and input, the settings changes made
-/// between frames and the recorded answers to window captures. After each frame it compares the state digest
-/// with the recorded one and remembers the first frame where they differ. It draws nothing; a window replay
-/// draws the world itself. Sound goes to the given output, which <see cref="Muted"/> silences.
+/// between frames, and the recorded answers of the window (captures, preload steps) and of the world outside the
+/// frame loop (<see cref="World.Outside"/>). After each frame it compares the state digest with the recorded one
+/// and remembers the first frame where they differ. Once the recording has run out, the world goes on with live
+/// answers and no input. It draws nothing; a window replay draws the world itself. Sound goes to the given
+/// output, which <see cref="Muted"/> silences.
 /// </summary>
 public sealed class ReplayBackend : IBackend
 {
     private readonly ReplayFile _file;
     private readonly GatedAudio _audio;
     private readonly Queue<string?> _captures = new();
+    private readonly List<ReplayEvent> _outside = new();
     private World? _world;
     private ReplayDigest? _digest;
     private double _elapsed;
     private int _index;
     private bool _inFrame;
 
-    public ReplayBackend(ReplayFile file, IAudioOutput? audio = null)
+    /// <param name="draws">Whether the recorded backend drew: the game loads and hovers as it did then.</param>
+    public ReplayBackend(ReplayFile file, IAudioOutput? audio = null, bool draws = false)
     {
         _file = file;
         _audio = new GatedAudio(audio ?? new SilentAudio());
+        Draws = draws;
     }
+
+    internal const string PreloadChannel = "backend preload";
 
     public ReplayFile File => _file;
 
@@ -49,6 +56,7 @@ public sealed class ReplayBackend : IBackend
         world.Settings.DeleteAll();
         foreach (var (key, value) in _file.Header.Settings) world.Settings.Apply(new(key, value));
         _digest = new ReplayDigest(world);
+        world.Outside.Replayed = NextOutside;
         double start = _file.Header.StartTime;
         world.Clock.Now = () => start + _elapsed;
     }
@@ -56,7 +64,11 @@ public sealed class ReplayBackend : IBackend
     /// <summary>The digest after the last frame equals the recorded one.</summary>
     public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null && _digest.Full == _file.End.Digest;
 
-    public bool Draws => false;
+    /// <summary>What the recorded backend said; the lists built for it are not drawn (a window replay draws the
+    /// world itself).</summary>
+    public bool Draws { get; }
+
+    public bool PreloadStep() => NextOutside(PreloadChannel) ?? false;
     public IAudioOutput Audio => _audio;
     public bool CloseRequested => false;
     public Vector2 WindowPixelSize => World.CanvasSize;
@@ -66,15 +78,28 @@ public sealed class ReplayBackend : IBackend
         if (Finished || _world == null) return World.HeadlessFrameSeconds;
         var frame = _file.Frames[_index];
         _captures.Clear();
+        _outside.Clear();
         if (frame.Events != null)
             foreach (var e in frame.Events)
             {
                 if (e.Kind == ReplayEventKind.Setting) _world.Settings.Apply(e.Change);
+                else if (e.Kind == ReplayEventKind.Outside) _outside.Add(e);
                 else _captures.Enqueue(e.Text);
             }
         _elapsed += frame.Seconds;
         _inFrame = true;
         return frame.Seconds;
+    }
+
+    // The answers recorded on a channel in this frame, in their order; after the recording, none.
+    private bool? NextOutside(string channel)
+    {
+        if (!_inFrame) return null;
+        int i = _outside.FindIndex(e => e.Text == channel);
+        if (i < 0) return null;
+        var value = _outside[i].Value;
+        _outside.RemoveAt(i);
+        return value;
     }
 
     public RawInput PollInput() => _inFrame && !Finished ? _file.Frames[_index].Input : RawInput.None;
@@ -88,12 +113,30 @@ public sealed class ReplayBackend : IBackend
         if (DivergedAt == null && ReplayDigest.Short(_digest.Full) != _file.Frames[_index].Digest)
             DivergedAt = _world.Clock.Frame;
         _index++;
+        if (Finished) _world.Outside.Replayed = null;
     }
 
     public string? SaveCanvas(string path) => "a replay draws no canvas of its own";
 
-    // The recorded answer; the picture itself is not in the recording.
-    public string? CaptureWindow(string path) => _captures.Count > 0 ? _captures.Dequeue() : "no capture was recorded here";
+    /// <summary>The recorded answer. The picture itself is not in the recording: an empty file stands in for it, so
+    /// that what the game does with the file goes as it went.</summary>
+    public string? CaptureWindow(string path)
+    {
+        if (_captures.Count == 0) return "no capture was recorded here";
+        var answer = _captures.Dequeue();
+        if (answer == null)
+        {
+            try
+            {
+                System.IO.File.WriteAllBytes(path, []);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+        return answer;
+    }
 
     public void Dispose()
     {

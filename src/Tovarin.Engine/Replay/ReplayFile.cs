@@ -26,9 +26,11 @@ public enum ReplayEventKind : byte
     Setting = 1,
     /// <summary>The answer the backend gave a window capture in this frame (error text, or none).</summary>
     Capture = 2,
+    /// <summary>An answer from outside the frame loop handed to the game in this frame (channel, value).</summary>
+    Outside = 3,
 }
 
-public readonly record struct ReplayEvent(ReplayEventKind Kind, SettingChange Change = default, string? Text = null);
+public readonly record struct ReplayEvent(ReplayEventKind Kind, SettingChange Change = default, string? Text = null, bool Value = false);
 
 /// <summary>One frame: the real seconds the backend handed the world, the input the world used, and a short
 /// digest of the game's state after the frame (see <see cref="ReplayDigest"/>).</summary>
@@ -91,7 +93,9 @@ public static class ReplayFormat
                 byte flags = reader.Byte();
                 if (flags == EndRecord) break;
                 if ((flags & EndRecord) != 0) throw new ReplayFormatException("damaged replay file: bad frame");
-                float seconds = (flags & SecondsChanged) != 0 ? reader.Float() : last.Seconds;
+                float seconds = (flags & SecondsChanged) != 0
+                    ? BitConverter.UInt32BitsToSingle(reader.UInt() ^ BitConverter.SingleToUInt32Bits(last.Seconds))
+                    : last.Seconds;
                 if ((flags & Outside) != 0) position = null;
                 else if ((flags & PositionChanged) != 0) position = new Vector2(reader.Float(), reader.Float());
                 IReadOnlyList<Key> keys = Array.Empty<Key>();
@@ -119,7 +123,8 @@ public static class ReplayFormat
             if (count != frames.Count) throw new ReplayFormatException("damaged replay file: frame count does not match");
             return new ReplayFile(header, frames, new ReplayEnd(count, full, summary));
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or JsonException or IOException)
+        // A damaged stream can fail in any reader below it (a missing header member, a bad length, a bad value).
+        catch (Exception e) when (e is not ReplayFormatException and not OutOfMemoryException)
         {
             throw new ReplayFormatException(e is EndOfStreamException
                 ? "damaged replay file: it ends early (the run that wrote it did not finish)"
@@ -227,6 +232,8 @@ public static class ReplayFormat
                 return new ReplayEvent(kind, new SettingChange(key, value));
             case ReplayEventKind.Capture:
                 return new ReplayEvent(kind, Text: r.Byte() == 0 ? null : r.String());
+            case ReplayEventKind.Outside:
+                return new ReplayEvent(kind, Text: r.String(), Value: r.Byte() != 0);
             default:
                 throw new InvalidDataException($"unknown event {(byte)kind}");
         }
@@ -235,6 +242,12 @@ public static class ReplayFormat
     internal static void WriteEvent(Writer w, ReplayEvent e)
     {
         w.Byte((byte)e.Kind);
+        if (e.Kind == ReplayEventKind.Outside)
+        {
+            w.String(e.Text ?? "");
+            w.Byte(e.Value ? (byte)1 : (byte)0);
+            return;
+        }
         if (e.Kind == ReplayEventKind.Capture)
         {
             w.Byte(e.Text == null ? (byte)0 : (byte)1);
@@ -281,6 +294,7 @@ public static class ReplayFormat
         public byte Byte() => Take(1)[0];
         public ushort UShort() => BitConverter.ToUInt16(Take(2));
         public int Int() => BitConverter.ToInt32(Take(4));
+        public uint UInt() => BitConverter.ToUInt32(Take(4));
         public float Float() => BitConverter.ToSingle(Take(4));
         public ulong ULong() => BitConverter.ToUInt64(Take(8));
 
@@ -328,6 +342,7 @@ public static class ReplayFormat
 
         public void UShort(ushort v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 2)); }
         public void Int(int v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
+        public void UInt(uint v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
         public void Float(float v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 4)); }
         public void ULong(ulong v) { BitConverter.TryWriteBytes(_buf, v); Raw(_buf.AsSpan(0, 8)); }
 
@@ -391,7 +406,9 @@ public sealed class ReplayWriter : IDisposable
         if (frame.Digest != _last.Digest) flags |= ReplayFormat.DigestChanged;
         if (frame.Events is { Length: > 0 }) flags |= ReplayFormat.Events;
         _w.Byte(flags);
-        if ((flags & ReplayFormat.SecondsChanged) != 0) _w.Float(frame.Seconds);
+        // Frame times differ from frame to frame in their low bits only: the change of the bits packs well.
+        if ((flags & ReplayFormat.SecondsChanged) != 0)
+            _w.UInt(BitConverter.SingleToUInt32Bits(frame.Seconds) ^ BitConverter.SingleToUInt32Bits(_last.Seconds));
         if ((flags & ReplayFormat.PositionChanged) != 0)
         {
             _w.Float(pos!.Value.X);

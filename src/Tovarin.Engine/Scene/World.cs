@@ -71,6 +71,8 @@ public sealed class World : IDisposable
     public AudioPlayer Audio { get; }
     public SceneManager Scenes { get; }
     public RenderListBuilder Renderer { get; }
+    /// <summary>Answers from outside the frame loop, which recordings keep and replays hand back.</summary>
+    public Replay.OutsideAnswers Outside { get; } = new();
 
     /// <summary>Set by the game (or a window close) to end the run after this frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -193,14 +193,28 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         if (_writer == null) return;
         _writer.Drain(World.Log);
         HandOver();
+        // The disk answers when it is done, at no frame of its own: a recording keeps which answer came in which
+        // frame, and a replay hands them back there, whatever its own disk does.
         for (int i = 0; i < _onDisk.Count; i++)
         {
-            var (number, answer) = _onDisk[i];
-            if (number == 0 || !_writer.TryGetOutcome(number, out bool written)) continue;
+            bool written;
+            if (World.Outside.Replaying)
+            {
+                if (!World.Outside.TryReplayed(OutsideChannel(i), out written)) continue;
+            }
+            else
+            {
+                var number = _onDisk[i].Write;
+                if (number == 0 || !_writer.TryGetOutcome(number, out written)) continue;
+                World.Outside.Answered(OutsideChannel(i), written);
+            }
+            var answer = _onDisk[i].Answer;
             _onDisk.RemoveAt(i--);
             answer(written);
         }
     }
+
+    private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Blocks until what was handed to the writer is on disk (tests, which step frames faster than a disk).</summary>
     public void WaitForDisk() => _writer?.WaitForAll();

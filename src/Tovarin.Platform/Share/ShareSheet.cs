@@ -143,9 +143,12 @@ public sealed class ShareSheet
 
     private static string DefaultPicturesFolder()
     {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        // Without DoNotVerify a folder that does not exist yet (a new user's home) reads as "", and the picture
+        // would land in a relative "Pictures" beside wherever the game was started.
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(pictures))
-            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+            pictures = Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Pictures");
         return pictures;
     }
 

@@ -3,6 +3,7 @@ using Tovarin.Automation;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Raylib;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
@@ -57,6 +58,7 @@ public static class GameHost
 
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
+        RecordingBackend? recorder = null;
         try
         {
             var resources = new ResourceStore(options.ResourceRoot, log);
@@ -64,12 +66,15 @@ public static class GameHost
             var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
             if (backend == null)
                 return ExitCode.Failure;
-            world = new World(backend, settings, resources, options.Seed, log);
+            // The recording starts from the stored state the script's leading sets leave.
             script?.ApplyLeadingSets(settings);
             settings.Check();
             // After the script's leading sets, so that a script can start from any saved window too.
             WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
                 RaylibBackend.MinWidth, RaylibBackend.MinHeight);
+            recorder = Recordings.Start(options, settings, backend, log);
+            world = new World(recorder ?? backend, settings, resources, options.Seed, log);
+            recorder?.Attach(world);
             // Usually installed at launch; a signal from then on ends the loop before its first frame.
             using var own = installed == null ? new StopSignals() : null;
             var signals = installed ?? own!;
@@ -97,6 +102,7 @@ public static class GameHost
         }
         finally
         {
+            recorder?.Finish(Recordings.Summary());
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
             {
@@ -182,7 +188,7 @@ public static class GameHost
         return world;
     }
 
-    private static IBackend? CreateBackend(GameOptions options, WindowPlacement? placement, Log log, TextWriter error)
+    internal static IBackend? CreateBackend(GameOptions options, WindowPlacement? placement, Log log, TextWriter error)
     {
         if (options.Headless)
             return new HeadlessBackend();

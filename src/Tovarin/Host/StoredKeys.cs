@@ -1,6 +1,7 @@
 using Tovarin.Board;
 using Tovarin.Engine.Storage;
 using Tovarin.Platform.DailyReward;
+using Tovarin.Shell;
 
 namespace Tovarin.Host;
 
@@ -24,5 +25,21 @@ public static class StoredKeys
         .Int("InsertAd", 0)
         .IntPrefix("MissionPros-", 0)
         .String(DailyRewardTimer.Key)
-        .String(WindowMemory.Key);
+        .String(WindowMemory.Key)
+        .Float(PlayerOptions.MusicVolumeKey, 0, 1)
+        .Float(PlayerOptions.SoundVolumeKey, 0, 1)
+        .Int(PlayerOptions.ReduceMotionKey, 0, 1)
+        .Int(PlayerOptions.LargeTextKey, 0, 1)
+        .Int(PlayerStatistics.GamesKey, 0)
+        .Float(PlayerStatistics.BestKey)
+        .String(PlayerStatistics.ScoresKey)
+        .Int(PlayerStatistics.HighestKey, 0)
+        .String(PlayerStatistics.MadeKey)
+        .Int(PlayerStatistics.Bursts2048Key, 0)
+        .Int(PlayerStatistics.FeverKey, 0)
+        .Int(PlayerStatistics.ChangeKey, 0)
+        .Int(PlayerStatistics.CutKey, 0)
+        .Int(PlayerStatistics.DiscardKey, 0)
+        .String(PlayerStatistics.SecondsKey)
+        .Int(PlayerStatistics.StreakKey, 0);
 }

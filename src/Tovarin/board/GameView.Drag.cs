@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Tween;
+using Tovarin.Shell;
 
 namespace Tovarin.Board;
 
@@ -164,6 +165,7 @@ public sealed partial class GameView
         node.SetActive(false);
         node.SetParent(Node, keepWorldPosition: false);
         node.Position = position;
+        PlayerOptions.Calm(node);
         node.SetActive(true);
         return node;
     }

@@ -219,9 +219,13 @@ public sealed partial class GameView
     };
 
     /// <summary>The combo text "X " and the number of merges so far, at the card; it rises within the columns' area,
-    /// clear of the score boxes and buttons above it.</summary>
-    public void flyCombo(Node card, int num) =>
+    /// clear of the score boxes and buttons above it. None while the level-up view is in front of the board: the
+    /// effect layer would draw it over the view.</summary>
+    public void flyCombo(Node card, int num)
+    {
+        if (levelUpUI is { ActiveInHierarchy: true }) return;
         EffectManager.Current?.flyText("X " + (num + 1).ToString(CultureInfo.InvariantCulture), card, cardSlotList[0].Parent?.WorldRect);
+    }
 
     /// <summary>The 2048 burst: the card's "Boom" (when there is a card), the two board effects, a shake and the sound.</summary>
     private void Burst2048(Card? card)
@@ -237,6 +241,7 @@ public sealed partial class GameView
     /// board always comes back to where it was.</summary>
     private void Shake()
     {
+        if (PlayerOptions.ReduceMotion(World)) return;
         Node.KillTweens(complete: true);
         Node.ShakePosition(0.4f, new Vector2(5, 5), 30);
     }

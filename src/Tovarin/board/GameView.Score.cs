@@ -50,6 +50,8 @@ public sealed partial class GameView
             }
             checkNewSkin();
             levelUpUI?.SetActive(true);
+            // The chain's combo texts would stay in front of the view.
+            if (levelUpUI != null) EffectManager.Current?.EndFlyTexts();
         }
         ShowLevelNumbers();
         SetItem("LevelScore", levelNum[1], 0);
@@ -116,6 +118,8 @@ public sealed partial class GameView
         if (feverTimeLength > 0 && feverTime)
         {
             feverTimeEffect?.SetActive(true);
+            // The frame around the screen is the part that flashes; reduce motion leaves it out.
+            feverTimeEffect?.Find("Frame")?.SetActive(!PlayerOptions.ReduceMotion(World));
             bonusScore = bonusScoreFeverTime;
             feverTimeLength -= dt;
         }

@@ -81,6 +81,7 @@ public static class BoardScene
         };
         view.AddComponent(board);
         view.AddComponent<GameViewCheck>();
+        view.AddComponent<StatisticsKeeper>();
         return view;
     }
 

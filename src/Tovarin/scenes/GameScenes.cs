@@ -21,6 +21,8 @@ public static class GameScenes
         EffectTemplates.Register(world.Resources);
         SkinsScene.Register(world.Resources);
         PopupScenes.Register(world.Resources);
+        OptionsScenes.Register(world.Resources);
+        StatisticsScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -33,6 +35,8 @@ public static class GameScenes
         var game = app.AddComponent<GameApplication>();
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
+        game.replaying = options.ReplayPath != null;
+        app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();

@@ -46,6 +46,19 @@ public static class MainViewScene
             if (key.Length > 0) Localized(label, key);
         }
 
+        // Either side of the daily gift: the player's statistics and options.
+        (string Name, string Sprite, string Caption, string Key, float X, int Code, string Tip)[] corner =
+        [
+            ("Stats", "UI/btnStats", "Stats", "MainStats", -265, 7, "Your statistics"),
+            ("Options", "UI/btnOptions", "Options", "MainOptions", 265, 6, "Volume, motion and text size"),
+        ];
+        foreach (var (name, sprite, caption, key, x, code, tip) in corner)
+        {
+            var b = UiBuild.Button(btns, name, sprite, Bottom, new Vector2(x, 178), new Vector2(100, 103), () => menu.menuClick(code));
+            Look.Tip(b.Node, "Tip" + name, tip);
+            Localized(Look.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
+        }
+
         // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height.
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => UIManager.Instance?.DailyRewardBtn());

@@ -42,8 +42,9 @@ public static class PopupScenes
             ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1, "TipRestart", "New game"),
             ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3, "TipHome", "Main menu"),
             ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5, "TipShop", "Shop"),
-            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -170, -590, 0, "TipHelp", "How to play"),
-            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 170, -590, -1, "TipQuit", "Quit the game"),
+            ("Help", "UI/btnHelp", "How to play", "PauseHelp", -210, -590, 0, "TipHelp", "How to play"),
+            ("Options", "UI/btnOptions", "Options", "PauseOptions", 70, -590, 6, "TipOptions", "Volume, motion and text size"),
+            ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 210, -590, -1, "TipQuit", "Quit the game"),
         ];
         foreach (var (name, sprite, caption, key, x, y, code, tip, tipText) in round)
         {
@@ -54,7 +55,7 @@ public static class PopupScenes
         }
 
         // The switch's picture is the pause view's music sprite; it shows the music state.
-        var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(0, -590), new Vector2(150, 75),
+        var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(-70, -590), new Vector2(130, 65),
             () => pause.menuClick(2));
         music.Node.GetComponent<Image>()!.PreserveAspect = true;
         Look.Tip(music.Node, "TipMusic", "Sound on or off");

@@ -14,7 +14,19 @@ public sealed class ShareButton : Component
     private ShareSheet? sheet;
 
     /// <summary>The sheet this share button shows (made on first use).</summary>
-    public ShareSheet Sheet => sheet ??= new ShareSheet(World);
+    public ShareSheet Sheet => sheet ??= MakeSheet();
+
+    private ShareSheet MakeSheet()
+    {
+        var made = new ShareSheet(World);
+        if (GameApplication.Current is { replaying: true })
+        {
+            // A replay repeats the choices on the sheet without touching the player's pictures or desktop.
+            made.PicturesFolder = Path.Combine(CacheFolder, "Pictures");
+            made.OpenFolder = _ => null;
+        }
+        return made;
+    }
 
     /// <summary>The temporary cache folder the picture is written to.</summary>
     public string CacheFolder => GameApplication.Current?.cacheFolder ?? DefaultCacheFolder();

@@ -78,14 +78,55 @@ public sealed class EffectManager : Component
         node.SizeDelta = new Vector2(300, 60);
         Place(node, target.Position);
 
-        node.FadeTo(0, 0.7f).SetEase(Ease.InFlash);
+        node.FadeTo(0, FadeSeconds).SetEase(Ease.InFlash);
         // A short rise from where the text appears, in the layer's own axis.
         float rise = FlyRise;
         if (within is { } area) rise = Math.Clamp(area.Top - node.Size.Y / 2 - node.Position.Y, 0, FlyRise);
-        node.MoveLocalYTo(node.LocalPosition.Y + rise, 0.5f);
+        float start = node.LocalPosition.Y, end = start + rise;
+        float under = BelowOthers(node, start, end);
+        if (under < end) (start, end) = (under - FlyRise, under);
+        node.LocalY = start;
+        node.MoveLocalYTo(end, 0.5f);
+        flying.Add((node, end, World.Clock.Time));
         World.Tweens.Sequence().Append(node.ScaleTo(1.2f, 0.25f)).Append(node.ScaleTo(1f, 0.25f)).SetLink(node);
         node.Destroy(1f);
         EffectView?.SetAsLastSibling();
+    }
+
+    /// <summary>How long a fly text takes to fade out; it stays, unseen, until its second is up.</summary>
+    public const float FadeSeconds = 0.7f;
+
+    /// <summary>Fly texts in the air with the height each rises to and when it appeared, oldest first.</summary>
+    private readonly List<(Node Node, float End, double Born)> flying = new();
+
+    /// <summary>Where a new fly text whose way up from <paramref name="start"/> to <paramref name="end"/> meets
+    /// others still showing ends its rise: under them, so that the "X 2", "X 3" ... of one chain read as a list
+    /// instead of printing over each other.</summary>
+    private float BelowOthers(Node node, float start, float end)
+    {
+        flying.RemoveAll(f => f.Node.IsDestroyed || World.Clock.Time - f.Born >= FadeSeconds);
+        float height = node.Size.Y;
+        for (bool moved = true; moved;)
+        {
+            moved = false;
+            foreach (var (other, otherEnd, _) in flying)
+            {
+                if (other.Parent != node.Parent || MathF.Abs(other.LocalPosition.X - node.LocalPosition.X) >= node.Size.X / 2) continue;
+                if (otherEnd <= start - height || otherEnd >= end + height) continue;
+                end = otherEnd - height;
+                start = end - FlyRise;
+                moved = true;
+            }
+        }
+        return end;
+    }
+
+    /// <summary>Ends every fly text in the air (a view came in front of what they counted).</summary>
+    public void EndFlyTexts()
+    {
+        foreach (var (node, _, _) in flying)
+            if (!node.IsDestroyed) node.Destroy();
+        flying.Clear();
     }
 
     public void ParticleShow(Vector3 target, string name)
@@ -95,6 +136,7 @@ public sealed class EffectManager : Component
             var node = particleList[index].Build(World);
             // Placed at the target before it goes live: the burst is thrown from where the node is when it starts.
             Place(node, new Vector2(target.X, target.Y));
+            PlayerOptions.Calm(node);
             node.SetActive(true);
             node.Destroy(BurstSeconds);
             EffectView?.SetAsLastSibling();

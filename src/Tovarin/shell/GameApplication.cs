@@ -44,6 +44,9 @@ public sealed class GameApplication : Component
     /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
     public string? cacheFolder;
 
+    /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
+    public bool replaying;
+
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()
     {
@@ -85,12 +88,17 @@ public sealed class GameApplication : Component
         load.AllowActivation = false;
         load.Completed += cb;
         double shownAt = World.Clock.UnscaledTime;
-        bool preloaded = false;
-        StartTask(Preload(() => preloaded = true));
-        // The load is held back until it has finished loading and the pictures are ready; then it is released
-        // once, so that the completion (effect layer, main menu) runs exactly once.
-        yield return Wait.Until(() => load.Progress >= LoadedProgress && World.Clock.UnscaledTime - shownAt >= minLoadingSeconds
-                                      && preloaded);
+        bool preloaded = false, released = false;
+        StartTask(Preload(() => preloaded = true, () => released));
+        // The load is held back until it has finished loading and the pictures are ready (or the loading screen
+        // has been up long enough: what is left then loads when first drawn); then it is released once, so that
+        // the completion (effect layer, main menu) runs exactly once.
+        yield return Wait.Until(() =>
+        {
+            double shown = World.Clock.UnscaledTime - shownAt;
+            return load.Progress >= LoadedProgress && shown >= minLoadingSeconds && (preloaded || shown >= minLoadingSeconds + MaxPreloadSeconds);
+        });
+        released = true;
         load.AllowActivation = true;
         yield return Wait.For(load);
     }
@@ -98,10 +106,14 @@ public sealed class GameApplication : Component
     /// <summary>Pictures made ready a frame while the loading screen is up.</summary>
     private const int PreloadPerFrame = 6;
 
+    /// <summary>How much longer than its minimum the loading screen may wait for the pictures.</summary>
+    private const double MaxPreloadSeconds = 0.5;
+
     /// <summary>Makes the game scene's pictures (the interface, effects, animations and the chosen skin's cards) and
     /// the font sizes ready to draw, a few a frame, so that the first frames after the loading screen, the first
-    /// shop and the first effects do not wait for them. Without a window there is nothing to load.</summary>
-    private IEnumerator<Wait> Preload(Action done)
+    /// shop and the first effects do not wait for them; it stops when the loading screen goes. Without a window there
+    /// is nothing to load.</summary>
+    private IEnumerator<Wait> Preload(Action done, Func<bool> stop)
     {
         var backend = World.Backend;
         if (backend.Draws)
@@ -112,7 +124,7 @@ public sealed class GameApplication : Component
                 .Concat(res.SpriteNames("Texture/GameSp").Where(n => n.StartsWith("Texture/GameSp/" + skin, StringComparison.Ordinal)))
                 .ToList();
             bool fonts = true;
-            for (int next = 0; next < names.Count || fonts;)
+            for (int next = 0; (next < names.Count || fonts) && !stop();)
             {
                 for (int i = 0; i < PreloadPerFrame && next < names.Count; i++)
                     if (res.LoadSprite(names[next++]) is { } sprite) World.Preload(sprite);

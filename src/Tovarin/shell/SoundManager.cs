@@ -4,7 +4,8 @@ using Tovarin.Engine.Scene;
 
 namespace Tovarin.Shell;
 
-/// <summary>Sound effects and the looping music through one audio player, each with an on/off switch (not stored).</summary>
+/// <summary>Sound effects and the looping music through one audio player, each with an on/off switch (not stored)
+/// and a volume from the player's options.</summary>
 public sealed class SoundManager : Component
 {
     private static readonly InstanceSlot<SoundManager> Slot = new();
@@ -41,7 +42,7 @@ public sealed class SoundManager : Component
                 LogInfo(soundtype + " soundClip not exist!");
                 return;
             }
-            myAudio?.PlayOneShot(clip, 1f);
+            myAudio?.PlayOneShot(clip, Node != null ? PlayerOptions.SoundVolume(World) : 1f);
         });
     }
 
@@ -61,7 +62,7 @@ public sealed class SoundManager : Component
                 return;
             }
             if (myAudio == null) return;
-            myAudio.MusicVolume = 1f;
+            myAudio.MusicVolume = PlayerOptions.MusicVolume(World);
             myAudio.PlayMusic(clip, loop: true);
         });
     }
@@ -80,6 +81,12 @@ public sealed class SoundManager : Component
     }
 
     public void setIsOpen(bool isOpen) => this.isOpen = isOpen;
+
+    /// <summary>Sets the music to the stored music volume, at once (the options' slider).</summary>
+    public void ApplyMusicVolume()
+    {
+        if (myAudio != null && Node != null) myAudio.MusicVolume = PlayerOptions.MusicVolume(World);
+    }
 
     /// <summary>A bare instance has no world of its own; it writes to the application's log when there is one.</summary>
     private void LogInfo(string text)

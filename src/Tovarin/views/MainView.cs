@@ -46,6 +46,12 @@ public sealed class MainView : Component
             case 5:
                 GooglePlayManager.instance?.OnShowLeaderBoard();
                 break;
+            case 6:
+                ViewManager.GetInstance.popView(OptionsView.Name, true, null);
+                break;
+            case 7:
+                ViewManager.GetInstance.popView(StatisticsView.Name, true, null);
+                break;
         }
     }
 }

@@ -71,6 +71,9 @@ public sealed class PauseView : Component
                 if (shopUI != null) shopUI.SetActive(true);
                 else World.Log.Info("PauseView: no shop to show");
                 break;
+            case 6:
+                ViewManager.GetInstance.popView(OptionsView.Name, true, null);
+                break;
         }
     }
 

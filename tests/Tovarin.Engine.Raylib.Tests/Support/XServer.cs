@@ -63,6 +63,16 @@ internal sealed partial class XServer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Presses or releases a key with the keyboard focus on <paramref name="window"/>, wherever the pointer is.</summary>
+    public void KeyInto(nint window, uint keysym, bool down)
+    {
+        XSetInputFocus(_display, window, RevertToPointerRoot, 0);
+        uint code = XKeysymToKeycode(_display, keysym);
+        Assert.True(code != 0, $"the X server has no key for keysym 0x{keysym:x}");
+        XTestFakeKeyEvent(_display, code, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
     /// <summary>The top-level window with this title, or 0.</summary>
     public unsafe nint FindWindow(string title)
     {

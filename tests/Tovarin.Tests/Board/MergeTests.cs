@@ -37,7 +37,7 @@ public sealed class MergeTests
     [Theory]
     [InlineData("[[],[],[],[]]", 3, true)]
     [InlineData("[[32,16,8],[],[],[]]", 0, false)]
-    public void Combo_texts_rise_a_short_way_and_stay_inside_the_columns_area(string columns, int column, bool firstRun)
+    public void Combo_texts_rise_a_short_way_stay_inside_the_columns_area_and_never_print_over_each_other(string columns, int column, bool firstRun)
     {
         using var w = firstRun ? new BoardWorld() : BoardWorld.Game(columns, ready: 8);
         var area = w.World.Find("Canvas/GameView/Gaming/CardSlot")!.WorldRect;
@@ -47,6 +47,7 @@ public sealed class MergeTests
         for (int i = 0; i < 240; i++)
         {
             w.Frame();
+            var shown = new List<(string Text, Engine.Scene.RectF Rect)>();
             foreach (var fly in layer.Children)
             {
                 if (fly.GetComponent<Text>() is not { } t || !t.Content.StartsWith("X ", StringComparison.Ordinal)) continue;
@@ -54,9 +55,35 @@ public sealed class MergeTests
                 var r = fly.WorldRect;
                 Assert.True(r.Y >= area.Y - 0.5f && r.Top <= area.Top + 0.5f, $"{t.Content} at {r} leaves the columns' area {area}");
                 Assert.InRange(fly.Position.Y - first[fly].Y, 0, EffectManager.FlyRise + 0.01f);
+                // Faded out, a text waits unseen for its removal.
+                if (t.Alpha <= 0) continue;
+                foreach (var (other, o) in shown)
+                    Assert.False(r.Overlaps(o), $"frame {i}: {t.Content} at {r} prints over {other} at {o}");
+                shown.Add((t.Content, r));
             }
         }
         Assert.True(first.Count >= 2, "the chain showed its combos");
+    }
+
+    [Fact]
+    public void A_chain_that_opens_the_level_up_view_shows_no_combo_text_in_front_of_it()
+    {
+        using var w = BoardWorld.Game("[[128,64,32,16,8],[],[],[]]", ready: 8);
+        // The second link's points pass the first level's need.
+        w.Board.levelNum[1] = w.Board.LevelNeed(1) - 20;
+        var layer = w.World.Find("Canvas/EffectView")!;
+        w.Drop(0);
+        bool opened = false;
+        for (int i = 0; i < 240; i++)
+        {
+            w.Frame();
+            if (w.Board.levelUpUI is not { ActiveInHierarchy: true }) continue;
+            opened = true;
+            var combos = layer.Children.Select(c => c.GetComponent<Text>()?.Content).Where(t => t != null && t.StartsWith("X ", StringComparison.Ordinal));
+            Assert.True(!combos.Any(), $"frame {i}: {string.Join(", ", combos)} in front of the level-up view");
+        }
+        Assert.True(opened, "the chain opened the level-up view");
+        Assert.Equal([256], w.Columns[0]);
     }
 
     [Fact]

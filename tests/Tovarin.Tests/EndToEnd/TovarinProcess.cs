@@ -31,6 +31,9 @@ internal static class TovarinProcess
             info.ArgumentList.Add(a);
         info.Environment["DOTNET_NOLOGO"] = "1";
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // The window runs here stay off the sound server: the sound tests, running at the same time, record
+        // everything it plays and must hear only their own clips.
+        info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), "tovarin-no-sound-server");
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");

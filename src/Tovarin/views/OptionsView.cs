@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+
+namespace Tovarin.Views;
+
+/// <summary>
+/// The options pop-up, opened from the main menu and the pause view: music and sound volume, reduce motion and
+/// larger text. Each change is stored and acts at once; opening the pop-up shows what is stored.
+/// </summary>
+public sealed class OptionsView : Component
+{
+    public const string Name = "OptionsView";
+
+    public OptionSlider? music;
+    public OptionSlider? sound;
+    public Toggle? reduceMotion;
+    public Toggle? largeText;
+
+    protected override void OnCreated()
+    {
+        if (music != null) music.Changed = (v, done) => PlayerOptions.SetMusicVolume(World, v);
+        if (sound != null)
+            sound.Changed = (v, done) =>
+            {
+                PlayerOptions.SetSoundVolume(World, v);
+                // A sample at the new level once the knob is let go.
+                if (done) SoundManager.GetInstance.PlaySound("btnClick");
+            };
+        if (reduceMotion != null) reduceMotion.Changed = on => PlayerOptions.SetReduceMotion(World, on);
+        if (largeText != null) largeText.Changed = on => PlayerOptions.SetLargeText(World, on);
+    }
+
+    /// <summary>Runs each time the pop-up opens: the controls show the stored options.</summary>
+    protected override void OnEnabled()
+    {
+        music?.Show(PlayerOptions.MusicVolume(World));
+        sound?.Show(PlayerOptions.SoundVolume(World));
+        reduceMotion?.Show(PlayerOptions.ReduceMotion(World));
+        largeText?.Show(PlayerOptions.LargeText(World));
+    }
+}
+
+/// <summary>A slider the player drags: a press on the track takes the knob there, and it follows the pointer until
+/// the release. <see cref="Changed"/> hears each new value, with true for the last one.</summary>
+public sealed class OptionSlider : Component, IPointerHandler
+{
+    public Slider? bar;
+    public Node? knob;
+    public Action<float, bool>? Changed;
+    private bool dragging;
+
+    public float Value => bar?.Value ?? 0;
+
+    public void Show(float value)
+    {
+        if (bar != null) bar.Value = value;
+        PlaceKnob();
+    }
+
+    public void OnPointerDown(Vector2 position)
+    {
+        dragging = true;
+        Follow(position, done: false);
+    }
+
+    public void OnPointerUp(Vector2 position)
+    {
+        if (!dragging) return;
+        dragging = false;
+        Follow(position, done: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (dragging && World.Input.PointerHeld) Follow(World.Input.PointerPosition, done: false);
+    }
+
+    protected override void OnDisabled() => dragging = false;
+
+    private void Follow(Vector2 position, bool done)
+    {
+        var r = Node.WorldRect;
+        float v = r.Width > 0 ? Math.Clamp((position.X - r.X) / r.Width, 0f, 1f) : 0;
+        bool moved = MathF.Abs(v - Value) > 1e-4f;
+        Show(v);
+        if (moved || done) Changed?.Invoke(Value, done);
+    }
+
+    private void PlaceKnob()
+    {
+        if (knob == null) return;
+        knob.AnchorMin = knob.AnchorMax = new Vector2(Value, 0.5f);
+        knob.AnchoredPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>A box that is ticked or not; a click flips it and tells <see cref="Changed"/>.</summary>
+public sealed class Toggle : Component
+{
+    public Node? tick;
+    public Action<bool>? Changed;
+    private bool on;
+
+    public bool IsOn => on;
+
+    protected override void OnCreated() => Node.GetComponent<Button>()?.AddListener(Flip);
+
+    public void Show(bool value)
+    {
+        on = value;
+        tick?.SetActive(on);
+    }
+
+    private void Flip()
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        Show(!on);
+        Changed?.Invoke(on);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+
+namespace Tovarin.Views;
+
+/// <summary>The statistics pop-up of the main menu: the player's figures over all games and a chart of the last
+/// scores, read from the store each time it opens.</summary>
+public sealed class StatisticsView : Component
+{
+    public const string Name = "StatisticsView";
+    public const string Rows = "Bg/Rows/";
+
+    /// <summary>The chart's bars, oldest score first.</summary>
+    public Node[] bars = [];
+    public float chartHeight = 150;
+
+    /// <summary>Runs each time the pop-up opens.</summary>
+    protected override void OnEnabled()
+    {
+        var stats = new PlayerStatistics(World.Settings);
+        string Score(double v) => GameApplication.Current?.CountUnit((float)v)[3] ?? v.ToString("0", CultureInfo.InvariantCulture);
+        string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
+        var made = stats.CardsMade;
+        var high = made.Where(m => m.Key >= 256 && m.Value > 0).Select(m => $"{m.Key}: {N(m.Value)}").ToList();
+        Set("Games", N(stats.Games));
+        Set("Best", Score(stats.Best));
+        Set("Median", Score(stats.Median));
+        Set("Highest", stats.HighestCard > 0 ? stats.HighestCard.ToString(CultureInfo.InvariantCulture) : "-");
+        Set("Cards", high.Count > 0 ? string.Join("   ", high) : "-");
+        Set("Bursts", N(stats.Bursts2048));
+        Set("Fever", N(stats.FeverTimes));
+        string T(string key, string fallback) => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
+        Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
+            $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
+        Set("Time", Duration(stats.Seconds));
+        Set("Streak", N(stats.Streak));
+
+        var scores = stats.Scores;
+        var last = scores.Skip(Math.Max(0, scores.Count - PlayerStatistics.ChartScores)).ToList();
+        float top = last.Count > 0 ? Math.Max(1, last.Max()) : 1;
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bool shown = i < last.Count;
+            bars[i].SetActive(shown);
+            if (shown) bars[i].SizeDelta = new Vector2(bars[i].SizeDelta.X, Math.Max(4, chartHeight * Math.Max(0, last[i]) / top));
+        }
+        Node.Find("Bg/Chart/None")?.SetActive(last.Count == 0);
+    }
+
+    private void Set(string row, string value)
+    {
+        if (Node.Find(Rows + row + "/Value")?.GetComponent<Text>() is { } text) text.Content = value;
+    }
+
+    /// <summary>"42 s", "12 min 05 s", "3 h 07 min".</summary>
+    public static string Duration(double seconds)
+    {
+        long s = (long)Math.Floor(Math.Max(0, seconds));
+        if (s < 60) return string.Create(CultureInfo.InvariantCulture, $"{s} s");
+        if (s < 3600) return string.Create(CultureInfo.InvariantCulture, $"{s / 60} min {s % 60:00} s");
+        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600} h {s / 60 % 60:00} min");
+    }
+}
