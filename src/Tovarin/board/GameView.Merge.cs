@@ -219,11 +219,11 @@ public sealed partial class GameView
     };
 
     /// <summary>The combo text "X " and the number of merges so far, at the card; it rises within the columns' area,
-    /// clear of the score boxes and buttons above it. None while the level-up view is in front of the board: the
-    /// effect layer would draw it over the view.</summary>
+    /// clear of the score boxes and buttons above it. None while a view is in front of the board (the level-up view,
+    /// a pop-up): the effect layer would draw it over the view.</summary>
     public void flyCombo(Node card, int num)
     {
-        if (levelUpUI is { ActiveInHierarchy: true }) return;
+        if (!BoardInFront()) return;
         EffectManager.Current?.flyText("X " + (num + 1).ToString(CultureInfo.InvariantCulture), card, cardSlotList[0].Parent?.WorldRect);
     }
 

@@ -124,6 +124,7 @@ public sealed class EffectManager : Component
     /// <summary>Ends every fly text in the air (a view came in front of what they counted).</summary>
     public void EndFlyTexts()
     {
+        if (flying.Count == 0) return;
         foreach (var (node, _, _) in flying)
             if (!node.IsDestroyed) node.Destroy();
         flying.Clear();

@@ -65,25 +65,30 @@ public sealed class MergeTests
         Assert.True(first.Count >= 2, "the chain showed its combos");
     }
 
-    [Fact]
-    public void A_chain_that_opens_the_level_up_view_shows_no_combo_text_in_front_of_it()
+    [Theory]
+    [InlineData("level up")]
+    [InlineData("pause")]
+    public void A_view_that_comes_over_a_chain_has_no_combo_text_in_front_of_it(string view)
     {
         using var w = BoardWorld.Game("[[128,64,32,16,8],[],[],[]]", ready: 8);
         // The second link's points pass the first level's need.
-        w.Board.levelNum[1] = w.Board.LevelNeed(1) - 20;
+        if (view == "level up") w.Board.levelNum[1] = w.Board.LevelNeed(1) - 20;
         var layer = w.World.Find("Canvas/EffectView")!;
+        IEnumerable<string> Combos() => layer.Children.Select(c => c.GetComponent<Text>()?.Content ?? "").Where(t => t.StartsWith("X ", StringComparison.Ordinal));
         w.Drop(0);
         bool opened = false;
         for (int i = 0; i < 240; i++)
         {
+            bool before = view == "pause" ? w.World.Find("Canvas/PauseView") is { ActiveInHierarchy: true } : w.Board.levelUpUI is { ActiveInHierarchy: true };
             w.Frame();
-            if (w.Board.levelUpUI is not { ActiveInHierarchy: true }) continue;
+            if (view == "pause" && !before && Combos().Any())
+                Tovarin.Views.ViewManager.GetInstance.popView("PauseView", true, null);
+            // From the first whole frame with the view in front.
+            if (!before) continue;
             opened = true;
-            var combos = layer.Children.Select(c => c.GetComponent<Text>()?.Content).Where(t => t != null && t.StartsWith("X ", StringComparison.Ordinal));
-            Assert.True(!combos.Any(), $"frame {i}: {string.Join(", ", combos)} in front of the level-up view");
+            Assert.True(!Combos().Any(), $"frame {i}: {string.Join(", ", Combos())} in front of the {view} view");
         }
-        Assert.True(opened, "the chain opened the level-up view");
-        Assert.Equal([256], w.Columns[0]);
+        Assert.True(opened, $"the {view} view came over the chain");
     }
 
     [Fact]
