@@ -459,7 +459,7 @@ public sealed class World : IDisposable
         Input.BeginFrame(Backend.PollInput());
         Ui.GridLayout.LayoutAll(this);
         Pointer.Dispatch();
-        Backend.SetPointerShape(Pointer.Hovered != null ? PointerShape.Hand : PointerShape.Arrow);
+        Backend.SetPointerShape(Pointer.Hovered is { ShowsHand: true } ? PointerShape.Hand : PointerShape.Arrow);
 
         _fixedAccumulator += Clock.DeltaTime;
         int fixedSteps = 0;

@@ -113,6 +113,10 @@ public sealed class Button : Component
     /// <summary>Scale applied while pressed, as feedback.</summary>
     public float PressedScale { get; set; } = 0.95f;
 
+    /// <summary>Whether the pointer turns into a hand over it: a button that answers only at times (a card that
+    /// can be cut only while cutting) says no meanwhile.</summary>
+    public bool ShowsHand { get; set; } = true;
+
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
 

@@ -39,9 +39,11 @@ public sealed class Card : Component, IPointerHandler
     {
         var canvasNode = World.Find("Canvas");
         if (canvasNode != null) canvas = new Vector3(canvasNode.Size, 0);
-        var button = Node.GetComponent<Button>();
+        button = Node.GetComponent<Button>();
         button?.AddListener(() => Board?.cutOff(this));
     }
+
+    private Button? button;
 
     // Pointer events are dispatched before the every-frame steps, so a press on the card arms it in time for the
     // same frame's drag check.
@@ -49,6 +51,8 @@ public sealed class Card : Component, IPointerHandler
 
     protected override void OnUpdate()
     {
+        // The hand shows over the card the player can drag now, and over every card while the cut waits for one.
+        if (button != null) button.ShowsHand = (isReady && !isSeted) || Board is { onCuting: true };
         if (isSeted || !isCanMove)
         {
             isMoving = false;

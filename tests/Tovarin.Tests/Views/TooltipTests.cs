@@ -107,4 +107,26 @@ public sealed class TooltipTests
         foreach (var name in new[] { "Restart", "Home", "Shop", "Help", "Quit", "Music" })
             Assert.NotEmpty(Node(w, "Canvas/PauseView/Bg/Btns/" + name).GetComponent<Tooltip>()!.Words);
     }
+
+    [Fact]
+    public void The_hand_shows_over_the_ready_card_and_over_column_cards_only_while_the_cut_waits_for_one()
+    {
+        using var w = BoardWorld.Game("[[2,4],[8],[],[]]", more: s => s.SetInt("cut", 1));
+        var backend = (HeadlessBackend)w.World.Backend;
+        backend.Draws = true;
+        PointerShape Over(System.Numerics.Vector2 at)
+        {
+            w.Inject(false, at);
+            w.Frames(2);
+            return backend.PointerShape;
+        }
+        var covered = w.Board.cardUIList[0][0].WorldRect;
+        // The head card of a column shows only its top band under the cards on it.
+        var band = new System.Numerics.Vector2(covered.Center.X, covered.Top - 12);
+        Assert.Equal(PointerShape.Hand, Over(w.Board.cardPoolCards[1]!.WorldRect.Center));
+        Assert.Equal(PointerShape.Arrow, Over(band));
+        Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
+        Assert.True(w.Board.onCuting);
+        Assert.Equal(PointerShape.Hand, Over(band));
+    }
 }
