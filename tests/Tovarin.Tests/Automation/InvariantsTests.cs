@@ -1,7 +1,15 @@
 using System.Numerics;
 using Tovarin.Automation.Monkey;
 using Tovarin.Board;
+using Tovarin.Engine.Backend;
+using Tovarin.Engine.Logging;
+using Tovarin.Engine.Resources;
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
+using Tovarin.Scenes;
+using Tovarin.Shell;
 using Tovarin.Tests.Board;
+using Tovarin.Tests.EndToEnd;
 using Tovarin.Tests.PopupViews;
 using Tovarin.Tests.Shell;
 using Tovarin.Views;
@@ -144,6 +152,31 @@ public sealed class InvariantsTests
         Popups.Tap(w, "Canvas/LevelUpView/Bg/Okay");
         RunClean(w, checks, Invariants.OverWithin);
         Assert.True(w.Board.isOver);
+    }
+
+    [Fact]
+    public void A_restart_after_a_quit_on_the_loading_screen_of_the_first_launch_expects_the_first_run_game()
+    {
+        // The last run quit before the board was first made: nothing was stored, and this launch is still the first.
+        using var dir = new TempFolder();
+        var log = new Log();
+        var world = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, log), 9, log);
+        try
+        {
+            Startup.Install(world, new GameOptions { DataDir = dir.Path, CacheDir = dir.Combine("cache"), Headless = true, Seed = 9 });
+            using var checks = new Invariants(world, restoredFrom: "0");
+            for (int i = 0; i < 300; i++)
+            {
+                world.RunFrame(World.HeadlessFrameSeconds);
+                Assert.Null(checks.AfterFrame());
+            }
+            Assert.Equal(GameView.FirstRunGame, world.Settings.GetString("gameData", "0"));
+        }
+        finally
+        {
+            world.Dispose();
+            Statics.ClearAll();
+        }
     }
 
     [Fact]

@@ -64,7 +64,8 @@ public sealed class Invariants : IDisposable
     public Invariants(World world, string? restoredFrom)
     {
         _world = world;
-        _restoredFrom = restoredFrom;
+        // A run that quit before the board was first made leaves a first launch still to come: the first-run game.
+        _restoredFrom = restoredFrom != null && world.Settings.GetInt("isFirst", 0) != 1 ? GameView.FirstRunGame : restoredFrom;
         _stored = world.Settings.GetString("gameData", "0");
         world.Failed += OnFailed;
         world.Log.Written += OnLog;
