@@ -23,9 +23,11 @@ public sealed class LoadingTests(Desktop desktop)
         // A shop row and a card of the chosen skin, never drawn yet, drawn at half their size: loaded with mipmaps.
         Assert.Equal((true, true), renderer.TextureState(res.LoadSprite("Texture/UI/panelInset")!));
         Assert.Equal((true, true), renderer.TextureState(res.LoadSprite("Texture/GameSp/100-card64")!));
-        // The board's background is drawn at its size: no mipmaps. Another skin's cards wait for that skin.
+        // The board's background is drawn at its size: no mipmaps. Another skin's cards wait for that skin, but its
+        // preview in the skins view is ready.
         Assert.Equal((true, false), renderer.TextureState(res.LoadSprite("Texture/UI/bgGame")!));
         Assert.Equal((false, false), renderer.TextureState(res.LoadSprite("Texture/GameSp/0-card64")!));
+        Assert.Equal((true, true), renderer.TextureState(res.LoadSprite("Texture/GameSp/0-card16")!));
         Assert.False(run.Backend.PreloadStep(), "a font size was left to load at its first use");
     }
 }

@@ -109,7 +109,8 @@ public sealed class GameApplication : Component
     /// <summary>How much longer than its minimum the loading screen may wait for the pictures.</summary>
     private const double MaxPreloadSeconds = 0.5;
 
-    /// <summary>Makes the game scene's pictures (the interface, effects, animations and the chosen skin's cards) and
+    /// <summary>Makes the game scene's pictures (the interface, effects, animations, the chosen skin's cards and the
+    /// skins view's previews) and
     /// the font sizes ready to draw, a few a frame, so that the first frames after the loading screen, the first
     /// shop and the first effects do not wait for them; it stops when the loading screen goes. Without a window there
     /// is nothing to load.</summary>
@@ -121,7 +122,8 @@ public sealed class GameApplication : Component
             var res = World.Resources;
             string skin = World.Settings.GetInt("skinidx", 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-";
             var names = res.SpriteNames("Texture/UI").Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
-                .Concat(res.SpriteNames("Texture/GameSp").Where(n => n.StartsWith("Texture/GameSp/" + skin, StringComparison.Ordinal)))
+                .Concat(res.SpriteNames("Texture/GameSp").Where(n => n.StartsWith("Texture/GameSp/" + skin, StringComparison.Ordinal)
+                                                                    || n.EndsWith("-card16", StringComparison.Ordinal)))
                 .ToList();
             bool fonts = true;
             for (int next = 0; (next < names.Count || fonts) && !stop();)
