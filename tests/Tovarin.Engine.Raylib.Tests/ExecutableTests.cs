@@ -168,15 +168,8 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var closedAt = TimeSpan.Zero;
         var (code, stderr) = RunGame(folder.Root, "set int closeProbe 7\nwait 300\n", game =>
         {
-            // Waiting on the real process: its window appears once it has started.
             var clock = Stopwatch.StartNew();
-            nint window = 0;
-            while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
-            {
-                Thread.Sleep(50);
-                window = x.FindWindow("2048 TOVARIN");
-            }
-            Assert.True(window != 0, "the game's window never appeared");
+            var window = WindowOf(x, game);
             Thread.Sleep(500);
             x.RequestClose(window);
             closedAt = clock.Elapsed;
@@ -187,6 +180,20 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(folder.Root, "data", "settings.json"));
         Assert.Contains("closeProbe", settings);
         output.WriteLine($"closed after {closedAt.TotalSeconds:0.0} s; settings: {settings}");
+    }
+
+    /// <summary>Waits on the real process: its window appears once it has started.</summary>
+    private static nint WindowOf(XServer x, Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        nint window = 0;
+        while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+        {
+            Thread.Sleep(50);
+            window = x.FindWindow("2048 TOVARIN");
+        }
+        Assert.True(window != 0, "the game's window never appeared");
+        return window;
     }
 
     private const string Board =
@@ -268,14 +275,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         (int, int)? icon = null;
         var (code, stderr) = RunGame(folder.Root, "wait 300\n", game =>
         {
-            var clock = Stopwatch.StartNew();
-            nint window = 0;
-            while (window == 0 && clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
-            {
-                Thread.Sleep(50);
-                window = x.FindWindow("2048 TOVARIN");
-            }
-            Assert.True(window != 0, "the game's window never appeared");
+            var window = WindowOf(x, game);
             Thread.Sleep(1000);
             icon = x.IconSize(window);
             // Keys go to the window under the pointer: the window opens centred on the 1280 x 1400 screen. A key

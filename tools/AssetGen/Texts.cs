@@ -104,9 +104,10 @@ internal static class Texts
         // paths in canvas units (origin lower left, y up)
         (float x, float y)[][] paths =
         [
-            // From the main menu's gift button up the right edge, clear of the menu's buttons and title, to its
-            // points counter: the daily gift's coins fly this way.
-            [(540, 190), (720, 190), (720, 260), (720, 1100), (720, 1280), (610, 1200)],
+            // From the main menu's gift button up the right edge, clear of the menu's buttons and title and inside the
+            // canvas, to the coin of its points counter (not over the balance, which changes as they land): the daily
+            // gift's coins fly this way.
+            [(540, 190), (700, 190), (700, 260), (700, 1100), (700, 1280), (469, 1200)],
             [(80, 1180), (360, 860), (640, 1180)],
         ];
         var json = new StringBuilder("[\n");

@@ -189,6 +189,8 @@ public sealed class DailyRewardButtonTests
         Assert.Equal(before.ToString(), Counter(w));
         var flight = w.World.Find("Canvas/MainView/GiftFlight")!;
         var counter = w.World.Find("Canvas/MainView/Point")!.WorldRect;
+        var coin = w.World.Find("Canvas/MainView/Point/Icon")!.WorldRect;
+        var balance = w.World.Find("Canvas/MainView/Point/Num")!.WorldRect;
 
         Tap(w);
         w.Seconds(0.3);
@@ -203,6 +205,9 @@ public sealed class DailyRewardButtonTests
         int sounds = w.Sounds.Count;
         w.Seconds(1.05);
         Assert.True(counter.Contains(coins[0].WorldRect.Center), $"the first coin at {coins[0].WorldRect.Center} is not on the counter {counter}");
+        // They land on the counter's coin, leaving the balance that is about to change in sight.
+        Assert.True(coin.Contains(coins[0].WorldRect.Center), $"the first coin at {coins[0].WorldRect.Center} is not on the counter's coin {coin}");
+        Assert.False(coins[0].WorldRect.Overlaps(balance), $"the first coin at {coins[0].WorldRect} covers the balance {balance}");
         Assert.Equal(before.ToString(), Counter(w));
         w.Seconds(0.2);
         Assert.Equal((before + paid).ToString(), Counter(w));
