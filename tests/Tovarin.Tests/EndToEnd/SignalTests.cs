@@ -10,11 +10,11 @@ namespace Tovarin.Tests.EndToEnd;
 /// <summary>
 /// The settings file survives the end of the process at any moment. The script sets a new key (k00001,
 /// k00002, ...) every frame; the process is killed (SIGKILL) or asked to stop (SIGTERM) at a random moment
-/// after it began writing, and the file on disk must hold a prefix k00001..kN: no holes, nothing after N.
+/// once start-up is over, and the file on disk must hold a prefix k00001..kN: no holes, nothing after N.
 /// </summary>
 /// <remarks>
 /// How the test knows how far the process had got in real time: before every 50th key the script writes a
-/// dump, "dump progress/pM.json" just before "set int kM". A file's modification time is stamped by the
+/// dump, "dump progress/pM.json" just before "set int kM" (and before each of the first 50). A file's modification time is stamped by the
 /// kernel when the dump is written (on the same wall clock as the test's, and never later than the write),
 /// and key M is set only after that write. So if the file holds k1..kN, key N+1 was set no earlier than the
 /// stamp of the last dump before it (index M <= N+1): the stored snapshot is of a moment no earlier than
@@ -38,19 +38,27 @@ public sealed class SignalTests
 
     private static string DumpOf(int i) => Path.Combine("progress", $"p{i:D5}.json");
 
+    // Each of the first 50 keys has its dump too: the writes of start-up land late, and a file still holding
+    // only a few keys is then timed from the dump just before its next key, not from the script's first line.
+    private static bool HasDump(int i) => i <= DumpEvery || i % DumpEvery == 1;
+
+    /// <summary>The last key index M &lt;= <paramref name="i"/> that has a dump.</summary>
+    private static int LastDumpAtOrBefore(int i) => i <= DumpEvery ? i : (i - 1) / DumpEvery * DumpEvery + 1;
+
     private static string KillScript()
     {
         var text = new StringBuilder();
         for (int i = 1; i <= Keys; i++)
         {
-            if (i % DumpEvery == 1)
+            if (HasDump(i))
                 text.Append("dump ").Append(DumpOf(i)).Append('\n');
             text.Append("set int ").Append(KeyOf(i)).Append(" 1\nframes 1\n");
         }
         return text.ToString();
     }
 
-    /// <summary>Starts the key-per-frame script and returns once settings.json exists and a random delay has passed.</summary>
+    /// <summary>Starts the key-per-frame script and returns once settings.json exists, the script is past start-up
+    /// and a random delay has passed.</summary>
     private Process StartWriting(TempFolder dir, out int delayMs)
     {
         var script = dir.Write("keys.txt", KillScript());
@@ -60,8 +68,12 @@ public sealed class SignalTests
         _ = process.StandardError.ReadToEndAsync();
         process.StandardInput.Close();
         var settings = dir.Combine("data", "settings.json");
+        // The signal comes once the script is past its first 50 keys: by then start-up is over. The frame that
+        // switches to the game scene compiles most of the game's code (about 0.1 s here), and a frame's changes
+        // reach the store only when it ends, so a kill inside that frame would time the compiler, not the store.
+        var pastStartUp = dir.Combine(DumpOf(DumpEvery + 1));
         var waited = Stopwatch.StartNew();
-        while (!File.Exists(settings))
+        while (!File.Exists(settings) || !File.Exists(pastStartUp))
         {
             Assert.False(process.HasExited, "the process ended before it wrote settings.json");
             Assert.True(waited.Elapsed < TovarinProcess.Patience, "settings.json never appeared");
@@ -114,10 +126,10 @@ public sealed class SignalTests
         }
         Assert.InRange(n, 1, Keys - 1);
 
-        var lastDumpBefore = n / DumpEvery * DumpEvery + 1; // the last dump index <= n + 1
+        var lastDumpBefore = LastDumpAtOrBefore(n + 1);
         var dump = dir.Combine(DumpOf(lastDumpBefore));
         var lag = File.Exists(dump) ? killedAt - File.GetLastWriteTimeUtc(dump) : TimeSpan.Zero;
-        _output.WriteLine($"killed {delayMs} ms after the first write; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
+        _output.WriteLine($"killed {delayMs} ms after key 51; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
             $"snapshot at most {lag.TotalMilliseconds:F1} ms before the kill");
         Assert.True(lag <= MaxLag, $"the stored snapshot (up to {KeyOf(n)}) is {lag.TotalMilliseconds:F1} ms older than the kill");
     }
@@ -135,7 +147,7 @@ public sealed class SignalTests
         // Every dump that exists was written after key M - 1 was set, so that key was set before the end.
         var reached = Directory.GetFiles(dir.Combine("progress"))
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[1..]) - 1).Max();
-        _output.WriteLine($"SIGTERM {delayMs} ms after the first write; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
+        _output.WriteLine($"SIGTERM {delayMs} ms after key 51; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
         Assert.InRange(n, reached, Keys - 1);
         Assert.Contains("ended by a signal", File.ReadAllText(dir.Combine("data", "tovarin.log")));
     }
