@@ -15,7 +15,8 @@ public sealed class LoadingTests(Desktop desktop)
         Startup.Install(run.World, new GameOptions { DataDir = data, CacheDir = Path.Combine(data, "cache") });
         // Time enough on a loaded machine: the loading screen waits for the pictures only so long past its minimum.
         Shell.GameApplication.GetInstance.minLoadingSeconds = 3;
-        Assert.True(run.FramesUntil(() => run.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, 600),
+        // The window runs uncapped, so the frames to wait are counted generously: 600 could pass in under 3 s.
+        Assert.True(run.FramesUntil(() => run.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, 6000),
             "the main menu never showed");
 
         var renderer = run.Backend.Renderer;

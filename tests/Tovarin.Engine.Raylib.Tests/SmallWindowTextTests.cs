@@ -19,20 +19,20 @@ public sealed class SmallWindowTextTests(Desktop desktop, ITestOutputHelper outp
         """{"cardData":[[128,32,8],[64,16,4,2],[256,128,32,16,8],[16,4]],"pool":[4,2],"discard":1,"curScore":3418}""";
 
     // Each step ends on a screen that has settled; its texts are measured in the frame after it. The window runs
-    // uncapped, so a step that waits for the game's own delays (the level-up view) waits in seconds, not frames.
+    // uncapped, so the steps wait in seconds of game time, not in frames.
     private static readonly (string Screen, string Script)[] Tour =
     [
-        ("main menu", "frames 120"),
-        ("advert", "tap Canvas/MainView/Btns/Play\nframes 45"),
-        ("board", "tap SdkOverlay/Advert/Close\nframes 30"),
-        ("pause", "tap Canvas/GameView/UIView/Top/Pause\nframes 40"),
-        ("how to play", "tap Canvas/PauseView/Bg/Btns/Help\nframes 40"),
-        ("shop", "tap Canvas/DescriptionView/Bg/Close\nframes 15\ntap Canvas/PauseView/Bg/Btns/Shop\nframes 40"),
-        ("skins", "tap Canvas/ShopView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Skins\nframes 40"),
-        ("level-up", "tap Canvas/SkinsView/Bg/Close\nframes 15\ndrop 1\nwait 3"),
-        ("skins at level 5", "tap Canvas/LevelUpView/Bg/Okay\nframes 45"),
-        ("leaderboard", "tap Canvas/SkinsView/Bg/Close\nframes 15\ntap Canvas/GameView/UIView/Top/Pause\nframes 15\ntap Canvas/PauseView/Bg/Btns/Home\nframes 60\ntap Canvas/MainView/Btns/Leaderboard\nframes 40"),
-        ("share sheet", "tap SdkOverlay/Leaderboard/Close\nframes 15\ntap Canvas/MainView/Btns/Share\nframes 40"),
+        ("main menu", "wait 2"),
+        ("advert", "tap Canvas/MainView/Btns/Play\nwait 0.75"),
+        ("board", "tap SdkOverlay/Advert/Close\nwait 0.5"),
+        ("pause", "tap Canvas/GameView/UIView/Top/Pause\nwait 0.67"),
+        ("how to play", "tap Canvas/PauseView/Bg/Btns/Help\nwait 0.67"),
+        ("shop", "tap Canvas/DescriptionView/Bg/Close\nwait 0.25\ntap Canvas/PauseView/Bg/Btns/Shop\nwait 0.67"),
+        ("skins", "tap Canvas/ShopView/Bg/Close\nwait 0.25\ntap Canvas/GameView/UIView/Top/Skins\nwait 0.67"),
+        ("level-up", "tap Canvas/SkinsView/Bg/Close\nwait 0.25\ndrop 1\nwait 3"),
+        ("skins at level 5", "tap Canvas/LevelUpView/Bg/Okay\nwait 0.75"),
+        ("leaderboard", "tap Canvas/SkinsView/Bg/Close\nwait 0.25\ntap Canvas/GameView/UIView/Top/Pause\nwait 0.25\ntap Canvas/PauseView/Bg/Btns/Home\nwait 1\ntap Canvas/MainView/Btns/Leaderboard\nwait 0.67"),
+        ("share sheet", "tap SdkOverlay/Leaderboard/Close\nwait 0.25\ntap Canvas/MainView/Btns/Share\nwait 0.67"),
     ];
 
     [Fact]
