@@ -30,26 +30,8 @@ public static class AutomationFigures
         };
     }
 
-    private static (int Status, string Stdout, string Stderr) Tovarin(string folder, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"));
-        info.ArgumentList.Add("--headless");
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Path.Combine(folder, "data"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, stdout, stderr.Result);
-    }
+    private static (int Status, string Stdout, string Stderr) Tovarin(string folder, params string[] args) =>
+        TovarinProcess.Run(folder, ["--headless", "--data-dir", Path.Combine(folder, "data"), .. args]);
 
     private static JsonElement BotReport(string bot, int games, string seed, string think, params string[] more)
     {

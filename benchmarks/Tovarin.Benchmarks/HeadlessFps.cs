@@ -55,23 +55,11 @@ public class HeadlessFps
     /// <summary>Runs the executable next to this assembly headless on the script; returns its exit status.</summary>
     public static int RunExecutable(string folder, string script)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"));
-        foreach (var a in new[] { "--headless", "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--script", script })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"Tovarin exited {process.ExitCode}: {stderr.Result}");
-        return process.ExitCode;
+        var (status, _, stderr) = TovarinProcess.Run(folder,
+            "--headless", "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--script", script);
+        if (status != 0)
+            throw new InvalidOperationException($"Tovarin exited {status}: {stderr}");
+        return status;
     }
 
     public static long StepPlaceholder(int frames)

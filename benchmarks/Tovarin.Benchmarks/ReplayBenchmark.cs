@@ -168,15 +168,6 @@ public static class ReplayBenchmark
         }
     }
 
-    private static (int Status, string Stdout, string Stderr) PlayBack(string file, string folder)
-    {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"), "--replay", file, "--headless" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, stdout, stderr.Result);
-    }
+    private static (int Status, string Stdout, string Stderr) PlayBack(string file, string folder) =>
+        TovarinProcess.Run(folder, "--replay", file, "--headless");
 }
