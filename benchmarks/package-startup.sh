@@ -33,9 +33,11 @@ for form in folder:-p:PublishSingleFile=false in-place:-p:IncludeAllContentForSe
     fi
 done
 
-export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
-wineboot --init >/dev/null 2>&1
-wineserver -p
+export WINEPREFIX="$work/wine" WINEDEBUG=-all
+# Without Wine's own .NET and browser, which would ask to be downloaded (the game brings its own runtime;
+# only the prefix's making is kept from them: a folder build cannot load its assemblies without mscoree).
+WINEDLLOVERRIDES="mscoree,mshtml=" wineboot --init >/dev/null 2>&1
+wineserver -p || true  # keep it up between the runs
 printf 'frames 120\nquit\n' >"$work/menu.txt"
 printf 'frames 1\nquit\n' >"$work/window.txt"
 Xvfb :87 -screen 0 1280x1400x24 +extension GLX -noreset >/dev/null 2>&1 &
@@ -62,10 +64,10 @@ median() {
 }
 
 exe="$work/tovarin-$version-win-x64/Tovarin.exe"
-rm -rf "$WINEPREFIX/drive_c/users/$USER/Temp/.net"
+rm -rf "$WINEPREFIX/drive_c/users/$(id -un)/Temp/.net"
 start="$(date +%s.%N)"
 wine "$exe" --version >/dev/null
-echo "Wine, zip's Tovarin.exe: first start (unpacks ~91 MB): $(awk -v s="$start" -v e="$(date +%s.%N)" 'BEGIN { printf "%.3f", e - s }') s for --version"
+echo "Wine, zip's Tovarin.exe: first start (unpacks 94 MB): $(awk -v s="$start" -v e="$(date +%s.%N)" 'BEGIN { printf "%.3f", e - s }') s for --version"
 for mode in headless window; do
     median "Linux tarball" "$mode" "$work/tovarin-$version-linux-x64/Tovarin"
     median "Wine, self-unpacking file (zip)" "$mode" wine "$exe"

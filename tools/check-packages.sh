@@ -120,9 +120,11 @@ if command -v wrestool >/dev/null 2>&1; then
     wrestool -l --type=14 "$exe" | grep -q group_icon || fail "Tovarin.exe carries no icon"
 fi
 
-export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
+export WINEPREFIX="$work/wine" WINEDEBUG=-all
 start="$(now)"
-wineboot --init >/dev/null 2>&1 || fail "wineboot"
+# Without Wine's own .NET and browser, which would ask to be downloaded (the game brings its own runtime;
+# only the prefix's making is kept from them: a folder build cannot load its assemblies without mscoree).
+WINEDLLOVERRIDES="mscoree,mshtml=" wineboot --init >/dev/null 2>&1 || fail "wineboot"
 wineserver -w
 say "Wine prefix made in $(since "$start") s ($(wine --version))"
 
