@@ -52,6 +52,10 @@ public sealed partial class PackageFilesTests
         // The launcher on the path is the one the entry and the metadata name.
         Assert.Contains("Exec=tovarin", entry);
         Assert.Equal("tovarin", (string?)metainfo.Element("provides")?.Element("binary"));
+        // The store's pictures are the screens the repository keeps.
+        var shots = metainfo.Descendants("image").Select(i => Path.GetFileName(new Uri(i.Value.Trim()).AbsolutePath)).ToList();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, shot => Assert.True(File.Exists(Path.Combine(Root, "docs", "screens", shot)), $"no docs/screens/{shot}"));
     }
 
     [Theory]
