@@ -104,6 +104,23 @@ internal sealed unsafe class Picture
         return maxX < 0 ? null : (minX, minY, maxX + 1, maxY + 1);
     }
 
+    /// <summary>Bounding box (top-left origin) of the pixels within <paramref name="tolerance"/> of
+    /// <paramref name="color"/>; null when there are none.</summary>
+    public (int X0, int Y0, int X1, int Y1)? Near((byte, byte, byte, byte) color, int tolerance)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++)
+        {
+            if (Distance(this[x, y], color) > tolerance) continue;
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y);
+            maxY = Math.Max(maxY, y);
+        }
+        return maxX < 0 ? null : (minX, minY, maxX + 1, maxY + 1);
+    }
+
     public static Vector2 Center((int X0, int Y0, int X1, int Y1) box) => new((box.X0 + box.X1) / 2f, (box.Y0 + box.Y1) / 2f);
 
     /// <summary>Width and height from a PNG file's header without decoding it.</summary>
