@@ -472,13 +472,13 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
 /// <summary>A resource folder of its own for a test: pictures made on the spot.</summary>
 internal sealed class TestAssets : IDisposable
 {
-    public TestAssets() => Root = Directory.CreateTempSubdirectory("tovarin-assets-").FullName;
+    private readonly TempFolder _folder = new("tovarin-assets-");
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string Combine(string relative)
     {
-        var path = Path.Combine(Root, relative);
+        var path = _folder.Combine(relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
@@ -487,28 +487,9 @@ internal sealed class TestAssets : IDisposable
     public string Picture(string name, int w, int h, string hex, (int L, int T, int R, int B, string Hex)? inner = null)
     {
         var file = Combine(name + ".png");
-        var image = RL.GenImageColor(w, h, ToRl(hex));
-        if (inner is { } i)
-            RL.ImageDrawRectangle(ref image, i.L, i.T, w - i.L - i.R, h - i.T - i.B, ToRl(i.Hex));
-        Assert.True(RL.ExportImage(image, file));
-        RL.UnloadImage(image);
+        Tovarin.Tests.Shared.Picture.Filled(w, h, hex, inner).Save(file);
         return file;
     }
 
-    private static Raylib_cs.Color ToRl(string hex)
-    {
-        var (r, g, b, a) = Support.Picture.Hex(hex);
-        return new Raylib_cs.Color(r, g, b, a);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -80,7 +80,7 @@ public sealed class SoundManagerTests
     public void Missing_music_is_logged_and_effects_still_play()
     {
         // The game's own sounds, all but the music.
-        using var root = new TempDir();
+        using var root = new TempFolder();
         var sounds = Directory.CreateDirectory(Path.Combine(root.Path, "Sound")).FullName;
         foreach (var file in Directory.GetFiles(Path.Combine(HeadlessWorld.ResourceRoot, "Sound")))
             if (Path.GetFileNameWithoutExtension(file) != "Bg") File.Copy(file, Path.Combine(sounds, Path.GetFileName(file)));
