@@ -1,19 +1,107 @@
 using Tovarin.Engine.Input;
+using Tovarin.Engine.Ui;
 
 namespace Tovarin.Board;
 
-// Desktop play: the number keys 1 to 4 put the ready card on that column, as dragging it there would.
+// Desktop play: the number keys 1 to 4 put the ready card on that column, as dragging it there would; the arrows
+// choose a column (its drop marker shows) and Down, Space or Enter drop there; Q, W and E are the change, cut and
+// discard buttons. While a cut waits for its card the arrows go over the cards instead, and Enter cuts.
 public sealed partial class GameView
 {
     private static readonly Key[] ColumnKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
+    private static readonly (Key Key, string Button)[] ToolKeys =
+        [(Key.Q, "UIView/Bottom/ChangeBtn"), (Key.W, "UIView/Bottom/CutBtn"), (Key.E, "UIView/Bottom/DiscardBtn")];
+
+    /// <summary>The column the arrows chose (0 to 3), or -1 while none is chosen.</summary>
+    public int keyColumn = -1;
+    private System.Numerics.Vector2 keyPointerAt;
 
     private void CheckColumnKeys()
     {
+        var input = World.Input;
+        // A pointer that moves or presses takes the board back from the keys, and so does the focus on a button.
+        bool pointerMoved = input.PointerOverCanvas && input.PointerPosition != keyPointerAt;
+        keyPointerAt = input.PointerPosition;
+        if (keyColumn >= 0 && (input.PointerDown || pointerMoved || World.Focus.Shown)) ChooseColumn(-1);
         for (int c = 0; c < ColumnKeys.Length; c++)
         {
-            if (!World.Input.KeyDown(ColumnKeys[c])) continue;
+            if (!input.KeyDown(ColumnKeys[c])) continue;
             KeyboardDrop(c);
             return;
+        }
+        if (!Node.ActiveInHierarchy || !BoardInFront()) return;
+        foreach (var (key, path) in ToolKeys)
+            if (input.KeyDown(key) && Node.Find(path)?.GetComponent<Button>() is { } tool)
+            {
+                input.Consume(key);
+                tool.Click();
+                if (onCuting) FocusFirstCut();
+                return;
+            }
+        if (onCuting) return;
+        if (input.KeyDown(Key.Left)) ChooseColumn(keyColumn < 0 ? 0 : Math.Max(0, keyColumn - 1));
+        else if (input.KeyDown(Key.Right)) ChooseColumn(keyColumn < 0 ? 3 : Math.Min(3, keyColumn + 1));
+        else if (keyColumn >= 0 && (input.KeyDown(Key.Down) || input.KeyDown(Key.Space) || input.KeyDown(Key.Enter)))
+        {
+            int column = keyColumn;
+            if (KeyboardDrop(column)) ChooseColumn(column);
+        }
+        else if (keyColumn < 0 && (input.KeyDown(Key.Down) || input.KeyDown(Key.Space)))
+        {
+            ChooseColumn(0);
+        }
+        if (keyColumn >= 0) ShowKeyColumn();
+    }
+
+    /// <summary>Whether the board takes this key now rather than the keyboard focus: the arrows and the drop keys
+    /// while the player faces the bare board, not while a cut waits for its card (the focus goes over the cards
+    /// then) and not Enter while the focus is shown on one of the board's buttons.</summary>
+    public bool TakesKey(Key key)
+    {
+        if (!Node.ActiveInHierarchy || !BoardInFront() || onCuting) return false;
+        return key switch
+        {
+            Key.Left or Key.Right or Key.Down or Key.Up or Key.Space => true,
+            Key.Enter => !World.Focus.Shown,
+            _ => false,
+        };
+    }
+
+    private void ChooseColumn(int column)
+    {
+        keyColumn = column;
+        if (column < 0)
+        {
+            if (collisioning == null) proline?.SetActive(false);
+            return;
+        }
+        World.Focus.Hide();
+        ShowKeyColumn();
+    }
+
+    /// <summary>The drop marker over where the ready card would land on the chosen column, unless a drag shows its own.</summary>
+    private void ShowKeyColumn()
+    {
+        if (proline == null || collisioning != null || keyColumn < 0 || keyColumn >= cardSlotList.Count) return;
+        var nodes = cardUIList.Count > keyColumn ? cardUIList[keyColumn] : null;
+        var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[keyColumn];
+        proline.SetActive(true);
+        proline.Position = target.Position + DropOffset(target);
+    }
+
+    /// <summary>A cut started from the keys: the focus goes to the top card of the chosen column (or of the first
+    /// column that has one), and the arrows and Enter pick the card.</summary>
+    private void FocusFirstCut()
+    {
+        for (int i = 0; i < cardUIList.Count; i++)
+        {
+            int c = ((keyColumn < 0 ? 0 : keyColumn) + i) % cardUIList.Count;
+            if (cardUIList[c] is { Count: > 0 } nodes && nodes[^1].GetComponent<Button>() is { } top)
+            {
+                ChooseColumn(-1);
+                World.Focus.FocusOn(top);
+                return;
+            }
         }
     }
 
@@ -39,6 +127,16 @@ public sealed partial class GameView
         MoveOver(card);
         card.isMoving = false;
         card.isCanMove = false;
+        return true;
+    }
+
+    /// <summary>The back key while a cut waits for its card: the cut is called off, nothing spent.</summary>
+    public bool CancelCut()
+    {
+        if (!onCuting || !Node.ActiveInHierarchy || !BoardInFront()) return false;
+        onCuting = false;
+        cutTip?.SetActive(false);
+        World.Focus.Hide();
         return true;
     }
 }

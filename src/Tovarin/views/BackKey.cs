@@ -6,17 +6,35 @@ using Tovarin.Engine.Ui;
 namespace Tovarin.Views;
 
 /// <summary>
-/// The back key (Escape). It closes the front overlay or pop-up that has a close button, exactly as a tap on that
-/// button would; with nothing closable in front of the bare board it opens the pause. The revive and game-over
-/// views are left alone: the back key must not take a decision about a lost game.
+/// The back key (Escape): one step back from whatever is in front, exactly as a tap on that screen's way back would
+/// be. In order: an overlay's close; the level-up's Okay; the shop's close, and then the view that opened the shop
+/// again; the close of the top pop-up; a cut waiting for its card is called off; over the bare board the pause opens;
+/// on the main menu a pop-up asks whether to quit. The revive and game-over views are left alone: the back key must
+/// not take a decision about a lost game.
 /// </summary>
+/// <remarks>Every decision about a pop-up is in <see cref="Popups"/>: a pop-up not named there is closed by its
+/// close button, like most.</remarks>
 public sealed class BackKey : Component
 {
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
 
-    /// <summary>Pop-ups on the view manager's stack that the back key may close.</summary>
-    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name];
+    public enum Back { Close, Leave }
+
+    /// <summary>What the back key does with a pop-up on top of the view manager's stack.</summary>
+    public static readonly IReadOnlyDictionary<string, Back> Popups = new Dictionary<string, Back>
+    {
+        ["PauseView"] = Back.Close,
+        ["SkinsView"] = Back.Close,
+        ["DescriptionView"] = Back.Close,
+        [OptionsView.Name] = Back.Close,
+        [StatisticsView.Name] = Back.Close,
+        [QuitView.Name] = Back.Close,
+        ["ReviveView"] = Back.Leave,
+        ["OverView"] = Back.Leave,
+    };
+
+    public static Back For(string popup) => Popups.TryGetValue(popup, out var back) ? back : Back.Close;
 
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 
@@ -28,13 +46,21 @@ public sealed class BackKey : Component
         {
             // One press, one step back: what the close uncovers must not take the same press.
             World.Input.Consume(Key.Escape);
+            var shop = close.Node.Parent?.Parent?.GetComponent<ShopView>();
+            var opener = shop?.openedFrom;
             close.Click();
+            if (opener != null) ViewManager.Current?.popView(opener, true, null);
             return;
         }
-        if (!World.Input.KeysBlocked) GameView.Current?.BackKeyOverBoard();
+        if (World.Input.KeysBlocked) return;
+        World.Input.Consume(Key.Escape);
+        if (GameView.Current is { } board && board.CancelCut()) return;
+        if (MainMenuInFront()) ViewManager.Current?.popView(QuitView.Name, true, null);
+        else GameView.Current?.BackKeyOverBoard();
     }
 
-    /// <summary>The close button a tap could reach now, front-most first: the overlays, the shop, the top pop-up.</summary>
+    /// <summary>The close button a tap could reach now, front-most first: the overlays, the level-up, the shop, the
+    /// top pop-up.</summary>
     public Button? FrontClose()
     {
         if (World.Find("SdkOverlay") is { ActiveInHierarchy: true } overlay)
@@ -45,12 +71,18 @@ public sealed class BackKey : Component
                 foreach (var name in OverlayCloses)
                     if (Reachable(screen.Child(name)) is { } button) return button;
             }
+        if (Reachable(World.Find("Canvas/LevelUpView/Bg/Okay")) is { } okay) return okay;
         if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
         var stack = ViewManager.Current?.PopupNames;
-        if (stack is { Count: > 0 } && Closable.Contains(stack[^1]))
+        if (stack is { Count: > 0 } && For(stack[^1]) == Back.Close)
             return Reachable(World.Find("Canvas/" + stack[^1] + "/Bg/Close"));
         return null;
     }
+
+    /// <summary>The main menu with nothing over it.</summary>
+    private bool MainMenuInFront() =>
+        MainView.Current is { Node.ActiveInHierarchy: true } && ViewManager.Current?.PopupNames.Count == 0 &&
+        World.Find("Canvas/ShopView") is not { ActiveInHierarchy: true };
 
     /// <summary>The button of <paramref name="node"/> when a tap at its centre would press it: shown, pressable and
     /// not covered by anything else.</summary>
