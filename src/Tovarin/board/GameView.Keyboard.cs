@@ -3,9 +3,10 @@ using Tovarin.Engine.Ui;
 
 namespace Tovarin.Board;
 
-// Desktop play: the number keys 1 to 4 put the ready card on that column, as dragging it there would; the arrows
-// choose a column (its drop marker shows) and Down, Space or Enter drop there; Q, W and E are the change, cut and
-// discard buttons. While a cut waits for its card the arrows go over the cards instead, and Enter cuts.
+// Desktop play: the number keys 1 to 4 put the ready card on that column, as dragging it there would; Left and Right
+// choose a column (its drop marker shows; the first key shows the one chosen last) and Down, Space or Enter drop
+// there; Q, W and E are the change, cut and discard buttons. While a cut waits for its card the arrows go over the
+// cards instead, and Enter or Space cuts the one in the ring.
 public sealed partial class GameView
 {
     private static readonly Key[] ColumnKeys = [Key.D1, Key.D2, Key.D3, Key.D4];
@@ -14,6 +15,7 @@ public sealed partial class GameView
 
     /// <summary>The column the arrows chose (0 to 3), or -1 while none is chosen.</summary>
     public int keyColumn = -1;
+    private int lastKeyColumn;
     private System.Numerics.Vector2 keyPointerAt;
 
     private void CheckColumnKeys()
@@ -39,16 +41,20 @@ public sealed partial class GameView
                 return;
             }
         if (onCuting) return;
-        if (input.KeyDown(Key.Left)) ChooseColumn(keyColumn < 0 ? 0 : Math.Max(0, keyColumn - 1));
-        else if (input.KeyDown(Key.Right)) ChooseColumn(keyColumn < 0 ? 3 : Math.Min(3, keyColumn + 1));
-        else if (keyColumn >= 0 && (input.KeyDown(Key.Down) || input.KeyDown(Key.Space) || input.KeyDown(Key.Enter)))
+        bool left = input.KeyDown(Key.Left), right = input.KeyDown(Key.Right);
+        bool drop = input.KeyDown(Key.Down) || input.KeyDown(Key.Space) || input.KeyDown(Key.Enter);
+        if (keyColumn < 0 && (left || right || drop))
         {
-            int column = keyColumn;
-            if (KeyboardDrop(column)) ChooseColumn(column);
+            // The first key only shows the column the keys left last.
+            ChooseColumn(lastKeyColumn);
         }
-        else if (keyColumn < 0 && (input.KeyDown(Key.Down) || input.KeyDown(Key.Space)))
+        else if (left || right)
         {
-            ChooseColumn(0);
+            ChooseColumn(Math.Clamp(keyColumn + (right ? 1 : -1), 0, cardSlotList.Count - 1));
+        }
+        else if (drop && keyColumn >= 0)
+        {
+            KeyboardDrop(keyColumn);
         }
         if (keyColumn >= 0) ShowKeyColumn();
     }
@@ -70,6 +76,7 @@ public sealed partial class GameView
     private void ChooseColumn(int column)
     {
         keyColumn = column;
+        if (column >= 0) lastKeyColumn = column;
         if (column < 0)
         {
             if (collisioning == null) proline?.SetActive(false);
