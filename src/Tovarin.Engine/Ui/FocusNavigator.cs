@@ -31,8 +31,8 @@ public sealed class FocusNavigator
     /// <summary>Whether the focus is shown: after a navigation key, until the pointer moves.</summary>
     public bool Shown { get; private set; }
 
-    /// <summary>Whether the navigator answers keys at all; the game turns it off in runs that no player sees.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>Whether the navigator answers keys at all: a game that wants keyboard focus turns it on.</summary>
+    public bool Enabled { get; set; }
 
     /// <summary>Asked for each navigation key that went down: true when the game takes this key now (the board's
     /// arrows), so the navigator leaves it alone.</summary>
@@ -163,9 +163,8 @@ public sealed class FocusNavigator
             foreach (var b in _buttons)
                 if (CanPress(pointer, b)) _scratch.Add(b);
         }
-        _scratch.Sort(ReadingOrder);
         _reachable.Clear();
-        _reachable.AddRange(_scratch);
+        PutInReadingOrder(_scratch, _reachable);
         if (Focused != null && _reachable.Contains(Focused)) return;
         Focused = Biggest();
     }
@@ -207,15 +206,26 @@ public sealed class FocusNavigator
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>Top row first (y grows upwards), left to right within a row; centres within half the smaller
-    /// height of each other share a row.</summary>
-    private static int ReadingOrder(Button a, Button b)
+    /// <summary>Top row first (y grows upwards), left to right within a row: a button whose centre lies less than
+    /// half the row's first button's height below that one's is in the same row.</summary>
+    private static void PutInReadingOrder(List<Button> buttons, List<Button> into)
     {
-        var ra = a.Node.WorldRect;
-        var rb = b.Node.WorldRect;
-        float dy = ra.Center.Y - rb.Center.Y;
-        if (MathF.Abs(dy) > MathF.Min(ra.Height, rb.Height) / 2) return dy > 0 ? -1 : 1;
-        return ra.Center.X.CompareTo(rb.Center.X);
+        buttons.Sort((a, b) =>
+        {
+            int byY = b.Node.WorldRect.Center.Y.CompareTo(a.Node.WorldRect.Center.Y);
+            return byY != 0 ? byY : a.Node.WorldRect.Center.X.CompareTo(b.Node.WorldRect.Center.X);
+        });
+        int start = 0;
+        while (start < buttons.Count)
+        {
+            var first = buttons[start].Node.WorldRect;
+            int end = start + 1;
+            while (end < buttons.Count && first.Center.Y - buttons[end].Node.WorldRect.Center.Y <= first.Height / 2) end++;
+            var row = buttons.GetRange(start, end - start);
+            row.Sort((a, b) => a.Node.WorldRect.Center.X.CompareTo(b.Node.WorldRect.Center.X));
+            into.AddRange(row);
+            start = end;
+        }
     }
 
     private void PlaceRing()

@@ -16,6 +16,7 @@ public sealed partial class GameView
     /// <summary>The column the arrows chose (0 to 3), or -1 while none is chosen.</summary>
     public int keyColumn = -1;
     private int lastKeyColumn;
+    private bool keysInFront;
     private System.Numerics.Vector2 keyPointerAt;
 
     private void CheckColumnKeys()
@@ -31,7 +32,12 @@ public sealed partial class GameView
             KeyboardDrop(c);
             return;
         }
-        if (!Node.ActiveInHierarchy || !BoardInFront()) return;
+        bool inFront = Node.ActiveInHierarchy && BoardInFront();
+        // The board comes to the front (Play, a pop-up closed): its keys are the column's, not a button's that the
+        // focus happened to land on.
+        if (inFront && !keysInFront) World.Focus.Hide();
+        keysInFront = inFront;
+        if (!inFront) return;
         foreach (var (key, path) in ToolKeys)
             if (input.KeyDown(key) && Node.Find(path)?.GetComponent<Button>() is { } tool)
             {
@@ -105,6 +111,10 @@ public sealed partial class GameView
             int c = ((keyColumn < 0 ? 0 : keyColumn) + i) % cardUIList.Count;
             if (cardUIList[c] is { Count: > 0 } nodes && nodes[^1].GetComponent<Button>() is { } top)
             {
+                // The cards say so themselves at their next step; the focus needs them now.
+                foreach (var column in cardUIList)
+                    foreach (var card in column)
+                        if (card.GetComponent<Button>() is { } b) b.Focusable = true;
                 ChooseColumn(-1);
                 World.Focus.FocusOn(top);
                 return;

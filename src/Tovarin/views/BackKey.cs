@@ -53,7 +53,6 @@ public sealed class BackKey : Component
             return;
         }
         if (World.Input.KeysBlocked) return;
-        World.Input.Consume(Key.Escape);
         if (GameView.Current is { } board && board.CancelCut()) return;
         if (MainMenuInFront()) ViewManager.Current?.popView(QuitView.Name, true, null);
         else GameView.Current?.BackKeyOverBoard();

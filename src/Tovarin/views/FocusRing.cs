@@ -26,6 +26,7 @@ public sealed class FocusRing : Component
         Side(ring, "Left", new Vector2(0, 0), new Vector2(0, 1));
         Side(ring, "Right", new Vector2(1, 0), new Vector2(1, 1));
         ring.SetActive(false);
+        World.Focus.Enabled = true;
         World.Focus.Ring = ring;
         World.Focus.RingMargin = 8;
         World.Focus.GameTakes = key => GameView.Current?.TakesKey(key) == true;

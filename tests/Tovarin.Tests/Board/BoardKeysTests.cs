@@ -124,6 +124,8 @@ public sealed class BoardKeysTests
     {
         using var w = BoardWorld.Game("[[8],[16],[32],[64]]");
         var focus = w.World.Focus;
+        w.Frames(5);
+        Assert.NotEmpty(focus.Reachable);
         Press(w, Key.Tab);
         // The first Tab shows the ring on the biggest button; Tab then goes round them all in reading order.
         Assert.Equal("DiscardBtn", focus.Focused!.Node.Name);
