@@ -4,6 +4,13 @@ using Tovarin.Engine.Scene;
 
 namespace Tovarin.Engine.Ui;
 
+/// <summary>Implemented by a component on a focusable button's node that answers keys itself while focused (a
+/// slider takes Left and Right); true when it took the key.</summary>
+public interface IFocusKeys
+{
+    bool OnFocusKey(Key key);
+}
+
 /// <summary>
 /// Keyboard focus over the buttons a press could reach now: those shown, pressable and not covered by anything in
 /// front of them (a pop-up's backdrop covers the view below it), so the front view or pop-up is navigated without
@@ -104,6 +111,9 @@ public sealed class FocusNavigator
         }
         // The first key after the pointer was used only shows where the focus is.
         if (!wasShown) return true;
+        if (Focused != null && key is not (Key.Tab or Key.ShiftTab))
+            foreach (var c in Focused.Node.Components)
+                if (c is IFocusKeys { } own && c.Enabled && own.OnFocusKey(key)) return true;
         Focused = key switch
         {
             Key.Tab => Step(+1),
@@ -173,6 +183,12 @@ public sealed class FocusNavigator
     /// under another in a stack) near the middle of one of its edges.</summary>
     private static bool CanPress(PointerDispatcher pointer, Button b)
     {
+        // In a scrolled list the button counts when the list can be pressed: the focus scrolls it into view.
+        if (ScrollerOf(b) is { } scroller)
+        {
+            var hit = pointer.HitCollected(scroller.Node.WorldRect.Center);
+            return hit != null && (hit == scroller.Node || hit.IsDescendantOf(scroller.Node));
+        }
         var r = b.Node.WorldRect;
         var c = r.Center;
         float ix = r.Width * 0.38f, iy = r.Height * 0.38f;
@@ -201,7 +217,8 @@ public sealed class FocusNavigator
     private void Collect(Node node)
     {
         if (!node.ActiveInHierarchy) return;
-        if (node.GetComponent<Button>() is { Interactable: true, Enabled: true, Focusable: true } b && b.ListenerCount > 0) _buttons.Add(b);
+        if (node.GetComponent<Button>() is { Interactable: true, Enabled: true, Focusable: true } b && (b.ListenerCount > 0 || AnswersKeys(node)))
+            _buttons.Add(b);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
@@ -228,9 +245,27 @@ public sealed class FocusNavigator
         }
     }
 
+    private static bool AnswersKeys(Node node)
+    {
+        foreach (var c in node.Components)
+            if (c is IFocusKeys) return true;
+        return false;
+    }
+
+    /// <summary>The scroll view whose content holds the button, if any.</summary>
+    private static ScrollView? ScrollerOf(Button b)
+    {
+        for (var n = b.Node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<ScrollView>() is { Enabled: true, Content: { } content } scroller &&
+                (b.Node == content || b.Node.IsDescendantOf(content)))
+                return scroller;
+        return null;
+    }
+
     private void PlaceRing()
     {
         if (Focused is { IsDestroyed: true } or { Node.ActiveInHierarchy: false }) Focused = null;
+        if (Shown && Focused != null) ScrollerOf(Focused)?.ScrollIntoView(Focused.Node.WorldRect);
         var marked = Shown ? Focused : null;
         if (marked != _marked)
         {

@@ -235,4 +235,36 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         Assert.Equal("Resume", After(Key.Tab));
         Assert.True(focus.Shown);
     }
+
+    [Fact]
+    public void The_option_sliders_take_the_focus_and_left_and_right_move_them_a_tenth_and_keep_it()
+    {
+        using var w = BoardWorld.Game("[[2],[],[],[]]");
+        ViewManager.GetInstance.popView(OptionsView.Name, true, null);
+        w.Frames(3);
+        var focus = w.World.Focus;
+        Assert.Contains(focus.Reachable, b => b.Node.Path == "Canvas/OptionsView/Bg/Music");
+        w.Key(Key.Tab);
+        w.Frames(2);
+        while (focus.Focused?.Node.Path != "Canvas/OptionsView/Bg/Music")
+        {
+            w.Key(Key.Tab);
+            w.Frames(2);
+        }
+        var music = Node(w, "Canvas/OptionsView/Bg/Music").GetComponent<OptionSlider>()!;
+        float before = music.Value;
+        w.Key(Key.Left);
+        w.Frames(2);
+        w.Key(Key.Left);
+        w.Frames(2);
+        Assert.Equal(before - 0.2f, music.Value, 3);
+        Assert.Equal("Canvas/OptionsView/Bg/Music", focus.Focused?.Node.Path);
+        w.Key(Key.Right);
+        w.Frames(2);
+        Assert.Equal(before - 0.1f, music.Value, 3);
+        // Down leaves the slider for the next control below.
+        w.Key(Key.Down);
+        w.Frames(2);
+        Assert.Equal("Canvas/OptionsView/Bg/Sound", focus.Focused?.Node.Path);
+    }
 }
