@@ -1,4 +1,5 @@
 using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 
 namespace Tovarin.Board;
@@ -86,6 +87,7 @@ public sealed partial class GameView
         if (column < 0)
         {
             if (collisioning == null) proline?.SetActive(false);
+            LightLanes(-1);
             return;
         }
         World.Focus.Hide();
@@ -100,7 +102,23 @@ public sealed partial class GameView
         var target = nodes is { Count: > 0 } ? nodes[^1] : cardSlotList[keyColumn];
         proline.SetActive(true);
         proline.Position = target.Position + DropOffset(target);
+        LightLanes(keyColumn);
     }
+
+    /// <summary>The chosen column's lane is lit, so that the choice shows on a dimmed board as well.</summary>
+    private void LightLanes(int column)
+    {
+        for (int c = 0; c < cardSlotList.Count; c++)
+        {
+            if (cardSlotList[c].Child("Lane")?.GetComponent<Image>() is not { } lane) continue;
+            laneColor ??= lane.Color;
+            lane.Color = c == column ? LitLane : laneColor.Value;
+        }
+    }
+
+    private static readonly Color LitLane = new(1f, 0.84f, 0.3f, 0.3f);
+    private Color? laneColor;
+
 
     /// <summary>A cut started from the keys: the focus goes to the top card of the chosen column (or of the first
     /// column that has one), and the arrows and Enter pick the card.</summary>
