@@ -18,8 +18,9 @@ public interface IFocusKeys
 /// reading order when none lies that way), Enter and Space press the focused one. A pointer that moves hides the
 /// focus until a key is pressed again.
 /// </summary>
-/// <remarks>When the front set of buttons changes (a pop-up opens or closes) the focus starts again on its biggest
-/// button, which is its main action ("Play", "Resume", "Continue"); Enter with no focus shown presses that one.</remarks>
+/// <remarks>When a pop-up opens the focus starts on its biggest button, which is its main action ("Play", "Resume",
+/// "Continue"); Enter with no focus shown presses that one. When it closes the focus goes back to the button it
+/// covered.</remarks>
 public sealed class FocusNavigator
 {
     private readonly World _world;
@@ -29,6 +30,8 @@ public sealed class FocusNavigator
     private Vector2 _lastPointer = new(float.NaN);
     private int _sinceCheck;
     private Button? _marked;
+    // Focused buttons that something came in front of, oldest first.
+    private readonly List<Button> _covered = new();
 
     internal FocusNavigator(World world) => _world = world;
 
@@ -176,6 +179,22 @@ public sealed class FocusNavigator
         _reachable.Clear();
         PutInReadingOrder(_scratch, _reachable);
         if (Focused != null && _reachable.Contains(Focused)) return;
+        // A button that is still there but covered or hidden (a pop-up opened over it) gets the focus back once it
+        // can be pressed again; what was covered after it goes with it.
+        Cover();
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var back = _covered[i];
+            if (back.IsDestroyed)
+            {
+                _covered.RemoveAt(i);
+                continue;
+            }
+            if (!_reachable.Contains(back)) continue;
+            _covered.RemoveRange(i, _covered.Count - i);
+            Focused = back;
+            return;
+        }
         Focused = Biggest();
     }
 
@@ -196,6 +215,17 @@ public sealed class FocusNavigator
         foreach (var p in probes)
             if (PointerDispatcher.ButtonAt(pointer.HitCollected(p)) == b) return true;
         return false;
+    }
+
+    /// <summary>The focused button can no longer be pressed: it is kept to go back to, and the focus is let go.</summary>
+    private void Cover()
+    {
+        if (Focused is { IsDestroyed: false } covered && !_covered.Contains(covered))
+        {
+            _covered.Add(covered);
+            if (_covered.Count > 16) _covered.RemoveAt(0);
+        }
+        Focused = null;
     }
 
     private Button? Biggest()
@@ -264,7 +294,8 @@ public sealed class FocusNavigator
 
     private void PlaceRing()
     {
-        if (Focused is { IsDestroyed: true } or { Node.ActiveInHierarchy: false }) Focused = null;
+        // The focused button went (its pop-up closed): the focus moves on now, not at the next look.
+        if (Focused is { IsDestroyed: true } or { Node.ActiveInHierarchy: false }) Refresh();
         if (Shown && Focused != null) ScrollerOf(Focused)?.ScrollIntoView(Focused.Node.WorldRect);
         var marked = Shown ? Focused : null;
         if (marked != _marked)

@@ -114,6 +114,8 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
             walk.Press(Key.Enter);
             walk.Expect(front);
             walk.Back("MainView", 2);
+            // The focus comes back to the button that opened what Escape closed.
+            Assert.Equal("Canvas/" + button, w.World.Focus.Focused?.Node.Path);
         }
 
         // The focus stayed on the button that opened the last screen; Play is further on.
@@ -146,6 +148,7 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
             walk.Press(Key.Space);
             walk.Expect(front);
             walk.Back("PauseView", 2);
+            Assert.Equal("Canvas/" + button, w.World.Focus.Focused?.Node.Path);
         }
         walk.Back("GameView", 1);
 
