@@ -51,11 +51,14 @@ public sealed partial class GameView
                 if (card.myNum == WildCard)
                 {
                     card.myNum = WildAlone;
+                    // A wild card that a cut made the head card holds the same value in its column's list.
+                    if (card.Node.Parent is { } slot && cardSlotList.IndexOf(slot) is var head and >= 0 && cardUIList[head].IndexOf(card.Node) is var at and >= 0)
+                        cardDataList[head][at] = WildAlone;
                     card.Node.Tag = TakesDrop;
                     if (card.mySprite != null) LoadCardSprite(WildAlone, card.mySprite);
                 }
             }
-            else if (card.myNum == lower.myNum || card.myNum == WildCard)
+            else if (BoardModel.Merges(card.myNum, lower.myNum))
             {
                 card.merging = true;
                 var m = new MergeRecord { card = card, cardTran = card.Node, proScript = lower, times = times };
@@ -110,14 +113,14 @@ public sealed partial class GameView
     {
         var card = m.card;
         var lower = m.proScript!;
-        int value = card.myNum == WildCard ? lower.myNum * 2 : card.myNum * 2;
+        int value = BoardModel.MergedValue(card.myNum, lower.myNum);
         card.myNum = value;
         if (card.mySprite != null) LoadCardSprite(value, card.mySprite);
         var below = lower.pro;
         if (card.pro != null && !cardSlotList.Contains(card.pro)) card.pro.Destroy();
         card.pro = below;
         m.phase = MergePhase.Changed;
-        if (value == 2048)
+        if (value == BoardModel.Burst)
         {
             Burst2048(card);
             return;
@@ -145,9 +148,9 @@ public sealed partial class GameView
         times++;
         int value = card.myNum;
         Stats.Made(value);
-        if (value == 2048)
+        if (value == BoardModel.Burst)
         {
-            tools[DiscardTool].Add(2, World.Settings);
+            tools[DiscardTool].Add(BoardModel.BurstDiscards, World.Settings);
             card.Node.Destroy();
             // A burst in the middle of a column (after a cut) closes up like any other merge there: the card above
             // now lies on the card below the pair and may merge with it.
@@ -191,7 +194,7 @@ public sealed partial class GameView
         var nodes = cardUIList[column];
         for (int i = from; i < nodes.Count; i++)
         {
-            var place = new Vector2(0, -10 - cardYSpace * i);
+            var place = CardPlace(i);
             if (Vector2.DistanceSquared(nodes[i].LocalPosition, place) > 0.01f) nodes[i].MoveLocalTo(place, 0.2f);
         }
     }
@@ -272,7 +275,7 @@ public sealed partial class GameView
                 card.pro = lower.Node;
             }
             Put(m.idx, card.Node, card.myNum, at);
-            card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * at);
+            card.Node.LocalPosition = CardPlace(at);
             card.Node.Scale = Vector2.One;
             card.Node.Tag = at + 1 == cardDataList[m.idx].Count ? TakesDrop : Covered;
         }

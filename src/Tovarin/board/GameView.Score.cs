@@ -153,16 +153,8 @@ public sealed partial class GameView
             return;
         }
         overCheckDue = false;
-        var ready = ReadyCard;
-        int blocked = 0;
-        for (int c = 0; c < 4 && c < cardDataList.Count; c++)
-        {
-            var values = cardDataList[c];
-            if (values.Count < 8) continue;
-            if (ready != null && (ready.myNum == WildCard || ready.myNum == values[7])) continue;
-            blocked++;
-        }
-        if (blocked < 4) return;
+        // No ready card (0) is taken by a full column no more than any card it does not merge with.
+        if (model.AnyTakes(ReadyCard?.myNum ?? 0)) return;
         isOver = true;
         PlaySound("Fail");
         ViewManager.Current?.popView("ReviveView", true, null);
@@ -193,12 +185,12 @@ public sealed partial class GameView
         SettleMerges();
         PlaySound("BoomSound");
         isOver = false;
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             var nodes = cardUIList[c];
-            if (nodes.Count > 3) nodes[nodes.Count - 4].Tag = TakesDrop;
+            if (nodes.Count > BoardModel.ReviveClears) nodes[nodes.Count - BoardModel.ReviveClears - 1].Tag = TakesDrop;
             else cardSlotList[c].Tag = TakesDrop;
-            for (int k = 0; k < 3 && nodes.Count > 0; k++)
+            for (int k = 0; k < BoardModel.ReviveClears && nodes.Count > 0; k++)
             {
                 var node = Take(c, nodes.Count - 1);
                 EffectManager.Current?.ParticleShow(new System.Numerics.Vector3(node.Position, 0), "Boom");
