@@ -174,27 +174,9 @@ public sealed class BoardModel
         var column = Columns[c];
         long score = 0;
         int merges = 0, bursts = 0, times = 0;
-        int j = start;
-        while (j >= 0 && j < column.Count)
+        for (int j = NextMerge(c, start, events); j > 0; j = NextMerge(c, j - 1, events))
         {
-            int upper = column[j];
-            if (j == 0)
-            {
-                if (upper == WildCard)
-                {
-                    column[0] = WildAlone;
-                    events?.Add(new WildSettled(c));
-                }
-                j++;
-                continue;
-            }
-            int lower = column[j - 1];
-            if (!Merges(upper, lower))
-            {
-                j++;
-                continue;
-            }
-            int made = MergedValue(upper, lower);
+            int made = MergedValue(column[j], column[j - 1]);
             column.RemoveAt(j);
             times++;
             merges++;
@@ -206,14 +188,33 @@ public sealed class BoardModel
                 events?.Add(new CardsMerged(c, j - 1, made, times, Burst: true));
                 // The card above now lies on the card below the pair; its chain counts from the start.
                 times = 0;
-                j--;
                 continue;
             }
             column[j - 1] = made;
             events?.Add(new CardsMerged(c, j - 1, made, times, Burst: false));
-            j--;
         }
         return new Outcome(score, merges, bursts);
+    }
+
+    /// <summary>The next pair of column <paramref name="c"/>'s chain, looking from card <paramref name="from"/> towards
+    /// the open card: the index of the pair's upper card, or -1 when there is none. A wild head card on the way takes
+    /// the value it counts as there (<see cref="WildSettled"/>).</summary>
+    public int NextMerge(int c, int from, List<BoardEvent>? events = null)
+    {
+        var column = Columns[c];
+        for (int j = Math.Max(0, from); j < column.Count; j++)
+        {
+            if (j > 0)
+            {
+                if (Merges(column[j], column[j - 1])) return j;
+            }
+            else if (column[0] == WildCard)
+            {
+                column[0] = WildAlone;
+                events?.Add(new WildSettled(c));
+            }
+        }
+        return -1;
     }
 
     /// <summary>A deal: the preview card moves up to the ready place and <paramref name="value"/> comes in as the preview.</summary>

@@ -126,6 +126,7 @@ public sealed partial class GameView
                 return false;
             }
             Seat(card, target, c, target, CardPlace(0), BoardModel.PlacedValue(card.myNum, onEmpty: true));
+            ShowWildAlone(card);
         }
         HideDropTarget();
         mergeCard(card, 0);

@@ -185,17 +185,21 @@ public sealed partial class GameView
         SettleMerges();
         PlaySound("BoomSound");
         isOver = false;
-        for (int c = 0; c < BoardModel.ColumnCount; c++)
+        steps.Clear();
+        model.Revive(steps);
+        foreach (var step in steps)
         {
-            var nodes = cardUIList[c];
-            if (nodes.Count > BoardModel.ReviveClears) nodes[nodes.Count - BoardModel.ReviveClears - 1].Tag = TakesDrop;
-            else cardSlotList[c].Tag = TakesDrop;
-            for (int k = 0; k < BoardModel.ReviveClears && nodes.Count > 0; k++)
+            if (step is not ColumnCleared cleared) continue;
+            var nodes = cardUIList[cleared.Column];
+            for (int k = 0; k < cleared.Count && nodes.Count > 0; k++)
             {
-                var node = Take(c, nodes.Count - 1);
+                var node = nodes[^1];
+                nodes.RemoveAt(nodes.Count - 1);
                 EffectManager.Current?.ParticleShow(new System.Numerics.Vector3(node.Position, 0), "Boom");
                 node.Destroy();
             }
+            if (nodes.Count > 0) nodes[^1].Tag = TakesDrop;
+            else cardSlotList[cleared.Column].Tag = TakesDrop;
         }
         // The blasted board is what the paid points bought: it is stored in the same frame.
         SaveGame();

@@ -33,8 +33,10 @@ public sealed partial class GameView
                     var ready = DraggableCard;
                     if (ready == null) return;
                     lightList[0]?.SetActive(false);
-                    setProp(-1, ChangeTool);
-                    ready.myNum = WildCard;
+                    var board = Model;
+                    board.Change();
+                    tools[ChangeTool].Store(World.Settings);
+                    ready.myNum = board.Ready;
                     Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();

@@ -24,6 +24,9 @@ public sealed class ToolCount(string key, int[] counts, int index)
 
     public void Add(int delta, SettingsStore settings) => Set(Value + delta, settings);
 
+    /// <summary>Shows and stores the count as the board model left it.</summary>
+    public void Store(SettingsStore settings) => Set(Value, settings);
+
     /// <summary>Takes the stored count without writing it back.</summary>
     public void Load(SettingsStore settings) => Show(settings.GetInt(key, 0));
 
