@@ -55,7 +55,22 @@ public sealed class World : IDisposable
         Audio = new AudioPlayer(this, Backend.Audio);
         Scenes = new SceneManager(this);
         Renderer = new RenderListBuilder(this);
+        MakeCurrent();
     }
+
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world whose frame this thread runs, or the one it made last: where code that has no world at hand
+    /// (a manager's static accessor) finds its world. Null once that world is disposed.</summary>
+    public static World? Current => _current is { _disposed: false } w ? w : null;
+
+    /// <summary>Makes this world the <see cref="Current"/> one of this thread (done by each frame and on creation).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The objects kept for the code running in this world (see <see cref="WorldRegistry"/>).</summary>
+    public WorldRegistry Registry { get; } = new();
+
+    private bool _disposed;
 
     public GameClock Clock { get; }
     public Log Log { get; }
@@ -452,6 +467,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame(float realSeconds)
     {
+        _current = this;
         Clock.Advance(realSeconds);
         Scenes.BeginFrame();
         RunDestroys();
@@ -577,5 +593,7 @@ public sealed class World : IDisposable
         _atEnd.Clear();
         Settings.Dispose();
         Backend.Dispose();
+        _disposed = true;
+        Registry.Clear();
     }
 }
