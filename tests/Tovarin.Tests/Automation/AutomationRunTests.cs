@@ -15,7 +15,6 @@ namespace Tovarin.Tests.Automation;
 
 /// <summary>The bots and the soak as the command line runs them: the report, the bad arguments, the revive, the
 /// soak's verdict.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class AutomationRunTests
 {
     private static JsonElement ReadJson(string file)

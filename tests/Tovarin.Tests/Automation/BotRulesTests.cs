@@ -11,7 +11,6 @@ namespace Tovarin.Tests.Automation;
 /// on the real board and on the model and compares the columns, the points and the 2048 bursts. The same moves show
 /// that the board's own figures (<see cref="GameStats"/>) count what happened.
 /// </summary>
-[Collection(WorldStatics.Name)]
 public sealed class BotRulesTests
 {
     public static TheoryData<string, string, int, int, int> Moves => new()

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Services;
 
-[Collection(WorldStatics.Name)]
 public sealed class AdvertOverlayTests
 {
     /// <summary>Notes every frame whether the game could read the back key.</summary>

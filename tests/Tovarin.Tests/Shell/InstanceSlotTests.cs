@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class InstanceSlotTests
 {
     private sealed class Thing : Component;
