@@ -72,6 +72,39 @@ public sealed class InstanceSlotTests
     }
 
     [Fact]
+    public void Two_worlds_side_by_side_each_hand_out_their_own_object_and_a_disposed_world_none()
+    {
+        using var one = new ShellWorld(resources: false);
+        using var two = new ShellWorld(resources: false);
+        var slot = new InstanceSlot<Thing>();
+        var a = Make(one.World, "A");
+        var b = Make(two.World, "B");
+        slot.Store(a);
+        slot.Store(b);
+        Assert.False(slot.Claim(Make(one.World, "C")));
+
+        one.World.MakeCurrent();
+        Assert.Same(a, slot.Live);
+        var bareOne = slot.OrBare(() => new Thing());
+        Assert.Same(a, bareOne);
+        two.Frame();
+        Assert.Same(b, slot.Live);
+
+        // A thread of its own starts with no world: nothing is handed out there.
+        Thing? elsewhere = a;
+        var thread = new Thread(() => elsewhere = slot.Live);
+        thread.Start();
+        thread.Join();
+        Assert.Null(elsewhere);
+
+        two.World.Dispose();
+        Assert.Null(World.Current);
+        Assert.Null(slot.Live);
+        one.World.MakeCurrent();
+        Assert.Same(a, slot.Live);
+    }
+
+    [Fact]
     public void A_bare_object_serves_until_one_is_stored_and_clearing_forgets_both()
     {
         using var w = new ShellWorld(resources: false);
