@@ -157,14 +157,14 @@ public sealed partial class GameView
         if (model.AnyTakes(ReadyCard?.myNum ?? 0)) return;
         isOver = true;
         PlaySound("Fail");
-        ViewManager.Current?.popView("ReviveView", true, null);
+        ViewManager.Current?.popView(ViewTable.Revive, true, null);
     }
 
     /// <summary>Whether the board is settled and faces the player: a column that is still shrinking counts cards it
     /// will not keep, and a revive view over the main menu, under another pop-up or behind the shop or the level-up
     /// view would run its countdown unseen.</summary>
     private bool CanJudgeOver =>
-        Node.ActiveInHierarchy && ViewManager.Current?.IsShown("GameView") == true && BoardInFront() &&
+        Node.ActiveInHierarchy && ViewManager.Current?.IsShown(ViewTable.Game) == true && BoardInFront() &&
         merges.Count == 0 && deal == null && waitingDeals.Count == 0 && pendingCuts.Count == 0 && discarding == null;
 
     private void RunDueOverCheck()

@@ -78,14 +78,14 @@ public sealed partial class GameView
                 }
                 break;
             case PauseButton:
-                ViewManager.Current?.popView("PauseView", true, null);
+                ViewManager.Current?.popView(ViewTable.Pause, true, null);
                 MaybeStillAd();
                 break;
             case GuideCloseButton:
                 Guide?.SetActive(false);
                 break;
             case SkinsButton:
-                ViewManager.Current?.popView("SkinsView", true, null);
+                ViewManager.Current?.popView(ViewTable.Skins, true, null);
                 MaybeStillAd();
                 break;
         }

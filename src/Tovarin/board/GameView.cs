@@ -176,7 +176,7 @@ public sealed partial class GameView : Component
     public void BackKeyOverBoard()
     {
         if (!Node.ActiveInHierarchy || !BoardInFront()) return;
-        Views.ViewManager.Current?.popView("PauseView", true, null);
+        Views.ViewManager.Current?.popView(Views.ViewTable.Pause, true, null);
     }
 
     /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing

@@ -15,9 +15,6 @@ public sealed class BackKey : Component
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
 
-    /// <summary>Pop-ups on the view manager's stack that the back key may close.</summary>
-    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name];
-
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 
     protected override void OnUpdate()
@@ -47,7 +44,8 @@ public sealed class BackKey : Component
             }
         if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
         var stack = ViewManager.Current?.PopupNames;
-        if (stack is { Count: > 0 } && Closable.Contains(stack[^1]))
+        // Which pop-ups the back key may close is the view table's to say.
+        if (stack is { Count: > 0 } && ViewTable.BackCloses(stack[^1]))
             return Reachable(World.Find("Canvas/" + stack[^1] + "/Bg/Close"));
         return null;
     }

@@ -55,6 +55,12 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void showView(string name, bool inOut, bool isFOrB, Action<Node>? cb, float delayTrue, int dir)
     {
+        if (ViewTable.Find(name) is { Popup: true })
+        {
+            // Shown as a view it would never be on the stack: the back key, the board's keys and the checks would miss it.
+            World.Log.Warning(name + " is a pop-up; it opens with popView");
+            return;
+        }
         var canvas = FindCanvas();
         if (canvas == null) return;
         var view = RegisteredView(name);
@@ -135,6 +141,11 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void popView(string name, bool isOpen, Action<Node>? cb)
     {
+        if (ViewTable.Find(name) is { Popup: false })
+        {
+            World.Log.Warning(name + " is a view, not a pop-up; it shows with showView");
+            return;
+        }
         if (popSaver.TryGetValue(name, out var entry) && !entry.IsDestroyed)
         {
             // A template for it is still on its way.

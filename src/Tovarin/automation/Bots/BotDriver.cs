@@ -195,7 +195,7 @@ public sealed class BotDriver
         if (ViewManager.Current is { PopupNames.Count: > 0 } views)
         {
             var top = views.PopupNames[^1];
-            if (top == "ReviveView")
+            if (top == ViewTable.Revive)
             {
                 var revive = ReviveView.instance;
                 if (_revive && revive != null && DataManager.GetInstance.GetPoint() >= revive.ComputeContinueCost())

@@ -44,8 +44,7 @@ public sealed class Invariants : IDisposable
     /// that board within this many seconds of game time (which stands still under a full-screen advert).</summary>
     public const double StoredAheadSeconds = 3;
 
-    private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail",
-        Views.OptionsView.Name, Views.StatisticsView.Name];
+    private static readonly string[] PopupViews = ViewTable.Popups.Select(r => r.Name).ToArray();
 
     private readonly World _world;
     private readonly string? _restoredFrom;
