@@ -24,10 +24,9 @@ public sealed class World : IDisposable
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly List<Component> _components = new();
-    // Only the components that have a first-frame, every-frame or fixed step of their own: most (images, texts)
-    // have none, and walking them twice a frame would be the biggest cost of a frame.
+    // Only the components that have a first-frame, every-frame or fixed step of their own (they say so with
+    // IStepsEachFrame): most (images, texts) have none, and walking them twice a frame would be the biggest cost of a frame.
     private readonly List<Component> _stepping = new();
-    private static readonly Dictionary<Type, bool> Steps = new();
     private readonly List<Node> _sceneRoots = new();
     private readonly List<Node> _survivingRoots = new();
     private readonly List<(Node Node, double At)> _pendingDestroys = new();
@@ -213,7 +212,7 @@ public sealed class World : IDisposable
         c.CreationOrder = ++_nextComponentOrder;
         c.IsLive = true;
         _components.Add(c);
-        if (HasSteps(c.GetType())) _stepping.Add(c);
+        if (c is IStepsEachFrame) _stepping.Add(c);
         if (c.Node.ActiveInHierarchy)
         {
             Create(c);
@@ -500,21 +499,6 @@ public sealed class World : IDisposable
         if (Backend.CloseRequested) Quit();
         Settings.EndFrame();
         CompactComponents();
-    }
-
-    private static bool HasSteps(Type type)
-    {
-        lock (Steps)
-        {
-            if (Steps.TryGetValue(type, out bool has)) return has;
-            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance |
-                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            has = false;
-            foreach (var name in new[] { nameof(Component.OnUpdate), nameof(Component.OnFixedUpdate), nameof(Component.OnFirstFrame) })
-                if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) has = true;
-            Steps[type] = has;
-            return has;
-        }
     }
 
     private void RunComponents(Hook hook)

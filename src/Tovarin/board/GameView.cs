@@ -12,7 +12,7 @@ namespace Tovarin.Board;
 /// The board: four columns of cards, the two-card pool, tools, score, levels and fever time, and the saved game.
 /// Split by concern over the GameView.*.cs files; this one holds the fields, the lifecycle and the node look-ups.
 /// </summary>
-public sealed partial class GameView : Component
+public sealed partial class GameView : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<GameView> Slot = new();
 

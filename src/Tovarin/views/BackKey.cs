@@ -10,7 +10,7 @@ namespace Tovarin.Views;
 /// button would; with nothing closable in front of the bare board it opens the pause. The revive and game-over
 /// views are left alone: the back key must not take a decision about a lost game.
 /// </summary>
-public sealed class BackKey : Component
+public sealed class BackKey : Component, IStepsEachFrame
 {
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];

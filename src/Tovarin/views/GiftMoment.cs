@@ -13,7 +13,7 @@ namespace Tovarin.Views;
 /// button along the first path of "Config/Road" to the counter, which keeps the old balance until they land and then
 /// jumps to the new one with the points sound.
 /// </summary>
-public sealed class GiftMoment : Component
+public sealed class GiftMoment : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<GiftMoment> Slot = new();
 

@@ -103,7 +103,7 @@ public sealed class AutomationRunTests
     }
 
     /// <summary>Logs an error on its first step: the fault the soak is asked to find.</summary>
-    private sealed class Faulty : Component
+    private sealed class Faulty : Component, IStepsEachFrame
     {
         protected override void OnUpdate()
         {
