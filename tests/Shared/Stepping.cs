@@ -1,7 +1,7 @@
 using System.Reflection;
 using Tovarin.Engine.Scene;
 
-namespace Tovarin.TestSupport;
+namespace Tovarin.Tests.Shared;
 
 /// <summary>The world steps only the components that say <see cref="IStepsEachFrame"/>: one that has a step and does not
 /// say so would silently never run it.</summary>

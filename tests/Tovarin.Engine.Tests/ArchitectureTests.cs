@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tovarin.TestSupport;
 
 namespace Tovarin.Engine.Tests;
 

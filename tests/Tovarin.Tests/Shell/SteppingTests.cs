@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tovarin.TestSupport;
 using Xunit;
 
 namespace Tovarin.Tests.Shell;
