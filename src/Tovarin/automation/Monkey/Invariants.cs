@@ -218,7 +218,7 @@ public sealed class Invariants : IDisposable
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
-        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true } && _world.Find("Canvas/LevelUpView") is not { ActiveInHierarchy: true };
+        return !ViewTable.Overlays.Any(r => _world.Find("Canvas/" + r.Name) is { ActiveInHierarchy: true });
     }
 
     private static string Columns(GameView board) =>
