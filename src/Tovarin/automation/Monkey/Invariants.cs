@@ -294,7 +294,7 @@ public sealed class Invariants : IDisposable
     {
         columns = [];
         pool = [];
-        var saved = GameView.SavedGame.Parse(text, out problem);
+        var saved = SavedGame.Parse(text, out problem);
         if (saved == null) return false;
         columns = saved.CardData;
         pool = saved.Pool;
@@ -317,7 +317,7 @@ public sealed class Invariants : IDisposable
                 return new Break(Restored, $"no saved game, yet the board shows {Columns(board)}");
             return null;
         }
-        var want = Key(GameView.SavedGame.Parse(_restoredFrom!, out _)!.ToModel().Columns);
+        var want = Key(SavedGame.Parse(_restoredFrom!, out _)!.ToModel().Columns);
         var have = Key(board.cardDataList);
         if (want != have) return new Break(Restored, $"saved {Key(columns)}, restored {have}");
         var shown = board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum ?? 0 : 0).ToArray();
