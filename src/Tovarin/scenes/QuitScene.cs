@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Views;
@@ -10,8 +9,6 @@ namespace Tovarin.Scenes;
 public static class QuitScene
 {
     private static readonly Vector2 Top = new(0.5f, 1);
-
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + QuitView.Name, Build);
 
     public static Node Build(World world)
     {

@@ -12,29 +12,11 @@ namespace Tovarin.Views;
 /// on the main menu a pop-up asks whether to quit. The revive and game-over views are left alone: the back key must
 /// not take a decision about a lost game.
 /// </summary>
-/// <remarks>Every decision about a pop-up is in <see cref="Popups"/>: a pop-up not named there is closed by its
-/// close button, like most.</remarks>
-public sealed class BackKey : Component
+/// <remarks>Which pop-ups and overlays the back key closes, and with which button, is the view table's to say.</remarks>
+public sealed class BackKey : Component, IStepsEachFrame
 {
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
-
-    public enum Back { Close, Leave }
-
-    /// <summary>What the back key does with a pop-up on top of the view manager's stack.</summary>
-    public static readonly IReadOnlyDictionary<string, Back> Popups = new Dictionary<string, Back>
-    {
-        ["PauseView"] = Back.Close,
-        ["SkinsView"] = Back.Close,
-        ["DescriptionView"] = Back.Close,
-        [OptionsView.Name] = Back.Close,
-        [StatisticsView.Name] = Back.Close,
-        [QuitView.Name] = Back.Close,
-        ["ReviveView"] = Back.Leave,
-        ["OverView"] = Back.Leave,
-    };
-
-    public static Back For(string popup) => Popups.TryGetValue(popup, out var back) ? back : Back.Close;
 
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 
@@ -70,11 +52,11 @@ public sealed class BackKey : Component
                 foreach (var name in OverlayCloses)
                     if (Reachable(screen.Child(name)) is { } button) return button;
             }
-        if (Reachable(World.Find("Canvas/LevelUpView/Bg/Okay")) is { } okay) return okay;
-        if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
+        foreach (var row in ViewTable.Overlays)
+            if (row.BackCloses && Reachable(World.Find("Canvas/" + row.Name + "/" + row.BackButton)) is { } overlayClose) return overlayClose;
         var stack = ViewManager.Current?.PopupNames;
-        if (stack is { Count: > 0 } && For(stack[^1]) == Back.Close)
-            return Reachable(World.Find("Canvas/" + stack[^1] + "/Bg/Close"));
+        if (stack is { Count: > 0 } && ViewTable.Find(stack[^1]) is { BackCloses: true } top)
+            return Reachable(World.Find("Canvas/" + stack[^1] + "/" + top.BackButton));
         return null;
     }
 

@@ -45,7 +45,7 @@ public sealed class OptionsView : Component
 
 /// <summary>A slider the player drags: a press on the track takes the knob there, and it follows the pointer until
 /// the release. <see cref="Changed"/> hears each new value, with true for the last one.</summary>
-public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys
+public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStepsEachFrame
 {
     /// <summary>How far Left and Right move the value.</summary>
     public const float KeyStep = 0.1f;

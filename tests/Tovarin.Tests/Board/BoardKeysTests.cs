@@ -7,7 +7,6 @@ namespace Tovarin.Tests.Board;
 
 /// <summary>The board played from the keyboard alone: the arrows choose the column and drop, Q, W and E use the
 /// tools, and a cut picks its card with the arrows.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class BoardKeysTests
 {
     private static void Press(BoardWorld w, params Key[] keys)

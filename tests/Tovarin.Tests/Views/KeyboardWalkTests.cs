@@ -10,7 +10,6 @@ namespace Tovarin.Tests.PopupViews;
 
 /// <summary>The real game from the main menu with the keyboard alone: every view and pop-up is reached with Tab,
 /// the arrows and Enter, and left with Escape one step at a time.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class KeyboardWalkTests(ITestOutputHelper output)
 {
     /// <summary>Presses keys and keeps, for each screen reached, the keys that led there from the main menu.</summary>
