@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Storage;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Share;
@@ -21,8 +22,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     public const float DefaultReportSeconds = 0.2f;
 
     private readonly List<(double At, Action Answer)> _pending = new();
-    // Answers that wait for the file: the write's number (0 until the change is handed to the writer).
-    private readonly List<(long Write, Action<bool> Answer)> _onDisk = new();
+    // Answers that wait for the file: the write's number (0 until the change is handed to the writer) and, in
+    // lockstep, the frame the answer is due in.
+    private readonly List<(long Write, long Due, Action<bool> Answer)> _onDisk = new();
     private WriteBehind<byte[]>? _writer;
     private bool _dirty;
     private readonly List<Action<bool>> _signInCallbacks = new();
@@ -174,23 +176,34 @@ public sealed class LocalGamesService : Component, IGamesPlatform
             return;
         }
         _dirty = true;
-        _onDisk.Add((0, callback));
+        _onDisk.Add((0, World.Clock.Frame + OutsideAnswers.LockstepFrames, callback));
         HandOver();
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    // In lockstep every change goes at once, after the write before it, so that each write is one of its own and what
+    // the writer says about it is the same in every run.
     private void HandOver()
     {
-        if (_writer == null || !_dirty || !_writer.Idle) return;
+        if (_writer == null || !_dirty) return;
+        if (World.Outside.Lockstep) _writer.WaitForAll();
+        else if (!_writer.Idle) return;
         _dirty = false;
         long number = _writer.Submit(Store.Serialize());
         for (int i = 0; i < _onDisk.Count; i++)
-            if (_onDisk[i].Write == 0) _onDisk[i] = (number, _onDisk[i].Answer);
+            if (_onDisk[i].Write == 0) _onDisk[i] = _onDisk[i] with { Write = number };
     }
 
     private void AnswerWritten()
     {
         if (_writer == null) return;
+        bool lockstep = World.Outside.Lockstep && !World.Outside.Replaying;
+        if (lockstep)
+        {
+            // The frame an answer is due in waits for the disk: its log lines and its answers land here in every run.
+            if (!_onDisk.Exists(w => w.Due <= World.Clock.Frame)) return;
+            _writer.WaitForAll();
+        }
         _writer.Drain(World.Log);
         HandOver();
         // The disk answers when it is done, at no frame of its own: a recording keeps which answer came in which
@@ -205,6 +218,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
             else
             {
                 var number = _onDisk[i].Write;
+                if (lockstep && _onDisk[i].Due > World.Clock.Frame) continue;
                 if (number == 0 || !_writer.TryGetOutcome(number, out written)) continue;
                 World.Outside.Answered(OutsideChannel(i), written);
             }
@@ -252,8 +266,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private void Later(float seconds, Action answer) => _pending.Add((World.Clock.UnscaledTime + Math.Max(0, seconds), answer));
 
-    private string Timestamp() =>
-        DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(World.Clock.Now() * 1000)).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+    private string Timestamp() => World.Clock.WallTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     private void Debug(string text)
     {
