@@ -75,27 +75,14 @@ public sealed class DailyRewardTimer : IDailyRewardTimer
         }
     }
 
-    public bool CanRewardNow() => Next() is not { } next || next <= Now;
+    public bool CanRewardNow() => NextRewardTime is not { } next || next <= Now;
 
     public TimeSpan TimeUntilNextReward()
     {
         var now = Now;
-        if (Next() is { } next) return next - now;
+        if (NextRewardTime is { } next) return next - now;
         // Nothing stored: the time of day, as the timer has always answered (the game asks only while waiting).
         return TimeZoneInfo.ConvertTime(now, TimeZoneInfo.Local).TimeOfDay;
-    }
-
-    /// <summary>The stored next time, brought back to a full wait from now when the clock has gone back since it was
-    /// stored: a clock put right would otherwise lock the reward away for as long as it had been ahead, behind a
-    /// countdown that shows no whole days.</summary>
-    private DateTimeOffset? Next()
-    {
-        if (NextRewardTime is not { } next) return null;
-        var now = Now;
-        if (next - now <= Wait) return next;
-        _log?.Info("daily reward: the clock went back; the wait starts again from now");
-        RestartWait();
-        return NextRewardTime;
     }
 
     public int DrawReward()

@@ -230,9 +230,6 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Blocks until what was handed to the writer is on disk (tests, which step frames faster than a disk).</summary>
-    public void WaitForDisk() => _writer?.WaitForAll();
-
     // The end of the run: what is still waiting goes to disk before the process ends.
     private void FinishWrites()
     {
