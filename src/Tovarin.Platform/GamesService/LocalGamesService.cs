@@ -53,6 +53,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     public GamesServiceFile Store { get; private set; } = new(null);
 
+    /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
+    internal Func<string, byte[], string?> WriteFile { get; set; } = GamesServiceFile.Write;
+
     public bool IsAuthenticated { get; private set; }
 
     public string UserName { get; private set; } = "";
@@ -68,7 +71,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         // Written behind, like the settings: a report never makes a frame wait on the disk.
         if (Store.Path is { } path && _writer == null)
         {
-            _writer = new WriteBehind<byte[]>(content => GamesServiceFile.Write(path, content), "games-service file " + path,
+            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content), "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }
@@ -227,6 +230,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
             answer(written);
         }
     }
+
+    /// <summary>Blocks until what was handed to the writer is on disk (tests).</summary>
+    internal void WaitForDisk() => _writer?.WaitForAll();
 
     private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
 
