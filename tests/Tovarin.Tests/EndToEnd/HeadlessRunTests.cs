@@ -174,6 +174,10 @@ public sealed class HeadlessRunTests
     [InlineData("--ads", "maybe")]
     [InlineData("--games-service", "later")]
     [InlineData("--script")]
+    [InlineData("--clock", "tomorrow")]
+    [InlineData("--clock", "2027-13-01T00:00:00Z")]
+    [InlineData("--clock", "01/02/2027 10:00")]
+    [InlineData("--clock")]
     public void Unknown_or_malformed_options_print_the_usage_and_exit_2(params string[] args)
     {
         using var dir = new TempFolder();
@@ -189,7 +193,7 @@ public sealed class HeadlessRunTests
     {
         var help = TovarinProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--clock", "--version" })
             Assert.Contains(option, help.Stdout);
         var version = TovarinProcess.Run(["--version"]);
         Assert.Equal(0, version.ExitCode);

@@ -160,6 +160,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
     [InlineData("--headless", "--record", "again.tvr")]
     [InlineData("--headless", "--bot", "random", "--games", "1")]
     [InlineData("--headless", "--monkey", "10")]
+    [InlineData("--headless", "--clock", "2027-01-01T00:00:00Z")] // a replay keeps the clock it was recorded with
     [InlineData("--script", "after.txt")] // a script runs where a headless replay ends
     [InlineData("--speed", "0")]
     [InlineData("--speed", "fast")]
