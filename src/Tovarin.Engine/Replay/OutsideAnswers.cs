@@ -12,7 +12,7 @@ namespace Tovarin.Engine.Replay;
 /// </remarks>
 public sealed class OutsideAnswers
 {
-    /// <summary>Frames from a question to its answer in lockstep: the next frame, about when a window's disk answers.</summary>
+    /// <summary>Frames from a question to its answer in lockstep: the next frame, when a window's disk usually answers.</summary>
     public const int LockstepFrames = 1;
 
     internal Action<string, bool>? Recorded;

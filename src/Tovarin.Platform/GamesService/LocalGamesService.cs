@@ -54,7 +54,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     public GamesServiceFile Store { get; private set; } = new(null);
 
     /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
-    internal Func<string, byte[], string?> WriteFile { get; set; } = GamesServiceFile.Write;
+    internal Func<string, byte[], bool, string?> WriteFile { get; set; } = GamesServiceFile.Write;
 
     public bool IsAuthenticated { get; private set; }
 
@@ -68,10 +68,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _active = true;
         Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
         Store.Load(World.Log);
-        // Written behind, like the settings: a report never makes a frame wait on the disk.
+        // Written behind, like the settings: a report never makes a window's frame wait on the disk. A headless run's
+        // frames wait for each answer, so its writes skip the wait for the device (a run's frames cost microseconds,
+        // a device's flush milliseconds); the file is still replaced whole.
         if (Store.Path is { } path && _writer == null)
         {
-            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content), "games-service file " + path,
+            bool durable = !World.Outside.Lockstep;
+            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content, durable), "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }
@@ -184,13 +187,11 @@ public sealed class LocalGamesService : Component, IGamesPlatform
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
-    // In lockstep every change goes at once, after the write before it, so that each write is one of its own and what
-    // the writer says about it is the same in every run.
+    // In lockstep every change goes at once, so that its write has all the frames to its answer to finish in.
     private void HandOver()
     {
         if (_writer == null || !_dirty) return;
-        if (World.Outside.Lockstep) _writer.WaitForAll();
-        else if (!_writer.Idle) return;
+        if (!World.Outside.Lockstep && !_writer.Idle) return;
         _dirty = false;
         long number = _writer.Submit(Store.Serialize());
         for (int i = 0; i < _onDisk.Count; i++)
@@ -203,9 +204,16 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         bool lockstep = World.Outside.Lockstep && !World.Outside.Replaying;
         if (lockstep)
         {
-            // The frame an answer is due in waits for the disk: its log lines and its answers land here in every run.
-            if (!_onDisk.Exists(w => w.Due <= World.Clock.Frame)) return;
-            _writer.WaitForAll();
+            // The frame an answer is due in waits for its write: the answer, and what the writer said about the
+            // folder (its first write says it), land here in every run.
+            bool due = false;
+            foreach (var (write, at, _) in _onDisk)
+                if (at <= World.Clock.Frame)
+                {
+                    _writer.WaitFor(write);
+                    due = true;
+                }
+            if (!due) return;
         }
         _writer.Drain(World.Log);
         HandOver();

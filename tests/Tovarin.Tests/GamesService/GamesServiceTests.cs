@@ -21,7 +21,7 @@ internal sealed class ServiceWorld : HeadlessWorld
 {
     /// <param name="disk">Writes the service's file in place of the real disk, on the writer's thread.</param>
     /// <param name="lockstep">As a headless run (answers at fixed frames), or as a window (answers when the disk is done).</param>
-    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], string?>? disk = null,
+    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], bool, string?>? disk = null,
         bool lockstep = true)
     {
         World.Outside.Lockstep = lockstep;
@@ -180,13 +180,13 @@ public sealed class GamesServiceTests
         foreach (int diskMs in new[] { 0, 40 })
         {
             using var dir = new TempDir();
-            using var s = new ServiceWorld(dir.Path, disk: (path, content) =>
+            using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
             {
                 Thread.Sleep(diskMs); // a slow disk, not a wait of the test's
-                return GamesServiceFile.Write(path, content);
+                return GamesServiceFile.Write(path, content, durable);
             });
             s.SignIn();
-            // Two reports in one frame, then two a frame apart: the second write of each pair waits for the first.
+            // Two reports in one frame, then two a frame apart, while the first writes may still be under way.
             s.Manager.UpdateLeaderboardScore(100);
             s.Manager.UpdateLeaderboardScore(200);
             s.Frame();
@@ -210,10 +210,11 @@ public sealed class GamesServiceTests
     {
         using var disk = new ManualResetEventSlim();
         using var dir = new TempDir();
-        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content) =>
+        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content, durable) =>
         {
             Assert.True(disk.Wait(Stuck));
-            return GamesServiceFile.Write(path, content);
+            Assert.True(durable); // a window's write reaches the device before the file is replaced
+            return GamesServiceFile.Write(path, content, durable);
         });
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(100);
