@@ -39,20 +39,10 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     {
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-            StandardErrorEncoding = Encoding.UTF8,
-        };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"), "--data-dir", Path.Combine(folder, "data"),
-                     "--seed", "5", "--script", scriptFile, .. args])
-            info.ArgumentList.Add(a);
-        info.Environment["DOTNET_NOLOGO"] = "1";
-        foreach (var (name, value) in _environment) info.Environment[name] = value;
+        var info = TovarinProcess.StartInfo(["--data-dir", Path.Combine(folder, "data"), "--seed", "5", "--script", scriptFile, .. args],
+            folder, environment: _environment.ToDictionary(e => e.Key, e => (string?)e.Value));
         using var process = Process.Start(info)!;
+        process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try
