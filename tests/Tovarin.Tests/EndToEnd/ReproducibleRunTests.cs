@@ -144,6 +144,14 @@ public sealed class ReproducibleRunTests
             Assert.Equal(end["board"]!["bestScore"]!.GetValue<double>().ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
                 board["text"]!.GetValue<string>());
 
+            // What the runs left on disk too: the saved game and the scores, stamped from the given clock.
+            foreach (var file in new[] { "settings.json", "games-service.json" })
+            {
+                var first = File.ReadAllText(folders[0].Combine("data", file));
+                Assert.All(folders.Skip(1), f => Assert.Equal(first, File.ReadAllText(f.Combine("data", file))));
+            }
+            Assert.Contains("\"time\": \"2027-01-01T23:59:3", File.ReadAllText(folders[0].Combine("data", "games-service.json")));
+
             foreach (var dump in Dumps)
             {
                 var first = Text(folders[0], dump);
