@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
-using Tovarin.Engine.Replay;
 using Tovarin.Engine.Storage;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Share;
