@@ -10,7 +10,7 @@ namespace Tovarin.Engine.Tests;
 
 public class FrameTests
 {
-    private sealed class Phases : Component, IPointerHandler
+    private sealed class Phases : Component, IPointerHandler, IStepsEachFrame
     {
         public List<string> Log = null!;
         public bool Armed;
@@ -121,7 +121,7 @@ public class FrameTests
         Assert.Equal(91, t.World.Clock.Frame);
     }
 
-    private sealed class Stepper : Component
+    private sealed class Stepper : Component, IStepsEachFrame
     {
         public int Fixed, Updates;
         protected internal override void OnFixedUpdate() => Fixed++;

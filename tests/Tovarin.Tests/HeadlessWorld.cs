@@ -11,9 +11,9 @@ using Tovarin.Views;
 namespace Tovarin.Tests;
 
 /// <summary>
-/// A headless world for one test, over the built game's resources unless told otherwise. The game's statics are
-/// cleared before and after, so no test sees another's managers; every exception a hook, task or tween threw fails
-/// the test at Dispose.
+/// A headless world for one test, over the built game's resources unless told otherwise. The game's managers live in
+/// the world's registry and are found through the current world of the test's thread, so tests run side by side;
+/// every exception a hook, task or tween threw fails the test at Dispose.
 /// </summary>
 internal abstract class HeadlessWorld : IDisposable
 {
@@ -48,7 +48,12 @@ internal abstract class HeadlessWorld : IDisposable
         return app;
     }
 
-    public void Frame() => World.RunFrame(World.HeadlessFrameSeconds);
+    public void Frame()
+    {
+        // A test may hold two worlds (a restart): the managers looked up below are this one's.
+        World.MakeCurrent();
+        World.RunFrame(World.HeadlessFrameSeconds);
+    }
 
     public void Frames(int n)
     {

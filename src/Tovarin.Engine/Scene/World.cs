@@ -24,10 +24,9 @@ public sealed class World : IDisposable
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly List<Component> _components = new();
-    // Only the components that have a first-frame, every-frame or fixed step of their own: most (images, texts)
-    // have none, and walking them twice a frame would be the biggest cost of a frame.
+    // Only the components that have a first-frame, every-frame or fixed step of their own (they say so with
+    // IStepsEachFrame): most (images, texts) have none, and walking them twice a frame would be the biggest cost of a frame.
     private readonly List<Component> _stepping = new();
-    private static readonly Dictionary<Type, bool> Steps = new();
     private readonly List<Node> _sceneRoots = new();
     private readonly List<Node> _survivingRoots = new();
     private readonly List<(Node Node, double At)> _pendingDestroys = new();
@@ -55,7 +54,26 @@ public sealed class World : IDisposable
         Audio = new AudioPlayer(this, Backend.Audio);
         Scenes = new SceneManager(this);
         Renderer = new RenderListBuilder(this);
+        MakeCurrent();
     }
+
+    // Flows with the code that runs the world, across awaits too, and not to code that runs another world.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+
+    /// <summary>The world whose frame this code runs, or the one it made last: where code that has no world at hand
+    /// (a manager's static accessor) finds its world. Null once that world is disposed.</summary>
+    public static World? Current => CurrentWorld.Value is { _disposed: false } w ? w : null;
+
+    /// <summary>Makes this world the <see cref="Current"/> one of the code that calls (done by each frame and on creation).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentWorld.Value, this)) CurrentWorld.Value = this;
+    }
+
+    /// <summary>The objects kept for the code running in this world (see <see cref="WorldRegistry"/>).</summary>
+    public WorldRegistry Registry { get; } = new();
+
+    private bool _disposed;
 
     public GameClock Clock { get; }
     public Log Log { get; }
@@ -198,7 +216,7 @@ public sealed class World : IDisposable
         c.CreationOrder = ++_nextComponentOrder;
         c.IsLive = true;
         _components.Add(c);
-        if (HasSteps(c.GetType())) _stepping.Add(c);
+        if (c is IStepsEachFrame) _stepping.Add(c);
         if (c.Node.ActiveInHierarchy)
         {
             Create(c);
@@ -452,6 +470,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame(float realSeconds)
     {
+        MakeCurrent();
         Clock.Advance(realSeconds);
         Scenes.BeginFrame();
         RunDestroys();
@@ -484,21 +503,6 @@ public sealed class World : IDisposable
         if (Backend.CloseRequested) Quit();
         Settings.EndFrame(Outside.Lockstep);
         CompactComponents();
-    }
-
-    private static bool HasSteps(Type type)
-    {
-        lock (Steps)
-        {
-            if (Steps.TryGetValue(type, out bool has)) return has;
-            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance |
-                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            has = false;
-            foreach (var name in new[] { nameof(Component.OnUpdate), nameof(Component.OnFixedUpdate), nameof(Component.OnFirstFrame) })
-                if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) has = true;
-            Steps[type] = has;
-            return has;
-        }
     }
 
     private void RunComponents(Hook hook)
@@ -577,5 +581,7 @@ public sealed class World : IDisposable
         _atEnd.Clear();
         Settings.Dispose();
         Backend.Dispose();
+        _disposed = true;
+        Registry.Clear();
     }
 }

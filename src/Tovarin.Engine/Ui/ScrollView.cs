@@ -8,7 +8,7 @@ namespace Tovarin.Engine.Ui;
 /// or a press dragged across it. A drag that goes further than <see cref="DragThreshold"/> is a scroll, and its
 /// release clicks no button. The content's top stays between the viewport's top and the content's last row.
 /// </summary>
-public sealed class ScrollView : Component, IPointerHandler
+public sealed class ScrollView : Component, IPointerHandler, IStepsEachFrame
 {
     public Node? Content { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>

@@ -16,7 +16,7 @@ namespace Tovarin.Platform.GamesService;
 /// Answers come on a later frame, counted in unscaled time so that a stopped game clock does not hold them back.
 /// Scores and progress are accepted only from a signed-in user, as the real service does.
 /// </summary>
-public sealed class LocalGamesService : Component, IGamesPlatform
+public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFrame
 {
     public const float DefaultSignInSeconds = 1f;
     public const float DefaultReportSeconds = 0.2f;

@@ -9,7 +9,7 @@ namespace Tovarin.Board;
 /// One card: its value, what it lies on, and the drag of the ready card. A press that begins on the card arms it;
 /// the next pointer-down frame while it is the ready card starts the drag; the release hands it to the board.
 /// </summary>
-public sealed class Card : Component, IPointerHandler
+public sealed class Card : Component, IPointerHandler, IStepsEachFrame
 {
     /// <summary>The card back ("Mask"), shown until the card has been turned over.</summary>
     public Node? mask;

@@ -19,10 +19,7 @@ public static class GameScenes
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
-        SkinsScene.Register(world.Resources);
-        PopupScenes.Register(world.Resources);
-        OptionsScenes.Register(world.Resources);
-        StatisticsScenes.Register(world.Resources);
+        ViewTable.RegisterTemplates(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);

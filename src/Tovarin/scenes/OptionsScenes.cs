@@ -12,7 +12,6 @@ public static class OptionsScenes
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + OptionsView.Name, BuildOptions);
 
     public static Node BuildOptions(World world)
     {

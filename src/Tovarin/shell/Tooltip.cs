@@ -21,7 +21,7 @@ public sealed class Tooltip : Component
 /// let go) waits for the pointer to move. It sits on a surviving root of its own, in front of every screen, and
 /// takes no presses.
 /// </summary>
-public sealed class TooltipLayer : Component
+public sealed class TooltipLayer : Component, IStepsEachFrame
 {
     public const float Delay = 0.6f;
     private const float Margin = 24, Gap = 12, Height = 46, FontSize = 26;

@@ -10,13 +10,10 @@ namespace Tovarin.Views;
 /// button would; with nothing closable in front of the bare board it opens the pause. The revive and game-over
 /// views are left alone: the back key must not take a decision about a lost game.
 /// </summary>
-public sealed class BackKey : Component
+public sealed class BackKey : Component, IStepsEachFrame
 {
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
-
-    /// <summary>Pop-ups on the view manager's stack that the back key may close.</summary>
-    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name];
 
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 
@@ -45,9 +42,11 @@ public sealed class BackKey : Component
                 foreach (var name in OverlayCloses)
                     if (Reachable(screen.Child(name)) is { } button) return button;
             }
-        if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
+        foreach (var row in ViewTable.Overlays)
+            if (row.BackCloses && Reachable(World.Find("Canvas/" + row.Name + "/Bg/Close")) is { } overlayClose) return overlayClose;
         var stack = ViewManager.Current?.PopupNames;
-        if (stack is { Count: > 0 } && Closable.Contains(stack[^1]))
+        // Which pop-ups the back key may close is the view table's to say.
+        if (stack is { Count: > 0 } && ViewTable.BackCloses(stack[^1]))
             return Reachable(World.Find("Canvas/" + stack[^1] + "/Bg/Close"));
         return null;
     }

@@ -44,7 +44,7 @@ public sealed class OptionsView : Component
 
 /// <summary>A slider the player drags: a press on the track takes the knob there, and it follows the pointer until
 /// the release. <see cref="Changed"/> hears each new value, with true for the last one.</summary>
-public sealed class OptionSlider : Component, IPointerHandler
+public sealed class OptionSlider : Component, IPointerHandler, IStepsEachFrame
 {
     public Slider? bar;
     public Node? knob;

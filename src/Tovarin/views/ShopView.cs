@@ -11,7 +11,7 @@ namespace Tovarin.Views;
 /// The shop: one change, cut or discard per purchase, paid with points, and a rewarded advert that pays points.
 /// Shown by whoever holds its node; it starts active so that its first frame runs, and hides itself then.
 /// </summary>
-public sealed class ShopView : Component, IShopPoints
+public sealed class ShopView : Component, IShopPoints, IStepsEachFrame
 {
     public Text? myPoint;
     public int costChangeCard = 60;

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class DragAndPlaceTests
 {
     private const string Eight = "[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512,1024]]";

@@ -39,7 +39,6 @@ internal sealed class ServiceWorld : HeadlessWorld
     public void SignIn() => Seconds(1.2);
 }
 
-[Collection(WorldStatics.Name)]
 public sealed class GamesServiceTests
 {
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;

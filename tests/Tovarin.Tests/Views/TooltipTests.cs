@@ -9,7 +9,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>Icon buttons name themselves after a short rest of the pointer, without hiding themselves.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class TooltipTests
 {
     private static BoardWorld Drawn(bool board = true)
