@@ -505,7 +505,7 @@ public sealed class World : IDisposable
         Tasks.RunEndOfFrame();
         Backend.EndFrame();
         if (Backend.CloseRequested) Quit();
-        Settings.EndFrame();
+        Settings.EndFrame(Outside.Lockstep);
         CompactComponents();
     }
 

@@ -168,7 +168,7 @@ public sealed class HeadlessRunTests
     {
         var help = TovarinProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--clock", "--version" })
             Assert.Contains(option, help.Stdout);
         var version = TovarinProcess.Run(["--version"]);
         Assert.Equal(0, version.ExitCode);
