@@ -70,7 +70,7 @@ public sealed partial class PackageFilesTests
     [InlineData(512)]
     public void ThemeIconsAreTheSizeOfTheirFolder(int size)
     {
-        var png = Png.Read(Path.Combine(Files, "icons", "hicolor", $"{size}x{size}", "apps", "tovarin.png"));
+        var png = Picture.Load(Path.Combine(Files, "icons", "hicolor", $"{size}x{size}", "apps", "tovarin.png"));
         Assert.Equal((size, size), (png.Width, png.Height));
         AssertIconShape(size, (x, y) => png[x, y].A);
     }
