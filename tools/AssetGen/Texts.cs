@@ -25,6 +25,7 @@ internal static class Texts
             // board
             ("GameScore", "Score"), ("GameBest", "Best"), ("GameLevel", "Level"), ("GameNextLevel", "Next"),
             ("GamePoints", "Points"), ("GameDiscard", "Discard"), ("GameCut", "Cut"), ("GameChange", "Wild"),
+            ("GameHint", "Hint"), ("GameUndo", "Undo"),
             ("GameFever", "FEVER TIME!"), ("GameSkins", "Skins"),
             ("CutTip", "Tap a card to cut it out"),
             ("DiscardZone", "Drop here to discard"),
@@ -34,6 +35,7 @@ internal static class Texts
             // pause
             ("PauseTitle", "Paused"), ("PauseResume", "Resume"), ("PauseRestart", "Restart"), ("PauseHome", "Home"),
             ("PauseHelp", "How to play"), ("PauseMusic", "Music"), ("PauseShop", "Shop"), ("PauseQuit", "Quit"),
+            ("PauseUndo", "Undo"),
             // description (help) view
             ("HelpTitle", "How to play"),
             ("Help1", "Drag the ready card from the pool onto a column, or onto an empty column."),
@@ -42,6 +44,7 @@ internal static class Texts
             ("Help4", "A column holds up to 8 cards. The rainbow wild card merges with any card."),
             ("Help5", "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card."),
             ("Help6", "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!"),
+            ("Help7", "Stuck? The hint (H) lights the column a good player would choose. Undo (Ctrl+Z, or in the pause) takes back your last drop. Both cost a few points."),
             // revive
             ("ReviveTitle", "Out of moves!"),
             ("ReviveText", "Keep this game going? The last three cards of every column will be cleared."),
@@ -86,6 +89,7 @@ internal static class Texts
         ("TipClose", "Close"), ("TipShare", "Share the game"), ("TipLeaderboard", "Leaderboard"), ("TipQuit", "Quit the game"),
         ("TipMenu", "Main menu"), ("TipRestart", "New game"), ("TipHome", "Main menu"), ("TipShop", "Shop"),
         ("TipHelp", "How to play"), ("TipMusic", "Sound on or off"), ("TipGuideClose", "Got it"),
+        ("TipHint", "Hint: show a good move (H)"), ("TipUndo", "Take back the last drop (Ctrl+Z)"),
         // help pictures and the deal
         ("HelpChain", "Merge chain"), ("HelpTools", "Tools"),
         ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),

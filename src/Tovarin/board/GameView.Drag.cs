@@ -113,6 +113,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
+            MarkUndoPoint();
             // One spacing below the target card's place in the column (where it rests, even while it still slides
             // there after a cut).
             Seat(card, target, c, cardSlotList[c], CardPlace(cardDataList[c].Count), card.myNum);
@@ -125,6 +126,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
+            MarkUndoPoint();
             Seat(card, target, c, target, CardPlace(0), BoardModel.PlacedValue(card.myNum, onEmpty: true));
             ShowWildAlone(card);
         }

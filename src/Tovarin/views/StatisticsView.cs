@@ -35,7 +35,7 @@ public sealed class StatisticsView : Component
         Set("Fever", N(stats.FeverTimes));
         string T(string key, string fallback) => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
         Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
-            $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
+            $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}  {T("GameHint", "Hint")} {N(stats.Hints)}  {T("GameUndo", "Undo")} {N(stats.Undos)}");
         Set("Time", Duration(stats.Seconds));
         Set("Streak", N(stats.Streak));
 
