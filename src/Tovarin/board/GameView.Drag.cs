@@ -88,6 +88,8 @@ public sealed partial class GameView
     /// <summary>Puts the card on the target's column; false when the drop is refused (the card went back).</summary>
     private bool Drop(Card card, Node target)
     {
+        // The hint's nudge must not go on moving the card once it leaves the pool.
+        StopNudge();
         var targetCard = target.GetComponent<Card>();
         // A column whose gap after a cut has not closed yet, or that is merging below its open card (after a cut),
         // takes no card either: the card would be seated over the gap, or on a column about to close up under it.

@@ -122,6 +122,7 @@ public sealed partial class GameView
         // A release over the zone has its game-over check scheduled already; a button press has none, and the card
         // it brings up may fit no column.
         bool byButton = !card.isMoving;
+        StopNudge();
         tools[DiscardTool].Add(-1, World.Settings);
         PlaySound("Discard");
         ForgetUndo();

@@ -99,6 +99,7 @@ public sealed partial class GameView
             World.Log.Info("GameView: no undo (" + why + ")");
             return false;
         }
+        StopNudge();
         var point = undoPoint!;
         undoPoint = null;
         var saved = SavedGame.Parse(point.Game, out var problem);

@@ -129,7 +129,7 @@ public sealed class BoardKeysTests
         // The first Tab shows the ring on the biggest button; Tab then goes round them all in reading order.
         Assert.Equal("DiscardBtn", focus.Focused!.Node.Name);
         var order = focus.Reachable.Select(b => b.Node.Path.Replace("Canvas/GameView/", "")).ToList();
-        Assert.Equal(["UIView/Top/Pause", "UIView/Top/Skins", "Guide/Close", "UIView/Bottom/ChangeBtn", "UIView/Bottom/CutBtn", "UIView/Bottom/DiscardBtn"], order);
+        Assert.Equal(["UIView/Top/Pause", "UIView/Top/HintBtn", "UIView/Top/Skins", "Guide/Close", "UIView/Bottom/ChangeBtn", "UIView/Bottom/CutBtn", "UIView/Bottom/DiscardBtn"], order);
         var seen = new List<string>();
         for (int i = 0; i < order.Count; i++)
         {

@@ -249,4 +249,17 @@ public sealed class UndoAndHintTests
         w.Key(Key.H);
         Assert.Equal(1, w.Board.hintCount);
     }
+
+    [Fact]
+    public void A_card_dropped_from_the_keys_while_the_hint_nudges_it_lands_in_its_place()
+    {
+        using var w = Game("[[16,8,4,2],[64],[32],[128]]", 4, 8, s => s.SetInt(GameView.HintKey, 2));
+        w.Key(Key.H);
+        w.Frames(5);
+        w.Key(Key.D2);
+        Settle(w);
+        Assert.Equal("[[16,8,4,2],[64,8],[32],[128]]", Cols(w));
+        var seated = w.Board.cardUIList[1][1];
+        Assert.Equal(w.Board.CardPlace(1), seated.LocalPosition);
+    }
 }
