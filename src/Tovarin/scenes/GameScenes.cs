@@ -36,6 +36,7 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
+        game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;

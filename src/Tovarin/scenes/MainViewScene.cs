@@ -33,7 +33,7 @@ public static class MainViewScene
         [
             ("Share", "UI/btnShare", "Share", "MainShare", 1, "TipShare", "Share the game"),
             ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5, "TipLeaderboard", "Leaderboard"),
-            ("Menu", "UI/btnHome", "Menu", "", 4, "TipMenu", "Main menu"),
+            ("Menu", "UI/btnHome", "Menu", "MainMenu", 4, "TipMenu", "Main menu"),
             ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3, "TipQuit", "Quit the game"),
         ];
         for (int i = 0; i < round.Length; i++)

@@ -44,6 +44,10 @@ public sealed class GameApplication : Component
     /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
     public string? cacheFolder;
 
+    /// <summary>The desktop's language (a name of <see cref="LocalizationManager.lang"/>), shown until the player
+    /// picks one; null for English.</summary>
+    public string? systemLanguage;
+
     /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
     public bool replaying;
 
@@ -52,6 +56,7 @@ public sealed class GameApplication : Component
     {
         Slot.Store(this);
         Node.SurviveSceneSwitches();
+        Tovarin.Platform.PlatformTexts.Provide(World, key => LocalizationManager.GetInstance.GetValue(key));
         dataManager = Node.AddComponent<DataManager>();
         resManager = Node.AddComponent<ResManager>();
         soundManager = Node.AddComponent<SoundManager>();
