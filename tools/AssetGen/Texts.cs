@@ -149,7 +149,7 @@ internal static class Texts
             ("StatsCards", "High cards made"),
             ("StatsLast", "Last 50 scores"),
             ("StatsNone", "No games yet: play one!"),
-            ("ReplayKeys", "Space pause, Left/Right seek, Up/Down speed"),
+            ("ReplayKeys", "Space pause · ←/→ seek · ↑/↓ speed"),
             ("ReplayPaused", "Paused - Space plays"),
             ("ReplayEnded", "Replay ended"),
             ("ReplayDiverged", "Went another way"),
