@@ -122,6 +122,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         });
     }
 
+    /// <summary>What the file keeps for the account (the one that signs in, or has signed in).</summary>
+    public double ProgressOf(string achievementId) => Store.ProgressOf(achievementId, IsAuthenticated ? UserName : AccountName);
+
     public void ReportProgress(string achievementId, double progress, Action<bool> callback)
     {
         if (!IsAuthenticated || double.IsNaN(progress))

@@ -145,6 +145,7 @@ public sealed partial class GameView
         times++;
         int value = card.myNum;
         Stats.Made(value);
+        Stats.Chained(times);
         if (value == 2048)
         {
             tools[DiscardTool].Add(2, World.Settings);

@@ -23,6 +23,7 @@ public static class GameScenes
         PopupScenes.Register(world.Resources);
         OptionsScenes.Register(world.Resources);
         StatisticsScenes.Register(world.Resources);
+        AchievementsScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -44,7 +45,10 @@ public static class GameScenes
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
         world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
-        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
+        var games = world.CreateRoot("GooglePlayManager");
+        games.AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
+        games.AddComponent<AchievementWatch>();
+        world.CreateRoot("AchievementBanner").AddComponent<AchievementBanner>();
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

@@ -16,7 +16,7 @@ public sealed class BackKey : Component
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
 
     /// <summary>Pop-ups on the view manager's stack that the back key may close.</summary>
-    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name];
+    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name, AchievementsView.Name];
 
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 

@@ -45,7 +45,7 @@ public sealed class Invariants : IDisposable
     public const double StoredAheadSeconds = 3;
 
     private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail",
-        Views.OptionsView.Name, Views.StatisticsView.Name];
+        Views.OptionsView.Name, Views.StatisticsView.Name, Views.AchievementsView.Name];
 
     private readonly World _world;
     private readonly string? _restoredFrom;
