@@ -98,6 +98,8 @@ public static class ReplayHost
         var log = new Log();
         var player = new ReplayBackend(file, audio, file.Header.Options.GetValueOrDefault(Recordings.DrawsOption) == "true");
         var world = new World(player, new SettingsStore(), new ResourceStore(options.ResourceRoot, log), options.Seed, log);
+        // Once the recording has run out, a headless replay's script goes on in lockstep like any headless run.
+        world.Outside.Lockstep = options.Headless;
         player.Attach(world);
         Startup.Install(world, options);
         return (world, player);
