@@ -57,14 +57,18 @@ public sealed class World : IDisposable
         MakeCurrent();
     }
 
-    [ThreadStatic] private static World? _current;
+    // Flows with the code that runs the world, across awaits too, and not to code that runs another world.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
 
-    /// <summary>The world whose frame this thread runs, or the one it made last: where code that has no world at hand
+    /// <summary>The world whose frame this code runs, or the one it made last: where code that has no world at hand
     /// (a manager's static accessor) finds its world. Null once that world is disposed.</summary>
-    public static World? Current => _current is { _disposed: false } w ? w : null;
+    public static World? Current => CurrentWorld.Value is { _disposed: false } w ? w : null;
 
-    /// <summary>Makes this world the <see cref="Current"/> one of this thread (done by each frame and on creation).</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this world the <see cref="Current"/> one of the code that calls (done by each frame and on creation).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentWorld.Value, this)) CurrentWorld.Value = this;
+    }
 
     /// <summary>The objects kept for the code running in this world (see <see cref="WorldRegistry"/>).</summary>
     public WorldRegistry Registry { get; } = new();
@@ -466,7 +470,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame(float realSeconds)
     {
-        _current = this;
+        MakeCurrent();
         Clock.Advance(realSeconds);
         Scenes.BeginFrame();
         RunDestroys();

@@ -227,7 +227,7 @@ public static partial class BoardScene
     private static Node BuildGaming(Node gaming)
     {
         var area = gaming.Add("CardSlot").Stretch(0, ColumnAreaBottom, 0, ColumnAreaTop);
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             var slot = area.Add("Slot" + c);
             // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.

@@ -42,7 +42,8 @@ public sealed class BackKey : Component, IStepsEachFrame
                 foreach (var name in OverlayCloses)
                     if (Reachable(screen.Child(name)) is { } button) return button;
             }
-        if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
+        foreach (var row in ViewTable.Overlays)
+            if (row.BackCloses && Reachable(World.Find("Canvas/" + row.Name + "/Bg/Close")) is { } overlayClose) return overlayClose;
         var stack = ViewManager.Current?.PopupNames;
         // Which pop-ups the back key may close is the view table's to say.
         if (stack is { Count: > 0 } && ViewTable.BackCloses(stack[^1]))

@@ -55,10 +55,10 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void showView(string name, bool inOut, bool isFOrB, Action<Node>? cb, float delayTrue, int dir)
     {
-        if (ViewTable.Find(name) is { Popup: true })
+        if (ViewTable.Find(name) is { Kind: not ViewKind.View } row)
         {
-            // Shown as a view it would never be on the stack: the back key, the board's keys and the checks would miss it.
-            World.Log.Warning(name + " is a pop-up; it opens with popView");
+            // A pop-up shown as a view would never be on the stack: the back key, the board's keys and the checks would miss it.
+            World.Log.Warning(name + " is " + (row.Popup ? "a pop-up; it opens with popView" : "an overlay, not a view"));
             return;
         }
         var canvas = FindCanvas();
@@ -141,9 +141,9 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void popView(string name, bool isOpen, Action<Node>? cb)
     {
-        if (ViewTable.Find(name) is { Popup: false })
+        if (ViewTable.Find(name) is { Kind: not ViewKind.Popup } row)
         {
-            World.Log.Warning(name + " is a view, not a pop-up; it shows with showView");
+            World.Log.Warning(name + " is " + (row.Kind == ViewKind.View ? "a view, not a pop-up; it shows with showView" : "an overlay, not a pop-up"));
             return;
         }
         if (popSaver.TryGetValue(name, out var entry) && !entry.IsDestroyed)

@@ -4,11 +4,17 @@ using Tovarin.Scenes;
 
 namespace Tovarin.Views;
 
-/// <summary>One screen under the canvas: its name (its node's and its template's), whether it is a pop-up on the view
-/// manager's stack, whether the back key closes it, and the template it is made from when it is not built with the
-/// game scene (null: built there, or none).</summary>
-public sealed record ViewRow(string Name, bool Popup, bool BackCloses, Func<World, Node>? Template)
+/// <summary>How a screen comes and goes: a view replaces the other views (the view manager's showView); a pop-up goes on
+/// the view manager's stack (popView); an overlay is switched on and off by its own code and stands in front of both.</summary>
+public enum ViewKind { View, Popup, Overlay }
+
+/// <summary>One screen under the canvas: its name (its node's and its template's), its kind, whether the back key closes
+/// it (with its "Bg/Close" button), and the template it is made from when it is not built with the game scene (null:
+/// built there, or none).</summary>
+public sealed record ViewRow(string Name, ViewKind Kind, bool BackCloses, Func<World, Node>? Template)
 {
+    public bool Popup => Kind == ViewKind.Popup;
+
     /// <summary>The template's path, where the view manager looks for it.</summary>
     public string TemplatePath => ViewTable.TemplatePrefix + Name;
 }
@@ -22,22 +28,26 @@ public static class ViewTable
     public const string TemplatePrefix = "Prefab/";
 
     public const string Game = "GameView", Main = "MainView", Pause = "PauseView", Revive = "ReviveView", Over = "OverView",
-        Description = "DescriptionView", Skins = "SkinsView", FbFail = "FbFail";
+        Description = "DescriptionView", Skins = "SkinsView", FbFail = "FbFail", Shop = "ShopView", LevelUp = "LevelUpView";
 
     public static readonly IReadOnlyList<ViewRow> Rows =
     [
-        new(Game, Popup: false, BackCloses: false, Template: null),
-        new(Main, Popup: false, BackCloses: false, Template: null),
-        new(Pause, Popup: true, BackCloses: true, PopupScenes.BuildPause),
+        new(Game, ViewKind.View, BackCloses: false, Template: null),
+        new(Main, ViewKind.View, BackCloses: false, Template: null),
+        new(Pause, ViewKind.Popup, BackCloses: true, PopupScenes.BuildPause),
         // The back key must not take a decision about a lost game.
-        new(Revive, Popup: true, BackCloses: false, PopupScenes.BuildRevive),
-        new(Over, Popup: true, BackCloses: false, PopupScenes.BuildOver),
-        new(Description, Popup: true, BackCloses: true, PopupScenes.BuildDescription),
-        new(Skins, Popup: true, BackCloses: true, SkinsScene.Build),
-        new(OptionsView.Name, Popup: true, BackCloses: true, OptionsScenes.BuildOptions),
-        new(StatisticsView.Name, Popup: true, BackCloses: true, StatisticsScenes.BuildStatistics),
+        new(Revive, ViewKind.Popup, BackCloses: false, PopupScenes.BuildRevive),
+        new(Over, ViewKind.Popup, BackCloses: false, PopupScenes.BuildOver),
+        new(Description, ViewKind.Popup, BackCloses: true, PopupScenes.BuildDescription),
+        new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
+        new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),
+        new(StatisticsView.Name, ViewKind.Popup, BackCloses: true, StatisticsScenes.BuildStatistics),
         // A share or video that could not be made; this build has no template for it.
-        new(FbFail, Popup: true, BackCloses: false, Template: null),
+        new(FbFail, ViewKind.Popup, BackCloses: false, Template: null),
+        // Built with the game scene, in front of every pop-up.
+        new(Shop, ViewKind.Overlay, BackCloses: true, Template: null),
+        // The player must answer it: Okay, not the back key.
+        new(LevelUp, ViewKind.Overlay, BackCloses: false, Template: null),
     ];
 
     /// <summary>The row of <paramref name="name"/>, or null for a screen that is not in the table.</summary>
@@ -48,7 +58,9 @@ public static class ViewTable
         return null;
     }
 
-    public static IEnumerable<ViewRow> Popups => Rows.Where(r => r.Popup);
+    public static IEnumerable<ViewRow> Popups => Rows.Where(r => r.Kind == ViewKind.Popup);
+
+    public static IEnumerable<ViewRow> Overlays => Rows.Where(r => r.Kind == ViewKind.Overlay);
 
     /// <summary>Whether the back key closes <paramref name="name"/> when it is the front pop-up.</summary>
     public static bool BackCloses(string name) => Find(name) is { BackCloses: true };

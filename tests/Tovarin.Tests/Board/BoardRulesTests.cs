@@ -196,7 +196,7 @@ public sealed class BoardRulesTests
     [InlineData("""{"cardData":[[100],[],[],[]],"pool":[2,2],"discard":1,"curScore":0}""", "[[64],[],[],[]]", 2, 2)]
     public void The_saved_game_reads_into_the_board_with_a_wild_card_as_the_value_it_stands_for(string text, string columns, int preview, int ready)
     {
-        var saved = GameView.SavedGame.Parse(text, out var problem);
+        var saved = SavedGame.Parse(text, out var problem);
         Assert.True(saved != null, problem);
         var board = saved.ToModel();
         Assert.Equal(columns, Columns(board));

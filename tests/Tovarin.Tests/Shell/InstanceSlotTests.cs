@@ -72,7 +72,7 @@ public sealed class InstanceSlotTests
     }
 
     [Fact]
-    public void Two_worlds_side_by_side_each_hand_out_their_own_object_and_a_disposed_world_none()
+    public async Task Two_worlds_side_by_side_each_hand_out_their_own_object_and_a_disposed_world_none()
     {
         using var one = new ShellWorld(resources: false);
         using var two = new ShellWorld(resources: false);
@@ -90,11 +90,17 @@ public sealed class InstanceSlotTests
         two.Frame();
         Assert.Same(b, slot.Live);
 
-        // A thread of its own starts with no world: nothing is handed out there.
+        // The current world goes with the code that runs it, into the work it starts and past an await; code that does
+        // not come from it (a thread started without its context) has no world, and nothing is handed out there.
+        Assert.Same(b, await Task.Run(() => slot.Live));
+        Assert.Same(b, slot.Live);
         Thing? elsewhere = a;
-        var thread = new Thread(() => elsewhere = slot.Live);
-        thread.Start();
-        thread.Join();
+        using (ExecutionContext.SuppressFlow())
+        {
+            var thread = new Thread(() => elsewhere = slot.Live);
+            thread.Start();
+            thread.Join();
+        }
         Assert.Null(elsewhere);
 
         two.World.Dispose();

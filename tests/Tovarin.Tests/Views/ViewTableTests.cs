@@ -30,16 +30,34 @@ public sealed class ViewTableTests
         Assert.Equal(!row.BackCloses, Shown(w, "Canvas/" + name));
     }
 
+    public static TheoryData<string> Overlays => new(ViewTable.Overlays.Select(r => r.Name));
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void Each_overlay_is_built_with_the_game_and_the_back_key_closes_it_only_where_its_row_says(string name)
+    {
+        using var w = BoardWorld.Game("[[2],[],[],[]]");
+        var row = ViewTable.Find(name)!;
+        Node(w, "Canvas/" + name).SetActive(true);
+        w.Frames(2);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Equal(!row.BackCloses, Shown(w, "Canvas/" + name));
+        Assert.Empty(Stack);
+    }
+
     [Fact]
     public void A_pop_up_is_not_shown_as_a_view_nor_a_view_pushed_as_a_pop_up()
     {
         using var w = BoardWorld.Game("[[2],[],[],[]]");
         ViewManager.GetInstance.showView(ViewTable.Pause, true, true, null, 0, -1);
         ViewManager.GetInstance.popView(ViewTable.Main, true, null);
+        ViewManager.GetInstance.popView(ViewTable.Shop, true, null);
         w.Frames(2);
         Assert.Empty(Stack);
+        Assert.False(Shown(w, "Canvas/ShopView"));
         Assert.False(Shown(w, "Canvas/PauseView"));
         Assert.True(Shown(w, "Canvas/GameView"));
-        Assert.Equal(2, w.Lines(Engine.Logging.LogLevel.Warning).Count(l => l.Contains("popView") || l.Contains("showView")));
+        Assert.Equal(3, w.Lines(Engine.Logging.LogLevel.Warning).Count(l => l.Contains("popView") || l.Contains("showView") || l.Contains("overlay")));
     }
 }

@@ -218,7 +218,7 @@ public sealed class Invariants : IDisposable
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
-        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true } && _world.Find("Canvas/LevelUpView") is not { ActiveInHierarchy: true };
+        return !ViewTable.Overlays.Any(r => _world.Find("Canvas/" + r.Name) is { ActiveInHierarchy: true });
     }
 
     private static string Columns(GameView board) =>
@@ -294,7 +294,7 @@ public sealed class Invariants : IDisposable
     {
         columns = [];
         pool = [];
-        var saved = GameView.SavedGame.Parse(text, out problem);
+        var saved = SavedGame.Parse(text, out problem);
         if (saved == null) return false;
         columns = saved.CardData;
         pool = saved.Pool;
@@ -317,7 +317,7 @@ public sealed class Invariants : IDisposable
                 return new Break(Restored, $"no saved game, yet the board shows {Columns(board)}");
             return null;
         }
-        var want = Key(GameView.SavedGame.Parse(_restoredFrom!, out _)!.ToModel().Columns);
+        var want = Key(SavedGame.Parse(_restoredFrom!, out _)!.ToModel().Columns);
         var have = Key(board.cardDataList);
         if (want != have) return new Break(Restored, $"saved {Key(columns)}, restored {have}");
         var shown = board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum ?? 0 : 0).ToArray();

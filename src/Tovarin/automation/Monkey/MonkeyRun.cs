@@ -166,7 +166,7 @@ public sealed class MonkeyRun
         var from = ready.Node.Position;
         Vector2 to;
         int kind = _random.Next(10);
-        if (kind < 7 && board.TryPlanDrop(_random.Next(4), out var press, out var release, out _))
+        if (kind < 7 && board.TryPlanDrop(_random.Next(BoardModel.ColumnCount), out var press, out var release, out _))
         {
             from = press;
             to = release;
@@ -178,7 +178,7 @@ public sealed class MonkeyRun
         }
         else if (kind < 9)
         {
-            yield return Input(false, null, Key.D1 + _random.Next(4));
+            yield return Input(false, null, Key.D1 + _random.Next(BoardModel.ColumnCount));
             yield break;
         }
         else
