@@ -26,6 +26,8 @@ internal abstract class HeadlessWorld : IDisposable
         Log = new Log();
         Resources = new ResourceStore(root ?? (resources ? ResourceRoot : null), Log);
         World = new World(backend ?? new HeadlessBackend(), settings ?? new SettingsStore(), Resources, seed, Log);
+        // As a headless run: the games service's disk answers land at fixed frames, however fast the disk is.
+        World.Outside.Lockstep = true;
         World.Failed += e => Failures.Add(e);
     }
 
@@ -50,9 +52,6 @@ internal abstract class HeadlessWorld : IDisposable
     {
         // A test may hold two worlds (a restart): the managers looked up below are this one's.
         World.MakeCurrent();
-        // The games service writes its file on a thread of its own: let it finish first, so that the frame does
-        // not depend on how fast the disk is.
-        (GooglePlayManager.instance?.platform as LocalGamesService)?.WaitForDisk();
         World.RunFrame(World.HeadlessFrameSeconds);
     }
 

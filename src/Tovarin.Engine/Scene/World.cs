@@ -51,6 +51,7 @@ public sealed class World : IDisposable
         Tweens = new Tweener(this);
         Overlaps = new OverlapSystem(this);
         Pointer = new PointerDispatcher(this);
+        Focus = new FocusNavigator(this);
         Audio = new AudioPlayer(this, Backend.Audio);
         Scenes = new SceneManager(this);
         Renderer = new RenderListBuilder(this);
@@ -86,6 +87,8 @@ public sealed class World : IDisposable
     public Tweener Tweens { get; }
     public OverlapSystem Overlaps { get; }
     public PointerDispatcher Pointer { get; }
+    /// <summary>Keyboard focus over the buttons in front.</summary>
+    public FocusNavigator Focus { get; }
     public AudioPlayer Audio { get; }
     public SceneManager Scenes { get; }
     public RenderListBuilder Renderer { get; }
@@ -454,7 +457,7 @@ public sealed class World : IDisposable
     /// <item>the clock advances;</item>
     /// <item>a pending scene switch or a finished scene load activates;</item>
     /// <item>nodes whose delayed destroy is due are destroyed;</item>
-    /// <item>the backend's input is read, layout runs, and pointer events go out;</item>
+    /// <item>the backend's input is read, layout runs, pointer events go out and the keyboard focus moves;</item>
     /// <item>fixed steps, 0.02 s of game time each (at most 8 a frame);</item>
     /// <item>overlap events;</item>
     /// <item>every-frame steps in creation order (first-frame hooks just before a component's first step);</item>
@@ -478,6 +481,7 @@ public sealed class World : IDisposable
         Input.BeginFrame(Backend.PollInput());
         Ui.GridLayout.LayoutAll(this);
         Pointer.Dispatch();
+        Focus.Step();
         Backend.SetPointerShape(Pointer.Hovered is { ShowsHand: true } ? PointerShape.Hand : PointerShape.Arrow);
 
         _fixedAccumulator += Clock.DeltaTime;
@@ -501,7 +505,7 @@ public sealed class World : IDisposable
         Tasks.RunEndOfFrame();
         Backend.EndFrame();
         if (Backend.CloseRequested) Quit();
-        Settings.EndFrame();
+        Settings.EndFrame(Outside.Lockstep);
         CompactComponents();
     }
 

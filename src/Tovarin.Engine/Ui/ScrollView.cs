@@ -32,6 +32,17 @@ public sealed class ScrollView : Component, IPointerHandler, IStepsEachFrame
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, Math.Clamp(offset, 0, MaxOffset));
     }
 
+    /// <summary>Scrolls just far enough for <paramref name="rect"/> (world units, a part of the content) to lie
+    /// inside the viewport, or its top to when it is taller than the viewport.</summary>
+    public void ScrollIntoView(RectF rect)
+    {
+        var view = Node.WorldRect;
+        float scale = Node.WorldScale.Y is > 0 and var s ? s : 1;
+        // Canvas y grows upwards: a larger offset moves the content up and shows what lies below.
+        if (rect.Top > view.Top || rect.Height > view.Height) ScrollTo(Offset - (rect.Top - view.Top) / scale);
+        else if (rect.Y < view.Y) ScrollTo(Offset + (view.Y - rect.Y) / scale);
+    }
+
     void IPointerHandler.OnPointerDown(Vector2 position)
     {
         _held = true;

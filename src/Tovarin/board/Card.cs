@@ -40,6 +40,7 @@ public sealed class Card : Component, IPointerHandler, IStepsEachFrame
         var canvasNode = World.Find("Canvas");
         if (canvasNode != null) canvas = new Vector3(canvasNode.Size, 0);
         button = Node.GetComponent<Button>();
+        if (button != null) button.Focusable = false;
         button?.AddListener(() => Board?.cutOff(this));
     }
 
@@ -52,7 +53,12 @@ public sealed class Card : Component, IPointerHandler, IStepsEachFrame
     protected override void OnUpdate()
     {
         // The hand shows over the card the player can drag now, and over every card while the cut waits for one.
-        if (button != null) button.ShowsHand = (isReady && !isSeted) || Board is { onCuting: true };
+        if (button != null)
+        {
+            button.ShowsHand = (isReady && !isSeted) || Board is { onCuting: true };
+            // The keyboard reaches a card only to pick the one to cut; the ready card has its own keys.
+            button.Focusable = isSeted && Board is { onCuting: true };
+        }
         if (isSeted || !isCanMove)
         {
             isMoving = false;

@@ -40,6 +40,8 @@ public static class OptionsScenes
         img.Color = Look.Orange;
         img.RaycastTarget = false;
         var bar = track.AddComponent<Slider>();
+        // The keyboard's way in: the focus comes to the track, and Left and Right move it.
+        track.AddComponent<Button>().PressedScale = 1;
         bar.Fill = fill;
         var knob = UiBuild.Image(track, "Knob", "UI/btnCircleOrange", Centre, Vector2.Zero, new Vector2(58, 60), takesPresses: true);
         // A taller strip than the track takes the presses, so the knob is easy to catch.

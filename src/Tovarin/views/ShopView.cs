@@ -24,6 +24,10 @@ public sealed class ShopView : Component, IShopPoints, IStepsEachFrame
     public Text? costCutCardText;
     public Text? costDiscardCardText;
 
+    /// <summary>The pop-up that closed to show the shop, which the back key opens again when the shop closes; null
+    /// when the shop came over the board or over a view that stays under it.</summary>
+    public string? openedFrom;
+
     protected override void OnFirstFrame()
     {
         MyPointUpdate();
@@ -40,6 +44,8 @@ public sealed class ShopView : Component, IShopPoints, IStepsEachFrame
     }
 
     protected override void OnEnabled() => MyPointUpdate();
+
+    protected override void OnDisabled() => openedFrom = null;
 
     /// <summary>Only what the balance covers can be bought; this follows the balance every frame, also while
     /// game time is stopped.</summary>

@@ -9,9 +9,9 @@ namespace Tovarin.Views;
 public enum ViewKind { View, Popup, Overlay }
 
 /// <summary>One screen under the canvas: its name (its node's and its template's), its kind, whether the back key closes
-/// it (with its "Bg/Close" button), and the template it is made from when it is not built with the game scene (null:
-/// built there, or none).</summary>
-public sealed record ViewRow(string Name, ViewKind Kind, bool BackCloses, Func<World, Node>? Template)
+/// it (with its <see cref="BackButton"/>, "Bg/Close" unless the row names another), and the template it is made from
+/// when it is not built with the game scene (null: built there, or none).</summary>
+public sealed record ViewRow(string Name, ViewKind Kind, bool BackCloses, Func<World, Node>? Template, string BackButton = "Bg/Close")
 {
     public bool Popup => Kind == ViewKind.Popup;
 
@@ -42,12 +42,14 @@ public static class ViewTable
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),
         new(StatisticsView.Name, ViewKind.Popup, BackCloses: true, StatisticsScenes.BuildStatistics),
+        // The question the back key asks on the main menu.
+        new(QuitView.Name, ViewKind.Popup, BackCloses: true, QuitScene.Build),
         // A share or video that could not be made; this build has no template for it.
         new(FbFail, ViewKind.Popup, BackCloses: false, Template: null),
         // Built with the game scene, in front of every pop-up.
         new(Shop, ViewKind.Overlay, BackCloses: true, Template: null),
-        // The player must answer it: Okay, not the back key.
-        new(LevelUp, ViewKind.Overlay, BackCloses: false, Template: null),
+        // Okay is its only way out, so the back key presses it.
+        new(LevelUp, ViewKind.Overlay, BackCloses: true, Template: null, BackButton: "Bg/Okay"),
     ];
 
     /// <summary>The row of <paramref name="name"/>, or null for a screen that is not in the table.</summary>

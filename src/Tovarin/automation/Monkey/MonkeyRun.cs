@@ -25,7 +25,8 @@ public sealed class MonkeyRun
     private static readonly Key[] Keys =
     [
         Key.Escape, Key.D1, Key.D2, Key.D3, Key.D4, Key.F11, Key.Enter, Key.Space,
-        Key.A, Key.B, Key.D, Key.E, Key.H, Key.M, Key.Q, Key.R, Key.S, Key.X, Key.Z,
+        Key.A, Key.B, Key.D, Key.E, Key.H, Key.M, Key.Q, Key.R, Key.S, Key.W, Key.X, Key.Z,
+        Key.Tab, Key.ShiftTab, Key.Up, Key.Down, Key.Left, Key.Right,
     ];
 
     /// <param name="open">Builds a world on the data folder, as a launch of the program would.</param>
