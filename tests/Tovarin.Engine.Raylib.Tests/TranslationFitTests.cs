@@ -93,6 +93,13 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         (["ToastSignedOut"], "DebugMessageBox/Text", t => t("ToastSignedOut")),
         (["LoadingReady"], "key:Loading", t => t("LoadingReady")),
         (["AchUnlocked"], "SdkOverlay/Achievements/Panel/Row0/Value", t => t("AchUnlocked")),
+        (["AchProgress"], "AchievementsView/Bg/Rows/Row5/State", t => Fill(t("AchProgress"), "13", "13")),
+        (["AchUnlocked"], "AchievementsView/Bg/Rows/Row5/State", t => t("AchUnlocked")),
+        (["AchToast", "Ach1Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach1Name")),
+        (["AchToast", "Ach2Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach2Name")),
+        (["AchToast", "Ach3Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach3Name")),
+        (["AchToast", "Ach4Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach4Name")),
+        (["AchToast", "Ach5Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach5Name")),
         (["GsSignedInAs"], "SdkOverlay/Achievements/Panel/Subtitle", t => Fill(t("GsSignedInAs"), "Maximilian")),
     ];
 
@@ -103,7 +110,6 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         "GameSkins", "DiscardZone", "GuideClose", "LevelUpSkin", "SkinsNew", "SkinsSelected", "ShopBuy",
         "FbFailTitle", "FbFailVideo", "FbFailShare", "DailyTitle", "DailyNext", "AdLoading", "Ok", "Yes", "No", "Points",
         "SkinName100", "AdTag", "GsNoAchievements",
-        "AchToast", "AchProgress", "Ach1Text", "Ach2Text", "Ach3Text", "Ach4Text", "Ach5Text", "MainAchievements",
     ];
 
     /// <summary>Texts of the window's replay bar, which no headless tour meets.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Services;
@@ -14,8 +13,6 @@ public static class AchievementsScenes
     private static readonly Vector2 Left = new(0, 0.5f);
 
     public const float RowHeight = 150;
-
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + AchievementsView.Name, BuildAchievements);
 
     public static Node BuildAchievements(World world)
     {

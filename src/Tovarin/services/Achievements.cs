@@ -52,7 +52,7 @@ public static class Achievements
 /// that fails is tried again at the figure's next rise. Progress is read back from the service at sign-in, so a
 /// restart neither loses an unlock nor announces it again.
 /// </summary>
-public sealed class AchievementWatch : Component
+public sealed class AchievementWatch : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<AchievementWatch> Slot = new();
 
@@ -121,7 +121,7 @@ public sealed class AchievementWatch : Component
 /// of the canvas, where the toast goes (below every pop-up's panel and the pool cards), for a few seconds; it steps
 /// aside while a toast is up and shows one unlock after the other.
 /// </summary>
-public sealed class AchievementBanner : Component
+public sealed class AchievementBanner : Component, IStepsEachFrame
 {
     public const float Seconds = 3f;
     public static readonly Vector2 Centre = new(360, 44), Size = new(600, 60);

@@ -10,7 +10,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class LanguageTests
 {
     private const string Share = "Canvas/MainView/Btns/Share/Text";
