@@ -285,14 +285,15 @@ internal static class SettingsFile
             var stored = values[key];
             var name = Quote.Cut(key, 60);
             var converted = SettingsSchema.Convert(stored, rule.Type);
-            if (converted is null)
+            if (converted is null || !rule.Holds(converted.Value))
             {
-                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit
+                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit && rule.Holds(fit)
                     ? Clamp(fit, rule) : (SettingValue?)null;
                 var how = replacement is { } r ? $"took {Describe(r)} from the backup"
                     : rule.WhenDamaged is { } stand ? $"using {Describe(stand)}"
                     : "it reads as absent";
-                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is not {TypeName(rule.Type)}; {how}.");
+                var what = converted is null ? $"which is not {TypeName(rule.Type)}" : "which the game never writes";
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, {what}; {how}.");
                 if ((replacement ?? rule.WhenDamaged) is { } now)
                     values[key] = now;
                 else
@@ -359,13 +360,15 @@ internal static class SettingsFile
             : $"{((float)rule.Min).ToString(c)} to {((float)rule.Max).ToString(c)}";
     }
 
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
     private static bool TryReadQuietly(string path, Dictionary<string, SettingValue> into)
     {
         try
         {
-            return File.Exists(path) && TryParse(File.ReadAllBytes(path), into, out _);
+            return FileKinds.Of(path) == FileKind.Regular && TryParse(ReadCapped(path, MaxBytes), into, out _);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return false;
         }
@@ -373,14 +376,36 @@ internal static class SettingsFile
 
     private enum Outcome { Loaded, Missing, Unusable }
 
+    /// <summary>The most a settings file can hold; a bigger one is not ours.</summary>
+    public const int MaxBytes = 64 << 20;
+
     private static Outcome TryLoadOne(string path, Dictionary<string, SettingValue> into, Log log)
     {
-        if (!File.Exists(path))
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
             return Outcome.Missing;
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: a pipe would block the start, a device would never end.
+            var aside = KeepDamaged(path, out var notMoved);
+            log.Warning(aside is null
+                ? $"Settings file {FileKinds.Describe(path, kind)}; it could not be moved aside: {notMoved}"
+                : $"Settings file {FileKinds.Describe(path, kind)}; kept it as {aside}.");
+            return Outcome.Unusable;
+        }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadCapped(path, MaxBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            into.Clear();
+            var aside = KeepDamaged(path, out var notMoved);
+            log.Warning(aside is null
+                ? $"Settings file {path} is damaged ({e.Message}); it could not be moved aside: {notMoved}"
+                : $"Settings file {path} is damaged ({e.Message}); kept it as {aside}.");
+            return Outcome.Unusable;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -403,6 +428,17 @@ internal static class SettingsFile
         return Outcome.Unusable;
     }
 
+    /// <summary>The whole file, or InvalidDataException when it holds more than <paramref name="most"/> bytes.</summary>
+    internal static byte[] ReadCapped(string path, int most)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length > most)
+            throw new InvalidDataException($"it holds {stream.Length} bytes, more than a settings file can");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
     private static string? KeepDamaged(string path, out string whyNot)
     {
         whyNot = "";
@@ -414,7 +450,10 @@ internal static class SettingsFile
             try
             {
                 // Without overwrite the move fails rather than replace a file that appeared meanwhile.
-                File.Move(path, name, overwrite: false);
+                if (Directory.Exists(path) && !IsLink(path))
+                    Directory.Move(path, name);
+                else
+                    File.Move(path, name, overwrite: false);
                 return name;
             }
             catch (IOException) when (File.Exists(name))
