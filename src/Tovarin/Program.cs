@@ -109,10 +109,21 @@ namespace Tovarin
             var size = sizeGiven
                 ? parsed.GetValue(window)
                 : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
+            string dataFolder, cacheFolder;
+            try
+            {
+                dataFolder = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable);
+                cacheFolder = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable);
+            }
+            catch (NoHomeException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCode.Failure;
+            }
             var options = new GameOptions
             {
-                DataDir = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable),
-                CacheDir = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable),
+                DataDir = dataFolder,
+                CacheDir = cacheFolder,
                 // A run without --seed logs the seed it drew, so that it can be repeated.
                 Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
                 Headless = parsed.GetValue(headless),
@@ -141,13 +152,23 @@ namespace Tovarin
                 return ExitCode.BadInput;
             }
 
+            if (options.RecordPath != null && Directory.Exists(options.RecordPath))
+            {
+                error.WriteLine($"--record: {options.RecordPath} is a folder; give the recording's file name, for example {Path.Combine(options.RecordPath, "run" + Engine.Replay.ReplayFormat.Extension)}");
+                return ExitCode.BadInput;
+            }
+
             Script? loaded = null;
             if (options.ScriptPath != null)
             {
                 string text;
                 try
                 {
-                    text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath);
+                    // A pipe is a fine script ("-", or a shell's <(...)); a folder is not.
+                    if (options.ScriptPath != "-" && Directory.Exists(options.ScriptPath))
+                        throw new IOException($"{options.ScriptPath} is a folder, not a file");
+                    using var reader = options.ScriptPath == "-" ? null : new StreamReader(options.ScriptPath);
+                    text = Script.ReadText(reader ?? Console.In);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {

@@ -34,6 +34,10 @@ public sealed class RecordingBackend : IBackend
     }
 
     public IBackend Inner => _inner;
+
+    /// <summary>Why the recording stopped being written (a full disk), or null while it is whole. The run goes on
+    /// without it: a recording is never worth the game.</summary>
+    public string? Failure { get; private set; }
     public long Frames => _writer.Frames;
 
     /// <summary>Starts following the world; call it right after the world is made, before the game is installed.</summary>
@@ -88,7 +92,8 @@ public sealed class RecordingBackend : IBackend
         {
             var events = _events.Count > 0 ? _events.ToArray() : null;
             _events.Clear();
-            _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events));
+            if (Failure == null)
+                Guard(() => _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events)));
         }
         _inFrame = false;
         _inner.EndFrame();
@@ -106,8 +111,20 @@ public sealed class RecordingBackend : IBackend
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)
     {
-        if (_digest == null) return;
-        _writer.Finish(_digest.Full, summary);
+        if (_digest == null || Failure != null) return;
+        Guard(() => _writer.Finish(_digest.Full, summary));
+    }
+
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            Failure = e.Message;
+        }
     }
 
     public void Dispose()
@@ -118,7 +135,7 @@ public sealed class RecordingBackend : IBackend
             _world.Outside.Recorded = null;
         }
         _digest?.Dispose();
-        _writer.Dispose();
+        Guard(_writer.Dispose);
         _inner.Dispose();
     }
 }

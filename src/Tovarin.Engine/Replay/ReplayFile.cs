@@ -483,8 +483,21 @@ public sealed class ReplayWriter : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _buffer.Dispose();
-        _deflate.Dispose();
-        _file.Dispose();
+        // Each layer is closed even when the one above could not write out what it held.
+        try
+        {
+            _buffer.Dispose();
+        }
+        finally
+        {
+            try
+            {
+                _deflate.Dispose();
+            }
+            finally
+            {
+                _file.Dispose();
+            }
+        }
     }
 }

@@ -220,6 +220,10 @@ public sealed class SettingsStore : IDisposable
         _writer.WaitForAll();
     }
 
+    /// <summary>Why the newest write of the file failed (after a <see cref="Flush"/>: why the disk does not hold
+    /// everything), or null when it succeeded.</summary>
+    public string? WriteError => _writer?.LastError;
+
     /// <summary>Waits for the snapshots already handed over, handing over nothing new (tests).</summary>
     internal void WaitForWriter() => _writer?.WaitForAll();
 

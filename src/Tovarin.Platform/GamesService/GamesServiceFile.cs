@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Storage;
 
 namespace Tovarin.Platform.GamesService;
 
@@ -22,6 +23,9 @@ public sealed record AchievementEntry(string Player, double Progress, string Tim
 public sealed class GamesServiceFile
 {
     public const string FileName = "games-service.json";
+
+    /// <summary>Far more than one player's scores and achievements take.</summary>
+    public const int MaxBytes = 16 << 20;
 
     private readonly Dictionary<string, List<ScoreEntry>> _boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AchievementEntry>> _achievements = new(StringComparer.Ordinal);
@@ -76,11 +80,30 @@ public sealed class GamesServiceFile
     {
         _boards.Clear();
         _achievements.Clear();
-        if (Path == null || !File.Exists(Path)) return;
+        if (Path == null) return;
+        var kind = FileKinds.Of(Path);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: a pipe would hang the start and a device never ends.
+            var aside = MoveAside(Path);
+            log.Warning("games service: " + FileKinds.Describe(Path, kind) + "; starting empty" +
+                (aside != null ? ", it is kept as " + aside : ""));
+            return;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(Path);
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length > MaxBytes)
+            {
+                var aside = MoveAside(Path);
+                log.Warning($"games service: {Path} holds {stream.Length} bytes, more than the file ever does; starting empty" +
+                    (aside != null ? ", it is kept as " + aside : ""));
+                return;
+            }
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -212,10 +235,11 @@ public sealed class GamesServiceFile
         for (int n = 1; n < 1000; n++)
         {
             var aside = path + ".damaged-" + n;
-            if (File.Exists(aside)) continue;
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside);
+                if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                else File.Move(path, aside);
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

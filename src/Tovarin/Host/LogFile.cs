@@ -29,6 +29,22 @@ public sealed class LogFile : IDisposable
 
     public string Path { get; private init; } = "";
 
+    /// <summary>Why lines could not be written (a full disk), or null while every line reached the file.</summary>
+    public string? Failure { get; private set; }
+
+    // A write fails when the buffer spills to a full disk; the line is in the in-memory log all the same.
+    private void Guarded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            Failure ??= e.Message;
+        }
+    }
+
     /// <summary>Opens (or creates) the file for appending. Null with the reason when it cannot be opened.</summary>
     public static LogFile? Open(string path, Log log, out string? error)
     {
@@ -53,10 +69,7 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            _writer.Write(Stamp());
-            _writer.Write(" ---- ");
-            _writer.Write(text);
-            _writer.Write('\n');
+            Guarded(() => _writer.Write($"{Stamp()} ---- {text}\n"));
         }
     }
 
@@ -66,14 +79,8 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            _writer.Write(Stamp());
-            _writer.Write(" [frame ");
-            _writer.Write(entry.Frame.ToString(CultureInfo.InvariantCulture));
-            _writer.Write("] ");
-            _writer.Write(Log.LevelName(entry.Level));
-            _writer.Write(": ");
-            _writer.Write(entry.Text);
-            _writer.Write('\n');
+            Guarded(() => _writer.Write(
+                $"{Stamp()} [frame {entry.Frame.ToString(CultureInfo.InvariantCulture)}] {Log.LevelName(entry.Level)}: {entry.Text}\n"));
         }
         if (entry.Level == LogLevel.Error)
             Console.Error.WriteLine($"error: {entry.Text}");
@@ -85,14 +92,8 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            try
-            {
-                _writer.Flush();
-            }
-            catch (IOException)
-            {
-                // A full or vanished disk must not take the game down; the in-memory log still has every line.
-            }
+            // A full or vanished disk must not take the game down; the in-memory log still has every line.
+            Guarded(_writer.Flush);
         }
     }
 
@@ -106,13 +107,7 @@ public sealed class LogFile : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            try
-            {
-                _writer.Dispose();
-            }
-            catch (IOException)
-            {
-            }
+            Guarded(_writer.Dispose);
         }
     }
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tovarin.Host;
 
 /// <summary>
-/// Turns SIGINT and SIGTERM into a request for a clean end: the host loop finishes its frame, flushes the
+/// Turns SIGINT, SIGTERM, SIGHUP (the terminal closed) and SIGQUIT into a request for a clean end: the host loop finishes its frame, flushes the
 /// settings and exits 0. A second signal while the loop is stuck flushes from here and ends the process.
 /// Installed first thing, so that a signal during start-up (a long script being read) is kept and honoured
 /// once the loop runs.
@@ -16,7 +16,7 @@ public sealed class StopSignals : IDisposable
 
     public StopSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
         {
             try
             {
@@ -24,7 +24,7 @@ public sealed class StopSignals : IDisposable
             }
             catch (PlatformNotSupportedException)
             {
-                // Windows has no SIGTERM; Ctrl+C still arrives as SIGINT.
+                // Windows has no SIGTERM, SIGHUP or SIGQUIT; Ctrl+C still arrives as SIGINT.
             }
         }
     }

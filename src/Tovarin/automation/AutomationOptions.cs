@@ -19,6 +19,14 @@ public sealed class AutomationOptions
     {
         Description = "games the bot plays",
         HelpName = "N",
+        // Parsed here so that a number past the int range is a usage error, not a crash.
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+            r.AddError($"--games: expected a number of games from 1 to {int.MaxValue}; got '{text}'");
+            return 1;
+        },
     };
     private readonly Option<bool> _revive = new("--revive")
     {
@@ -48,10 +56,6 @@ public sealed class AutomationOptions
             var name = r.GetValueOrDefault<string>();
             if (!BotNames.All.Contains(name))
                 r.AddError($"--bot: expected {string.Join(", ", BotNames.All)}; got '{name}'");
-        });
-        options._games.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--games: expected a number of games, 1 or more");
         });
         options._think.Validators.Add(r =>
         {
