@@ -24,7 +24,7 @@ public sealed class AutomationOptions
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
-            r.AddError($"--games: expected a number of games from 1 to {int.MaxValue}; got '{text}'");
+            r.AddError($"--games: expected a number of games, 1 or more (up to {int.MaxValue}); got '{text}'");
             return 1;
         },
     };

@@ -176,10 +176,14 @@ public sealed class SignalTests
     [Theory]
     [InlineData("INT")]
     [InlineData("TERM")]
-    public void Headless_without_a_script_runs_until_a_signal_then_ends_with_status_0(string signal)
+    [InlineData("HUP")] // the terminal closed
+    [InlineData("QUIT")]
+    public void Headless_without_a_script_runs_until_a_signal_then_ends_with_status_0_and_a_whole_recording(string signal)
     {
         using var dir = new TempFolder();
-        using var process = Process.Start(TovarinProcess.StartInfo(["--headless", "--data-dir", dir.Combine("data")], dir.Path))!;
+        var recording = dir.Combine("run.tvr");
+        using var process = Process.Start(TovarinProcess.StartInfo(
+            ["--headless", "--data-dir", dir.Combine("data"), "--record", recording], dir.Path))!;
         _ = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         var log = dir.Combine("data", "tovarin.log");
@@ -196,6 +200,9 @@ public sealed class SignalTests
         Assert.True(process.WaitForExit(TovarinProcess.Patience));
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("ended by a signal", File.ReadAllText(log));
+        Assert.True(File.Exists(dir.Combine("data", "settings.json")));
+        var replay = TovarinProcess.Run(["--replay", recording, "--headless"], workingDirectory: dir.Path, withDisplay: false);
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
     }
 
     [Theory]
