@@ -136,6 +136,11 @@ public static class ReplayFormat
             return new ReplayFile(header, frames, new ReplayEnd(count, full, summary));
         }
         // A damaged stream can fail in any reader below it (a missing header member, a bad length, a bad value).
+        catch (OutOfMemoryException)
+        {
+            // Every count is bounded by the file, so only a sound but very long run gets here.
+            throw new ReplayFormatException("the replay is too long to hold in this machine's memory");
+        }
         catch (Exception e) when (e is not ReplayFormatException)
         {
             throw new ReplayFormatException(e is EndOfStreamException

@@ -37,6 +37,7 @@ public sealed class CommandLineTests
         { ["--replay", "game.tvr", "--speed", "0"], 2, "--speed|'0'" },
         { ["--replay", "game.tvr", "--speed", "fast"], 2, "--speed|'fast'" },
         { ["--headless", "--bot", "random", "--games", "99999999999"], 2, "--games|1 or more|'99999999999'" },
+        { ["--headless", "--monkey", "99999999999999999999"], 2, "--monkey|1 or more|'99999999999999999999'" },
         { ["--headless", "--record", "folder"], 2, "--record|folder|is a folder" },
         { ["--headless", "--script", "folder"], 2, "script folder|is a folder" },
         { ["--replay", "folder", "--headless"], 2, "folder|is a folder" },
