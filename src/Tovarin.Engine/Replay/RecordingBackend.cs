@@ -111,8 +111,24 @@ public sealed class RecordingBackend : IBackend
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)
     {
-        if (_digest == null || Failure != null) return;
-        Guard(() => _writer.Finish(_digest.Full, summary));
+        Seal(summary);
+        Finish();
+    }
+
+    private (ulong Digest, IReadOnlyDictionary<string, string> Summary)? _end;
+
+    /// <summary>Takes the end record from the state after the last frame, so that what the host saves after it
+    /// (the window's place) is not part of the run; <see cref="Finish()"/> writes it.</summary>
+    public void Seal(IReadOnlyDictionary<string, string> summary)
+    {
+        if (_digest != null && _end == null) _end = (_digest.Full, summary);
+    }
+
+    /// <summary>Writes the sealed end record and closes the file; a failure is kept in <see cref="Failure"/>.</summary>
+    public void Finish()
+    {
+        if (_end is not { } end || Failure != null) return;
+        Guard(() => _writer.Finish(end.Digest, end.Summary));
     }
 
     private void Guard(Action write)

@@ -90,11 +90,13 @@ public static class GameHost
         }
         finally
         {
-            // The game first: the settings are on disk before anything else that could fail is written.
+            // The game first: the settings are on disk before anything else that could fail is written. The
+            // recording ends where the last frame left the game, before the window's place is stored.
+            recorder?.Seal(Recordings.Summary());
             if (world != null)
                 WindowMemory.Save(world.Backend, settings);
             settings.Flush();
-            recorder?.Finish(Recordings.Summary());
+            recorder?.Finish();
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
                 world.Dispose();
