@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Tovarin.Tests.EndToEnd;
+namespace Tovarin.Tests.Shared;
 
-/// <summary>The real executable, copied next to this test assembly with its Resources/ folder, started as
-/// <c>dotnet Tovarin.dll ...</c>.</summary>
-internal static class TovarinProcess
+/// <summary>The real executable, copied next to the test assembly with its Resources/ folder, started as
+/// <c>dotnet Tovarin.dll ...</c>: the one way every test and fixture launches the game.</summary>
+public static class TovarinProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
 
