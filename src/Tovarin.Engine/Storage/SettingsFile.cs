@@ -360,8 +360,6 @@ internal static class SettingsFile
             : $"{((float)rule.Min).ToString(c)} to {((float)rule.Max).ToString(c)}";
     }
 
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
-
     private static bool TryReadQuietly(string path, Dictionary<string, SettingValue> into)
     {
         try
@@ -450,7 +448,8 @@ internal static class SettingsFile
             try
             {
                 // Without overwrite the move fails rather than replace a file that appeared meanwhile.
-                if (Directory.Exists(path) && !IsLink(path))
+                // A rename moves a link itself, never what it points to.
+                if (Directory.Exists(path))
                     Directory.Move(path, name);
                 else
                     File.Move(path, name, overwrite: false);

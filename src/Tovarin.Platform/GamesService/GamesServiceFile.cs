@@ -238,7 +238,8 @@ public sealed class GamesServiceFile
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                // A rename moves a link itself, never what it points to.
+                if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside);
                 return aside;
             }

@@ -22,6 +22,7 @@ public sealed class DataFileSafetyTests
         { "settings.json is a pipe", [], 0, "", "settings.json.damaged-1" },
         { "settings.json is a folder", [], 0, "", "settings.json.damaged-1" },
         { "settings.json links to /dev/zero", [], 0, "", "settings.json.damaged-1" },
+        { "settings.json links to a folder", [], 0, "", "settings.json.damaged-1" },
         { "settings.json holds statistics the game never writes", [], 0, "", "settings.json.damaged-1" },
         { "games-service.json is a pipe", [], 0, "", "games-service.json.damaged-1" },
         { "the recording goes to a full disk", ["--record", "/dev/full"], 1, "cannot write the recording /dev/full|No space left", "" },
@@ -36,6 +37,10 @@ public sealed class DataFileSafetyTests
             case "settings.json is a pipe": CommandLineTests.MakeFifo(Path.Combine(data, "settings.json")); break;
             case "settings.json is a folder": Directory.CreateDirectory(Path.Combine(data, "settings.json", "inside")); break;
             case "settings.json links to /dev/zero": Link(Path.Combine(data, "settings.json"), "/dev/zero"); break;
+            case "settings.json links to a folder":
+                Directory.CreateDirectory(Path.Combine(data, "..", "elsewhere", "kept"));
+                Link(Path.Combine(data, "settings.json"), Path.GetFullPath(Path.Combine(data, "..", "elsewhere")));
+                break;
             case "settings.json holds statistics the game never writes":
                 File.WriteAllText(Path.Combine(data, "settings.json"),
                     """{ "statBest": { "type": "float", "value": -5 }, "statSeconds": { "type": "string", "value": "9.2e18" } }""");
@@ -63,6 +68,9 @@ public sealed class DataFileSafetyTests
             Assert.Contains(word, result.Stderr);
         if (aside != "")
             Assert.True(Path.Exists(Path.Combine(data, aside)), $"{what}: nothing kept as {aside}");
+        // What a link points to is never moved or changed: the link itself is set aside.
+        if (what == "settings.json links to a folder")
+            Assert.True(Directory.Exists(dir.Combine("elsewhere", "kept")), "the folder the link points to was touched");
 
         // The points the run ended with are in a regular settings.json.
         var settings = Path.Combine(data, "settings.json");
