@@ -22,6 +22,7 @@ public sealed class DataLock : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
+            Directory.CreateDirectory(folder);
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             // Who holds it, for a person looking at the folder; the lock is what counts.
             file.SetLength(0);
@@ -35,7 +36,7 @@ public sealed class DataLock : IDisposable
             inUse = true;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             problem = e.Message;
             return null;

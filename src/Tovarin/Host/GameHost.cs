@@ -30,12 +30,6 @@ public static class GameHost
 
     public static int Run(GameOptions options, Script? script, TextWriter error, StopSignals? installed = null)
     {
-        var folderProblem = DataFolders.EnsureWritable(options.DataDir);
-        if (folderProblem != null)
-        {
-            error.WriteLine($"cannot use the data folder {options.DataDir}: {folderProblem}");
-            return ExitCode.Failure;
-        }
         if (!options.Headless && OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -48,10 +42,16 @@ public static class GameHost
         using var dataLock = DataLock.Take(options.DataDir, out var inUse, out var lockProblem);
         if (dataLock == null)
         {
-            var text = inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot lock the data folder {options.DataDir}: {lockProblem}";
+            var text = inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}";
             error.WriteLine(text);
             if (!options.Headless)
                 MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+            return ExitCode.Failure;
+        }
+        var folderProblem = DataFolders.EnsureWritable(options.DataDir);
+        if (folderProblem != null)
+        {
+            error.WriteLine($"cannot use the data folder {options.DataDir}: {folderProblem}");
             return ExitCode.Failure;
         }
 
