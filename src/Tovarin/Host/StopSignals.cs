@@ -13,6 +13,11 @@ public sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile Action _emergencyFlush = static () => { };
     private int _count;
+    private long _firstAt;
+
+    /// <summary>A signal this soon after the first is the same request: closing a terminal sends SIGHUP from the
+    /// kernel and again from the shell, and Ctrl+C reaches every process of the group, a launcher's forward too.</summary>
+    public static readonly TimeSpan RepeatGrace = TimeSpan.FromSeconds(1);
 
     public StopSignals()
     {
@@ -36,7 +41,13 @@ public sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
+        Interlocked.CompareExchange(ref _firstAt, Environment.TickCount64, 0);
         if (Interlocked.Increment(ref _count) == 1)
+        {
+            context.Cancel = true;
+            return;
+        }
+        if (Environment.TickCount64 - Volatile.Read(ref _firstAt) < RepeatGrace.TotalMilliseconds)
         {
             context.Cancel = true;
             return;
