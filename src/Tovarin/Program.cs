@@ -157,6 +157,14 @@ namespace Tovarin
                 error.WriteLine($"--record: {options.RecordPath} is a folder; give the recording's file name, for example {Path.Combine(options.RecordPath, "run" + Engine.Replay.ReplayFormat.Extension)}");
                 return ExitCode.BadInput;
             }
+            foreach (var (name, path) in new[] { ("--record", options.RecordPath), ("--report", options.Bot?.ReportPath) })
+            {
+                if (path != null && Engine.Storage.FileKinds.OutputProblem(path) is { } problem)
+                {
+                    error.WriteLine($"{name}: {problem}; give a file's name");
+                    return ExitCode.BadInput;
+                }
+            }
 
             Script? loaded = null;
             if (options.ScriptPath != null)

@@ -38,18 +38,22 @@ internal static class SettingsFile
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
-        string? note = null;
-        var temp = TempPath(path);
-        if (Directory.Exists(temp))
+        var stream = FileKinds.CreateTemp(path, out var note);
+        var temp = stream.Name;
+        try
         {
-            note = $"{temp} is a folder; writing through {Path.GetFileName(AsideTempPath(path))} instead.";
-            temp = AsideTempPath(path);
+            using (stream)
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                    WriteJson(writer, entries);
+                stream.Flush(flushToDisk: true);
+            }
         }
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        catch
         {
-            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                WriteJson(writer, entries);
-            stream.Flush(flushToDisk: true);
+            // A full disk leaves a cut temporary file: only litter, and it holds space the next save needs.
+            TryDelete(temp);
+            throw;
         }
 
         // Replace keeps the old file under the backup name (a hard link where the file system has them) and
@@ -78,7 +82,16 @@ internal static class SettingsFile
         return (note == null ? "" : note + " ") + $"{whyNoBackup}; saving settings without a backup.";
     }
 
-    private static string AsideTempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
@@ -243,7 +256,7 @@ internal static class SettingsFile
             });
             if (check == Check.Damaged)
             {
-                var kept = KeepDamaged(path, out var whyNot);
+                var kept = FileKinds.MoveAside(path, out var whyNot);
                 log.Warning(kept is null
                     ? $"Settings file {path} held a value it cannot hold; it could not be moved aside: {whyNot}"
                     : $"Settings file {path} held a value it cannot hold; kept it as {kept}.");
@@ -385,7 +398,7 @@ internal static class SettingsFile
         if (kind != FileKind.Regular)
         {
             // Never opened: a pipe would block the start, a device would never end.
-            var aside = KeepDamaged(path, out var notMoved);
+            var aside = FileKinds.MoveAside(path, out var notMoved);
             log.Warning(aside is null
                 ? $"Settings file {FileKinds.Describe(path, kind)}; it could not be moved aside: {notMoved}"
                 : $"Settings file {FileKinds.Describe(path, kind)}; kept it as {aside}.");
@@ -399,7 +412,7 @@ internal static class SettingsFile
         catch (InvalidDataException e)
         {
             into.Clear();
-            var aside = KeepDamaged(path, out var notMoved);
+            var aside = FileKinds.MoveAside(path, out var notMoved);
             log.Warning(aside is null
                 ? $"Settings file {path} is damaged ({e.Message}); it could not be moved aside: {notMoved}"
                 : $"Settings file {path} is damaged ({e.Message}); kept it as {aside}.");
@@ -419,7 +432,7 @@ internal static class SettingsFile
             return Outcome.Loaded;
         into.Clear();
 
-        var kept = KeepDamaged(path, out var whyNot);
+        var kept = FileKinds.MoveAside(path, out var whyNot);
         log.Warning(kept is null
             ? $"Settings file {path} is damaged ({problem}); it could not be moved aside: {whyNot}"
             : $"Settings file {path} is damaged ({problem}); kept it as {kept}.");
@@ -435,34 +448,5 @@ internal static class SettingsFile
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
-    }
-
-    private static string? KeepDamaged(string path, out string whyNot)
-    {
-        whyNot = "";
-        for (var n = 1; ; n++)
-        {
-            var name = $"{path}.damaged-{n}";
-            if (File.Exists(name) || Directory.Exists(name))
-                continue;
-            try
-            {
-                // Without overwrite the move fails rather than replace a file that appeared meanwhile.
-                // A rename moves a link itself, never what it points to.
-                if (Directory.Exists(path))
-                    Directory.Move(path, name);
-                else
-                    File.Move(path, name, overwrite: false);
-                return name;
-            }
-            catch (IOException) when (File.Exists(name))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                whyNot = e.Message;
-                return null;
-            }
-        }
     }
 }

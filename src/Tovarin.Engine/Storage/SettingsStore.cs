@@ -64,34 +64,13 @@ public sealed class SettingsStore : IDisposable
     /// With a <paramref name="schema"/>, what is loaded is brought to the keys' types and ranges.</summary>
     public static SettingsStore Open(string filePath, Log log, SettingsSchema? schema = null)
     {
-        var path = Followed(Path.GetFullPath(filePath));
+        var path = FileKinds.Followed(Path.GetFullPath(filePath));
         var loaded = SettingsFile.Load(path, log, out var recovered, schema);
         var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path, CoalesceWindow) { _schema = schema };
         foreach (var (key, value) in loaded)
             store._values[key] = value;
         store._dirty = recovered;
         return store;
-    }
-
-    /// <summary>The file a link points to (links to links followed), so that the file is replaced beside its target
-    /// and the link stays; the path itself when it is no link or points to something other than a file.</summary>
-    internal static string Followed(string path)
-    {
-        try
-        {
-            if (new FileInfo(path).LinkTarget == null)
-                return path;
-            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
-            if (target == null)
-                return path;
-            var full = Path.GetFullPath(target.FullName);
-            // A link to a device or a folder is set aside as the link itself; what it points to is never touched.
-            return FileKinds.Of(full) is FileKind.Regular or FileKind.Missing ? full : path;
-        }
-        catch (IOException)
-        {
-            return path; // a loop of links: the load reports the file as unreadable
-        }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>

@@ -33,7 +33,7 @@ public sealed class GamesServiceFile
     /// <summary>The file, or null to keep everything in memory.</summary>
     public string? Path { get; }
 
-    public GamesServiceFile(string? path) => Path = path;
+    public GamesServiceFile(string? path) => Path = path == null ? null : FileKinds.Followed(System.IO.Path.GetFullPath(path));
 
     /// <summary>Entries of a leaderboard, best first.</summary>
     public IReadOnlyList<ScoreEntry> Scores(string leaderboardId) =>
@@ -199,22 +199,17 @@ public sealed class GamesServiceFile
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
-        string? note = null;
-        var tmp = path + ".tmp";
-        if (Directory.Exists(tmp))
-        {
-            note = "games service: " + tmp + " is a folder; writing through another temporary name";
-            tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-        }
+        var stream = FileKinds.CreateTemp(path, out var note);
+        var tmp = stream.Name;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
-            return note;
+            return note == null ? null : "games service: " + note;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -230,24 +225,5 @@ public sealed class GamesServiceFile
         }
     }
 
-    private static string? MoveAside(string path)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            var aside = path + ".damaged-" + n;
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                // A rename moves a link itself, never what it points to.
-                if (Directory.Exists(path)) Directory.Move(path, aside);
-                else File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
+    private static string? MoveAside(string path) => FileKinds.MoveAside(path, out _);
 }

@@ -41,28 +41,16 @@ public static class GameHost
         // Before anything in the folder is opened: a second game on it must change nothing.
         using var dataLock = DataLock.Take(options.DataDir, out var inUse, out var lockProblem);
         if (dataLock == null)
-        {
-            var text = inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}";
-            error.WriteLine(text);
-            if (!options.Headless)
-                MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
-            return ExitCode.Failure;
-        }
+            return StartFailed(options, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
-        {
-            error.WriteLine($"cannot use the data folder {options.DataDir}: {folderProblem}");
-            return ExitCode.Failure;
-        }
+            return StartFailed(options, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
 
         var log = new Log();
         var logPath = Path.Combine(options.DataDir, "tovarin.log");
         using var logFile = LogFile.Open(logPath, log, out var logProblem);
         if (logFile == null)
-        {
-            error.WriteLine($"cannot write the log file {logPath}: {logProblem}");
-            return ExitCode.Failure;
-        }
+            return StartFailed(options, error, $"cannot write the log file {logPath}: {logProblem}");
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
             return RunMonkey(options, frames, log, logFile, error, installed);
@@ -122,6 +110,16 @@ public static class GameHost
         foreach (var line in lost)
             error.WriteLine(line);
         return lost.Count > 0 && status == ExitCode.Ok ? ExitCode.Failure : status;
+    }
+
+    /// <summary>What stops the game before it starts: on standard error, and in a window of its own for a player who
+    /// started the game from a desktop and sees no terminal.</summary>
+    private static int StartFailed(GameOptions options, TextWriter error, string text)
+    {
+        error.WriteLine(text);
+        if (!options.Headless)
+            MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+        return ExitCode.Failure;
     }
 
     private static int RunWorld(GameOptions options, Script? script, TextWriter error, StopSignals? installed, Log log,

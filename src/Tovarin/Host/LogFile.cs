@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Storage;
 
 namespace Tovarin.Host;
 
@@ -45,9 +46,16 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    /// <summary>Opens (or creates) the file for appending. Null with the reason when it cannot be opened.</summary>
+    /// <summary>Opens (or creates) the file for appending. Null with the reason when it cannot be opened: a folder or a
+    /// pipe in its place is refused before any open (a pipe's would wait for a reader for ever); a device, such as a
+    /// link to /dev/null, is written as it is.</summary>
     public static LogFile? Open(string path, Log log, out string? error)
     {
+        if (FileKinds.Of(path) is var kind and (FileKind.Folder or FileKind.Pipe))
+        {
+            error = FileKinds.Describe(path, kind);
+            return null;
+        }
         try
         {
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

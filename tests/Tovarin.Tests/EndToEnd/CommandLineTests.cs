@@ -41,6 +41,10 @@ public sealed class CommandLineTests
         { ["--headless", "--record", "folder"], 2, "--record|folder|is a folder" },
         { ["--headless", "--script", "folder"], 2, "script folder|is a folder" },
         { ["--replay", "folder", "--headless"], 2, "folder|is a folder" },
+        // Never opened: a pipe nobody reads would hold the run at its end for ever.
+        { ["--headless", "--record", "pipe.tvr"], 2, "--record|pipe.tvr|is a pipe" },
+        { ["--headless", "--bot", "random", "--games", "1", "--report", "pipe.tvr"], 2, "--report|pipe.tvr|is a pipe" },
+        { ["--headless", "--bot", "random", "--games", "1", "--report", "folder"], 2, "--report|folder|is a folder" },
         // Never read to the end: the length of a line or of the script stops it.
         { ["--headless", "--script", "/dev/zero"], 2, "/dev/zero|not a script" },
         // Never opened: a pipe would wait for a writer.

@@ -25,6 +25,9 @@ public sealed class DataFileSafetyTests
         { "settings.json links to a folder", [], 0, "", "settings.json.damaged-1" },
         { "settings.json holds statistics the game never writes", [], 0, "", "settings.json.damaged-1" },
         { "games-service.json is a pipe", [], 0, "", "games-service.json.damaged-1" },
+        // Left by a killed run or put there: a save makes its temporary file new, never writing through what is there.
+        { "settings.json.tmp is a pipe", [], 0, "", "" },
+        { "settings.json.tmp links to another file", [], 0, "", "" },
         { "the recording goes to a full disk", ["--record", "/dev/full"], 1, "cannot write the recording /dev/full|No space left", "" },
         { "the log goes to a full disk", [], 1, "cannot write the log file|No space left", "" },
     };
@@ -46,6 +49,11 @@ public sealed class DataFileSafetyTests
                     """{ "statBest": { "type": "float", "value": -5 }, "statSeconds": { "type": "string", "value": "9.2e18" } }""");
                 break;
             case "games-service.json is a pipe": CommandLineTests.MakeFifo(Path.Combine(data, "games-service.json")); break;
+            case "settings.json.tmp is a pipe": CommandLineTests.MakeFifo(Path.Combine(data, "settings.json.tmp")); break;
+            case "settings.json.tmp links to another file":
+                File.WriteAllText(Path.Combine(data, "..", "other.txt"), "someone else's");
+                Link(Path.Combine(data, "settings.json.tmp"), Path.GetFullPath(Path.Combine(data, "..", "other.txt")));
+                break;
             case "the log goes to a full disk": Link(Path.Combine(data, "tovarin.log"), "/dev/full"); break;
         }
     }
@@ -71,6 +79,8 @@ public sealed class DataFileSafetyTests
         // What a link points to is never moved or changed: the link itself is set aside.
         if (what == "settings.json links to a folder")
             Assert.True(Directory.Exists(dir.Combine("elsewhere", "kept")), "the folder the link points to was touched");
+        if (what == "settings.json.tmp links to another file")
+            Assert.Equal("someone else's", File.ReadAllText(dir.Combine("other.txt")));
 
         // The points the run ended with are in a regular settings.json.
         var settings = Path.Combine(data, "settings.json");
@@ -83,6 +93,29 @@ public sealed class DataFileSafetyTests
         // A damaged figure is gone from what the game reads, not clamped into it.
         Assert.False(stored.RootElement.TryGetProperty("statSeconds", out _));
         Assert.False(stored.RootElement.TryGetProperty("statBest", out _));
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a folder")]
+    public void A_pipe_or_a_folder_in_the_logs_place_stops_the_start_naming_it_and_nothing_is_touched(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            throw Xunit.Sdk.SkipException.ForSkip("pipes are Unix's");
+        using var dir = new TempFolder();
+        var data = dir.Combine("data");
+        var log = Path.Combine(data, "tovarin.log");
+        Directory.CreateDirectory(data);
+        if (what == "a pipe")
+            CommandLineTests.MakeFifo(log);
+        else
+            Directory.CreateDirectory(log);
+        var result = TovarinProcess.Run(["--headless", "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Write("earn.txt", Earn)],
+            workingDirectory: dir.Path, withDisplay: false);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"cannot write the log file {log}: {log} is {what}", result.Stderr);
+        Assert.False(File.Exists(dir.Combine("end.json")), "the game ran");
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
     }
 
     [Fact]
