@@ -269,4 +269,32 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         w.Frames(2);
         Assert.Equal("Canvas/OptionsView/Bg/Sound", focus.Focused?.Node.Path);
     }
+
+    [Theory]
+    // Level 1 to 2: Okay only closes the view; level 4 to 5 (every fifth level) it opens the skins.
+    [InlineData(1, Key.Enter, "GameView")]
+    [InlineData(1, Key.Space, "GameView")]
+    [InlineData(1, Key.Escape, "GameView")]
+    [InlineData(4, Key.Enter, "SkinsView")]
+    [InlineData(4, Key.Escape, "SkinsView")]
+    public void The_level_up_view_takes_enter_space_and_escape_as_its_okay(int level, Key key, string then)
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]", more: s =>
+        {
+            s.SetInt("Level", level);
+            s.SetInt("LevelScore", level == 1 ? 2990 : 11990);
+        });
+        w.Frames(2);
+        w.Board.setScore(20);
+        w.Frames(3);
+        Assert.Equal("LevelUpView", FrontOf(w));
+        // A board key behind it does nothing to the board.
+        int before = w.Board.cardDataList.Sum(c => c.Count);
+        w.Key(Key.D1);
+        w.Frames(3);
+        Assert.Equal(before, w.Board.cardDataList.Sum(c => c.Count));
+        w.Key(key);
+        w.Frames(3);
+        Assert.Equal(then, FrontOf(w));
+    }
 }
