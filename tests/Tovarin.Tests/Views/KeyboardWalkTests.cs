@@ -297,4 +297,36 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         w.Frames(3);
         Assert.Equal(then, FrontOf(w));
     }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void A_drop_key_pressed_again_as_the_revive_view_opens_spends_nothing_and_a_second_press_continues(Key key)
+    {
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
+            preview: 2, ready: 4, more: s => s.SetInt("Point", 5000));
+        w.Frames(2);
+        // The last column takes the ready card from the keys, and then nothing can take the next one.
+        w.Key(Key.Right);
+        w.Frames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            w.Key(Key.Right);
+            w.Frames(2);
+        }
+        Assert.Equal(3, w.Board.keyColumn);
+        w.Key(key);
+        for (int i = 0; i < 300 && !Stack.Contains("ReviveView"); i++) w.Frame();
+        Assert.Equal(["ReviveView"], Stack);
+        w.Key(key);
+        w.Frames(3);
+        Assert.Equal(5000, w.Settings.GetInt("Point"));
+        Assert.Equal(["ReviveView"], Stack);
+        Assert.True(w.World.Focus.Shown);
+        Assert.Equal("Canvas/ReviveView/Bg/Btns/Video", w.World.Focus.Focused?.Node.Path);
+        w.Key(key);
+        w.Frames(3);
+        Assert.True(w.Settings.GetInt("Point") < 5000, "the second press did not continue");
+        Assert.DoesNotContain("ReviveView", Stack);
+    }
 }
