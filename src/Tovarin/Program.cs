@@ -6,6 +6,8 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
+// A windowed Windows build prints to the terminal that started it.
+WindowsConsole.AttachToParent();
 // Before anything slow (reading a long script), so that no signal finds the process without its handlers.
 using var signals = new StopSignals();
 return CommandLine.Run(args, Console.Out, Console.Error, signals);

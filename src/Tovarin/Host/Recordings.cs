@@ -44,6 +44,9 @@ public static class Recordings
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
 
+    /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
+    public const string AccountOption = "account";
+
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
@@ -51,6 +54,7 @@ public static class Recordings
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
+        header.Options[AccountOption] = options.AccountName;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);

@@ -87,6 +87,8 @@ public static class ReplayHost
             Dev = o.GetValueOrDefault("dev") == "true",
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
+            // Recordings from before the account was kept were made as the system's user.
+            Account = o.GetValueOrDefault(Recordings.AccountOption) ?? Environment.UserName,
             ScriptPath = null,
             RecordPath = null,
         };

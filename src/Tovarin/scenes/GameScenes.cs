@@ -41,7 +41,7 @@ public static class GameScenes
         world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("FocusRing").AddComponent<FocusRing>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
-        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
+        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir, accountName = options.AccountName });
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

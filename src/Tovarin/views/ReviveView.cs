@@ -125,7 +125,7 @@ public sealed class ReviveView : Component, IStepsEachFrame
         }
     }
 
-    private void Close() => ViewManager.GetInstance.popView("ReviveView", false, null);
+    private void Close() => ViewManager.GetInstance.popView(ViewTable.Revive, false, null);
 
     private void ShowTime()
     {

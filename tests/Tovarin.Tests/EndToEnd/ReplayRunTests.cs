@@ -204,6 +204,10 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
         var file = ReplayFormat.Read(folder.Combine("window.tvr"));
         Assert.Equal("window", file.Header.Options["mode"]);
+        // The games service's disk answered the merges' reports at frames of its own, which the recording kept.
+        Assert.Contains(file.Frames, f => f.Events?.Any(e =>
+            e.Kind == ReplayEventKind.Outside && e.Text!.StartsWith("games-service", StringComparison.Ordinal)) == true);
+        Assert.Contains("ReportLeaderBoard Success", File.ReadAllText(folder.Combine("recorded.json")));
 
         Assert.Single(Directory.GetFiles(folder.Combine("home", "Pictures"), "*.png"));
 
