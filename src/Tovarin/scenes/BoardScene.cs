@@ -35,7 +35,7 @@ public static partial class BoardScene
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
     {
-        var view = canvas.Add("GameView");
+        var view = canvas.Add(ViewTable.Game);
         view.Stretch();
 
         // A little past the canvas on every side, so that the board's shake never uncovers its edges.
@@ -348,7 +348,7 @@ public static partial class BoardScene
 
     private static Node BuildLevelUp(Node canvas)
     {
-        var root = canvas.Add("LevelUpView").Stretch();
+        var root = canvas.Add(ViewTable.LevelUp).Stretch();
         // In front of every view and pop-up: the player must see it and answer it first.
         root.AddComponent<DrawOrder>().Order = 40;
         var dim = root.Add("Dim").Stretch();

@@ -13,7 +13,7 @@ public static class MainViewScene
 
     public static Node Build(World world, Node canvas)
     {
-        var view = canvas.Add("MainView").Stretch();
+        var view = canvas.Add(ViewTable.Main).Stretch();
         var menu = view.AddComponent<MainView>();
 
         var bg = view.Add("Bg").Stretch();

@@ -3,6 +3,7 @@ using Tovarin.Engine.Input;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
 using Tovarin.Services;
+using Tovarin.Views;
 
 namespace Tovarin.Shell;
 
@@ -69,7 +70,7 @@ public sealed class DataManager : Component, IStepsEachFrame
     /// <summary>On the first frame the board's points label is refreshed, when the board is up.</summary>
     protected override void OnFirstFrame()
     {
-        if (World.FindActive("GameView") != null) PointLabels.RefreshBoard();
+        if (World.FindActive(ViewTable.Game) != null) PointLabels.RefreshBoard();
     }
 
     /// <summary>Every frame: the development key C adds 100 points (only with --dev).</summary>

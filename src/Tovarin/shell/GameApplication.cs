@@ -68,7 +68,7 @@ public sealed class GameApplication : Component
     {
         if (!load.IsDone) return;
         EffectManager.GetInstance?.SetEffect();
-        ViewManager.GetInstance?.showView("MainView", true, true, null, 0, -1);
+        ViewManager.GetInstance?.showView(ViewTable.Main, true, true, null, 0, -1);
     }
 
     /// <summary>Switches to "Loading" and loads <paramref name="name"/> in the background, held back until it is ready.</summary>
@@ -260,7 +260,7 @@ public sealed class GameApplication : Component
         ResManager.GetInstance.loadSprite(sound.isOpen ? "UI/musicOn" : "UI/musicOff", o => musicBtn.Sprite = o as Sprite);
     }
 
-    public void StartPlay() => ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+    public void StartPlay() => ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
 
     /// <summary>Starts a screenshot share. <paramref name="cb"/> is never called: nobody is told the outcome.</summary>
     public void onShareBtnClick(Action<bool>? cb) => shareButton?.ShareScreen();

@@ -39,6 +39,6 @@ public sealed class PassView : Component
         SoundManager.GetInstance.PlaySound("btnClick");
         Node.SetActive(false);
         GameApplication.Current?.onGiftBtnClick(null);
-        if (Level % 5 == 0) ViewManager.Current?.popView("SkinsView", true, null);
+        if (Level % 5 == 0) ViewManager.Current?.popView(ViewTable.Skins, true, null);
     }
 }
