@@ -87,6 +87,9 @@ public sealed class ShareSheet
         }
         try
         {
+            // Never a relative folder: that would put the picture wherever the game happened to be started.
+            if (!Path.IsPathRooted(PicturesFolder))
+                throw new IOException($"the system names no pictures folder (\"{PicturesFolder}\" is not an absolute path)");
             Directory.CreateDirectory(PicturesFolder);
             var target = FreeName(PicturesFolder, _request!.Subject.Length > 0 ? _request.Subject : "shared", ".png");
             File.Copy(file, target);

@@ -152,4 +152,75 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("data", "settings.json")));
         Assert.Equal("390,250,500,900,0", stored.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString());
     }
+
+    [Fact]
+    public async Task A_window_on_a_folder_another_game_holds_shows_a_message_until_OK_and_then_ends_with_status_1()
+    {
+        _display.Require();
+        using var dir = new TempFolder();
+        var data = dir.Combine("data");
+        using var holder = Process.Start(TovarinProcess.StartInfo(["--headless", "--data-dir", data], dir.Path, withDisplay: false))!;
+        _ = holder.StandardOutput.ReadToEndAsync();
+        _ = holder.StandardError.ReadToEndAsync();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "settings.json")))
+            {
+                Assert.True(waited.Elapsed < TovarinProcess.Patience && !holder.HasExited, "the first game never saved");
+                Thread.Sleep(5);
+            }
+            var info = TovarinProcess.StartInfo(["--data-dir", data], dir.Path);
+            info.Environment["DISPLAY"] = _display.Name;
+            using var second = Process.Start(info)!;
+            var stderr = second.StandardError.ReadToEndAsync();
+            _ = second.StandardOutput.ReadToEndAsync();
+            second.StandardInput.Close();
+
+            string? window = null;
+            while ((window = Xdotool("search", "--name", "2048 TOVARIN").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) == null)
+            {
+                Assert.False(second.HasExited, $"ended without a message, status {(second.HasExited ? second.ExitCode : 0)}");
+                Assert.True(waited.Elapsed < TovarinProcess.Patience, "no message window came");
+                Thread.Sleep(20);
+            }
+            Assert.False(second.HasExited, "the message went before the player could read it");
+            // Without a window manager the keys go to the window under the pointer; the first may come before the
+            // window reads its keys, so Enter is pressed until the window goes.
+            while (!second.WaitForExit(250))
+            {
+                Assert.True(waited.Elapsed < TovarinProcess.Patience, "Enter did not close the message");
+                Xdotool("mousemove", "--window", window, "20", "20");
+                Xdotool("key", "Return");
+            }
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("already running with the data folder " + data, await stderr);
+        }
+        finally
+        {
+            holder.Kill();
+        }
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display.Name;
+        Process tool;
+        try
+        {
+            tool = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw Skip.Because($"window test cannot run: xdotool is missing ({e.Message})");
+        }
+        using (tool)
+        {
+            var output = tool.StandardOutput.ReadToEnd();
+            tool.WaitForExit();
+            return output;
+        }
+    }
 }
