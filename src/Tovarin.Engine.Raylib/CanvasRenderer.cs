@@ -49,6 +49,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public int TexturesLoaded => _textures.Count;
 
+    /// <summary>Picture files and font pages read so far (benchmarks count those read after start-up).</summary>
+    public int FilesLoaded => _picturesRead + _faces[0].PagesLoaded + _faces[1].PagesLoaded;
+    private int _picturesRead;
+
     /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
     public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
 
@@ -183,6 +187,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _log.Warning($"picture file missing: {path} (drawn blank)");
             return null;
         }
+        _picturesRead++;
         var image = RL.LoadImage(path);
         if (!RL.IsImageValid(image))
         {

@@ -53,6 +53,9 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool IsAvailable { get; }
 
+    /// <summary>Sound and music files opened so far.</summary>
+    public int FilesLoaded { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!IsAvailable || clip.Path == null) return;
@@ -75,6 +78,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             _log.Warning($"sound file missing: {path}");
             return null;
         }
+        FilesLoaded++;
         var sound = RL.LoadSound(path);
         if (!RL.IsSoundValid(sound))
         {
@@ -125,6 +129,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             _log.Warning($"music file missing: {path}");
             return null;
         }
+        FilesLoaded++;
         var music = RL.LoadMusicStream(path);
         if (!RL.IsMusicValid(music))
         {

@@ -389,6 +389,9 @@ public sealed class RaylibBackend : IBackend
 
     public bool PreloadStep() => _renderer.PreloadStep();
 
+    /// <summary>Files read so far: pictures and font pages, and sounds (benchmarks count what loads late).</summary>
+    public (int Pictures, int Sounds) FilesLoaded => (_renderer.FilesLoaded, _audio.FilesLoaded);
+
     internal CanvasRenderer Renderer => _renderer;
     internal RaylibAudio AudioDevice => _audio;
 
