@@ -59,16 +59,26 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!IsAvailable || clip.Path == null) return;
-        if (!_sounds.TryGetValue(clip.Path, out var voices))
-        {
-            voices = LoadVoices(clip.Path);
-            _sounds[clip.Path] = voices;
-        }
-        if (voices == null) return;
+        if (VoicesFor(clip.Path) is not { } voices) return;
 
         var sound = FreeVoice(voices);
         RL.SetSoundVolume(sound, volume);
         RL.PlaySound(sound);
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        if (IsAvailable && clip.Path != null) VoicesFor(clip.Path);
+    }
+
+    private Voices? VoicesFor(string path)
+    {
+        if (!_sounds.TryGetValue(path, out var voices))
+        {
+            voices = LoadVoices(path);
+            _sounds[path] = voices;
+        }
+        return voices;
     }
 
     private Voices? LoadVoices(string path)

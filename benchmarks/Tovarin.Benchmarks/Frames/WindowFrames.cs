@@ -80,18 +80,26 @@ internal static class WindowFrames
         return 0;
     }
 
+    private static readonly AllocationProbe? Probe = Environment.GetEnvironmentVariable("TOUR_PROBE") != null ? new AllocationProbe() : null;
+
     private static double BytesPerFrame(GameRun run, Tour.Stop stop)
     {
         var world = run.World;
+        if (Probe != null) Probe.On = true;
         long bytes = 0;
         int frames = 0;
-        Tour.Frames(run, stop, AllocFrames, () =>
+        Tour.Frames(run, stop, Probe == null ? AllocFrames : world.Backend.Draws ? 600 : 3000, () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame(world.Backend.BeginFrame());
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
         });
+        if (Probe != null)
+        {
+            Probe.On = false;
+            Console.Error.WriteLine($"PROBE {stop.Name} ({(world.Backend.Draws ? "window" : "headless")}): {Probe.TakeSummary()}");
+        }
         return bytes / (double)frames;
     }
 

@@ -116,8 +116,11 @@ public sealed class RenderListBuilder
         _list.Items.Clear();
         _maskOuterClip.Clear();
         _layers.Reset();
-        foreach (var root in _world.SceneRoots) Walk(root, null, 1f, null);
-        foreach (var root in _world.SurvivingRoots) Walk(root, null, 1f, null);
+        // Indexed loops: a foreach over an IReadOnlyList boxes its enumerator, every frame.
+        var scene = _world.SceneRoots;
+        for (int i = 0; i < scene.Count; i++) Walk(scene[i], null, 1f, null);
+        var surviving = _world.SurvivingRoots;
+        for (int i = 0; i < surviving.Count; i++) Walk(surviving[i], null, 1f, null);
         _layers.Sort(_list.Items, _scratch);
         DropCovered(_list.Items);
         foreach (var c in _list.Items)
@@ -170,8 +173,10 @@ public sealed class RenderListBuilder
         if (alpha <= 0.001f) return;
 
         var mask = node.GetComponent<Mask>();
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             switch (c)
             {
