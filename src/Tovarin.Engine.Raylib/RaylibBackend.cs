@@ -274,6 +274,7 @@ public sealed class RaylibBackend : IBackend
             // The window still shows this very picture: nothing to draw, nothing to present.
             _skippedThisFrame = true;
             SkippedFrames++;
+            _renderer.Skipped(list);
             return;
         }
         _drawnSizes = sizes;
