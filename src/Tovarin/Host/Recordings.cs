@@ -23,10 +23,11 @@ public static class Recordings
         string path;
         try
         {
-            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir);
+            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir, options.ClockStart);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+            // The run's own clock: a replay reads the times the recorded run read.
+            var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
             var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
@@ -43,6 +44,9 @@ public static class Recordings
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
 
+    /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
+    public const string AccountOption = "account";
+
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
@@ -50,6 +54,7 @@ public static class Recordings
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
+        header.Options[AccountOption] = options.AccountName;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
@@ -69,10 +74,10 @@ public static class Recordings
         return summary;
     }
 
-    private static string NewPath(string dataDir)
+    private static string NewPath(string dataDir, DateTimeOffset start)
     {
         var folder = Path.Combine(dataDir, FolderName);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stamp = start.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stamp + ReplayFormat.Extension);
         for (int i = 2; File.Exists(path); i++)
             path = Path.Combine(folder, $"{stamp}-{i}{ReplayFormat.Extension}");

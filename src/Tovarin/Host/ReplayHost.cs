@@ -87,6 +87,8 @@ public static class ReplayHost
             Dev = o.GetValueOrDefault("dev") == "true",
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
+            // Recordings from before the account was kept were made as the system's user.
+            Account = o.GetValueOrDefault(Recordings.AccountOption) ?? Environment.UserName,
             ScriptPath = null,
             RecordPath = null,
         };
@@ -98,6 +100,8 @@ public static class ReplayHost
         var log = new Log();
         var player = new ReplayBackend(file, audio, file.Header.Options.GetValueOrDefault(Recordings.DrawsOption) == "true");
         var world = new World(player, new SettingsStore(), new ResourceStore(options.ResourceRoot, log), options.Seed, log);
+        // Once the recording has run out, a headless replay's script goes on in lockstep like any headless run.
+        world.Outside.Lockstep = options.Headless;
         player.Attach(world);
         Startup.Install(world, options);
         return (world, player);

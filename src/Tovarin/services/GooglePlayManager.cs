@@ -13,7 +13,7 @@ namespace Tovarin.Services;
 /// shows the leaderboard and the achievements. Every step writes a short status into the status label, which clears
 /// itself 1.5 s later.
 /// </summary>
-public sealed class GooglePlayManager : Component
+public sealed class GooglePlayManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<GooglePlayManager> Slot = new();
 

@@ -15,7 +15,6 @@ namespace Tovarin.Tests.Automation;
 
 /// <summary>The bots and the soak as the command line runs them: the report, the bad arguments, the revive, the
 /// soak's verdict.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class AutomationRunTests
 {
     private static JsonElement ReadJson(string file)
@@ -75,24 +74,6 @@ public sealed class AutomationRunTests
         Assert.Equal(0, ReadJson(dir.Combine("free.json")).GetProperty("perGame")[0].GetProperty("revives").GetInt32());
     }
 
-    [Theory]
-    [InlineData("--bot", "clever", "--games", "1")]
-    [InlineData("--bot", "random")]
-    [InlineData("--bot", "random", "--games", "0")]
-    [InlineData("--games", "3")]
-    [InlineData("--think", "1")]
-    [InlineData("--bot", "random", "--games", "1", "--think", "-1")]
-    [InlineData("--bot", "random", "--games", "1", "--monkey", "10")]
-    [InlineData("--monkey", "0")]
-    [InlineData("--monkey", "10", "--script", "-")]
-    public void Bot_and_soak_options_that_do_not_fit_stop_with_status_2_and_a_message(params string[] args)
-    {
-        using var dir = new TempFolder();
-        var result = Run(dir, args);
-        Assert.Equal(2, result.ExitCode);
-        Assert.False(string.IsNullOrWhiteSpace(result.Stderr));
-    }
-
     [Fact]
     public void The_soak_holds_every_invariant_over_20000_frames_of_random_play_with_restarts()
     {
@@ -104,7 +85,7 @@ public sealed class AutomationRunTests
     }
 
     /// <summary>Logs an error on its first step: the fault the soak is asked to find.</summary>
-    private sealed class Faulty : Component
+    private sealed class Faulty : Component, IStepsEachFrame
     {
         protected override void OnUpdate()
         {

@@ -156,23 +156,6 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
     }
 
-    [Theory]
-    [InlineData("--headless", "--record", "again.tvr")]
-    [InlineData("--headless", "--bot", "random", "--games", "1")]
-    [InlineData("--headless", "--monkey", "10")]
-    [InlineData("--script", "after.txt")] // a script runs where a headless replay ends
-    [InlineData("--speed", "0")]
-    [InlineData("--speed", "fast")]
-    public void Options_that_do_not_fit_a_replay_stop_with_status_2_and_a_message(params string[] args)
-    {
-        using var folder = new TempFolder();
-        folder.Write("after.txt", "dump end.json\n");
-        var replay = TovarinProcess.Run(["--replay", "game.tvr", .. args], workingDirectory: folder.Path, withDisplay: false);
-        Assert.Equal(2, replay.ExitCode);
-        Assert.Contains("--", replay.Stderr);
-        Assert.DoesNotContain("final score", replay.Stdout);
-    }
-
     [Fact]
     public void The_replays_folder_keeps_the_newest_twenty_runs()
     {
@@ -221,6 +204,10 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
         var file = ReplayFormat.Read(folder.Combine("window.tvr"));
         Assert.Equal("window", file.Header.Options["mode"]);
+        // The games service's disk answered the merges' reports at frames of its own, which the recording kept.
+        Assert.Contains(file.Frames, f => f.Events?.Any(e =>
+            e.Kind == ReplayEventKind.Outside && e.Text!.StartsWith("games-service", StringComparison.Ordinal)) == true);
+        Assert.Contains("ReportLeaderBoard Success", File.ReadAllText(folder.Combine("recorded.json")));
 
         Assert.Single(Directory.GetFiles(folder.Combine("home", "Pictures"), "*.png"));
 

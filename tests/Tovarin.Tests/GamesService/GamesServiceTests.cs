@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
@@ -18,10 +19,17 @@ namespace Tovarin.Tests.GamesService;
 /// <summary>A headless world holding only the games service's node, as the first scene has it.</summary>
 internal sealed class ServiceWorld : HeadlessWorld
 {
-    public ServiceWorld(string? folder, bool ok = true, string account = "alice")
+    /// <param name="disk">Writes the service's file in place of the real disk, on the writer's thread.</param>
+    /// <param name="lockstep">As a headless run (answers at fixed frames), or as a window (answers when the disk is done).</param>
+    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], bool, string?>? disk = null,
+        bool lockstep = true)
     {
-        Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account };
-        World.CreateRoot("GooglePlayManager").AddComponent(Manager);
+        World.Outside.Lockstep = lockstep;
+        var node = World.CreateRoot("GooglePlayManager");
+        var local = disk == null ? null
+            : node.AddComponent(new LocalGamesService { SignInSucceeds = ok, DataFolder = folder, AccountName = account, WriteFile = disk });
+        Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account, platform = local };
+        node.AddComponent(Manager);
     }
 
     public GooglePlayManager Manager { get; }
@@ -31,7 +39,6 @@ internal sealed class ServiceWorld : HeadlessWorld
     public void SignIn() => Seconds(1.2);
 }
 
-[Collection(WorldStatics.Name)]
 public sealed class GamesServiceTests
 {
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;
@@ -39,7 +46,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_and_the_status_clears_on_the_earliest_timer()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.Seconds(0.5);
         Assert.Equal("no Login", s.Status);
@@ -73,7 +80,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void The_leaderboard_pressed_before_sign_in_completes_fails_and_opens_once_signed_in()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.World.StepFrames(1);
         s.Manager.OnShowLeaderBoard();
@@ -135,7 +142,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Reports_in_quick_succession_are_answered_and_the_last_reaches_the_disk_when_the_run_ends_at_once()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
         using (var s = new ServiceWorld(dir.Path))
         {
@@ -162,10 +169,67 @@ public sealed class GamesServiceTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    // Only guards against a hung test; nothing is timed.
+    private static readonly TimeSpan Stuck = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void Headless_each_answer_lands_the_frame_after_its_write_was_asked_for_however_slow_the_disk()
+    {
+        var runs = new List<List<(long Frame, string Text)>>();
+        foreach (int diskMs in new[] { 0, 40 })
+        {
+            using var dir = new TempFolder();
+            using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
+            {
+                Thread.Sleep(diskMs); // a slow disk, not a wait of the test's
+                return GamesServiceFile.Write(path, content, durable);
+            });
+            s.SignIn();
+            // Two reports in one frame, then two a frame apart, while the first writes may still be under way.
+            s.Manager.UpdateLeaderboardScore(100);
+            s.Manager.UpdateLeaderboardScore(200);
+            s.Frame();
+            s.Manager.UpdateLeaderboardScore(300);
+            s.Frame();
+            s.Manager.UpdateLeaderboardScore(400);
+            s.Seconds(0.5);
+            runs.Add(s.Log.Entries.Where(e => e.Text.StartsWith("UpdateLeaderboardScore", StringComparison.Ordinal) || e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal))
+                .Select(e => (e.Frame, e.Text)).ToList());
+        }
+        Assert.Equal(runs[0], runs[1]);
+        var asked = runs[0].Where(l => l.Text.StartsWith("Update", StringComparison.Ordinal)).Select(l => l.Frame).ToList();
+        var answered = runs[0].Where(l => l.Text == "ReportLeaderBoard Success").Select(l => l.Frame).ToList();
+        Assert.Equal(4, answered.Count);
+        // 0.2 s of the service's own delay (12 frames), then the disk's answer in the next frame.
+        Assert.Equal(asked.Select(f => f + 12 + OutsideAnswers.LockstepFrames), answered);
+    }
+
+    [Fact]
+    public void In_a_window_the_frames_go_on_while_the_disk_holds_a_write_and_its_answer_comes_once_it_is_done()
+    {
+        using var disk = new ManualResetEventSlim();
+        using var dir = new TempFolder();
+        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content, durable) =>
+        {
+            Assert.True(disk.Wait(Stuck));
+            Assert.True(durable); // a window's write reaches the device before the file is replaced
+            return GamesServiceFile.Write(path, content, durable);
+        });
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(100);
+        s.Seconds(1);
+        Assert.Equal(0, s.Count("ReportLeaderBoard Success"));
+        disk.Set();
+        s.Local.WaitForDisk();
+        s.Frame();
+        Assert.Equal(1, s.Count("ReportLeaderBoard Success"));
+        Assert.Equal("ReportLeaderBoard Success", s.Status);
+    }
+
     [Fact]
     public void Scores_are_kept_only_when_higher_and_read_back_by_the_next_run()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var s = new ServiceWorld(dir.Path))
         {
             s.SignIn();
@@ -204,7 +268,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Reports_while_signed_out_fail_and_are_not_kept()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path, ok: false);
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(700);
@@ -220,7 +284,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void An_added_achievement_is_unlocked_kept_and_listed()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.SignIn();
         s.Manager.OnAddAchievement();
@@ -251,7 +315,7 @@ public sealed class GamesServiceTests
     [InlineData("{\"achievements\":{\"a\":[{\"player\":\"alice\"}]}}")]
     public void A_damaged_file_is_set_aside_and_the_service_starts_empty_and_writes_afresh(string damaged)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var file = dir.Write(GamesServiceFile.FileName, damaged);
         using var s = new ServiceWorld(dir.Path);
         Assert.Contains(s.Lines(LogLevel.Warning), l => l.Contains("is damaged", StringComparison.Ordinal));
@@ -269,7 +333,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void A_file_that_cannot_be_written_makes_the_report_fail()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         // The data folder's place is taken by a file, so nothing can be written under it.
         var blocked = dir.Write("blocked", "x");
         using var s = new ServiceWorld(blocked);
@@ -311,7 +375,7 @@ public sealed class GamesServiceTests
     [InlineData(GamesServiceMode.Fail, "Fall")]
     public void The_command_line_choice_and_the_data_folder_reach_the_service(GamesServiceMode mode, string line)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         Statics.ClearAll();
         var log = new Log();
         using var world = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, log), 1, log);

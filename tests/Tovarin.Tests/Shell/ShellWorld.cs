@@ -5,13 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-/// <summary>Tests that build worlds with the game's managers share their statics, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WorldStatics
-{
-    public const string Name = "World statics";
-}
-
 /// <summary>A headless world for one shell test, the managers added as the test needs them.</summary>
 internal sealed class ShellWorld(bool resources = true, IBackend? backend = null, string? root = null)
     : HeadlessWorld(resources, backend, root)
@@ -26,35 +19,4 @@ internal sealed class ShellWorld(bool resources = true, IBackend? backend = null
         Frame();
     }
 
-}
-
-/// <summary>A folder under the system's temporary folder, removed at the end of the test.</summary>
-internal sealed class TempDir : IDisposable
-{
-    public TempDir()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tovarin-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string Write(string relative, string text)
-    {
-        var file = System.IO.Path.Combine(Path, relative);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text);
-        return file;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }
