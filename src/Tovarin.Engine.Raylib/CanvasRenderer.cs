@@ -284,7 +284,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (sprite?.Path == null) return _white;
         if (!_textures.TryGetValue(sprite.Path, out var tex))
         {
-            tex = LoadTexture(sprite.Path);
+            // A picture still being read for the preload is waited for rather than read twice.
+            tex = _decoding.Remove(sprite.Path, out var pending) ? Upload(sprite.Path, pending.Result) : LoadTexture(sprite.Path);
             _textures[sprite.Path] = tex;
         }
         if (tex is not { } t) return null;
@@ -316,7 +317,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             return null;
         }
         _picturesRead++;
-        var image = RL.LoadImage(path);
+        return Upload(path, RL.LoadImage(path));
+    }
+
+    /// <summary>A texture made of a read picture (which is then freed); null when the picture could not be read.</summary>
+    private Texture2D? Upload(string path, Raylib_cs.Image image)
+    {
         if (!RL.IsImageValid(image))
         {
             _log.Warning($"picture file cannot be read: {path} (drawn blank)");
@@ -335,17 +341,69 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         return tex;
     }
 
-    /// <summary>Loads the texture before its first draw, with mipmaps when it will be drawn smaller than its size:
-    /// pictures are drawn at half their pixel size, except those as large as the canvas (screen backgrounds), which
-    /// are drawn at their size.</summary>
+    /// <summary>Queues the texture to be made before its first draw, with mipmaps when it will be drawn smaller than
+    /// its size: pictures are drawn at half their pixel size, except those as large as the canvas (screen
+    /// backgrounds), which are drawn at their size. The file is read and decoded on a worker thread;
+    /// <see cref="PreloadStep"/> makes the textures on this one.</summary>
     public void Preload(Sprite sprite)
     {
+        if (sprite.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || _queued.Contains(path)) return;
+        if (!File.Exists(path))
+        {
+            TextureFor(sprite, 1, out _, out _);
+            return;
+        }
         bool screen = sprite.Width >= CanvasW && sprite.Height >= CanvasH;
-        TextureFor(sprite, screen ? Scale : Scale * 0.5f, out _, out _);
+        _queued.Add(path);
+        _waiting.Enqueue((sprite, screen ? 1 : 0.5f));
     }
 
-    /// <summary>Loads one more font size ahead of its first use; false when all are loaded.</summary>
-    public bool PreloadStep() => _faces[0].PreloadNext() || _faces[1].PreloadNext();
+    // Preloads not started yet, and those being decoded (in the order they will be made textures).
+    private readonly Queue<(Sprite Sprite, float DrawnScale)> _waiting = new();
+    private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
+    private readonly Queue<(Sprite Sprite, float DrawnScale)> _started = new();
+    private readonly Dictionary<string, Task<Raylib_cs.Image>> _decoding = new(StringComparer.Ordinal);
+
+    /// <summary>Decoded pictures waiting for their texture at most: each holds its pixels in memory.</summary>
+    private const int MaxDecoding = 8;
+
+    /// <summary>Time a preload step may take on this thread: the idle main menu goes on at 60 frames a second.</summary>
+    private static readonly TimeSpan StepBudget = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>Loads one more font size ahead of its first use, then makes the textures of preloaded pictures whose
+    /// files are decoded, for a few milliseconds, and starts decoding the next ones. False when nothing is left to
+    /// do.</summary>
+    public bool PreloadStep()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = _faces[0].PreloadNext() || _faces[1].PreloadNext();
+        while (true)
+        {
+            StartDecoding();
+            if (_started.Count == 0 || clock.Elapsed >= StepBudget) break;
+            var (sprite, scale) = _started.Peek();
+            if (_decoding.TryGetValue(sprite.Path!, out var task) && !task.IsCompleted) break;
+            _started.Dequeue();
+            // Unless a frame drew it in the meantime.
+            if (task != null) TextureFor(sprite, scale * Scale, out _, out _);
+        }
+        return _waiting.Count > 0 || _started.Count > 0 || !_faces[0].AllLoaded || !_faces[1].AllLoaded;
+    }
+
+    private void StartDecoding()
+    {
+        while (_waiting.Count > 0 && _decoding.Count < MaxDecoding)
+        {
+            var next = _waiting.Dequeue();
+            var path = next.Sprite.Path!;
+            _queued.Remove(path);
+            if (_textures.ContainsKey(path)) continue;
+            _picturesRead++;
+            // Reading and decoding touch no GL state: a worker does them, the texture is made here.
+            _decoding[path] = Task.Run(() => RL.LoadImage(path));
+            _started.Enqueue(next);
+        }
+    }
 
     /// <summary>Canvas pixels per picture pixel of a command, as drawn (the corners of a sliced picture at their
     /// border scale).</summary>
@@ -629,6 +687,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in _decoding.Values)
+            if (task.Wait(TimeSpan.FromSeconds(5))) RL.UnloadImage(task.Result);
+        _decoding.Clear();
         foreach (var tex in _textures.Values)
             if (tex is { } t) RL.UnloadTexture(t);
         _textures.Clear();

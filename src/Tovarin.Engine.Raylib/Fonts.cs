@@ -122,6 +122,8 @@ internal sealed class FontFace : IDisposable
         }
     }
 
+    public bool AllLoaded => Array.TrueForAll(_atlases, a => a != null);
+
     /// <summary>Loads the smallest size not loaded yet; false when every size is loaded.</summary>
     public bool PreloadNext()
     {

@@ -8,10 +8,11 @@ namespace Tovarin.Engine.Raylib.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class LoadingTests(Desktop desktop)
 {
-    private static WindowRun Start(float minLoading, float maxPreload)
+    private static WindowRun Start(float minLoading, float maxPreload, int level = 1)
     {
         var run = new WindowRun();
         var data = run.File("data");
+        run.World.Settings.SetInt("Level", level);
         Startup.Install(run.World, new GameOptions { DataDir = data, CacheDir = Path.Combine(data, "cache") });
         GameApplication.GetInstance.minLoadingSeconds = minLoading;
         GameApplication.GetInstance.maxPreloadSeconds = maxPreload;
@@ -29,18 +30,19 @@ public sealed class LoadingTests(Desktop desktop)
     {
         desktop.RequireDisplay();
         // Time enough on a loaded machine: the loading screen waits for the pictures only so long past its minimum.
-        using var run = Start(3, 30);
+        using var run = Start(3, 30, level: 10);
         // A shop row, a card of the chosen skin and the card back, never drawn yet, drawn at half their size: loaded
         // with mipmaps.
         Assert.Equal((true, true), State(run, "Texture/UI/panelInset"));
         Assert.Equal((true, true), State(run, "Texture/GameSp/100-card64"));
         Assert.Equal((true, true), State(run, "Texture/GameSp/cardBack"));
         Assert.Equal((true, true), State(run, "Texture/GameSp/100-cardX"));
-        // The board's background is drawn at its size: no mipmaps. Another skin's cards wait for that skin, but its
-        // preview in the skins view is ready.
+        // The board's background is drawn at its size: no mipmaps. The cards of the skins unlocked at level 10 are
+        // ready to be picked; a locked skin's wait for its level, but its preview in the skins view is ready.
         Assert.Equal((true, false), State(run, "Texture/UI/bgGame"));
-        Assert.Equal((false, false), State(run, "Texture/GameSp/0-card64"));
-        Assert.Equal((true, true), State(run, "Texture/GameSp/0-card16"));
+        Assert.Equal((true, true), State(run, "Texture/GameSp/1-card64"));
+        Assert.Equal((false, false), State(run, "Texture/GameSp/2-card64"));
+        Assert.Equal((true, true), State(run, "Texture/GameSp/2-card16"));
         Assert.False(run.Backend.PreloadStep(), "a font size was left to load at its first use");
     }
 

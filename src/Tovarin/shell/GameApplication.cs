@@ -120,11 +120,11 @@ public sealed class GameApplication : Component
         if (backend.Draws)
         {
             var res = World.Resources;
-            var pictures = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100));
+            var pictures = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100), World.Settings.GetInt("Level", 1));
             var sounds = res.ClipNames("Sound");
-            bool fonts = true;
+            bool more = true;
             int picture = 0, sound = 0;
-            while (picture < pictures.Count || sound < sounds.Count || fonts)
+            while (picture < pictures.Count || sound < sounds.Count || more)
             {
                 if (released() && !IdleOnMainMenu())
                 {
@@ -143,15 +143,16 @@ public sealed class GameApplication : Component
                     }
                     else break;
                 }
-                fonts = fonts && backend.PreloadStep();
+                more = backend.PreloadStep();
                 yield return Wait.NextFrame;
             }
         }
         done();
     }
 
-    /// <summary>The pictures the preload makes ready, those the first screens show first.</summary>
-    internal static List<string> PreloadedPictures(ResourceStore res, int skin)
+    /// <summary>The pictures the preload makes ready, those the first screens show first; the cards of the other
+    /// skins unlocked at <paramref name="level"/> (any of which the skins view can put on the board) last.</summary>
+    internal static List<string> PreloadedPictures(ResourceStore res, int skin, int level)
     {
         string own = "Texture/GameSp/" + skin.ToString(CultureInfo.InvariantCulture) + "-";
         // The wild cards and the pop-ups' sample cards are always drawn from the first skin.
@@ -162,6 +163,8 @@ public sealed class GameApplication : Component
                                      || n == "Texture/GameSp/cardBack"))
             .Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
             .Concat(cards.Where(n => n.EndsWith("-card16", StringComparison.Ordinal)))
+            .Concat(Enumerable.Range(0, Board.GameView.SkinNeeds.Length).Where(i => level >= Board.GameView.SkinNeeds[i])
+                .SelectMany(i => cards.Where(n => n.StartsWith("Texture/GameSp/" + i.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal))))
             .Distinct(StringComparer.Ordinal).ToList();
     }
 
