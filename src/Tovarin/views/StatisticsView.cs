@@ -35,7 +35,8 @@ public sealed class StatisticsView : Component
         Set("Fever", N(stats.FeverTimes));
         string T(string key, string fallback) => LocalizationManager.Text(key, fallback);
         Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
-            $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}  {T("GameHint", "Hint")} {N(stats.Hints)}  {T("GameUndo", "Undo")} {N(stats.Undos)}");
+            $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
+        Set("Helps", $"{N(stats.Hints)} / {N(stats.Undos)}");
         Set("Time", Duration(stats.Seconds));
         Set("Streak", N(stats.Streak));
 
