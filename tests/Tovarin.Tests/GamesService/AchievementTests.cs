@@ -126,4 +126,32 @@ public sealed class AchievementTests
         Assert.Equal(2, A(5).FigureOf(Progress(w, 5)));
         Assert.Equal(1, Announced(w));
     }
+
+    [Fact]
+    public void A_damaged_file_gives_way_to_the_one_before_the_last_write_so_the_unlocks_outlive_it()
+    {
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
+        using (var w = BoardWorld.Game(Ladder, preview: 4, ready: 2, dataFolder: dir.Path))
+        {
+            w.Frames(90);
+            w.Drop(0);
+            w.Frames(300);
+            Assert.Equal(100, Progress(w, Chain));
+            // One report more, so that the backup is the file with the unlock in it.
+            GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
+            w.Frames(30);
+        }
+        Assert.Contains("\"unlocked\": true", File.ReadAllText(file + GamesServiceFile.BackupSuffix), StringComparison.Ordinal);
+        File.WriteAllText(file, "{\"achievements\": 12, \"cut\": ");
+        using (var w = new BoardWorld(showBoard: false, dataFolder: dir.Path))
+        {
+            w.Frames(120);
+            Assert.Contains(w.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("is damaged", StringComparison.Ordinal)
+                && e.Text.Contains(GamesServiceFile.BackupSuffix, StringComparison.Ordinal));
+            Assert.Equal(100, Progress(w, Chain));
+            Assert.Equal(0, Announced(w));
+            Assert.True(File.Exists(file + ".damaged-1"), "the damaged file is kept");
+        }
+    }
 }
