@@ -26,7 +26,7 @@ internal static class Texts
             ("GameScore", "Score"), ("GameBest", "Best"), ("GameLevel", "Level"), ("GameNextLevel", "Next"),
             ("GamePoints", "Points"), ("GameDiscard", "Discard"), ("GameCut", "Cut"), ("GameChange", "Wild"),
             ("GameFever", "FEVER TIME!"), ("GameSkins", "Skins"),
-            ("CutTip", "Tap a card to cut it out"),
+            ("CutTip", "Click a card to cut it out"),
             ("DiscardZone", "Drop here to discard"),
             ("GuideTitle", "How to play"),
             ("GuideText", "Drag the card onto a column. Equal cards merge!"),

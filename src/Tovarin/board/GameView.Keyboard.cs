@@ -18,6 +18,7 @@ public sealed partial class GameView
     public int keyColumn = -1;
     private int lastKeyColumn;
     private bool keysInFront;
+    private bool wasCutting;
     private System.Numerics.Vector2 keyPointerAt;
 
     private void CheckColumnKeys()
@@ -34,10 +35,11 @@ public sealed partial class GameView
             return;
         }
         bool inFront = Node.ActiveInHierarchy && BoardInFront();
-        // The board comes to the front (Play, a pop-up closed): its keys are the column's, not a button's that the
-        // focus happened to land on.
-        if (inFront && !keysInFront) World.Focus.Hide();
+        // The board comes to the front (Play, a pop-up closed) or a cut is over: its keys are the column's again, not
+        // a button's that the focus happened to land on (Enter would press it instead of dropping).
+        if ((inFront && !keysInFront) || (wasCutting && !onCuting)) World.Focus.Hide();
         keysInFront = inFront;
+        wasCutting = onCuting;
         if (!inFront) return;
         foreach (var (key, path) in ToolKeys)
             if (input.KeyDown(key) && Node.Find(path)?.GetComponent<Button>() is { } tool)
