@@ -70,14 +70,14 @@ public sealed partial class GameView
 
     /// <summary>Whether the board takes this key now rather than the keyboard focus: the arrows and the drop keys
     /// while the player faces the bare board, not while a cut waits for its card (the focus goes over the cards
-    /// then) and not Enter while the focus is shown on one of the board's buttons.</summary>
+    /// then) and not Enter or Space while the focus is shown on one of the board's buttons (they press it).</summary>
     public bool TakesKey(Key key)
     {
         if (!Node.ActiveInHierarchy || !BoardInFront() || onCuting) return false;
         return key switch
         {
-            Key.Left or Key.Right or Key.Down or Key.Up or Key.Space => true,
-            Key.Enter => !World.Focus.Shown,
+            Key.Left or Key.Right or Key.Down or Key.Up => true,
+            Key.Enter or Key.Space => !World.Focus.Shown,
             _ => false,
         };
     }

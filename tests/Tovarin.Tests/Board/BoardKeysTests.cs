@@ -152,6 +152,14 @@ public sealed class BoardKeysTests
         Assert.Equal(0, w.Board.keyColumn);
         Press(w, Key.Tab, Key.Tab, Key.Enter);
         Assert.Equal(["PauseView"], Stack);
+        // Space presses the button in the ring as Enter does, and drops nothing.
+        Press(w, Key.Escape);
+        Assert.Empty(Stack);
+        Press(w, Key.Tab, Key.Tab, Key.Tab);
+        Assert.Equal("Skins", focus.Focused!.Node.Name);
+        Press(w, Key.Space);
+        Assert.Equal(["SkinsView"], Stack);
+        Assert.Equal([[8], [16], [32], [64]], w.Columns);
     }
 
     [Fact]
