@@ -18,9 +18,9 @@ public static class Recordings
     public const string FolderName = "replays";
     public const int Kept = 20;
 
-    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log)
+    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? path)
     {
-        string path;
+        path = null;
         try
         {
             path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir, options.ClockStart);
@@ -37,6 +37,7 @@ public static class Recordings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning("no recording of this run: " + e.Message);
+            path = null;
             return null;
         }
     }
@@ -58,7 +59,8 @@ public static class Recordings
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
-        if (File.Exists(service)) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
+        // Never a pipe or a device: the games service sets those aside at its start.
+        if (FileKinds.Of(service) == FileKind.Regular) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
         return header;
     }
 

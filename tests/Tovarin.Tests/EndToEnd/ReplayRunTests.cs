@@ -147,7 +147,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         File.WriteAllBytes(folder.Combine("v9.tvr"), [.. "TOVARIN-REPLAY 9\n"u8.ToArray(), .. bytes[17..]]);
         File.WriteAllBytes(folder.Combine("cut.tvr"), bytes[..(bytes.Length - 40)]);
 
-        foreach (var (name, message) in new[] { ("v9.tvr", "version 9 cannot be played"), ("cut.tvr", "damaged replay file"), ("none.tvr", "cannot read") })
+        foreach (var (name, message) in new[] { ("v9.tvr", "version 9 cannot be played"), ("cut.tvr", "damaged replay file"), ("none.tvr", "none.tvr does not exist") })
         {
             var replay = Replay(folder, name);
             Assert.True(replay.ExitCode == 2, $"{name}: {replay.ExitCode} {replay.Stderr}");
