@@ -45,6 +45,9 @@ public static class Recordings
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
 
+    /// <summary>The key of the header option that holds the --daily day of the run.</summary>
+    public const string DailyOption = "daily";
+
     /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
     public const string AccountOption = "account";
 
@@ -52,6 +55,7 @@ public static class Recordings
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
         header.Options["dev"] = options.Dev ? "true" : "false";
+        if (options.Daily is { } day) header.Options[DailyOption] = DailyDeal.DayName(day);
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";

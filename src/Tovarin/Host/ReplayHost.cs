@@ -85,6 +85,7 @@ public static class ReplayHost
             CacheDir = Path.Combine(scratch, "cache"),
             Seed = header.Seed,
             Dev = o.GetValueOrDefault("dev") == "true",
+            Daily = DailyDeal.TryParseDay(o.GetValueOrDefault(Recordings.DailyOption), out var day) ? day : null,
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
             // Recordings from before the account was kept were made as the system's user.

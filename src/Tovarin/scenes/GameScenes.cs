@@ -31,6 +31,7 @@ public static class GameScenes
         var app = new Node(world, "Application");
         var game = app.AddComponent<GameApplication>();
         game.devKeys = options.Dev;
+        game.dailyDay = options.Daily;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
         game.systemLanguage = options.SystemLanguage;
