@@ -28,7 +28,7 @@ public static class Recordings
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // The run's own clock: a replay reads the times the recorded run read.
             var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
-            var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);

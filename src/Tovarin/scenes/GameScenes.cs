@@ -33,6 +33,7 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.dailyDay = options.Daily;
         game.cacheFolder = options.CacheDir;
+        game.replayFolder = Path.Combine(options.DataDir, "replays");
         game.replaying = options.ReplayPath != null;
         game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();

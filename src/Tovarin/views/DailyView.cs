@@ -1,16 +1,29 @@
 using System.Globalization;
 using Tovarin.Board;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
+using Tovarin.Services;
 using Tovarin.Shell;
 
 namespace Tovarin.Views;
 
 /// <summary>The end of a daily game: its score, the day's best, where the day stands among the player's own days,
 /// the streak; play the day again or go back to the menu.</summary>
-public sealed class DailyView : Component
+public sealed class DailyView : Component, IStepsEachFrame
 {
     public const string Name = "DailyView";
+
+    /// <summary>The channel of the answer to "save the replay": a replay of this run reads the answer it had.</summary>
+    public const string SaveChannel = "dailyReplaySaved";
+
+    /// <summary>The folder under the recordings where a daily game's replays are kept (the run's own recordings are
+    /// pruned; these are not).</summary>
+    public const string FolderName = "daily";
+
+    private bool saving;
+    private bool? saved;
+    private string? savedName;
 
     /// <summary>Runs each time the pop-up opens, with the game that just ended.</summary>
     protected override void OnEnabled()
@@ -22,9 +35,70 @@ public sealed class DailyView : Component
         Set("Bg/Day", DailyDeal.DayName(last.Day));
         Set("Bg/Score", GameApplication.FloatText(last.Score));
         Set("Bg/Best", GameApplication.FloatText(records.Best(last.Day) ?? last.Score));
-        Set("Bg/Rank", LocalizationManager.Format("DailyRank", "Day {0} of {1}", N(rank), N(of)));
-        Set("Bg/Streak", LocalizationManager.Format("DailyStreakDays", "Streak: {0} days",
+        Set("Bg/Rank", LocalizationManager.Format("DealRank", "Among your days: #{0} of {1}", N(rank), N(of)));
+        Set("Bg/Streak", LocalizationManager.Format("DealStreak", "Days in a row: {0}",
             N(records.Streak(GameView.Today(World, GameApplication.Current?.dailyDay)))));
+        Set("Bg/Saved", "");
+        Node.Find("Bg/Btns/Save")?.SetActive(true);
+    }
+
+    /// <summary>Keeps the run's recording up to this frame, the daily game included, as a file that --replay plays
+    /// back to this summary.</summary>
+    public void SaveReplay()
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        if (saving || GameView.Current?.lastDaily is not { } last) return;
+        saving = true;
+        saved = null;
+        var score = ((long)Math.Floor(last.Score)).ToString(CultureInfo.InvariantCulture);
+        var name = "daily-" + DailyDeal.DayName(last.Day) + "-" + score;
+        savedName = name + ReplayFormat.Extension;
+        // Played back, the answer is the one the recorded run had.
+        if (World.Outside.Replaying) return;
+        if (World.Backend is not RecordingBackend recorder || GameApplication.Current?.replayFolder is not { } folder)
+        {
+            World.Log.Warning("DailyView: this run is not recorded; no replay to keep");
+            saved = false;
+            return;
+        }
+        var path = Path.Combine(folder, FolderName, savedName);
+        // A day played again to the same score keeps both.
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, FolderName, $"{name}-{i}{ReplayFormat.Extension}");
+        recorder.KeepCopy(path, () => new Dictionary<string, string>
+        {
+            ["score"] = last.Score.ToString(CultureInfo.InvariantCulture),
+            ["daily"] = DailyDeal.DayName(last.Day),
+        }, problem =>
+        {
+            if (problem != null) World.Log.Warning("DailyView: the replay could not be kept: " + problem);
+            else World.Log.Info("DailyView: replay kept as " + path);
+            savedName = Path.GetFileName(path);
+            saved = problem == null;
+        });
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!saving) return;
+        bool ok;
+        if (World.Outside.Replaying)
+        {
+            if (!World.Outside.TryReplayed(SaveChannel, out ok)) return;
+        }
+        else
+        {
+            if (saved is not { } answer) return;
+            ok = answer;
+            World.Outside.Answered(SaveChannel, ok);
+        }
+        saving = false;
+        saved = null;
+        var text = ok
+            ? LocalizationManager.Format("DealSaved", "Replay saved: {0}", savedName ?? "")
+            : LocalizationManager.Text("DealNotSaved", "The replay could not be saved");
+        Set("Bg/Saved", text);
+        if (ok) Node.Find("Bg/Btns/Save")?.SetActive(false);
+        AdmobManager.instance?.ShowDebugMessage(ok ? LocalizationManager.Text("DealSavedToast", "Replay saved") : text);
     }
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);

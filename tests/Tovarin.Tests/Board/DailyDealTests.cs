@@ -182,7 +182,7 @@ public sealed class DailyDealTests
         Assert.True(w.Board.isOver);
         Assert.Equal(500, w.Settings.GetInt("Point"));
         Assert.Equal("900", w.World.Find("Canvas/DailyView/Bg/Score")!.GetComponent<Text>()!.Content);
-        Assert.Equal("Day 1 of 1", w.World.Find("Canvas/DailyView/Bg/Rank")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Among your days: #1 of 1", w.World.Find("Canvas/DailyView/Bg/Rank")!.GetComponent<Text>()!.Content);
 
         // Play again: the day's deal from its first card and the first-launch board.
         w.World.Find("Canvas/DailyView/Bg/Btns/Again")!.GetComponent<Button>()!.Click();
