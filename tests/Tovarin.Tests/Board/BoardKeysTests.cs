@@ -155,7 +155,7 @@ public sealed class BoardKeysTests
         // Space presses the button in the ring as Enter does, and drops nothing.
         Press(w, Key.Escape);
         Assert.Empty(Stack);
-        Press(w, Key.Tab, Key.Tab, Key.Tab);
+        Press(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("Skins", focus.Focused!.Node.Name);
         Press(w, Key.Space);
         Assert.Equal(["SkinsView"], Stack);
