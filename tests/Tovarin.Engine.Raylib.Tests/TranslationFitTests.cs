@@ -101,6 +101,12 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         (["AchToast", "Ach4Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach4Name")),
         (["AchToast", "Ach5Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach5Name")),
         (["GsSignedInAs"], "SdkOverlay/Achievements/Panel/Subtitle", t => Fill(t("GsSignedInAs"), "Maximilian")),
+        (["DealRank"], "DailyView/Bg/Rank", t => Fill(t("DealRank"), "888", "888")),
+        (["DealStreak"], "DailyView/Bg/Streak", t => Fill(t("DealStreak"), "888")),
+        (["DealSaved"], "DailyView/Bg/Saved", t => Fill(t("DealSaved"), "daily-2027-01-15-1234567.tvr")),
+        (["DealNotSaved"], "DailyView/Bg/Saved", t => t("DealNotSaved")),
+        (["DealSavedToast"], "DebugMessageBox/Text", t => t("DealSavedToast")),
+        (["DealNotSaved"], "DebugMessageBox/Text", t => t("DealNotSaved")),
     ];
 
     /// <summary>Keys of the tables that no screen shows (kept for the stand-ins and for later screens).</summary>
