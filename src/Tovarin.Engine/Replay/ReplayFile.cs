@@ -54,6 +54,10 @@ public static class ReplayFormat
     public const int Version = 1;
     public const string Extension = ".tvr";
 
+    /// <summary>The end summary's entry naming the frame a window replay starts showing from (it runs the frames
+    /// before it unseen, as a seek does): a replay kept for one moment of a longer run opens on that moment.</summary>
+    public const string WatchFromSummary = "watchFrom";
+
     internal const byte SecondsChanged = 0x01, Held = 0x02, PositionChanged = 0x04, Outside = 0x08, Keys = 0x10,
         DigestChanged = 0x20, Events = 0x40, EndRecord = 0x80;
 

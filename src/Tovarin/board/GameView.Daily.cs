@@ -35,7 +35,12 @@ public sealed partial class GameView
     /// a new one. The player's own game is saved first and comes back as it was with <see cref="LeaveDaily"/>.</summary>
     public void StartDaily(DateOnly day)
     {
-        if (daily?.Day == day) return;
+        if (daily?.Day == day)
+        {
+            // A game that ended (its summary closed without a choice) gives way to the day's deal again.
+            if (isOver) RestartDaily();
+            return;
+        }
         // A board at rest was saved with its last deal; its text stays as it was, byte for byte.
         if (daily != null || !AtRest) SaveGame();
         if (daily == null) playerStats = Stats;
@@ -54,7 +59,7 @@ public sealed partial class GameView
     public void RestartDaily()
     {
         if (daily is not { } d) return;
-        clearData();
+        ClearAtOnce();
         Stats = new GameStats();
         daily = new DailyDeal(d.Day);
         NewDaily();
@@ -85,8 +90,13 @@ public sealed partial class GameView
         if (daily is not { } d) return;
         DailyRecords.Record(d.Day, curScore);
         lastDaily = (d.Day, curScore);
+        Stats.Score = curScore;
+        DailyFinished?.Invoke(Stats);
         ViewManager.Current?.popView(DailyView.Name, true, null);
     }
+
+    /// <summary>A daily game has ended, with its figures; they stay out of the player's statistics.</summary>
+    public event Action<GameStats>? DailyFinished;
 
     /// <summary>The day and score of the last daily game that ended, for its summary.</summary>
     public (DateOnly Day, float Score)? lastDaily;
@@ -105,8 +115,12 @@ public sealed partial class GameView
         World.Settings.SetString(DailyGameKey, DailyText(FirstRunGame));
     }
 
+    /// <summary>The frame the daily game on the board started (or came back) in: its replay is watched from there.</summary>
+    public long dailyStartFrame;
+
     private void StartDailyGame()
     {
+        dailyStartFrame = World.Clock.Frame;
         isOver = false;
         overCheckDue = true;
         bestScore = daily is { } d ? DailyRecords.Best(d.Day) ?? 0 : 0;

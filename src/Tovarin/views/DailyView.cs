@@ -64,10 +64,13 @@ public sealed class DailyView : Component, IStepsEachFrame
         var path = Path.Combine(folder, FolderName, savedName);
         // A day played again to the same score keeps both.
         for (int i = 2; File.Exists(path); i++) path = Path.Combine(folder, FolderName, $"{name}-{i}{ReplayFormat.Extension}");
+        // Watched from a second before the game began, not from the start of the run.
+        long from = Math.Max(0, (GameView.Current?.dailyStartFrame ?? 0) - 60);
         recorder.KeepCopy(path, () => new Dictionary<string, string>
         {
             ["score"] = last.Score.ToString(CultureInfo.InvariantCulture),
             ["daily"] = DailyDeal.DayName(last.Day),
+            [ReplayFormat.WatchFromSummary] = from.ToString(CultureInfo.InvariantCulture),
         }, problem =>
         {
             if (problem != null) World.Log.Warning("DailyView: the replay could not be kept: " + problem);

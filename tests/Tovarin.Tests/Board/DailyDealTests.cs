@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-public sealed class DailyDealTests
+public sealed class DailyDealTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly DateOnly Day = new(2027, 1, 15);
 
@@ -88,7 +88,10 @@ public sealed class DailyDealTests
 
         var first = Run(7, Day);
         Assert.Equal(50, first.Count);
-        Assert.Equal(first, Run(123456789, Day));
+        var second = Run(123456789, Day);
+        output.WriteLine($"{DailyDeal.DayName(Day)}, seed 7:         {string.Join(" ", first)}");
+        output.WriteLine($"{DailyDeal.DayName(Day)}, seed 123456789: {string.Join(" ", second)}");
+        Assert.Equal(first, second);
         Assert.NotEqual(first, Run(7, Day.AddDays(1)));
         // The game deals the day's own cards, in order.
         Assert.Equal(DailyDeal.Cards(Day, 50), first);

@@ -48,6 +48,10 @@ public sealed class DailyReplayTests
         Assert.Contains(saved["nodes"]!.AsArray(), n => n!["path"]!.GetValue<string>() == "Canvas/DailyView/Bg/Saved" &&
             n["text"]!.GetValue<string>() == "Replay saved: " + Path.GetFileName(kept));
 
+        // A window opens it on the daily game: a second before the Daily press, past the start-up and the menu.
+        var file = Engine.Replay.ReplayFormat.Read(kept);
+        Assert.InRange(Host.ReplayHost.WatchFrom(file) ?? 0, 70, 140);
+
         // It plays to the summary the player saved it from, whatever was played after.
         var after = folder.Write("after.txt", "dump replayed.json\n");
         var replay = TovarinProcess.Run(["--replay", kept, "--headless", "--script", after], workingDirectory: folder.Path);
