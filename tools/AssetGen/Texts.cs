@@ -24,7 +24,7 @@ internal static class Texts
             ("MainBest", "Best"), ("MainDaily", "Daily gift"),
             // board
             ("GameScore", "Score"), ("GameBest", "Best"), ("GameLevel", "Level"), ("GameNextLevel", "Next"),
-            ("GamePoints", "Points"), ("GameDiscard", "Discard"), ("GameCut", "Cut"), ("GameChange", "Wild"),
+            ("GamePoints", "Points"), ("GameDiscard", "Discard"), ("GameCut", "Cut"), ("GameChange", "Change"),
             ("GameFever", "FEVER TIME!"), ("GameSkins", "Skins"),
             ("CutTip", "Tap a card to cut it out"),
             ("DiscardZone", "Drop here to discard"),
@@ -51,7 +51,7 @@ internal static class Texts
             // skins view
             ("SkinsTitle", "Card skins"), ("SkinsUnlocked", "Unlocked"), ("SkinsNew", "NEW"), ("SkinsSelected", "In use"),
             // shop
-            ("ShopTitle", "Shop"), ("ShopChange", "Wild card"), ("ShopCut", "Cut"), ("ShopDiscard", "Discard"),
+            ("ShopTitle", "Shop"), ("ShopChange", "Change"), ("ShopCut", "Cut"), ("ShopDiscard", "Discard"),
             ("ShopBuy", "Buy"), ("ShopFreePoints", "Free points"), ("ShopWatch", "Watch a video for 20 points"),
             ("ShopCoolDown", "Next video in"), ("ShopClose", "Close"), ("ShopBalance", "Your points"),
             // game over

@@ -102,6 +102,7 @@ public sealed partial class GameView : Component
     protected override void OnCreated()
     {
         Slot.Store(this);
+        if (Views.ViewManager.Current is { } views) views.PopupsChanged += CoverGuide;
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -153,6 +154,12 @@ public sealed partial class GameView : Component
         FinishPendingCuts();
     }
 
+    /// <summary>Runs when the board's node is destroyed (its scene unloaded).</summary>
+    protected override void OnDestroyed()
+    {
+        if (Views.ViewManager.Current is { } views) views.PopupsChanged -= CoverGuide;
+    }
+
     private TaskHandle? badgeTimer;
 
     protected override void OnUpdate()
@@ -162,6 +169,7 @@ public sealed partial class GameView : Component
         RunDueOverCheck();
         // A chain's combo texts would stay in front of a view that came over the board (pause, level-up, shop).
         if (!BoardInFront()) EffectManager.Current?.EndFlyTexts();
+        CoverGuide();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckColumnKeys();
     }
@@ -174,6 +182,16 @@ public sealed partial class GameView : Component
     {
         if (!Node.ActiveInHierarchy || !BoardInFront()) return;
         Views.ViewManager.Current?.popView("PauseView", true, null);
+    }
+
+    /// <summary>The guide draws in front of the board's effects, so a view that comes over the board (pause, revive,
+    /// shop, level-up) must hide it, spotlight and hand included; it shows again once the board is in front.</summary>
+    internal void CoverGuide()
+    {
+        if (Guide is not { ActiveSelf: true } guide || guide.GetComponent<Group>() is not { } group) return;
+        bool shown = BoardInFront();
+        group.Alpha = shown ? 1 : 0;
+        group.Interactable = group.BlocksPresses = shown;
     }
 
     /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing

@@ -30,10 +30,14 @@ public static class BoardScene
 
     /// <summary>Centres of the four columns and of the two pool slots.</summary>
     public static readonly float[] ColumnX = [105, 275, 445, 615];
-    public static readonly Vector2 ReadySlot = new(400, 165);
-    public static readonly Vector2 PreviewSlot = new(305, 165);
+    /// <summary>A card's width apart: the preview card shows whole beside the ready card.</summary>
+    public static readonly Vector2 ReadySlot = new(442, 165);
+    public static readonly Vector2 PreviewSlot = new(292, 165);
 
     private static readonly Color Sky = Color.Hex("#7FD6FF");
+
+    /// <summary>The how-to-play guide: in front of the effect layer, behind the message box and the overlays.</summary>
+    public const int GuideOrder = EffectManager.LayerOrder + 10;
 
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
@@ -59,6 +63,10 @@ public static class BoardScene
         var bottom1 = BuildBottom(bottom, click);
         var zoneLight = BuildGaming(gaming);
         BuildGuide(guide, click);
+        // The guide is the board's top layer, board effects (the revive blast's confetti) included; the board hides it
+        // whenever a view comes in front (see GameView.CoverGuide).
+        guide.AddComponent<DrawOrder>().Order = GuideOrder;
+        guide.AddComponent<Group>();
         guide.SetActive(false);
 
         var levelUp = BuildLevelUp(canvas);
@@ -212,13 +220,16 @@ public static class BoardScene
 
     private static BottomParts BuildBottom(Node bottom, Action<int> click)
     {
-        var changeLight = ToolLight(bottom, "ChangeLight", 82);
-        var cutLight = ToolLight(bottom, "CutLight", 184);
-        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
-        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
+        var changeLight = ToolLight(bottom, "ChangeLight", ChangeX);
+        var cutLight = ToolLight(bottom, "CutLight", CutX);
+        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", ChangeX, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
+        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", CutX, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
         Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
+
+    /// <summary>The change and cut buttons, left of the pool, clear of the preview card and the canvas margin.</summary>
+    private const float ChangeX = 70, CutX = 166;
 
     private static Node ToolLight(Node parent, string name, float x)
     {
@@ -276,7 +287,7 @@ public static class BoardScene
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
-        var tray = At(pool, "Tray", 357, 165, 272, 226);
+        var tray = At(pool, "Tray", (PreviewSlot.X + ReadySlot.X) / 2, 165, ReadySlot.X - PreviewSlot.X + CardSize.X + 4, 226);
         UiBuild.SetImage(tray, "UI/poolSlot");
         var proline = At(pool, "Proline", 0, 0, 172, 222);
         UiBuild.SetImage(proline, "UI/dropTarget");

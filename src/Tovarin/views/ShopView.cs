@@ -39,7 +39,11 @@ public sealed class ShopView : Component, IShopPoints
         SetText(costDiscardCardText, costDiscardCard);
     }
 
-    protected override void OnEnabled() => MyPointUpdate();
+    protected override void OnEnabled()
+    {
+        MyPointUpdate();
+        GameView.Current?.CoverGuide();
+    }
 
     /// <summary>Only what the balance covers can be bought; this follows the balance every frame, also while
     /// game time is stopped.</summary>

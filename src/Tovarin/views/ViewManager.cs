@@ -183,7 +183,16 @@ public sealed class ViewManager : Component, IPopupSource
         popAnim(pop, isOpen, cb);
     }
 
+    /// <summary>Raised after a pop-up opened or closed, within the same frame (the board hides its guide at once).</summary>
+    public event Action? PopupsChanged;
+
     private void popAnim(Node pop, bool isOpen, Action<Node>? cb)
+    {
+        PopAnimCore(pop, isOpen, cb);
+        PopupsChanged?.Invoke();
+    }
+
+    private void PopAnimCore(Node pop, bool isOpen, Action<Node>? cb)
     {
         if (isOpen)
         {
