@@ -47,7 +47,7 @@ internal static class Texts
             ("ReviveText", "Keep this game going? The last three cards of every column will be cleared."),
             ("ReviveContinue", "Continue"), ("ReviveShare", "Share"), ("ReviveNoThanks", "No thanks"), ("ReviveCost", "Cost"),
             // level up
-            ("LevelUpTitle", "Level up!"), ("LevelUpOkay", "Okay"), ("LevelUpSkin", "A new card skin is unlocked!"),
+            ("LevelUpTitle", "Level up!"), ("LevelUpOkay", "Okay"), ("LevelUpSkin", "A new card skin is unlocked!"), ("LevelUpNext", "Next card skin at level {0}"),
             // skins view
             ("SkinsTitle", "Card skins"), ("SkinsUnlocked", "Unlocked"), ("SkinsNew", "NEW"), ("SkinsSelected", "In use"),
             // shop
@@ -62,7 +62,7 @@ internal static class Texts
             ("FbFailVideo", "No video is ready right now. Please try again in a moment."),
             ("FbFailShare", "Sharing did not work this time. Please try again later."),
             // daily reward, adverts, common words
-            ("DailyTitle", "Daily gift"), ("DailyNext", "Next gift in"),
+            ("DailyTitle", "Daily gift"), ("DailyNext", "Next gift in"), ("DailyFree", "Free gift!"),
             ("AdLoading", "Loading..."), ("AdSkip", "Skip"), ("AdReward", "Reward earned!"), ("AdSponsored", "Sponsored"),
             ("Close", "Close"), ("Ok", "OK"), ("Yes", "Yes"), ("No", "No"), ("Points", "Points"),
         ]);
@@ -105,7 +105,7 @@ internal static class Texts
         ("OptionsSound", "Sound volume"),
         ("OptionsMotion", "Reduce motion"),
         ("OptionsText", "Larger text"),
-        ("OptionsNote", "The pause menu's music switch mutes both."),
+        ("OptionsNote", "The pause menu's music switch mutes both."), ("OptionsValue", "{0} %"),
         ("StatsTitle", "Statistics"),
         ("StatsGames", "Games played"),
         ("StatsBest", "Best score"),

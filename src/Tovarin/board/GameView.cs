@@ -102,7 +102,7 @@ public sealed partial class GameView : Component
     protected override void OnCreated()
     {
         Slot.Store(this);
-        if (Views.ViewManager.Current is { } views) views.PopupsChanged += CoverGuide;
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged += CoverGuide;
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -157,7 +157,7 @@ public sealed partial class GameView : Component
     /// <summary>Runs when the board's node is destroyed (its scene unloaded).</summary>
     protected override void OnDestroyed()
     {
-        if (Views.ViewManager.Current is { } views) views.PopupsChanged -= CoverGuide;
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged -= CoverGuide;
     }
 
     private TaskHandle? badgeTimer;

@@ -38,6 +38,18 @@ public sealed class SkinsView : Component
     public int skinCount;
     public List<Skin?> skinsList = new();
 
+    /// <summary>The default skin's item, first in the grid: the way back to the faces the game starts with.</summary>
+    public Skin? defaultSkin;
+
+    /// <summary>The default skin's number.</summary>
+    public const int DefaultSkin = 100;
+
+    /// <summary>Previews asked for and not yet in; the view stays unseen until there are none, so that every tile
+    /// shows at once.</summary>
+    private int previewsDue;
+
+    private Group? veil;
+
     private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
 
     /// <summary>The tint of a locked skin's preview.</summary>
@@ -58,6 +70,7 @@ public sealed class SkinsView : Component
         if (SkinsContent != null) SkinsContent.Spacing = new Vector2((width - 180 - 390) * 0.5f, 10);
         if (GameView.Current is { } board) skinsNew = board.skinsNew;
         SkinItem?.SetActive(false);
+        veil = Node.GetComponent<Group>() ?? Node.AddComponent<Group>();
     }
 
     /// <summary>Runs each time the view is shown (right after creation the first time).</summary>
@@ -65,7 +78,48 @@ public sealed class SkinsView : Component
     {
         skinCount = 0;
         SetUnlocked(0);
+        ShowDefault();
         if (skinsNew.Length > 0) showSkins();
+        Reveal();
+        ScrollToPicked();
+    }
+
+    protected override void OnUpdate() => Reveal();
+
+    /// <summary>Shows the view once every preview has arrived (at once when they were loaded before).</summary>
+    private void Reveal()
+    {
+        if (veil == null) return;
+        bool ready = previewsDue == 0;
+        veil.Alpha = ready ? 1 : 0;
+        veil.Interactable = ready;
+    }
+
+    /// <summary>The picked skin's row in the middle of the viewport (as far as the grid's ends allow).</summary>
+    private void ScrollToPicked()
+    {
+        var scroll = Node.Find("Bg/Skins/Viewport")?.GetComponent<ScrollView>();
+        int picked = GameView.Current?.curSkinIdx ?? DefaultSkin;
+        var item = picked == DefaultSkin ? defaultSkin : Item(picked);
+        if (scroll == null || SkinsContent == null || item == null) return;
+        SkinsContent.Layout();
+        float top = -item.main.AnchoredPosition.Y - item.main.SizeDelta.Y * (1 - item.main.Pivot.Y);
+        scroll.ScrollTo(top + item.main.SizeDelta.Y / 2 - scroll.Node.Size.Y / 2);
+    }
+
+    /// <summary>The default skin's item, made first so that it leads the grid; always unlocked, never new.</summary>
+    private void ShowDefault()
+    {
+        defaultSkin ??= MakeItem(DefaultSkin);
+        if (defaultSkin == null) return;
+        defaultSkin.main.SetAsFirstSibling();
+        SkinItem?.SetAsFirstSibling();
+        defaultSkin.select?.SetActive((GameView.Current?.curSkinIdx ?? DefaultSkin) == DefaultSkin);
+        defaultSkin.lockSprite?.SetActive(false);
+        defaultSkin.desc?.Node.SetActive(false);
+        defaultSkin.newSprite?.SetActive(false);
+        if (defaultSkin.mySprite != null) defaultSkin.mySprite.Color = Color.White;
+        defaultSkin.main.SetActive(true);
     }
 
     /// <summary>Runs each time the view is hidden: the board's new-skin badge follows the marks.</summary>
@@ -124,7 +178,7 @@ public sealed class SkinsView : Component
             lockSprite = main.Child("LockSprite"),
             newSprite = main.Child("NewSprite"),
         };
-        if (skin.desc != null)
+        if (skin.desc != null && idx != DefaultSkin)
         {
             skin.desc.key = "Skin" + number;
             skin.desc.setValue();
@@ -139,8 +193,10 @@ public sealed class SkinsView : Component
         {
             image.Sprite = null;
             image.Enabled = false;
+            previewsDue++;
             LoadPreview("GameSp/" + number + "-card16", sprite =>
             {
+                previewsDue--;
                 image.Sprite = sprite;
                 image.Enabled = sprite != null;
             });
@@ -156,12 +212,14 @@ public sealed class SkinsView : Component
     private void Pick(int i)
     {
         SoundManager.GetInstance.PlaySound("btnClick");
-        if (Level < SkinsNeed[i]) return;
+        if (i != DefaultSkin && Level < SkinsNeed[i]) return;
         var board = GameView.Current;
-        int current = board?.curSkinIdx ?? 100;
-        if (current != 100 && current >= 0 && current < skinsList.Count) skinsList[current]?.select?.SetActive(false);
-        skinsList[i]?.select?.SetActive(true);
+        int current = board?.curSkinIdx ?? DefaultSkin;
+        if (current == DefaultSkin) defaultSkin?.select?.SetActive(false);
+        else if (current >= 0 && current < skinsList.Count) skinsList[current]?.select?.SetActive(false);
+        (i == DefaultSkin ? defaultSkin : skinsList[i])?.select?.SetActive(true);
         board?.LoadSkin(i);
+        if (i == DefaultSkin) return;
         skinsNew[i] = 1;
         skinsList[i]?.newSprite?.SetActive(false);
         World.Settings.SetString("SkinNew", JsonSerializer.Serialize(skinsNew));

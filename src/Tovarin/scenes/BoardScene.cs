@@ -69,7 +69,7 @@ public static class BoardScene
         guide.AddComponent<Group>();
         guide.SetActive(false);
 
-        var levelUp = BuildLevelUp(canvas);
+        var levelUp = LevelUpScene.Build(canvas);
 
         var board = new GameView
         {
@@ -460,36 +460,6 @@ public static class BoardScene
             t += World.Clock.DeltaTime;
             Node.LocalPosition = home + new Vector2(0, 14 * MathF.Sin(t * 5));
         }
-    }
-
-    // ---- the level-up pop-up (the board's levelUpUI) ----
-
-    private static Node BuildLevelUp(Node canvas)
-    {
-        var root = canvas.Add("LevelUpView").Stretch();
-        // In front of every view and pop-up: the player must see it and answer it first.
-        root.AddComponent<DrawOrder>().Order = 40;
-        var dim = root.Add("Dim").Stretch();
-        UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
-        var bg = At(root, "Bg", 360, 640, 540, 560);
-        UiBuild.SetImage(bg, "UI/panel", takesPresses: true);
-        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Look.Orange);
-        title.Shadow = null;
-        PopupScenes.Localize(title, "LevelUpTitle");
-        var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
-        UiBuild.SetImage(star, "UI/levelStar");
-        var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
-        var level = Label(sprite, "Level", "LV 1", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60), Color.White);
-        level.Shadow = Look.Shade;
-        var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
-        UiBuild.SetImage(okay, "UI/btnPillGreen", takesPresses: true);
-        okay.AddComponent<Button>();
-        var okayText = Label(okay, "Text", "Okay", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White);
-        okayText.Shadow = Look.Shade;
-        PopupScenes.Localize(okayText, "LevelUpOkay");
-        root.AddComponent<PassView>();
-        root.SetActive(false);
-        return root;
     }
 
     // ---- templates ----
