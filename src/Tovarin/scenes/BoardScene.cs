@@ -229,7 +229,7 @@ public static class BoardScene
     }
 
     /// <summary>The change and cut buttons, left of the pool, clear of the preview card and the canvas margin.</summary>
-    private const float ChangeX = 70, CutX = 166;
+    private const float ChangeX = 72, CutX = 168;
 
     private static Node ToolLight(Node parent, string name, float x)
     {
