@@ -33,7 +33,7 @@ public static class LevelUpScene
         var rays = UiBuild.Image(bg, "Rays", "UI/light", Top, new Vector2(0, -230), new Vector2(360, 360));
         rays.GetComponent<Image>()!.Color = Look.Gold.WithAlpha(0.8f);
         rays.AddComponent<Turn>();
-        var star = UiBuild.Image(bg, "Star", "UI/levelStar", Top, new Vector2(0, -230), new Vector2(210, 210));
+        var star = UiBuild.Image(bg, "Star", "UI/levelStar", Top, new Vector2(0, -230), new Vector2(220, 220));
         var sprite = star.Add("Sprite").Place(Middle, new Vector2(0, -8), new Vector2(160, 70));
         var level = UiBuild.Text(sprite, "Level", "LV 1", 42, Middle, Vector2.Zero, new Vector2(160, 60), Color.White);
         level.Shadow = Look.Shade;
