@@ -67,8 +67,8 @@ public static class MainViewScene
             Look.Ink);
         UIManager.Attach(canvas, gift, giftText);
         // A tag on the button's top edge says what the button is: a free gift, or when the next one comes.
-        var tag = UiBuild.Image(gift.Node, "Tag", "UI/btnPillRed", new Vector2(0.5f, 1), new Vector2(0, 4), new Vector2(210, 46));
-        var tagText = Look.Caption(tag, "Text", "Free gift!", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(190, 32));
+        var tag = UiBuild.Image(gift.Node, "Tag", "UI/btnPillRed", new Vector2(0.5f, 1), new Vector2(0, 6), new Vector2(230, 52));
+        var tagText = Look.Caption(tag, "Text", "Free gift!", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(200, 36));
         tagText.ShrinkToFit = true;
         tag.AddComponent(new GiftTag { button = gift, text = tagText });
 
