@@ -34,6 +34,11 @@ public sealed class SignalTests
 
     public SignalTests(ITestOutputHelper output) => _output = output;
 
+    // The moment of the signal after start-up: TOVARIN_KILL_SEED picks it again.
+    private static int Seed =>
+        int.TryParse(Environment.GetEnvironmentVariable("TOVARIN_KILL_SEED"), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
+
     private static string KeyOf(int i) => $"k{i:D5}";
 
     private static string DumpOf(int i) => Path.Combine("progress", $"p{i:D5}.json");
@@ -79,10 +84,26 @@ public sealed class SignalTests
             Assert.True(waited.Elapsed < TovarinProcess.Patience, "settings.json never appeared");
             Thread.Sleep(2);
         }
-        delayMs = Random.Shared.Next(0, 300);
+        delayMs = new Random(Seed).Next(0, 300);
         Thread.Sleep(delayMs);
         Assert.False(process.HasExited, "the script ran out before the signal: make it longer");
         return process;
+    }
+
+    private static readonly Regex LoggedFrame = new(@"\[frame (\d+)\]");
+
+    private static int LastLoggedFrame(string log)
+    {
+        try
+        {
+            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var text = new StreamReader(stream).ReadToEnd();
+            return LoggedFrame.Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max();
+        }
+        catch (IOException)
+        {
+            return -1; // not made yet
+        }
     }
 
     /// <summary>The k-keys of a settings file, checked to be k00001..kN; returns N.</summary>
@@ -129,7 +150,7 @@ public sealed class SignalTests
         var lastDumpBefore = LastDumpAtOrBefore(n + 1);
         var dump = dir.Combine(DumpOf(lastDumpBefore));
         var lag = File.Exists(dump) ? killedAt - File.GetLastWriteTimeUtc(dump) : TimeSpan.Zero;
-        _output.WriteLine($"killed {delayMs} ms after key 51; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
+        _output.WriteLine($"TOVARIN_KILL_SEED={Seed}: killed {delayMs} ms after key 51; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
             $"snapshot at most {lag.TotalMilliseconds:F1} ms before the kill");
         Assert.True(lag <= MaxLag, $"the stored snapshot (up to {KeyOf(n)}) is {lag.TotalMilliseconds:F1} ms older than the kill");
     }
@@ -147,7 +168,7 @@ public sealed class SignalTests
         // Every dump that exists was written after key M - 1 was set, so that key was set before the end.
         var reached = Directory.GetFiles(dir.Combine("progress"))
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[1..]) - 1).Max();
-        _output.WriteLine($"SIGTERM {delayMs} ms after key 51; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
+        _output.WriteLine($"TOVARIN_KILL_SEED={Seed}: SIGTERM {delayMs} ms after key 51; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
         Assert.InRange(n, reached, Keys - 1);
         Assert.Contains("ended by a signal", File.ReadAllText(dir.Combine("data", "tovarin.log")));
     }
@@ -162,10 +183,14 @@ public sealed class SignalTests
         _ = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         var log = dir.Combine("data", "tovarin.log");
+        // Well into the frame loop: the log has lines of its second second.
         var waited = Stopwatch.StartNew();
-        while (!File.Exists(log) && waited.Elapsed < TovarinProcess.Patience)
+        while (LastLoggedFrame(log) < 60)
+        {
+            Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
+            Assert.True(waited.Elapsed < TovarinProcess.Patience, "the log never reached frame 60");
             Thread.Sleep(5);
-        Thread.Sleep(500); // well into the frame loop
+        }
         Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
         Signal(process, signal);
         Assert.True(process.WaitForExit(TovarinProcess.Patience));
