@@ -126,7 +126,7 @@ public sealed class LayeringTests
     [Fact]
     public void The_loading_screen_is_drawn_over_the_games_service_status_strip()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         ((HeadlessBackend)w.World.Backend).Draws = true;
         Scenes.Startup.Install(w.World, new GameOptions { DataDir = dir.Path, CacheDir = Path.Combine(dir.Path, "cache"), Headless = true, Seed = 1 });
