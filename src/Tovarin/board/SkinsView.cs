@@ -84,7 +84,25 @@ public sealed class SkinsView : Component
         ScrollToPicked();
     }
 
-    protected override void OnUpdate() => Reveal();
+    /// <summary>Every frame: asks for the previews the new items need, then shows the view once they are in.</summary>
+    protected override void OnUpdate()
+    {
+        AskForPreviews();
+        Reveal();
+    }
+
+    /// <summary>Preview requests of new items, made here rather than where the items are made: the view is often
+    /// made inside the loader's own callback, where the loader would serve them one a frame; asked for from the
+    /// view's step, the idle loader serves them all at once.</summary>
+    private readonly List<(string Name, Action<Sprite?> Done)> previewRequests = new();
+
+    private void AskForPreviews()
+    {
+        if (previewRequests.Count == 0) return;
+        var requests = previewRequests.ToArray();
+        previewRequests.Clear();
+        foreach (var (name, done) in requests) ResManager.GetInstance.loadSprite(name, o => done(o as Sprite));
+    }
 
     /// <summary>Shows the view once every preview has arrived (at once when they were loaded before).</summary>
     private void Reveal()
@@ -194,19 +212,17 @@ public sealed class SkinsView : Component
             image.Sprite = null;
             image.Enabled = false;
             previewsDue++;
-            LoadPreview("GameSp/" + number + "-card16", sprite =>
+            previewRequests.Add(("GameSp/" + number + "-card16", sprite =>
             {
                 previewsDue--;
                 image.Sprite = sprite;
                 image.Enabled = sprite != null;
-            });
+            }));
         }
         var button = main.GetComponent<Button>() ?? main.AddComponent<Button>();
         button.AddListener(() => Pick(idx));
         return skin;
     }
-
-    private static void LoadPreview(string name, Action<Sprite?> done) => ResManager.GetInstance.loadSprite(name, o => done(o as Sprite));
 
     /// <summary>A click on item <paramref name="i"/>: an unlocked skin becomes the board's skin and loses its "new" mark.</summary>
     private void Pick(int i)

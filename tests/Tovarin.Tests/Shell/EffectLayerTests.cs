@@ -20,8 +20,7 @@ public sealed class EffectLayerTests
         using var w = new BoardWorld();
         if (front is "SkinsView" or "PauseView") ViewManager.GetInstance.popView(front, true, null);
         else w.World.Find("Canvas/" + front)!.SetActive(true);
-        // The skins view shows once its previews are in: the loader serves one a frame.
-        w.Frames(front == "SkinsView" ? 15 : 1);
+        w.Frame();
         var screen = w.World.Find("Canvas/" + front)!;
         Assert.True(screen.ActiveInHierarchy);
         EffectManager.GetInstance.flyText("X 2", screen.Find("Bg")!);

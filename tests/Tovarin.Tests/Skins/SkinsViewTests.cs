@@ -239,16 +239,16 @@ public sealed class SkinsViewTests
         var previews = w.World.Find(Items.TrimEnd('/'))!.Children.Where(c => c.Name != "SkinItem")
             .Select(c => c.Find("SkinImage")!.GetComponent<Image>()!).ToList();
         Assert.Equal(14, previews.Count);
-        // Frame by frame: unseen while any preview is still on its way, then whole.
-        bool seen = false;
+        // Frame by frame: unseen while any preview is still on its way, then whole, and that within its first frame.
+        int firstShown = -1;
         for (int f = 0; f < 30; f++)
         {
+            w.Frame();
             bool shown = view.GetComponent<Group>() is not { Alpha: < 1 };
             if (shown) Assert.All(previews, p => Assert.NotNull(p.Sprite));
-            seen |= shown;
-            w.Frame();
+            if (shown && firstShown < 0) firstShown = f;
         }
-        Assert.True(seen);
+        Assert.Equal(0, firstShown);
         // Shown again, the previews are at hand: the view is whole in its first frame.
         Close(w);
         ViewManager.GetInstance.popView("SkinsView", true, null);
