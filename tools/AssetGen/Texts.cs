@@ -47,7 +47,7 @@ internal static class Texts
             ("ReviveText", "Keep this game going? The last three cards of every column will be cleared."),
             ("ReviveContinue", "Continue"), ("ReviveShare", "Share"), ("ReviveNoThanks", "No thanks"), ("ReviveCost", "Cost"),
             // level up
-            ("LevelUpTitle", "Level up!"), ("LevelUpOkay", "Okay"), ("LevelUpSkin", "A new card skin is unlocked!"), ("LevelUpNext", "Next card skin at level {0}"),
+            ("LevelUpTitle", "Level up!"), ("LevelUpOkay", "Okay"), ("LevelUpSkin", "A new card skin is unlocked!"), ("LevelUpNext", "Next card skin at level {0}"), ("LevelUpAll", "Every card skin is yours!"),
             // skins view
             ("SkinsTitle", "Card skins"), ("SkinsUnlocked", "Unlocked"), ("SkinsNew", "NEW"), ("SkinsSelected", "In use"),
             // shop

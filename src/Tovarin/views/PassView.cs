@@ -51,16 +51,22 @@ public sealed class PassView : Component
         GameView.Current?.CoverGuide();
     }
 
-    /// <summary>The skin this level unlocks, or else the next one to come; nothing past the last skin.</summary>
+    /// <summary>The skin this level unlocks, or else the next one to come.</summary>
     private void ShowUnlock()
     {
         if (unlock == null) return;
         var needs = GameView.Current?.skinsNeed ?? [];
         int unlocked = Array.IndexOf(needs, Level);
         int next = unlocked >= 0 ? unlocked : Array.FindIndex(needs, n => n > Level);
-        unlock.SetActive(next >= 0);
-        if (next < 0) return;
         var table = LocalizationManager.GetInstance;
+        // Past the last skin there is nothing more to unlock: the line says so, without a card.
+        preview?.Node.SetActive(next >= 0);
+        skinName?.Node.SetActive(next >= 0);
+        if (next < 0)
+        {
+            if (unlockText != null) unlockText.Content = table.GetValue("LevelUpAll") ?? "Every card skin is yours!";
+            return;
+        }
         string number = next.ToString(CultureInfo.InvariantCulture);
         if (unlockText != null)
             unlockText.Content = unlocked >= 0

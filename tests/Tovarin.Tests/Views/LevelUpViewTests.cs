@@ -47,11 +47,13 @@ public sealed class LevelUpViewTests
     }
 
     [Fact]
-    public void Past_the_last_skin_the_view_shows_the_level_alone()
+    public void Past_the_last_skin_the_view_says_every_skin_is_the_players_without_a_card()
     {
         using var w = LevelUp(69);
         Assert.Equal("LV 70", Text(w, Bg + "Star/Sprite/Level"));
-        Assert.False(Shown(w, Bg + "Unlock"));
+        Assert.Equal("Every card skin is yours!", Text(w, Bg + "Unlock/Text"));
+        Assert.False(Shown(w, Bg + "Unlock/Preview"));
+        Assert.False(Shown(w, Bg + "Unlock/Name"));
     }
 
     [Fact]
