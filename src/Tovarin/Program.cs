@@ -6,6 +6,8 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
+// A windowed Windows build prints to the terminal that started it.
+WindowsConsole.AttachToParent();
 // Before anything slow (reading a long script), so that no signal finds the process without its handlers.
 using var signals = new StopSignals();
 return CommandLine.Run(args, Console.Out, Console.Error, signals);
@@ -64,6 +66,13 @@ namespace Tovarin
                 CustomParser = r => ParseChoice(r, "--games-service", GamesServiceChoices),
             };
 
+            var clock = new Option<DateTimeOffset>("--clock")
+            {
+                Description = "the wall clock's start, for example 2027-01-01T23:59:30Z (UTC); it then advances with the frames (default: the system's time)",
+                HelpName = "TIME",
+                CustomParser = ParseClock,
+            };
+
             var record = new Option<string>("--record")
             {
                 Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
@@ -83,7 +92,7 @@ namespace Tovarin
 
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService, record, replay, speed,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, record, replay, speed,
             };
             var automation = AutomationOptions.AddTo(root);
 
@@ -109,12 +118,27 @@ namespace Tovarin
             var size = sizeGiven
                 ? parsed.GetValue(window)
                 : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
+            string dataFolder, cacheFolder;
+            try
+            {
+                dataFolder = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable);
+                cacheFolder = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable);
+            }
+            catch (NoHomeException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCode.Failure;
+            }
+            // Everything that reads the date or the time reads this clock; without --clock it starts at the system's time.
+            var start = parsed.GetResult(clock) is { Implicit: false } ? parsed.GetValue(clock) : DateTimeOffset.UtcNow;
             var options = new GameOptions
             {
-                DataDir = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable),
-                CacheDir = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable),
+                DataDir = dataFolder,
+                CacheDir = cacheFolder,
                 // A run without --seed logs the seed it drew, so that it can be repeated.
-                Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : start.ToUnixTimeMilliseconds(),
+                ClockStart = start,
+                ClockGiven = parsed.GetResult(clock) is { Implicit: false },
                 Headless = parsed.GetValue(headless),
                 ScriptPath = parsed.GetValue(script),
                 WindowWidth = size.Width,
@@ -129,10 +153,11 @@ namespace Tovarin
                 Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
+                SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
             };
-            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null))
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
             {
-                error.WriteLine("--replay plays a recording as it was: --record, --bot and --monkey cannot be used with it");
+                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey and --clock cannot be used with it");
                 return ExitCode.BadInput;
             }
             if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
@@ -141,13 +166,31 @@ namespace Tovarin
                 return ExitCode.BadInput;
             }
 
+            if (options.RecordPath != null && Directory.Exists(options.RecordPath))
+            {
+                error.WriteLine($"--record: {options.RecordPath} is a folder; give the recording's file name, for example {Path.Combine(options.RecordPath, "run" + Engine.Replay.ReplayFormat.Extension)}");
+                return ExitCode.BadInput;
+            }
+            foreach (var (name, path) in new[] { ("--record", options.RecordPath), ("--report", options.Bot?.ReportPath) })
+            {
+                if (path != null && Engine.Storage.FileKinds.OutputProblem(path) is { } problem)
+                {
+                    error.WriteLine($"{name}: {problem}; give a file's name");
+                    return ExitCode.BadInput;
+                }
+            }
+
             Script? loaded = null;
             if (options.ScriptPath != null)
             {
                 string text;
                 try
                 {
-                    text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath);
+                    // A pipe is a fine script ("-", or a shell's <(...)); a folder is not.
+                    if (options.ScriptPath != "-" && Directory.Exists(options.ScriptPath))
+                        throw new IOException($"{options.ScriptPath} is a folder, not a file");
+                    using var reader = options.ScriptPath == "-" ? null : new StreamReader(options.ScriptPath);
+                    text = Script.ReadText(reader ?? Console.In);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
@@ -181,6 +224,21 @@ namespace Tovarin
                 return v;
             result.AddError($"--speed: expected a number above 0 and up to 64; got '{text}'");
             return 1;
+        }
+
+        private static readonly string[] ClockFormats =
+            ["yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd"];
+
+        // A time without a zone is taken as UTC, so that a script's clock does not move with the machine's zone.
+        private static DateTimeOffset ParseClock(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (DateTimeOffset.TryParseExact(text, ClockFormats, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+                && at.Year is >= 1970 and <= 9000)
+                return at;
+            result.AddError($"--clock: expected a UTC date and time like 2027-01-01T23:59:30Z; got '{text}'");
+            return default;
         }
 
         private static WindowSize ParseWindow(ArgumentResult result)

@@ -21,7 +21,6 @@ public sealed class RecordingBackend : IBackend
     private readonly List<ReplayEvent> _events = new();
     private World? _world;
     private ReplayDigest? _digest;
-    private double _elapsed;
     private float _seconds;
     private bool _inFrame;
     private bool _started;
@@ -34,6 +33,10 @@ public sealed class RecordingBackend : IBackend
     }
 
     public IBackend Inner => _inner;
+
+    /// <summary>Why the recording stopped being written (a full disk), or null while it is whole. The run goes on
+    /// without it: a recording is never worth the game.</summary>
+    public string? Failure { get; private set; }
     public long Frames => _writer.Frames;
 
     /// <summary>Starts following the world; call it right after the world is made, before the game is installed.</summary>
@@ -41,7 +44,7 @@ public sealed class RecordingBackend : IBackend
     {
         _world = world;
         _digest = new ReplayDigest(world);
-        world.Clock.Now = () => _startTime + _elapsed;
+        world.Clock.StartWallClock(_startTime);
         world.Settings.Changed += OnSettingChanged;
         world.Outside.Recorded = (channel, value) => _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: channel, Value: value));
     }
@@ -60,7 +63,6 @@ public sealed class RecordingBackend : IBackend
     public float BeginFrame()
     {
         _seconds = _inner.BeginFrame();
-        _elapsed += _seconds;
         _inFrame = true;
         _started = true;
         return _seconds;
@@ -88,7 +90,8 @@ public sealed class RecordingBackend : IBackend
         {
             var events = _events.Count > 0 ? _events.ToArray() : null;
             _events.Clear();
-            _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events));
+            if (Failure == null)
+                Guard(() => _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events)));
         }
         _inFrame = false;
         _inner.EndFrame();
@@ -106,8 +109,36 @@ public sealed class RecordingBackend : IBackend
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)
     {
-        if (_digest == null) return;
-        _writer.Finish(_digest.Full, summary);
+        Seal(summary);
+        Finish();
+    }
+
+    private (ulong Digest, IReadOnlyDictionary<string, string> Summary)? _end;
+
+    /// <summary>Takes the end record from the state after the last frame, so that what the host saves after it
+    /// (the window's place) is not part of the run; <see cref="Finish()"/> writes it.</summary>
+    public void Seal(IReadOnlyDictionary<string, string> summary)
+    {
+        if (_digest != null && _end == null) _end = (_digest.Full, summary);
+    }
+
+    /// <summary>Writes the sealed end record and closes the file; a failure is kept in <see cref="Failure"/>.</summary>
+    public void Finish()
+    {
+        if (_end is not { } end || Failure != null) return;
+        Guard(() => _writer.Finish(end.Digest, end.Summary));
+    }
+
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            Failure = e.Message;
+        }
     }
 
     public void Dispose()
@@ -118,7 +149,7 @@ public sealed class RecordingBackend : IBackend
             _world.Outside.Recorded = null;
         }
         _digest?.Dispose();
-        _writer.Dispose();
+        Guard(_writer.Dispose);
         _inner.Dispose();
     }
 }

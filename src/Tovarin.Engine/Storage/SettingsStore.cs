@@ -27,6 +27,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Log? _log;
     private SettingsSchema? _schema;
     private bool _dirty;
+    private bool _firstWritten;
     private bool _disposed;
 
     /// <summary>In memory only.</summary>
@@ -64,7 +65,7 @@ public sealed class SettingsStore : IDisposable
     /// With a <paramref name="schema"/>, what is loaded is brought to the keys' types and ranges.</summary>
     public static SettingsStore Open(string filePath, Log log, SettingsSchema? schema = null)
     {
-        var path = Path.GetFullPath(filePath);
+        var path = FileKinds.Followed(Path.GetFullPath(filePath));
         var loaded = SettingsFile.Load(path, log, out var recovered, schema);
         var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path, CoalesceWindow) { _schema = schema };
         foreach (var (key, value) in loaded)
@@ -159,14 +160,17 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Called by the world once at the end of every frame: if anything changed and the writer is
     /// free, hands it a copy of this moment's state. Does nothing (and allocates nothing) otherwise.</summary>
-    public void EndFrame()
+    /// <param name="lockstep">A headless run: the first write is waited for, so that what the writer says about the
+    /// folder (a write that fails, a name in the way) is logged in the frame that handed the write over, in every run.
+    /// Later writes of the same folder say nothing new unless the disk changes under the running game.</param>
+    public void EndFrame(bool lockstep = false)
     {
         if (_writer is null)
         {
             _dirty = false;
             return;
         }
-        if (_writer.HasMessages)
+        if (_writer.HasMessages && (!lockstep || _firstWritten))
             _writer.Drain(_log);
         // While the writer is busy the changes wait; the frame after the write hands over the newest state.
         if (!_dirty || !_writer.Idle)
@@ -178,6 +182,12 @@ public sealed class SettingsStore : IDisposable
             _dirty = false;
             _writer.Submit(Snapshot());
         }
+        if (lockstep && !_firstWritten)
+        {
+            _writer.WaitForAll();
+            _writer.Drain(_log);
+        }
+        _firstWritten = true;
     }
 
     /// <summary>Blocks until everything set before the call is on disk (or its write has failed, which the
@@ -198,6 +208,10 @@ public sealed class SettingsStore : IDisposable
         }
         _writer.WaitForAll();
     }
+
+    /// <summary>Why the newest write of the file failed (after a <see cref="Flush"/>: why the disk does not hold
+    /// everything), or null when it succeeded.</summary>
+    public string? WriteError => _writer?.LastError;
 
     /// <summary>Waits for the snapshots already handed over, handing over nothing new (tests).</summary>
     internal void WaitForWriter() => _writer?.WaitForAll();

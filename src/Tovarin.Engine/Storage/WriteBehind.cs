@@ -51,6 +51,11 @@ public sealed class WriteBehind<T> where T : class
     /// <summary>True when the newest write attempt failed; a flush then tries again.</summary>
     public bool LastFailed => _lastFailed;
 
+    /// <summary>What the newest failed write said; null after a write that succeeded.</summary>
+    public string? LastError => _lastFailed ? _lastError : null;
+
+    private volatile string? _lastError;
+
     public bool HasMessages => !_messages.IsEmpty;
 
     /// <summary>Neither writing, nor holding a snapshot to write, nor within its coalescing window.</summary>
@@ -84,9 +89,16 @@ public sealed class WriteBehind<T> where T : class
     public void WaitForAll()
     {
         lock (_sync)
+            WaitFor(_submitted);
+    }
+
+    /// <summary>Blocks until snapshot <paramref name="number"/> (or a newer one in its place) has been written or its
+    /// write has failed.</summary>
+    public void WaitFor(long number)
+    {
+        lock (_sync)
         {
-            var target = _submitted;
-            while (_attempted < target)
+            while (_attempted < number && _attempted < _submitted)
                 Monitor.Wait(_sync);
         }
     }
@@ -166,6 +178,7 @@ public sealed class WriteBehind<T> where T : class
         catch (Exception e)
         {
             // Once per run of failures: a read-only folder must not fill the log frame after frame.
+            _lastError = e.Message;
             _lastFailed = true;
             if (!_failing)
             {

@@ -18,15 +18,16 @@ public static class Recordings
     public const string FolderName = "replays";
     public const int Kept = 20;
 
-    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log)
+    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? path)
     {
-        string path;
+        path = null;
         try
         {
-            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir);
+            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir, options.ClockStart);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+            // The run's own clock: a replay reads the times the recorded run read.
+            var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
             var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
@@ -36,12 +37,16 @@ public static class Recordings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning("no recording of this run: " + e.Message);
+            path = null;
             return null;
         }
     }
 
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
+
+    /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
+    public const string AccountOption = "account";
 
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
@@ -50,10 +55,12 @@ public static class Recordings
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
+        header.Options[AccountOption] = options.AccountName;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
-        if (File.Exists(service)) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
+        // Never a pipe or a device: the games service sets those aside at its start.
+        if (FileKinds.Of(service) == FileKind.Regular) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
         return header;
     }
 
@@ -69,10 +76,10 @@ public static class Recordings
         return summary;
     }
 
-    private static string NewPath(string dataDir)
+    private static string NewPath(string dataDir, DateTimeOffset start)
     {
         var folder = Path.Combine(dataDir, FolderName);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stamp = start.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stamp + ReplayFormat.Extension);
         for (int i = 2; File.Exists(path); i++)
             path = Path.Combine(folder, $"{stamp}-{i}{ReplayFormat.Extension}");

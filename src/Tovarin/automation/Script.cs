@@ -69,6 +69,35 @@ public sealed class Script
         }
     }
 
+    /// <summary>The most a script or one of its lines may hold, in characters: past that it is not a script (a
+    /// device such as /dev/zero never ends), and reading stops before it eats the memory.</summary>
+    public const int MaxChars = 64 << 20, MaxLineChars = 1 << 20;
+
+    /// <summary>Reads a whole script; IOException naming the line when it is longer than a script can be.</summary>
+    public static string ReadText(TextReader reader)
+    {
+        var text = new System.Text.StringBuilder();
+        var buffer = new char[1 << 16];
+        int line = 1, lineLength = 0, n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (buffer[i] == '\n')
+                {
+                    line++;
+                    lineLength = 0;
+                }
+                else if (++lineLength > MaxLineChars)
+                    throw new IOException($"line {line} is longer than {MaxLineChars} characters: not a script");
+            }
+            if (text.Length + n > MaxChars)
+                throw new IOException($"it is longer than {MaxChars} characters: not a script");
+            text.Append(buffer, 0, n);
+        }
+        return text.ToString();
+    }
+
     /// <summary>Parses the whole text; throws <see cref="ScriptException"/> at the first bad line.</summary>
     public static Script Parse(string text)
     {
@@ -236,7 +265,7 @@ public sealed class Script
 
     private static readonly Dictionary<string, Key> NamedKeys = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space,
+        ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
         ["Up"] = Key.Up, ["Down"] = Key.Down, ["Left"] = Key.Left, ["Right"] = Key.Right,
         ["F1"] = Key.F1, ["F2"] = Key.F2, ["F3"] = Key.F3, ["F4"] = Key.F4, ["F5"] = Key.F5, ["F6"] = Key.F6,
         ["F7"] = Key.F7, ["F8"] = Key.F8, ["F9"] = Key.F9, ["F10"] = Key.F10, ["F11"] = Key.F11, ["F12"] = Key.F12,
@@ -259,5 +288,5 @@ public sealed class Script
 
     private static Key KeyNamed(int line, string label) =>
         KeyFromLabel(label) ?? throw new ScriptException(line,
-            $"key: unknown key '{Quote.Cut(label)}' (letters, digits, Escape, Enter, Space, Up, Down, Left, Right, F1 to F12)");
+            $"key: unknown key '{Quote.Cut(label)}' (letters, digits, Escape, Enter, Space, Tab, Shift+Tab, Up, Down, Left, Right, F1 to F12)");
 }

@@ -12,7 +12,7 @@ namespace Tovarin.Board;
 /// The skins pop-up: one item per skin, made by copying the hidden item node, each with a preview, a lock or a
 /// "new" mark and the mark of the skin in use. Picking an unlocked skin re-skins the board at once.
 /// </summary>
-public sealed class SkinsView : Component
+public sealed class SkinsView : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<SkinsView> Slot = new();
 
@@ -50,12 +50,10 @@ public sealed class SkinsView : Component
 
     private Group? veil;
 
-    private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
-
     /// <summary>The tint of a locked skin's preview.</summary>
     public static readonly Color Dimmed = new(0.42f, 0.4f, 0.42f, 0.85f);
 
-    private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? DefaultNeeds;
+    private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? GameView.SkinNeeds;
 
     private static int Level => GameView.Current?.levelNum[0] ?? 0;
 

@@ -19,10 +19,7 @@ public static class GameScenes
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
-        SkinsScene.Register(world.Resources);
-        PopupScenes.Register(world.Resources);
-        OptionsScenes.Register(world.Resources);
-        StatisticsScenes.Register(world.Resources);
+        ViewTable.RegisterTemplates(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -36,14 +33,19 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
+        game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
         world.CreateRoot("BackKey").AddComponent<BackKey>();
+        world.CreateRoot("FocusRing").AddComponent<FocusRing>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
-        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
+        var games = world.CreateRoot("GooglePlayManager");
+        games.AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir, accountName = options.AccountName });
+        games.AddComponent<AchievementWatch>();
+        world.CreateRoot("AchievementBanner").AddComponent<AchievementBanner>();
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

@@ -21,7 +21,7 @@ public static class LevelUpScene
 
     public static Node Build(Node canvas)
     {
-        var root = canvas.Add("LevelUpView").Stretch();
+        var root = canvas.Add(ViewTable.LevelUp).Stretch();
         root.AddComponent<DrawOrder>().Order = Order;
         var dim = root.Add("Dim").Stretch();
         UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
@@ -58,7 +58,7 @@ public static class LevelUpScene
     }
 
     /// <summary>Turns the rays slowly for as long as the view is shown.</summary>
-    private sealed class Turn : Component
+    private sealed class Turn : Component, IStepsEachFrame
     {
         protected override void OnUpdate() => Node.Rotation += 24 * World.Clock.UnscaledDeltaTime;
     }

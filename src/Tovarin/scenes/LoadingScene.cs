@@ -27,6 +27,7 @@ public static class LoadingScene
         var slider = bar.AddComponent<Slider>();
         slider.Fill = fill;
         var label = Look.Caption(view, "Text", "Loading…", 36, new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(480, 50));
+        PopupScenes.Localize(label, "Loading");
         var follower = view.AddComponent<LoadingBar>();
         follower.bar = slider;
         follower.label = label;
@@ -35,7 +36,7 @@ public static class LoadingScene
 }
 
 /// <summary>Moves the loading bar towards the background load's progress (loaded = 0.9 of the load's scale).</summary>
-public sealed class LoadingBar : Component
+public sealed class LoadingBar : Component, IStepsEachFrame
 {
     public Slider? bar;
     public Text? label;
@@ -50,6 +51,6 @@ public sealed class LoadingBar : Component
         float v = bar.Value + (target - bar.Value) * Math.Min(1, World.Clock.UnscaledDeltaTime * 12);
         if (target >= 1 && 1 - v < 0.01f) v = 1;
         bar.Value = v;
-        if (label != null) label.Content = v >= 1 ? "Ready!" : "Loading…";
+        if (label != null) label.Content = v >= 1 ? LocalizationManager.Text("LoadingReady", "Ready!") : LocalizationManager.Text("Loading", "Loading…");
     }
 }

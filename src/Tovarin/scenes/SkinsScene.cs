@@ -4,6 +4,7 @@ using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
@@ -24,11 +25,10 @@ public static class SkinsScene
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate(TemplatePath, Build);
 
     public static Node Build(World world)
     {
-        var root = new Node(world, "SkinsView").Stretch();
+        var root = new Node(world, ViewTable.Skins).Stretch();
         // Over the board and its other pop-ups, under the level-up view that may open it.
         root.AddComponent<DrawOrder>().Order = 30;
         UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim", takesPresses: true);

@@ -3,6 +3,7 @@ using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Ads;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Services;
 
@@ -10,7 +11,7 @@ namespace Tovarin.Services;
 /// The ad front over both networks: one operation per kind of advert that picks a network at random, and the cooldown
 /// of the shop's rewarded-advert button after every granted reward.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<AdsManager> Slot = new();
 
@@ -167,7 +168,7 @@ public sealed class AdsManager : Component
         rewardButton = World.FindActive("ChargeAdsButton")?.GetComponent<Button>();
         rewardButtonCoolDownImg = World.FindActive("ChargeAdsCoolDown");
         rewardButtonCountText = World.FindActive("ChargeAdsCoolDownCount")?.GetComponent<Text>();
-        var shop = World.FindActive("ShopView");
+        var shop = World.FindActive(ViewTable.Shop);
         rewardButtonCoolDownImg?.SetActive(false);
         shop?.SetActive(false);
     }

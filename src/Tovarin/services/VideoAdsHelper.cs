@@ -8,7 +8,7 @@ namespace Tovarin.Services;
 /// The adapter to the video-ad network: its rewarded video and its video interstitial, shown when the network says
 /// they are ready. A rewarded video watched to the end pays the same as the mobile-ads network's.
 /// </summary>
-public sealed class VideoAdsHelper : Component
+public sealed class VideoAdsHelper : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<VideoAdsHelper> Slot = new();
 
@@ -64,7 +64,7 @@ public sealed class VideoAdsHelper : Component
         if (result != ShowResult.Finished) return;
         DataManager.GetInstance.PointChange(20);
         AdsManager.instance?.RewardButtonCoolDown();
-        AdmobManager.instance?.ShowDebugMessage("Point +20");
+        AdmobManager.instance?.ShowDebugMessage(LocalizationManager.Format("ToastPointUp", "Point +{0}", "20"));
     }
 
     public void HandleVideoShowResult(ShowResult result) => LogResult(result);

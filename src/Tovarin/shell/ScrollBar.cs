@@ -8,7 +8,7 @@ namespace Tovarin.Shell;
 /// A thin bar beside a scrolling page: its thumb is as long as the share of the page in view and sits where the view
 /// is, so the player sees at once that there is more below and how much. Hidden when the page fits.
 /// </summary>
-public sealed class ScrollBar : Component
+public sealed class ScrollBar : Component, IStepsEachFrame
 {
     public ScrollView? scroll;
     public Node? thumb;

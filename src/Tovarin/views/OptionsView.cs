@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tovarin.Engine.Input;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Shell;
@@ -8,7 +9,7 @@ namespace Tovarin.Views;
 
 /// <summary>
 /// The options pop-up, opened from the main menu and the pause view: music and sound volume, reduce motion and
-/// larger text. Each change is stored and acts at once; opening the pop-up shows what is stored.
+/// larger text, and the language. Each change is stored and acts at once; opening the pop-up shows what is stored.
 /// </summary>
 public sealed class OptionsView : Component
 {
@@ -18,6 +19,7 @@ public sealed class OptionsView : Component
     public OptionSlider? sound;
     public Toggle? reduceMotion;
     public Toggle? largeText;
+    public Text? languageName;
 
     protected override void OnCreated()
     {
@@ -40,13 +42,34 @@ public sealed class OptionsView : Component
         sound?.Show(PlayerOptions.SoundVolume(World));
         reduceMotion?.Show(PlayerOptions.ReduceMotion(World));
         largeText?.Show(PlayerOptions.LargeText(World));
+        ShowLanguage();
+    }
+
+    /// <summary>The next (+1) or previous (-1) language, stored and shown at once everywhere.</summary>
+    public void StepLanguage(int step)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        var manager = LocalizationManager.GetInstance;
+        int n = LocalizationManager.lang.Length;
+        int index = ((manager.Index + step) % n + n) % n;
+        World.Settings.SetString(LocalizationManager.LanguageKey, LocalizationManager.lang[index]);
+        manager.changeLang(index);
+        ShowLanguage();
+    }
+
+    private void ShowLanguage()
+    {
+        if (languageName != null) languageName.Content = LocalizationManager.langNames[LocalizationManager.GetInstance.Index];
     }
 }
 
 /// <summary>A slider the player drags: a press on the track takes the knob there, and it follows the pointer until
 /// the release. <see cref="Changed"/> hears each new value, with true for the last one.</summary>
-public sealed class OptionSlider : Component, IPointerHandler
+public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStepsEachFrame
 {
+    /// <summary>How far Left and Right move the value.</summary>
+    public const float KeyStep = 0.1f;
+
     public Slider? bar;
     public Node? knob;
     /// <summary>The value in words beside the slider's caption ("55 %").</summary>
@@ -118,6 +141,15 @@ public sealed class OptionSlider : Component, IPointerHandler
         bool moved = MathF.Abs(v - Value) > 1e-4f;
         Show(v);
         if (moved || done) Changed?.Invoke(Value, done);
+    }
+
+    /// <summary>Left and Right move the value a tenth down or up, each press a finished change.</summary>
+    public bool OnFocusKey(Key key)
+    {
+        if (key is not (Key.Left or Key.Right)) return false;
+        Show(MathF.Round((Value + (key == Key.Right ? KeyStep : -KeyStep)) / KeyStep) * KeyStep);
+        Changed?.Invoke(Value, true);
+        return true;
     }
 
     private void PlaceKnob()

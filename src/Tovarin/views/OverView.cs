@@ -41,7 +41,7 @@ public sealed class OverView : Component
         switch (type)
         {
             case 0:
-                ViewManager.GetInstance.popView("OverView", false, null);
+                ViewManager.GetInstance.popView(ViewTable.Over, false, null);
                 World.Settings.SetString("gameData", "0");
                 GameView.GetInstance.gameStart();
                 break;
@@ -50,8 +50,8 @@ public sealed class OverView : Component
                 break;
             case 2:
                 World.Settings.SetString("gameData", "0");
-                ViewManager.GetInstance.showView("MainView", true, false, null, 0, -1);
-                ViewManager.GetInstance.popView("OverView", false, null);
+                ViewManager.GetInstance.showView(ViewTable.Main, true, false, null, 0, -1);
+                ViewManager.GetInstance.popView(ViewTable.Over, false, null);
                 break;
         }
     }

@@ -46,7 +46,7 @@ public sealed class PassView : Component
             star.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack).SetUnscaled();
         }
         SoundManager.GetInstance.PlaySound("LevelUp");
-        if (curLvText != null) curLvText.Content = "LV " + Level.ToString(CultureInfo.InvariantCulture);
+        if (curLvText != null) curLvText.Content = LocalizationManager.Format("LevelShort", "LV {0}", Level.ToString(CultureInfo.InvariantCulture));
         ShowUnlock();
         GameView.Current?.CoverGuide();
     }
@@ -90,6 +90,6 @@ public sealed class PassView : Component
         SoundManager.GetInstance.PlaySound("btnClick");
         Node.SetActive(false);
         GameApplication.Current?.onGiftBtnClick(null);
-        if (Level % 5 == 0) ViewManager.Current?.popView("SkinsView", true, null);
+        if (Level % 5 == 0) ViewManager.Current?.popView(ViewTable.Skins, true, null);
     }
 }

@@ -12,7 +12,7 @@ namespace Tovarin.Views;
 /// three cards of every column); giving up or running out of time starts a new game. Without the points the shop
 /// opens with game time stopped, so the countdown waits for the player.
 /// </summary>
-public sealed class ReviveView : Component
+public sealed class ReviveView : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<ReviveView> Slot = new();
 
@@ -48,6 +48,9 @@ public sealed class ReviveView : Component
         shareBtn?.AddListener(() => menuClick(0));
         videoBtn?.AddListener(() => menuClick(1));
         jumpBtn?.AddListener(() => menuClick(2));
+        // Each one decides about the lost game: a drop key pressed again as the view opens must not spend points.
+        foreach (var button in new[] { shareBtn, videoBtn, jumpBtn })
+            if (button != null) button.KeyNeedsFocus = true;
         Slot.Store(this);
     }
 
@@ -140,7 +143,7 @@ public sealed class ReviveView : Component
         }
     }
 
-    private void Close() => ViewManager.GetInstance.popView("ReviveView", false, null);
+    private void Close() => ViewManager.GetInstance.popView(ViewTable.Revive, false, null);
 
     private void ShowTime()
     {

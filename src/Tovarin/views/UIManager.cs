@@ -11,7 +11,7 @@ namespace Tovarin.Views;
 /// The daily-reward button: its label counts down to the next free reward and reads "Good\nDay" once it is due;
 /// a press then restarts the wait and pays a drawn amount of points half a second later.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<UIManager> Slot = new();
 
@@ -45,7 +45,7 @@ public sealed class UIManager : Component
     {
         if (timer == null) return;
         bool due = timer.CanRewardNow();
-        if (dailyRewardText != null) dailyRewardText.Content = due ? DueText : Countdown(timer.TimeUntilNextReward());
+        if (dailyRewardText != null) dailyRewardText.Content = due ? LocalizationManager.Lines("DailyDue", DueText) : Countdown(timer.TimeUntilNextReward());
         if (dailyRewardBtn != null) dailyRewardBtn.Interactable = due;
     }
 

@@ -12,7 +12,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>What the player sees of one screen over another: draw order and covers, from the frames' draw lists.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class LayeringTests
 {
     private const string Guide = "Canvas/GameView/Guide";

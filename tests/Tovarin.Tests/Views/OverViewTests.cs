@@ -6,7 +6,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class OverViewTests
 {
     private const string Bg = "Canvas/OverView/Bg/";
