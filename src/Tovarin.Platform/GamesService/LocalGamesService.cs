@@ -325,7 +325,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     private Node BuildLeaderboard(string leaderboardId)
     {
-        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? t : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
+        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? PlatformTexts.Get(World, t, t) : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
         var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsBestHere", "Best scores on this computer"));
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
