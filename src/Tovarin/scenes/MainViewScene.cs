@@ -64,11 +64,12 @@ public static class MainViewScene
             Localized(Look.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
         }
 
-        // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height below the tag.
+        // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height below the tag
+        // (room for both lines with larger text too).
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => UIManager.Instance?.DailyRewardBtn());
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
-        var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 30, new Vector2(0.5f, 0.5f), new Vector2(28, -6), new Vector2(230, 76),
+        var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 30, new Vector2(0.5f, 0.5f), new Vector2(28, -9), new Vector2(230, 82),
             Look.Ink);
         UIManager.Attach(canvas, gift, giftText);
         // A tag on the button's top edge says what the button is: a free gift, or when the next one comes.
