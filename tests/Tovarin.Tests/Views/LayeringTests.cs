@@ -123,20 +123,26 @@ public sealed class LayeringTests
     }
 
     [Fact]
-    public void The_loading_screen_is_drawn_over_the_games_service_status_strip()
+    public void The_loading_screen_hides_the_games_service_status_strip_which_shows_once_the_menu_is_up()
     {
         using var dir = new TempFolder();
         using var w = new ShellWorld();
         ((HeadlessBackend)w.World.Backend).Draws = true;
         Scenes.Startup.Install(w.World, new GameOptions { DataDir = dir.Path, CacheDir = Path.Combine(dir.Path, "cache"), Headless = true, Seed = 1 });
-        for (int i = 0; i < 3; i++) w.Frame();
-        var loading = w.World.Find("Canvas/LoadingView");
-        Assert.True(loading is { ActiveInHierarchy: true }, "the loading screen is not up");
+        var games = Tovarin.Services.GooglePlayManager.instance!;
         var status = w.World.Find("GamesServiceStatus")!;
-        Assert.NotEqual("", status.GetComponent<Text>()!.Content);
-        var drawn = Drawn(w);
-        int firstOfLoading = drawn.FindIndex(d => d.Node.IsDescendantOf(loading!) || d.Node == loading);
-        int lastOfStatus = drawn.FindLastIndex(d => d.Node == status);
-        Assert.True(firstOfLoading > lastOfStatus, $"the status strip draws at {lastOfStatus}, over the loading screen from {firstOfLoading}");
+        // Something for the strip to show while the game loads: nothing of it is drawn, under the loading screen or over it.
+        games.OnLogOut();
+        w.Frame();
+        Assert.NotEqual("", games.PlayerLine);
+        Assert.True(w.World.Find("Canvas/LoadingView") is { ActiveInHierarchy: true }, "the loading screen is not up");
+        Assert.False(DrawsUnder(Drawn(w), status), "the status strip shows through the loading screen");
+
+        // The same line over the menu is drawn: the strip was hidden by the loading screen, not lost.
+        for (int i = 0; i < 300 && w.World.Find("Canvas/LoadingView") is { ActiveInHierarchy: true }; i++) w.Frame();
+        Assert.True(w.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, "the menu is not up");
+        games.OnLogOut();
+        w.Frame();
+        Assert.True(DrawsUnder(Drawn(w), status), "the status strip does not show over the menu");
     }
 }
