@@ -174,6 +174,8 @@ public sealed partial class GameView : Component, IStepsEachFrame
         if (!BoardInFront()) EffectManager.Current?.EndFlyTexts();
         CoverGuide();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
+        CheckUndoKey();
+        RunHint();
         CheckColumnKeys();
     }
 
