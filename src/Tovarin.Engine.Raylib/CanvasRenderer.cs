@@ -72,8 +72,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (keep)
         {
             // Only where something changed: cleared and drawn again from the bottom, everything else kept.
-            foreach (var r in _damage.Rects)
+            var rects = _damage.Rects;
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            for (int k = 0; k < rects.Count; k++)
             {
+                var r = rects[k];
                 BeginCanvas(_target, null);
                 _restrict = r;
                 SetClip(null);
