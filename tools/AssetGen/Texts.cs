@@ -48,6 +48,7 @@ internal static class Texts
             ("PauseMusic", "Music"),
             ("PauseShop", "Shop"),
             ("PauseQuit", "Quit"),
+            ("PauseUndo", "Undo"),
             ("HelpTitle", "How to play"),
             ("Help1", "Drag the ready card from the pool onto a column, or onto an empty column."),
             ("Help2", "A card that lands on a card of the same value merges with it into double the value, and merges chain down the column."),
@@ -55,6 +56,7 @@ internal static class Texts
             ("Help4", "A column holds up to 8 cards. The rainbow wild card merges with any card."),
             ("Help5", "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card."),
             ("Help6", "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!"),
+            ("Help7", "Stuck? The hint (H) lights the column a good player would choose. Undo (Ctrl+Z, or in the pause) takes back your last drop. Both cost a few points."),
             ("ReviveTitle", "Out of moves!"),
             ("ReviveText", "Keep this game going? The last three cards of every column will be cleared."),
             ("ReviveContinue", "Continue"),
@@ -121,6 +123,8 @@ internal static class Texts
             ("TipHelp", "How to play"),
             ("TipMusic", "Sound on or off"),
             ("TipGuideClose", "Got it"),
+            ("TipHint", "Hint: show a good move (H)"),
+            ("TipUndo", "Take back the last drop (Ctrl+Z)"),
             ("HelpChain", "Merge chain"),
             ("HelpTools", "Tools"),
             ("HelpOdds", "Every deal: 2 comes 9 %, each of 4 to 64 18 %, the wild card 1 %."),
@@ -148,6 +152,7 @@ internal static class Texts
             ("Stats2048", "2048s made"),
             ("StatsFever", "Fever times"),
             ("StatsTools", "Tools used"),
+            ("StatsHelps", "Hints / undos used"),
             ("StatsTime", "Time played"),
             ("StatsStreak", "Games over 10K in a row"),
             ("StatsCards", "High cards made"),
@@ -205,6 +210,8 @@ internal static class Texts
             ("MainAchievements", "Awards"),
             ("TipAchievements", "Achievements"),
             ("StatsAchievements", "Achievements"),
+            ("HelpChange", "Change"),
+            ("GsRanking", "2048 TOVARIN ranking"),
         ]);
         return list.ToArray();
     }
