@@ -50,7 +50,7 @@ public sealed class DailyReplayTests
 
         // A window opens it on the daily game: a second before the Daily press, past the start-up and the menu.
         var file = Engine.Replay.ReplayFormat.Read(kept);
-        Assert.InRange(Host.ReplayHost.WatchFrom(file) ?? 0, 70, 140);
+        Assert.InRange(Tovarin.Host.ReplayHost.WatchFrom(file) ?? 0, 70, 140);
 
         // It plays to the summary the player saved it from, whatever was played after.
         var after = folder.Write("after.txt", "dump replayed.json\n");
