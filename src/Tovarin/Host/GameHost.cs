@@ -118,7 +118,7 @@ public static class GameHost
     {
         error.WriteLine(text);
         if (!options.Headless)
-            MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+            MessageWindow.Show(WindowTitle, char.ToUpperInvariant(text[0]) + text[1..], Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
         return ExitCode.Failure;
     }
 
