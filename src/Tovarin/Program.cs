@@ -153,6 +153,7 @@ namespace Tovarin
                 Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
+                SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
             };
             if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
             {

@@ -28,7 +28,8 @@ if (args.Length > 0 && args[0] == "--package-icons")
     PackageIcons.Generate();
     return;
 }
-foreach (var folder in new[] { "Texture", "Sound", "Config", "LocalizedConfig" })
+// The translated string tables beside the English one are written by hand: LocalizedConfig stays.
+foreach (var folder in new[] { "Texture", "Sound", "Config" })
 {
     var path = Path.Combine(Paths.Assets, folder);
     if (Directory.Exists(path)) Directory.Delete(path, true);

@@ -181,18 +181,18 @@ public sealed class ShareSheet
         var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(620, 640));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var ink = Overlay.Ink;
-        Overlay.Label(panel, "Title", "Share", 44, new Vector2(0, 260), new Vector2(540, 60), ink);
+        Overlay.Label(panel, "Title", PlatformTexts.Get(_world, "ShareTitle", "Share"), 44, new Vector2(0, 260), new Vector2(540, 60), ink);
         var about = request.Subject + (request.Text.Length > 0 ? "\n" + request.Text : "");
         var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 180), new Vector2(540, 80), ink);
         aboutText.Wrap = true;
-        var picture = request.Files.Count > 0 ? Path.GetFileName(request.Files[0]) : "no picture";
+        var picture = request.Files.Count > 0 ? Path.GetFileName(request.Files[0]) : PlatformTexts.Get(_world, "ShareNoPicture", "no picture");
         Overlay.Label(panel, "File", picture, 22, new Vector2(0, 120), new Vector2(540, 30), ink.WithAlpha(0.7f));
 
-        Overlay.Button(_world, sheet, "Save", "Save to Pictures", "UI/btnPillGreen", new Vector2(0, 430), ChooseSave)
+        Overlay.Button(_world, sheet, "Save", PlatformTexts.Get(_world, "ShareSave", "Save to Pictures"), "UI/btnPillGreen", new Vector2(0, 430), ChooseSave)
             .Interactable = request.Files.Count > 0;
-        Overlay.Button(_world, sheet, "Open", "Open folder", "UI/btnPillBlue", new Vector2(0, 320), ChooseOpenFolder)
+        Overlay.Button(_world, sheet, "Open", PlatformTexts.Get(_world, "ShareOpen", "Open folder"), "UI/btnPillBlue", new Vector2(0, 320), ChooseOpenFolder)
             .Interactable = request.Files.Count > 0;
-        Overlay.Button(_world, sheet, "Cancel", "Cancel", "UI/btnPillGrey", new Vector2(0, 210), ChooseCancel);
+        Overlay.Button(_world, sheet, "Cancel", PlatformTexts.Get(_world, "ShareCancel", "Cancel"), "UI/btnPillGrey", new Vector2(0, 210), ChooseCancel);
         return sheet;
     }
 }

@@ -245,6 +245,10 @@ public static class ReplayHost
 
     /// <summary>The strip along the bottom of a window replay: progress, time, speed and the keys. It takes no
     /// presses, so the recorded ones land where they did.</summary>
+    /// <summary>The playback bar's line of keys and state: its font size and box (the string tables must fit it).</summary>
+    public const float StateFontSize = 20;
+    public static readonly System.Numerics.Vector2 StateBox = new(400, 40);
+
     private sealed class ReplayBar
     {
         private readonly Node _fill;
@@ -266,8 +270,8 @@ public static class ReplayHost
             var track = Plain(strip.Add("Track").Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(640, 12)), new Color(1, 1, 1, 0.25f));
             _fill = Plain(track.Add("Fill").Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 12)), Look.Orange);
             _fill.Pivot = new Vector2(0, 0.5f);
-            _time = Label(strip, "Time", new Vector2(-170, -20), 26, TextAlign.Left);
-            _state = Label(strip, "Keys", new Vector2(110, -20), 20, TextAlign.Right);
+            _time = Label(strip, "Time", new Vector2(-206, -20), 26, TextAlign.Left, new Vector2(230, 40));
+            _state = Label(strip, "Keys", new Vector2(126, -20), StateFontSize, TextAlign.Right, StateBox);
         }
 
         private static Node Plain(Node node, Color color)
@@ -279,9 +283,9 @@ public static class ReplayHost
             return node;
         }
 
-        private static Text Label(Node strip, string name, Vector2 pos, float size, TextAlign align)
+        private static Text Label(Node strip, string name, Vector2 pos, float size, TextAlign align, Vector2 box)
         {
-            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, new Vector2(300, 40), Look.Cream, bold: true);
+            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, box, Look.Cream, bold: true);
             t.Alignment = align;
             return t;
         }
@@ -295,7 +299,7 @@ public static class ReplayHost
             _time.Content = $"{Clock(now)} / {Clock(_total)}   x{speed.ToString("0.##", CultureInfo.InvariantCulture)}";
             _state.Content = player.Finished || verdict != null && player.DivergedAt != null
                 ? (verdict == null ? T("ReplayEnded", "Replay ended") : T("ReplayDiverged", "Went another way"))
-                : paused ? T("ReplayPaused", "Paused - Space plays") : T("ReplayKeys", "Space pause, Left/Right seek, Up/Down speed");
+                : paused ? T("ReplayPaused", "Paused - Space plays") : T("ReplayKeys", "Space pause · ←/→ seek · ↑/↓ speed");
         }
 
         private static string Clock(double seconds) =>

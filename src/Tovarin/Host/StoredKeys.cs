@@ -30,6 +30,8 @@ public static class StoredKeys
         .Float(PlayerOptions.SoundVolumeKey, 0, 1)
         .Int(PlayerOptions.ReduceMotionKey, 0, 1)
         .Int(PlayerOptions.LargeTextKey, 0, 1)
+        // A name that is no table reads as absent: the desktop's language shows.
+        .String(LocalizationManager.LanguageKey)
         .Int(PlayerStatistics.GamesKey, 0)
         .Float(PlayerStatistics.BestKey, 0, outsideIsDamage: true)
         .String(PlayerStatistics.ScoresKey)

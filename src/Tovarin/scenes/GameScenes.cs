@@ -33,6 +33,7 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
+        game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
@@ -41,7 +42,10 @@ public static class GameScenes
         world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("FocusRing").AddComponent<FocusRing>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
-        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir, accountName = options.AccountName });
+        var games = world.CreateRoot("GooglePlayManager");
+        games.AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir, accountName = options.AccountName });
+        games.AddComponent<AchievementWatch>();
+        world.CreateRoot("AchievementBanner").AddComponent<AchievementBanner>();
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

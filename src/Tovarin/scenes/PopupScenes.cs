@@ -65,7 +65,8 @@ public static class PopupScenes
         var text = UiBuild.Text(bg, "Text", "Keep this game going? The last three cards of every column will be cleared.", 28,
             Top, new Vector2(0, -160), new Vector2(500, 100), Look.Ink);
         text.Wrap = true;
-        text.ShrinkToFit = false;
+        // Some languages need a third line; then the words shrink a little rather than run into the ring.
+        text.ShrinkToFit = true;
         Localize(text, "ReviveText");
 
         UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));

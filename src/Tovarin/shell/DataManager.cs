@@ -42,8 +42,8 @@ public sealed class DataManager : Component, IStepsEachFrame
         // Saturate rather than wrap: a balance near the int limit stays there.
         int next = (int)Math.Clamp((long)stored + num, int.MinValue, int.MaxValue);
         point = next;
-        if (num >= 1) ShowMessage("Point +" + num.ToString(CultureInfo.InvariantCulture));
-        else if (num < 0) ShowMessage("Point " + num.ToString(CultureInfo.InvariantCulture));
+        if (num >= 1) ShowMessage(LocalizationManager.Format("ToastPointUp", "Point +{0}", num.ToString(CultureInfo.InvariantCulture)));
+        else if (num < 0) ShowMessage(LocalizationManager.Format("ToastPointDown", "Point {0}", num.ToString(CultureInfo.InvariantCulture)));
         if (next <= 0)
         {
             next = 0;

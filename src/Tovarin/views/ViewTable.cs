@@ -42,6 +42,7 @@ public static class ViewTable
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),
         new(StatisticsView.Name, ViewKind.Popup, BackCloses: true, StatisticsScenes.BuildStatistics),
+        new(AchievementsView.Name, ViewKind.Popup, BackCloses: true, AchievementsScenes.BuildAchievements),
         // The question the back key asks on the main menu.
         new(QuitView.Name, ViewKind.Popup, BackCloses: true, QuitScene.Build),
         // A share or video that could not be made; this build has no template for it.

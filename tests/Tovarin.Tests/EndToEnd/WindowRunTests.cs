@@ -94,6 +94,40 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         Assert.Equal(1, stored.RootElement.GetProperty("kept").GetProperty("value").GetInt32());
     }
 
+    private static string? ShareCaption(string dumpFile)
+    {
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(dumpFile));
+        foreach (var node in dump.RootElement.GetProperty("nodes").EnumerateArray())
+            if (node.GetProperty("path").GetString() == "Canvas/MainView/Btns/Share/Text") return node.GetProperty("text").GetString();
+        return null;
+    }
+
+    [Fact]
+    public void A_window_speaks_the_desktops_language_and_a_headless_run_english_whatever_the_desktop()
+    {
+        _display.Require();
+        using var dir = new TempFolder();
+        var file = dir.Write("script.txt", "frames 130\ndump lang.json\nquit\n");
+        var info = TovarinProcess.StartInfo(["--data-dir", dir.Combine("data"), "--window", "360x640", "--script", file], dir.Path);
+        info.Environment["DISPLAY"] = _display.Name;
+        info.Environment["LANG"] = "de_DE.UTF-8";
+        using (var process = Process.Start(info)!)
+        {
+            _ = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            process.StandardInput.Close();
+            Assert.True(process.WaitForExit(TovarinProcess.Patience), "the window run did not end after quit");
+            Assert.Equal(0, process.ExitCode);
+        }
+        Assert.Equal("Teilen", ShareCaption(dir.Combine("lang.json")));
+
+        // Headless, the desktop is no input: scripts and dumps read English.
+        var headless = TovarinProcess.Run(["--headless", "--data-dir", dir.Combine("data2"), "--script", file], workingDirectory: dir.Path,
+            environment: new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" });
+        Assert.Equal(0, headless.ExitCode);
+        Assert.Equal("Share", ShareCaption(dir.Combine("lang.json")));
+    }
+
     private JsonElement RunToQuit(TempFolder dir, string script)
     {
         using var process = Start(dir, script + "frames 5\ndump window.json\nquit\n", "--seed", "3");
