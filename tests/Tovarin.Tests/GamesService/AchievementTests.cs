@@ -138,7 +138,12 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // One report more, so that the backup is the file with the unlock in it.
+        }
+        // One report more, in a later run: changes within one run may go to disk in one write, but the end writes
+        // everything, so the backup is the file with the unlock in it.
+        using (var w = new BoardWorld(showBoard: false, dataFolder: dir.Path))
+        {
+            w.Frames(120);
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
             w.Frames(30);
         }
