@@ -151,8 +151,13 @@ public sealed partial class GameView
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
                 !root.TryGetProperty("day", out var dayText) || dayText.ValueKind != JsonValueKind.String ||
-                !DailyDeal.TryParseDay(dayText.GetString(), out var savedDay) || savedDay != day)
+                !DailyDeal.TryParseDay(dayText.GetString(), out var savedDay))
+            {
+                World.Log.Warning(DailyGameKey + " is not a daily game; the day's deal starts again");
                 return null;
+            }
+            // Another day's game is over with its day: its best is kept already.
+            if (savedDay != day) return null;
             if (!root.TryGetProperty("dealt", out var n) || !n.TryGetInt32(out dealt) || dealt < 0 || dealt > MostDailyCards ||
                 !root.TryGetProperty("game", out var game) || game.ValueKind != JsonValueKind.Object)
             {

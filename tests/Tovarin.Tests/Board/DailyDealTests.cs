@@ -97,6 +97,52 @@ public sealed class DailyDealTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(DailyDeal.Cards(Day, 50), first);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_daily_game_shows_no_advert_where_the_players_own_game_may(bool daily)
+    {
+        using var w = new BoardWorld(showBoard: !daily, daily: Day, preset: s => s.SetInt("isFirst", 1));
+        if (daily) OpenDaily(w);
+        w.Frames(120);
+        int adverts = 0;
+        // The pause and the skins view may bring an interstitial in the player's game.
+        for (int i = 0; i < 40; i++)
+        {
+            w.Board.menuClick(i % 2 == 0 ? GameView.PauseButton : GameView.SkinsButton);
+            w.Frames(5);
+            if (w.World.Find("SdkOverlay/Advert") is { ActiveInHierarchy: true })
+            {
+                adverts++;
+                w.World.Find("SdkOverlay/Advert/Close")?.GetComponent<Button>()?.Click();
+                w.Frames(5);
+            }
+            foreach (var name in ViewManager.GetInstance.PopupNames.ToList()) ViewManager.GetInstance.popView(name, false, null);
+            w.Frames(2);
+        }
+        if (daily) Assert.Equal(0, adverts);
+        else Assert.True(adverts > 0, "the player's game showed no advert either: this check sees none");
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_menus_daily_deal_and_enter_plays_it()
+    {
+        using var w = new BoardWorld(showBoard: false, daily: Day);
+        ViewManager.GetInstance.showView(ViewTable.Main, true, false, null, 0, -1);
+        w.Frames(2);
+        var button = w.World.Find("Canvas/MainView/Btns/Daily")!.GetComponent<Button>()!;
+        var focus = w.World.Focus;
+        Assert.Contains(button, focus.Reachable);
+        // Tab goes round the menu's buttons; the daily deal is one of them.
+        w.Key(Key.Tab);
+        for (int i = 0; i < focus.Reachable.Count && focus.Focused != button; i++) w.Key(Key.Tab);
+        Assert.Same(button, focus.Focused);
+        w.Key(Key.Enter);
+        w.WaitForReadyCard();
+        Assert.Equal(Day, w.Board.daily?.Day);
+        Assert.True(w.World.Find("Canvas/GameView")!.ActiveInHierarchy);
+    }
+
     private static readonly string[] PlayerKeys =
     [
         "gameData", "Point", "Level", "LevelScore", "bestScore", "cut", "change", "discard", "hint",
@@ -264,6 +310,31 @@ public sealed class DailyDealTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(today, calendar[^1].Day);
         Assert.Equal([true, true, true], calendar[^3..].Select(c => c.Best != null));
         Assert.All(calendar[..^3], c => Assert.Null(c.Best));
+    }
+
+    [Theory]
+    // stored daily game, whether the log says it was not one
+    [InlineData("{not json", true)]
+    [InlineData("{\"day\":\"2027-01-15\",\"dealt\":-3,\"game\":{}}", true)]
+    [InlineData("{\"day\":\"2027-01-15\",\"dealt\":99999999,\"game\":{}}", true)]
+    [InlineData("{\"day\":\"2027-01-15\",\"dealt\":4,\"game\":{\"cardData\":[[4096]],\"pool\":[2,2],\"curScore\":0}}", true)]
+    [InlineData("[1,2]", true)]
+    // Yesterday's game is no damage: today's deal starts.
+    [InlineData("{\"day\":\"2027-01-14\",\"dealt\":4,\"game\":{\"cardData\":[[],[],[],[]],\"pool\":[2,2],\"curScore\":50}}", false)]
+    public void A_stored_daily_game_that_is_not_one_of_the_day_gives_way_to_the_days_deal_from_its_first_card(string stored, bool warned)
+    {
+        using var w = new BoardWorld(showBoard: false, daily: Day, preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetString(GameView.DailyGameKey, stored);
+        });
+        OpenDaily(w);
+        Assert.Equal(0, w.Board.daily!.Dealt);
+        Assert.Equal(0, w.Board.curScore);
+        Assert.Equal("[[2],[4,2],[8,4,2],[16,8,4,2]]", System.Text.Json.JsonSerializer.Serialize(w.Columns));
+        Assert.Equal(warned, w.Lines(Engine.Logging.LogLevel.Warning).Any(l => l.StartsWith(GameView.DailyGameKey, StringComparison.Ordinal)));
+        // What the day's deal deals is its own first cards, whatever was stored.
+        Assert.Equal(DailyDeal.Cards(Day, 3), PlayDeal(w, 3));
     }
 
     [Theory]
