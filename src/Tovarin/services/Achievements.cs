@@ -78,7 +78,8 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
     protected override void OnUpdate()
     {
         var platform = GooglePlayManager.instance?.platform;
-        if (platform is not { IsAuthenticated: true })
+        // A replay shows a game that was played already, perhaps by someone else: it earns nothing.
+        if (platform is not { IsAuthenticated: true } || GameApplication.Current is { replaying: true })
         {
             readFor = null;
             return;
