@@ -78,8 +78,8 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
     protected override void OnUpdate()
     {
         var platform = GooglePlayManager.instance?.platform;
-        // A replay shows a game that was played already, perhaps by someone else: it earns nothing.
-        if (platform is not { IsAuthenticated: true } || GameApplication.Current is { replaying: true })
+        // A replay runs this too, as the recorded run did (its reports are part of what it replays), in a scratch folder.
+        if (platform is not { IsAuthenticated: true })
         {
             readFor = null;
             return;

@@ -138,9 +138,11 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // One report more, so that the backup is the file with the unlock in it.
+            // The file is written behind: once the unlock is on disk, one report more makes it the backup.
+            bool OnDisk(string path) => File.Exists(path) && File.ReadAllText(path).Contains("\"unlocked\": true", StringComparison.Ordinal);
+            for (int i = 0; i < 600 && !OnDisk(file); i++) w.Frame();
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
-            w.Frames(30);
+            for (int i = 0; i < 600 && !OnDisk(file + GamesServiceFile.BackupSuffix); i++) w.Frame();
         }
         Assert.Contains("\"unlocked\": true", File.ReadAllText(file + GamesServiceFile.BackupSuffix), StringComparison.Ordinal);
         File.WriteAllText(file, "{\"achievements\": 12, \"cut\": ");
