@@ -77,5 +77,14 @@ public sealed class GameStats
 
     public void Revived() => Revives++;
 
+    /// <summary>Drops taken back.</summary>
+    public int Undos { get; private set; }
+    /// <summary>Hints shown.</summary>
+    public int Hints { get; private set; }
+
+    public void Undone() => Undos++;
+
+    public void Hinted() => Hints++;
+
     public void Played(double seconds) => GameSeconds += seconds;
 }

@@ -138,11 +138,22 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // The file is written behind: once the unlock is on disk, one report more makes it the backup.
+            // The file is written behind the frames: the unlock must be on the disk before one report more makes the
+            // file with it the backup (a report that came sooner would go out in the same write).
+            var local = (LocalGamesService)GooglePlayManager.instance!.platform!;
             bool OnDisk(string path) => File.Exists(path) && File.ReadAllText(path).Contains("\"unlocked\": true", StringComparison.Ordinal);
-            for (int i = 0; i < 600 && !OnDisk(file); i++) w.Frame();
+            for (int i = 0; i < 600 && !OnDisk(file); i++)
+            {
+                w.Frame();
+                local.WaitForDisk();
+            }
+            Assert.True(OnDisk(file), "the unlock never reached " + file);
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
-            for (int i = 0; i < 600 && !OnDisk(file + GamesServiceFile.BackupSuffix); i++) w.Frame();
+            for (int i = 0; i < 600 && !OnDisk(file + GamesServiceFile.BackupSuffix); i++)
+            {
+                w.Frame();
+                local.WaitForDisk();
+            }
         }
         Assert.Contains("\"unlocked\": true", File.ReadAllText(file + GamesServiceFile.BackupSuffix), StringComparison.Ordinal);
         File.WriteAllText(file, "{\"achievements\": 12, \"cut\": ");
