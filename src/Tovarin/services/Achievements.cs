@@ -89,30 +89,38 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
             for (int i = 0; i < kept.Length; i++) kept[i] = asked[i] = platform.ProgressOf(Achievements.All[i].Id);
         }
         if (GameView.Current is not { } board) return;
-        var stats = new PlayerStatistics(World.Settings);
+        stats ??= new PlayerStatistics(World.Settings);
         for (int i = 0; i < Achievements.All.Length; i++)
         {
             var a = Achievements.All[i];
             double percent = a.Percent(Achievements.FigureNow(a, board, stats));
             if (percent <= asked[i]) continue;
             asked[i] = percent;
-            int index = i;
-            string player = readFor;
-            platform.ReportProgress(a.Id, percent, ok =>
-            {
-                if (readFor != player) return;
-                if (!ok)
-                {
-                    asked[index] = kept[index];
-                    return;
-                }
-                bool unlocked = percent >= 100 && kept[index] < 100;
-                kept[index] = Math.Max(kept[index], percent);
-                if (!unlocked) return;
-                World.Log.Info("achievement unlocked: " + a.Id);
-                Unlocked?.Invoke(a);
-            });
+            Report(platform, i, percent);
         }
+    }
+
+    private PlayerStatistics? stats;
+
+    // Apart from the update, so that the answer's closure is made for a report, not for every achievement a frame.
+    private void Report(Tovarin.Platform.GamesService.IGamesPlatform platform, int index, double percent)
+    {
+        var a = Achievements.All[index];
+        string? player = readFor;
+        platform.ReportProgress(a.Id, percent, ok =>
+        {
+            if (readFor != player) return;
+            if (!ok)
+            {
+                asked[index] = kept[index];
+                return;
+            }
+            bool unlocked = percent >= 100 && kept[index] < 100;
+            kept[index] = Math.Max(kept[index], percent);
+            if (!unlocked) return;
+            World.Log.Info("achievement unlocked: " + a.Id);
+            Unlocked?.Invoke(a);
+        });
     }
 }
 
