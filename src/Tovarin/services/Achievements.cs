@@ -42,8 +42,17 @@ public static class Achievements
         AchievementFigure.LongestChain => board.Stats.LongestChain,
         AchievementFigure.FeversInAGame => board.Stats.FeverTimes,
         AchievementFigure.Level => board.levelNum[0],
-        _ => board.skinsNeed.Count(need => board.levelNum[0] >= need),
+        _ => SkinsUnlocked(board),
     };
+
+    // A loop rather than a query: this is read every frame.
+    private static int SkinsUnlocked(GameView board)
+    {
+        int n = 0;
+        foreach (int need in board.skinsNeed)
+            if (board.levelNum[0] >= need) n++;
+        return n;
+    }
 }
 
 /// <summary>

@@ -27,6 +27,7 @@ public sealed class UIManager : Component, IStepsEachFrame
     public IDailyRewardTimer? timer;
 
     private long shownSecond = long.MinValue;
+    private string? dueRaw, dueText;
 
     /// <summary>Puts a manager on a node of its own under <paramref name="parent"/>, bound to the given button and label.</summary>
     public static UIManager Attach(Node parent, Button button, Text label)
@@ -51,7 +52,11 @@ public sealed class UIManager : Component, IStepsEachFrame
         {
             if (due)
             {
-                dailyRewardText.Content = LocalizationManager.Lines("DailyDue", DueText);
+                // The lines made again only when the language gives another text.
+                var raw = LocalizationManager.Text("DailyDue", DueText);
+                if (!ReferenceEquals(raw, dueRaw)) dueText = LocalizationManager.Lines("DailyDue", DueText);
+                dueRaw = raw;
+                dailyRewardText.Content = dueText!;
                 shownSecond = long.MinValue;
             }
             else
