@@ -38,6 +38,8 @@ public sealed record GameOptions
     public Automation.Bots.BotOptions? Bot { get; init; }
     /// <summary>Frames of the soak (--monkey), or null.</summary>
     public long? MonkeyFrames { get; init; }
+    /// <summary>The kept recordings as the host shares them with the game; null: the data folder's, none playable.</summary>
+    public Platform.Replays.ReplayShelf? Replays { get; init; }
     /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
     public string ResourceRoot { get; init; } = DefaultResourceRoot;
 

@@ -61,8 +61,10 @@ public sealed class ReplayBackend : IBackend
         world.Clock.Now = () => start + _elapsed;
     }
 
-    /// <summary>The digest after the last frame equals the recorded one.</summary>
-    public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null && _digest.Full == _file.End.Digest;
+    /// <summary>The digest after the last frame equals the recorded one (an unfinished recording has none: its frames'
+    /// own digests are all there is to compare).</summary>
+    public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null
+        && (_file.End.Unfinished || _digest.Full == _file.End.Digest);
 
     /// <summary>What the recorded backend said; the lists built for it are not drawn (a window replay draws the
     /// world itself).</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
@@ -62,7 +61,7 @@ public sealed class ShareSheet
     public string PicturesFolder { get; set; } = DefaultPicturesFolder();
 
     /// <summary>Opens a folder in the system's file manager; replaceable so that tests start no program.</summary>
-    public Func<string, string?> OpenFolder { get; set; } = StartFileManager;
+    public Func<string, string?> OpenFolder { get; set; } = FileManager.Open;
 
     public bool IsShown => _sheet is { IsDestroyed: false, ActiveSelf: true };
 
@@ -150,23 +149,6 @@ public sealed class ShareSheet
             pictures = Path.Combine(
                 Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Pictures");
         return pictures;
-    }
-
-    /// <summary>Starts the platform's file manager with the folder as its one argument, never through a shell.</summary>
-    private static string? StartFileManager(string folder)
-    {
-        string program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
-        {
-            var info = new ProcessStartInfo(program) { UseShellExecute = false };
-            info.ArgumentList.Add(folder);
-            using var process = Process.Start(info);
-            return process == null ? program + " did not start" : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return e.Message;
-        }
     }
 
     // ---- the sheet ---------------------------------------------------------------------------------------

@@ -72,7 +72,14 @@ public static class GameHost
             // After the script's leading sets, so that a script can start from any saved window too.
             WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
                 RaylibBackend.MinWidth, RaylibBackend.MinHeight);
-            recorder = Recordings.Start(options, settings, backend, log);
+            recorder = Recordings.Start(options, settings, backend, log, out var recorded);
+            var shelf = new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Recordings.FolderName))
+            {
+                CurrentRun = recorded,
+                FlushCurrent = recorder == null ? null : recorder.Flush,
+                CanPlay = options.Bot == null,
+            };
+            options = options with { Replays = shelf };
             world = new World(recorder ?? backend, settings, resources, options.Seed, log);
             recorder?.Attach(world);
             // Usually installed at launch; a signal from then on ends the loop before its first frame.
@@ -138,6 +145,9 @@ public static class GameHost
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;
+            // Between two frames, so that the game's own recording goes on as if no time had passed.
+            if (options.Replays?.Take() is { } request)
+                ReplayHost.PlayInside(world, request, options, signals);
         }
         return ExitCode.Ok;
     }

@@ -15,11 +15,15 @@ namespace Tovarin.Host;
 /// </summary>
 public static class Recordings
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Platform.Replays.ReplayShelf.FolderName;
     public const int Kept = 20;
 
-    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log)
+    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log) =>
+        Start(options, settings, backend, log, out _);
+
+    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? recorded)
     {
+        recorded = null;
         string path;
         try
         {
@@ -31,6 +35,7 @@ public static class Recordings
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);
+            recorded = path;
             return recorder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -156,19 +156,115 @@ public static class ReplayHost
     {
         var window = GameHost.CreateBackend(options, null, new Log(), error);
         if (window == null) return ExitCode.Failure;
+        try
+        {
+            var (score, played) = Watch(window, file, options, signals, 0, inGame: false);
+            output.WriteLine($"final score: {score}");
+            output.WriteLine($"replay stopped at frame {played} of {file.Frames.Count}");
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Plays a kept recording from inside a run, between two of its frames: in the run's window with the playback
+    /// keys, Escape going back to the game; headless straight through. The run's own world stands still meanwhile
+    /// and its recording takes no frames, so the run goes on afterwards as if nothing had happened.
+    /// </summary>
+    public static void PlayInside(World game, Platform.Replays.ReplayRequest request, GameOptions options, StopSignals signals)
+    {
+        ReplayFile file;
+        try
+        {
+            // The request may be for this run's own recording: what it holds so far goes into its file first.
+            (game.Backend as RecordingBackend)?.Flush();
+            file = ReplayFormat.ReadUnfinished(request.Path);
+        }
+        catch (ReplayFormatException e)
+        {
+            game.Log.Warning("replay: " + e.Message);
+            return;
+        }
+        var scratch = Directory.CreateTempSubdirectory("tovarin-replay-").FullName;
+        var window = game.Backend is RecordingBackend recorder ? recorder.Inner : game.Backend;
+        var restore = Statics.Keep();
+        try
+        {
+            foreach (var (name, text) in file.Header.Files)
+                if (Path.GetFileName(name) == name) File.WriteAllText(Path.Combine(scratch, name), text);
+            var played = OptionsOf(file.Header, options, scratch) with { Replays = null, ReplayPath = request.Path };
+            long from = Math.Min(request.FromFrame, file.Frames.Count);
+            if (options.Headless)
+            {
+                var (world, player) = Build(file, played, null);
+                try
+                {
+                    while (!player.Finished && !world.QuitRequested) world.RunFrame();
+                    game.Log.Info($"replay: {Path.GetFileName(request.Path)} from frame {from}, played to frame {player.Played} of {file.Frames.Count}, score {Score()}"
+                        + (Verdict(world, player) is { } why ? ", " + why : ""));
+                }
+                finally
+                {
+                    world.Dispose();
+                }
+            }
+            else
+            {
+                var (score, at) = Watch(window, file, played, signals, (int)from, inGame: true);
+                game.Log.Info($"replay: {Path.GetFileName(request.Path)} from frame {from}, stopped at frame {at} of {file.Frames.Count}, score {score}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            game.Log.Warning("replay: " + e.Message);
+        }
+        finally
+        {
+            // The replay's game set the managers' instances to its own; the run's game takes them back.
+            restore();
+            RestoreMusic(game, window);
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void RestoreMusic(World game, IBackend window)
+    {
+        window.Audio.StopMusic();
+        if (game.Audio is { MusicPlaying: true, Music: { } music })
+        {
+            window.Audio.PlayMusic(music, true, game.Audio.MusicVolume);
+            if (game.Audio.MusicPaused) window.Audio.PauseMusic();
+        }
+    }
+
+    /// <summary>Plays <paramref name="file"/> in the window from <paramref name="start"/> until the window closes,
+    /// a signal comes or (inside a game) Escape is pressed; the score and the frame it stopped at.</summary>
+    private static (string Score, int Played) Watch(IBackend window, ReplayFile file, GameOptions options, StopSignals signals,
+        int start, bool inGame)
+    {
         World? world = null;
         try
         {
             ReplayBackend player;
             (world, player) = Build(file, options, window.Audio);
-            var bar = new ReplayBar(world, file);
+            var bar = new ReplayBar(world, file, inGame);
             double speed = options.Speed, budget = 0;
             bool paused = false;
             // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering.
-            int? seek = null;
+            int? seek = start > 0 ? start : null;
             while (!window.CloseRequested && !signals.Requested)
             {
                 float real = window.BeginFrame();
+                bool back = false;
                 foreach (var key in window.PollInput().KeysDown)
                 {
                     int from = seek ?? player.Played;
@@ -180,7 +276,13 @@ public static class ReplayHost
                         case Key.R: seek = 0; break;
                         case Key.Up: speed = Math.Min(64, speed * 2); break;
                         case Key.Down: speed = Math.Max(1.0 / 8, speed / 2); break;
+                        case Key.Escape when inGame: back = true; break;
                     }
+                }
+                if (back)
+                {
+                    window.EndFrame();
+                    break;
                 }
                 if (seek is { } target)
                 {
@@ -190,7 +292,7 @@ public static class ReplayHost
                         window.Audio.StopMusic();
                         world.Dispose();
                         (world, player) = Build(file, options, window.Audio);
-                        bar = new ReplayBar(world, file);
+                        bar = new ReplayBar(world, file, inGame);
                     }
                     player.Muted = true;
                     for (int n = 0; n < SeekFramesPerShownFrame && player.Played < target && !player.Finished && !world.QuitRequested; n++)
@@ -216,14 +318,11 @@ public static class ReplayHost
                 window.Draw(world.Renderer.Build());
                 window.EndFrame();
             }
-            output.WriteLine($"final score: {Score()}");
-            output.WriteLine($"replay stopped at frame {player.Played} of {file.Frames.Count}");
-            return ExitCode.Ok;
+            return (Score(), player.Played);
         }
         finally
         {
             world?.Dispose();
-            window.Dispose();
         }
     }
 
@@ -249,8 +348,11 @@ public static class ReplayHost
         private readonly double _total;
         private readonly double[] _at;
 
-        public ReplayBar(World world, ReplayFile file)
+        private readonly bool _inGame;
+
+        public ReplayBar(World world, ReplayFile file, bool inGame)
         {
+            _inGame = inGame;
             _at = new double[file.Frames.Count + 1];
             for (int i = 0; i < file.Frames.Count; i++) _at[i + 1] = _at[i] + Paced(file.Frames[i]);
             _total = _at[^1];
@@ -292,6 +394,7 @@ public static class ReplayHost
             _state.Content = player.Finished || verdict != null && player.DivergedAt != null
                 ? (verdict == null ? T("ReplayEnded", "Replay ended") : T("ReplayDiverged", "Went another way"))
                 : paused ? T("ReplayPaused", "Paused - Space plays") : T("ReplayKeys", "Space pause, Left/Right seek, Up/Down speed");
+            if (_inGame) _state.Content += "\n" + T("ReplayBack", "Escape: back to the game");
         }
 
         private static string Clock(double seconds) =>

@@ -26,6 +26,12 @@ public sealed class GameStats
     public int LevelsGained { get; private set; }
     /// <summary>Game time played: with the board in front of the main menu and the game not over.</summary>
     public double GameSeconds { get; private set; }
+    /// <summary>The frame of the run in which the game started (or was picked up from the saved game).</summary>
+    public long StartFrame { get; init; }
+    /// <summary>The best score when the game started: a game that ends at it or above set the best (a game picked up
+    /// from the saved game may have set it before the quit).</summary>
+    public float BestBefore { get; init; }
+    public bool NewBest => Score > 0 && Score >= BestBefore;
     /// <summary>Revives bought in this game.</summary>
     public int Revives { get; private set; }
 

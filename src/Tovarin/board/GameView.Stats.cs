@@ -9,15 +9,19 @@ public sealed partial class GameView
     /// <summary>A game has ended (a new one is starting): its figures, final score included.</summary>
     public event Action<GameStats>? GameFinished;
 
+    /// <summary>The figures of the last game that ended in this run, or null.</summary>
+    public GameStats? LastFinished { get; private set; }
+
     /// <summary>Closes the figures of the game that is ending and opens those of the next one.</summary>
     private void StartStats(bool ending)
     {
         if (ending)
         {
             Stats.Score = curScore;
+            LastFinished = Stats;
             GameFinished?.Invoke(Stats);
         }
-        Stats = new GameStats();
+        Stats = new GameStats { StartFrame = World.Clock.Frame, BestBefore = bestScore };
     }
 
     /// <summary>The cards a game starts with (a restored board's) count as seen.</summary>

@@ -36,6 +36,8 @@ public static class GameScenes
         game.devKeys = options.Dev;
         game.cacheFolder = options.CacheDir;
         game.replaying = options.ReplayPath != null;
+        game.replays = options.Replays
+            ?? new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Platform.Replays.ReplayShelf.FolderName));
         app.AddComponent<LargeLabels>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;

@@ -13,7 +13,15 @@ public sealed class InstanceSlot<T> where T : class
     private T? _held;
     private T? _bare;
 
-    public InstanceSlot() => Statics.OnClear(() => _held = _bare = null);
+    public InstanceSlot()
+    {
+        Statics.OnClear(() => _held = _bare = null);
+        Statics.OnKeep(() =>
+        {
+            var (held, bare) = (_held, _bare);
+            return () => (_held, _bare) = (held, bare);
+        });
+    }
 
     /// <summary>The held object while it lives, else null.</summary>
     public T? Live => IsLive(_held) ? _held : null;

@@ -17,7 +17,15 @@ public sealed class GiftMoment : Component
 {
     private static GiftMoment? _instance;
 
-    static GiftMoment() => Statics.OnClear(() => _instance = null);
+    static GiftMoment()
+    {
+        Statics.OnClear(() => _instance = null);
+        Statics.OnKeep(() =>
+        {
+            var kept = _instance;
+            return () => _instance = kept;
+        });
+    }
 
     internal static GiftMoment? Current => Statics.IsLive(_instance) ? _instance : null;
 
