@@ -39,6 +39,9 @@ public sealed class RenderList
     public bool Unchanged { get; internal set; }
     public int Count => Items.Count;
     public DrawCommand this[int i] => Items[i];
+
+    /// <summary>What goes around the canvas in a wide window (the <see cref="Ui.Surround"/> roots), drawn behind it.</summary>
+    public RenderList? Around { get; internal set; }
     public IEnumerable<DrawCommand> All => Items;
 
     /// <summary>A list of the given commands, drawn in that order (to replay or compare a frame).</summary>
@@ -56,10 +59,17 @@ public sealed class RenderListBuilder
 {
     private readonly World _world;
     private readonly RenderList _list = new();
+    private readonly RenderList _around = new();
+    // Where the walk puts its commands: the canvas's list, or the one around it.
+    private RenderList _out;
     private readonly List<DrawCommand> _scratch = new(256);
     private readonly Layers _layers = new();
 
-    internal RenderListBuilder(World world) => _world = world;
+    internal RenderListBuilder(World world)
+    {
+        _world = world;
+        _out = _list;
+    }
 
     /// <summary>Never marks a list unchanged (every frame is drawn, as benchmarks of drawing need).</summary>
     public bool AlwaysRedraw { get; set; }
@@ -67,6 +77,7 @@ public sealed class RenderListBuilder
     // The previous frame's commands and the looks of its texts (a text's content or style can change while its
     // command stays the same).
     private readonly List<DrawCommand> _previous = new(256);
+    private readonly List<DrawCommand> _previousAround = new(64);
     private readonly List<TextLook> _previousTexts = new(64);
     private readonly List<TextLook> _texts = new(64);
 
@@ -86,6 +97,8 @@ public sealed class RenderListBuilder
         bool same = !AlwaysRedraw && !input && SameAsPrevious();
         _previous.Clear();
         _previous.AddRange(list.Items);
+        _previousAround.Clear();
+        _previousAround.AddRange(_around.Items);
         _previousTexts.Clear();
         _previousTexts.AddRange(_texts);
         list.Unchanged = same;
@@ -95,6 +108,9 @@ public sealed class RenderListBuilder
     private bool SameAsPrevious()
     {
         var items = _list.Items;
+        if (_around.Items.Count != _previousAround.Count) return false;
+        for (int i = 0; i < _around.Items.Count; i++)
+            if (!Same(_around.Items[i], _previousAround[i])) return false;
         if (items.Count != _previous.Count || _texts.Count != _previousTexts.Count) return false;
         for (int i = 0; i < items.Count; i++)
             if (!Same(items[i], _previous[i])) return false;
@@ -116,13 +132,41 @@ public sealed class RenderListBuilder
         _list.Items.Clear();
         _maskOuterClip.Clear();
         _layers.Reset();
-        foreach (var root in _world.SceneRoots) Walk(root, null, 1f, null);
-        foreach (var root in _world.SurvivingRoots) Walk(root, null, 1f, null);
+        bool around = false;
+        foreach (var root in _world.AllRoots)
+        {
+            if (root.GetComponent<Surround>() != null) around = true;
+            else Walk(root, null, 1f, null);
+        }
         _layers.Sort(_list.Items, _scratch);
         DropCovered(_list.Items);
         foreach (var c in _list.Items)
             if (c.Text != null) _texts.Add(TextLook.Of(c.Text, c.Node));
+        _around.Items.Clear();
+        _list.Around = around ? BuildAround() : null;
         return _list;
+    }
+
+    // The surround's own walk, after the canvas's: its layers sort among themselves, and nothing on the canvas
+    // covers it.
+    private RenderList BuildAround()
+    {
+        _layers.Reset();
+        _maskOuterClip.Clear();
+        _out = _around;
+        try
+        {
+            foreach (var root in _world.AllRoots)
+                if (root.GetComponent<Surround>() != null) Walk(root, null, 1f, null);
+        }
+        finally
+        {
+            _out = _list;
+        }
+        _layers.Sort(_around.Items, _scratch);
+        foreach (var c in _around.Items)
+            if (c.Text != null) _texts.Add(TextLook.Of(c.Text, c.Node));
+        return _around;
     }
 
     /// <summary>Commands drawn before (under) the last opaque picture that covers the whole canvas.</summary>
@@ -205,7 +249,7 @@ public sealed class RenderListBuilder
 
     private void Add(in DrawCommand cmd)
     {
-        _list.Items.Add(cmd);
+        _out.Items.Add(cmd);
         _layers.Tag();
     }
 

@@ -39,6 +39,7 @@ public static class GameScenes
         game.replays = options.Replays
             ?? new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Platform.Replays.ReplayShelf.FolderName));
         app.AddComponent<LargeLabels>();
+        app.AddComponent<WideLayout>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
