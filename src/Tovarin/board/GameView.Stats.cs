@@ -36,7 +36,7 @@ public sealed partial class GameView
     private void CountGameTime()
     {
         if (isOver || Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
-        Stats.Played(World.Clock.DeltaTime);
+        Stats.Played(World.Clock.DeltaTime, World.Clock.Frame);
         Stats.Score = curScore;
     }
 }

@@ -63,9 +63,14 @@ public sealed class OverView : Component
         }
         if (dropsText != null) dropsText.Content = (shown?.Drops ?? 0).ToString(CultureInfo.InvariantCulture);
         if (timeText != null) timeText.Content = Clock(shown?.GameSeconds ?? 0);
-        var replays = GameApplication.Current?.replays;
-        if (watchBtn != null) watchBtn.Interactable = shown != null && replays is { CanPlay: true, CurrentRun: not null };
+        // A run is replayed only when it was recorded, so a replay of it shows the button as the run did.
+        var app = GameApplication.Current;
+        if (watchBtn != null) watchBtn.Interactable = shown != null && (app?.replaying == true || app?.replays?.CurrentRun != null);
     }
+
+    /// <summary>Where the replay of <paramref name="game"/> starts in this run's recording: a moment before it was
+    /// first played, so that its first drop is seen whole.</summary>
+    public static long ReplayFrom(GameStats game) => Math.Max(game.StartFrame, (game.FirstPlayedFrame ?? game.StartFrame) - 30);
 
     /// <summary>Minutes and seconds; hours when a game went on that long.</summary>
     public static string Clock(double seconds)
@@ -98,9 +103,10 @@ public sealed class OverView : Component
                 ViewManager.GetInstance.popView("OverView", false, null);
                 break;
             case 3:
-                // The run is recorded from its start: the game that ended is the stretch from its first frame on.
+                // The run is recorded from its start: the game that ended is the stretch from the frame it came in
+                // front of the player (a game picked up from the saved game waits behind the menu till then).
                 var replays = GameApplication.Current?.replays;
-                if (shown != null && replays?.CurrentRun is { } run) replays.Play(run, shown.StartFrame);
+                if (shown != null && replays?.CurrentRun is { } run) replays.Play(run, ReplayFrom(shown));
                 break;
         }
     }
