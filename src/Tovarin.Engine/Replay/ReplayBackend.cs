@@ -73,7 +73,11 @@ public sealed class ReplayBackend : IBackend
     public bool PreloadStep() => NextOutside(PreloadChannel) ?? false;
     public IAudioOutput Audio => _audio;
     public bool CloseRequested => false;
-    public Vector2 WindowPixelSize => World.CanvasSize;
+    /// <summary>The window a replay is watched in, when there is one: the game lays out around the canvas for it as
+    /// it would in that window (nothing of that reaches the recorded state).</summary>
+    public Func<Vector2>? Window { get; set; }
+
+    public Vector2 WindowPixelSize => Window?.Invoke() ?? World.CanvasSize;
 
     public float BeginFrame()
     {

@@ -213,7 +213,8 @@ public static class ReplayHost
             }
             else
             {
-                var (score, at) = Watch(window, file, played, signals, (int)from, inGame: true);
+                // A script cannot press Escape while the replay has the window: its run comes back at the replay's end.
+                var (score, at) = Watch(window, file, played, signals, (int)from, inGame: true, endsItself: game.Input.ScriptOwnsPointer);
                 game.Log.Info($"replay: {Path.GetFileName(request.Path)} from frame {from}, stopped at frame {at} of {file.Frames.Count}, score {score}");
             }
         }
@@ -249,13 +250,14 @@ public static class ReplayHost
     /// <summary>Plays <paramref name="file"/> in the window from <paramref name="start"/> until the window closes,
     /// a signal comes or (inside a game) Escape is pressed; the score and the frame it stopped at.</summary>
     private static (string Score, int Played) Watch(IBackend window, ReplayFile file, GameOptions options, StopSignals signals,
-        int start, bool inGame)
+        int start, bool inGame, bool endsItself = false)
     {
         World? world = null;
         try
         {
             ReplayBackend player;
             (world, player) = Build(file, options, window.Audio);
+            player.Window = () => window.WindowPixelSize;
             var bar = new ReplayBar(world, file, inGame);
             double speed = options.Speed, budget = 0;
             bool paused = false;
@@ -279,7 +281,7 @@ public static class ReplayHost
                         case Key.Escape when inGame: back = true; break;
                     }
                 }
-                if (back)
+                if (back || endsItself && player.Finished && seek == null)
                 {
                     window.EndFrame();
                     break;
@@ -292,6 +294,7 @@ public static class ReplayHost
                         window.Audio.StopMusic();
                         world.Dispose();
                         (world, player) = Build(file, options, window.Audio);
+                        player.Window = () => window.WindowPixelSize;
                         bar = new ReplayBar(world, file, inGame);
                     }
                     player.Muted = true;

@@ -135,6 +135,8 @@ public static class PopupScenes
         Pill(btns, "Watch", "UI/btnPillBlue", new Vector2(-135, -865), new Vector2(260, 96), "Watch replay", "OverWatch", 30);
         Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(135, -865), new Vector2(260, 96), "Challenge a friend", "OverChallenge", 26);
         Pill(btns, "Back", "UI/btnPillOrange", new Vector2(0, -975), new Vector2(260, 92), "Menu", "OverBack", 36);
+        // It opens while the old game's cards burst off the board: in front of the effect layer, not under its dust.
+        root.AddComponent<DrawOrder>().Order = EffectManager.LayerOrder + 10;
         root.AddComponent<OverView>();
         return root;
     }
