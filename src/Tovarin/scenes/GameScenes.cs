@@ -23,6 +23,7 @@ public static class GameScenes
         PopupScenes.Register(world.Resources);
         OptionsScenes.Register(world.Resources);
         StatisticsScenes.Register(world.Resources);
+        ReplaysScenes.Register(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);

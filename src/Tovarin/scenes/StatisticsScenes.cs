@@ -72,6 +72,8 @@ public static class StatisticsScenes
         var none = UiBuild.Text(chart, "None", "No games yet: play one!", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 44),
             Look.Ink.WithAlpha(0.7f), bold: false);
         PopupScenes.Localize(none, "StatsNone");
+        var replays = PopupScenes.Pill(bg, "Replays", "UI/btnPillBlue", new Vector2(0, -1005), new Vector2(300, 76), "Replays", "StatsReplays", 30);
+        replays.AddListener(() => ViewManager.GetInstance.popView(ReplaysView.Name, true, null));
         return root;
     }
 }

@@ -52,6 +52,9 @@ public sealed class MainView : Component
             case 7:
                 ViewManager.GetInstance.popView(StatisticsView.Name, true, null);
                 break;
+            case 8:
+                ViewManager.GetInstance.popView(ReplaysView.Name, true, null);
+                break;
         }
     }
 }
