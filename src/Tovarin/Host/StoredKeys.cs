@@ -41,5 +41,6 @@ public static class StoredKeys
         .Int(PlayerStatistics.CutKey, 0)
         .Int(PlayerStatistics.DiscardKey, 0)
         .String(PlayerStatistics.SecondsKey)
-        .Int(PlayerStatistics.StreakKey, 0);
+        .Int(PlayerStatistics.StreakKey, 0)
+        .String(PlayerStatistics.BestGamesKey);
 }

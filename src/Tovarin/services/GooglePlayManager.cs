@@ -10,8 +10,8 @@ namespace Tovarin.Services;
 
 /// <summary>
 /// The games service: signs the player in on the first frame, submits the best score to the game's leaderboard,
-/// shows the leaderboard and the achievements. Every step writes a short status into the status label, which clears
-/// itself 1.5 s later.
+/// shows the leaderboard and the achievements. What the player should know (signed in, score sent, no leaderboard)
+/// shows in the status label in plain words, which clears itself 1.5 s later; the service's own words go to the log.
 /// </summary>
 public sealed class GooglePlayManager : Component
 {
@@ -47,7 +47,6 @@ public sealed class GooglePlayManager : Component
         platform ??= LocalService();
         platform.Activate(debugLog: true);
         if (text == null) BuildLabel();
-        ShowStatus("no Login");
         Node.SurviveSceneSwitches();
     }
 
@@ -79,9 +78,24 @@ public sealed class GooglePlayManager : Component
                 (GPGSIds.achievement_2048tovarintodo5, "Achievement 5"),
             ],
             LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "2048 TOVARIN ranking" },
+            // No online service here: the leaderboard is the player's own best games.
+            OwnGames = OwnBestGames,
         };
         Node.AddComponent(local);
         return local;
+    }
+
+    /// <summary>The finished games kept with the statistics, the game under way, and a best score from before the
+    /// statistics kept games (or from a game not finished yet), best first.</summary>
+    private IReadOnlyList<OwnGame> OwnBestGames()
+    {
+        var games = new Board.PlayerStatistics(World.Settings).BestGames
+            .Select(g => new OwnGame(g.Score, g.Ended, g.HighestCard)).ToList();
+        if (Board.GameView.Current is { curScore: > 0 } board)
+            games.Add(new OwnGame(board.curScore, World.Clock.Now(), board.Stats.HighestCard, Playing: true));
+        float best = World.Settings.GetFloat("bestScore", 0);
+        if (best > 0 && games.All(g => g.Score < best)) games.Add(new OwnGame(best, double.NaN, 0));
+        return games.OrderByDescending(g => g.Score).ToList();
     }
 
     public void OnLogin()
@@ -93,12 +107,12 @@ public sealed class GooglePlayManager : Component
             if (success)
             {
                 World.Log.Info("Success : " + p.UserName);
-                ShowStatus(p.UserName);
+                ShowStatus(Say("StatusSignedIn", "Signed in"));
             }
             else
             {
                 World.Log.Info("Fall");
-                ShowStatus("Fail");
+                ShowStatus(Say("StatusNotSignedIn", "Not signed in"));
             }
         });
     }
@@ -106,7 +120,7 @@ public sealed class GooglePlayManager : Component
     public void OnLogOut()
     {
         platform?.SignOut();
-        ShowStatus("Logout");
+        ShowStatus(Say("StatusSignedOut", "Signed out"));
     }
 
     public void OnShowLeaderBoard()
@@ -114,11 +128,14 @@ public sealed class GooglePlayManager : Component
         OnLogin();
         if (platform is not { IsAuthenticated: true } p)
         {
-            ShowStatus("ShowLeaderBoardFail");
+            World.Log.Info("ShowLeaderBoardFail");
+            ShowStatus(Say("StatusNoLeaderboard", "Leaderboard unavailable"));
             AdmobManager.instance?.SayNothingToGive("ToastSignedOut", "Not signed in: no leaderboard yet");
             return;
         }
-        ShowStatus("ShowLeaderBoard");
+        // The leaderboard itself is the answer: nothing to say under it.
+        World.Log.Info("ShowLeaderBoard");
+        ClearNow();
         p.ShowLeaderboardUI(leaderboardID);
     }
 
@@ -126,40 +143,57 @@ public sealed class GooglePlayManager : Component
     {
         World.Log.Info("UpdateLeaderboardScore " + score.ToString(CultureInfo.InvariantCulture));
         platform?.ReportScore(score, leaderboardID,
-            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", "ReportLeaderBoard Fail"));
+            // A score that could not go (not signed in yet) is the service's business: the player did nothing to hear of.
+            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", Say("StatusScoreSent", "Score sent"), null));
     }
 
     public void OnShowAchievement()
     {
-        ShowStatus("ShowAchievement");
+        World.Log.Info("ShowAchievement");
+        ClearNow();
         platform?.ShowAchievementsUI();
     }
 
     public void OnAddAchievement()
     {
-        ShowStatus("AddAchievement");
+        World.Log.Info("AddAchievement");
         platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0,
-            Answered("AddAchievement Success", "AddAchievement Fall", "AddAchievement Fail"));
+            Answered("AddAchievement Success", "AddAchievement Fall", Say("StatusAchievement", "Achievement unlocked"),
+                Say("StatusAchievementNotSent", "Achievement not sent")));
     }
 
-    /// <summary>The answer to a report: a success is logged and shown as <paramref name="success"/>; a failure is
-    /// logged as <paramref name="failLog"/> and shown as <paramref name="failStatus"/>.</summary>
-    private Action<bool> Answered(string success, string failLog, string failStatus) => ok =>
+    /// <summary>The answer to a report: logged as <paramref name="successLog"/> or <paramref name="failLog"/> (the
+    /// service's words), shown in the player's.</summary>
+    private Action<bool> Answered(string successLog, string failLog, string success, string? failure) => ok =>
     {
-        World.Log.Info(ok ? success : failLog);
-        ShowStatus(ok ? success : failStatus);
+        World.Log.Info(ok ? successLog : failLog);
+        if ((ok ? success : failure) is { } words) ShowStatus(words);
     };
 
-    /// <summary>Shows <paramref name="status"/>; each status starts its own clearing timer and none is cancelled.</summary>
+    private static string Say(string key, string fallback) => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
+
+    private TaskHandle? clearing;
+
+    /// <summary>Shows <paramref name="status"/> for <see cref="StatusSeconds"/> of real time from now: a later status
+    /// replaces it and starts the time afresh, and stopped game time (a pop-up, the shop) does not keep it up.</summary>
     private void ShowStatus(string status)
     {
         SetStatus(status);
-        StartTask(ClearStatus());
+        clearing?.Stop();
+        clearing = StartTask(ClearStatus());
+    }
+
+    private void ClearNow()
+    {
+        clearing?.Stop();
+        clearing = null;
+        SetStatus("");
     }
 
     private IEnumerator<Wait> ClearStatus()
     {
-        yield return Wait.Seconds(StatusSeconds);
+        yield return Wait.RealSeconds(StatusSeconds);
+        clearing = null;
         SetStatus("");
     }
 

@@ -37,34 +37,36 @@ public sealed class GamesServiceTests
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;
 
     [Fact]
-    public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_and_the_status_clears_on_the_earliest_timer()
+    public void Sign_in_succeeds_after_a_short_delay_says_signed_in_and_the_status_clears_itself()
     {
         using var dir = new TempDir();
         using var s = new ServiceWorld(dir.Path);
         s.Seconds(0.5);
-        Assert.Equal("no Login", s.Status);
+        // Nothing to say before there is something the player should know.
+        Assert.Equal("", s.Status);
         Assert.False(s.Local.IsAuthenticated);
         s.Seconds(0.6);
         Assert.True(s.Local.IsAuthenticated);
         Assert.Contains("Success : alice", s.Lines(LogLevel.Info));
-        Assert.Equal("alice", s.Status);
-        // "no Login" was shown at creation; its timer clears the label 1.5 s after it, taking the name along.
-        s.Seconds(0.45);
+        Assert.Equal("Signed in", s.Status);
+        s.Seconds(1.4);
+        Assert.Equal("Signed in", s.Status);
+        s.Seconds(0.2);
         Assert.Equal("", s.Status);
         Assert.Equal(1, s.Count("games service: signing in"));
     }
 
     [Fact]
-    public void A_failed_sign_in_logs_fall_shows_fail_and_leaves_the_player_signed_out()
+    public void A_failed_sign_in_logs_fall_says_not_signed_in_and_leaves_the_player_signed_out()
     {
         using var s = new ServiceWorld(null, ok: false);
         s.SignIn();
         Assert.Contains("Fall", s.Lines(LogLevel.Info));
-        Assert.Equal("Fail", s.Status);
+        Assert.Equal("Not signed in", s.Status);
         Assert.False(s.Local.IsAuthenticated);
         Assert.Equal("", s.Local.UserName);
         s.Manager.OnShowLeaderBoard();
-        Assert.Equal("ShowLeaderBoardFail", s.Status);
+        Assert.Equal("Leaderboard unavailable", s.Status);
         Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
         s.SignIn();
         Assert.Equal(2, s.Count("Fall"));
@@ -77,17 +79,19 @@ public sealed class GamesServiceTests
         using var s = new ServiceWorld(dir.Path);
         s.World.StepFrames(1);
         s.Manager.OnShowLeaderBoard();
-        Assert.Equal("ShowLeaderBoardFail", s.Status);
+        Assert.Equal("Leaderboard unavailable", s.Status);
         Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
         s.SignIn();
         // The press joined the sign-in already under way rather than starting another.
         Assert.Equal(1, s.Count("games service: signing in"));
 
         s.Manager.OnShowLeaderBoard();
-        Assert.Equal("ShowLeaderBoard", s.Status);
+        // The leaderboard itself answers the press; the service's word stays in the log.
+        Assert.Equal("", s.Status);
+        Assert.Contains("ShowLeaderBoard", s.Lines(LogLevel.Info));
         var close = s.World.Find("SdkOverlay/Leaderboard/Close")!;
         Assert.True(close.ActiveInHierarchy);
-        Assert.Equal("No scores yet. Play a game!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
+        Assert.Equal("No games yet. Play one!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
         // The overlay takes every press while it is up.
         Assert.Equal("Leaderboard", AncestorUnderOverlay(s.World.Pointer.HitTest(new System.Numerics.Vector2(360, 1200))));
         close.GetComponent<Button>()!.Click();
@@ -104,30 +108,32 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
-    public void Two_statuses_a_second_apart_clear_half_a_second_after_the_second()
+    public void A_status_said_again_a_second_later_stays_its_full_time_after_the_second()
     {
         using var s = new ServiceWorld(null);
         s.Seconds(3);
         s.Manager.OnLogOut();
-        Assert.Equal("Logout", s.Status);
+        Assert.Equal("Signed out", s.Status);
         s.Seconds(1);
+        s.Manager.OnLogOut();
+        s.Seconds(1.4);
+        Assert.Equal("Signed out", s.Status);
+        s.Seconds(0.15);
+        Assert.Equal("", s.Status);
+        // Opening the achievements says nothing and takes away what was said.
+        s.Manager.OnLogOut();
         s.Manager.OnShowAchievement();
-        Assert.Equal("ShowAchievement", s.Status);
-        s.Seconds(0.45);
-        Assert.Equal("ShowAchievement", s.Status);
-        s.Seconds(0.1);
         Assert.Equal("", s.Status);
     }
 
     [Fact]
-    public void Sign_in_counts_unscaled_time_while_the_status_waits_on_game_time()
+    public void Sign_in_and_the_status_count_real_time_so_stopped_game_time_keeps_no_status_up()
     {
         using var s = new ServiceWorld(null);
         s.World.Clock.TimeScale = 0;
-        s.Seconds(3);
+        s.Seconds(1.5);
         Assert.True(s.Local.IsAuthenticated);
-        Assert.Equal("alice", s.Status);
-        s.World.Clock.TimeScale = 1;
+        Assert.Equal("Signed in", s.Status);
         s.Seconds(1.6);
         Assert.Equal("", s.Status);
     }
@@ -170,9 +176,9 @@ public sealed class GamesServiceTests
         {
             s.SignIn();
             s.Manager.UpdateLeaderboardScore(500);
-            Assert.Equal("alice", s.Status);
+            Assert.Equal("Signed in", s.Status);
             s.Seconds(0.25);
-            Assert.Equal("ReportLeaderBoard Success", s.Status);
+            Assert.Equal("Score sent", s.Status);
             s.Manager.UpdateLeaderboardScore(300);
             s.Seconds(0.25);
             Assert.Equal(2, s.Count("ReportLeaderBoard Success"));
@@ -195,10 +201,8 @@ public sealed class GamesServiceTests
         next.SignIn();
         next.Manager.UpdateLeaderboardScore(1200);
         next.Seconds(0.25);
-        next.Manager.OnShowLeaderBoard();
-        Assert.Equal(["bob", "alice"], new[] { 0, 1 }.Select(i =>
-            next.World.Find("SdkOverlay/Leaderboard/Panel/Row" + i + "/Name")!.GetComponent<Text>()!.Content));
-        Assert.Equal("1,200", next.World.Find("SdkOverlay/Leaderboard/Panel/Row0/Value")!.GetComponent<Text>()!.Content);
+        Assert.Equal(1200, next.Local.Store.BestOf(Board, "bob"));
+        Assert.Equal(900, next.Local.Store.BestOf(Board, "alice"));
     }
 
     [Fact]
@@ -209,11 +213,10 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(700);
         s.Manager.OnAddAchievement();
-        Assert.Equal("AddAchievement", s.Status);
         s.Seconds(0.25);
         Assert.Contains("ReportLeaderBoard Fall", s.Lines(LogLevel.Info));
         Assert.Contains("AddAchievement Fall", s.Lines(LogLevel.Info));
-        Assert.Equal("AddAchievement Fail", s.Status);
+        Assert.Equal("Achievement not sent", s.Status);
         Assert.False(File.Exists(Path.Combine(dir.Path, GamesServiceFile.FileName)));
     }
 
@@ -224,14 +227,13 @@ public sealed class GamesServiceTests
         using var s = new ServiceWorld(dir.Path);
         s.SignIn();
         s.Manager.OnAddAchievement();
-        Assert.Equal("AddAchievement", s.Status);
         s.Seconds(0.25);
-        Assert.Equal("AddAchievement Success", s.Status);
+        Assert.Equal("Achievement unlocked", s.Status);
         Assert.Contains("AddAchievement Success", s.Lines(LogLevel.Info));
         Assert.Equal(100, s.Local.Store.ProgressOf(GPGSIds.achievement_2048tovarintodo1, "alice"));
         Assert.Contains("\"unlocked\": true", File.ReadAllText(Path.Combine(dir.Path, GamesServiceFile.FileName)));
         s.Manager.OnShowAchievement();
-        Assert.Equal("ShowAchievement", s.Status);
+        Assert.Equal("", s.Status);
         string Value(int row) => s.World.Find("SdkOverlay/Achievements/Panel/Row" + row + "/Value")!.GetComponent<Text>()!.Content;
         Assert.Equal(["Unlocked", "Locked", "Locked", "Locked", "Locked"], Enumerable.Range(0, 5).Select(Value));
         Assert.NotNull(s.World.Find("SdkOverlay/Achievements/Close"));
@@ -260,7 +262,7 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(42);
         s.Seconds(0.25);
-        Assert.Equal("ReportLeaderBoard Success", s.Status);
+        Assert.Equal("Score sent", s.Status);
         var reread = new GamesServiceFile(file);
         reread.Load(new Log());
         Assert.Equal(42, reread.BestOf(Board, "alice"));
@@ -276,7 +278,9 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(10);
         s.Seconds(0.25);
-        Assert.Equal("ReportLeaderBoard Fail", s.Status);
+        // Not the player's doing: the log says why, the screen says nothing of it.
+        Assert.NotEqual("Score sent", s.Status);
+        Assert.Contains("ReportLeaderBoard Fall", s.Lines(LogLevel.Info));
         Assert.Contains(s.Lines(LogLevel.Error), l => l.StartsWith("Cannot write games-service file", StringComparison.Ordinal));
     }
 
