@@ -25,9 +25,10 @@ public sealed class WideLayout : Component
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Color Veil = new(0.22f, 0.09f, 0.02f, 0.22f);
+    private static readonly Color Dim = new(0.1f, 0.04f, 0.01f, 0.55f);
 
     private Node? root;
-    private Node? artLeft, artRight, veilLeft, veilRight, left, right;
+    private Node? artLeft, artRight, veilLeft, veilRight, left, right, dim;
     private Image? artLeftImage, artRightImage;
     private string art = "";
 
@@ -55,6 +56,8 @@ public sealed class WideLayout : Component
         veilRight = Plain(root.Add("VeilRight"), Veil);
         left = BuildLeft(root);
         right = BuildRight(root);
+        dim = Plain(root.Add("Dim").Stretch(), Dim);
+        dim.SetActive(false);
         root.SetActive(false);
     }
 
@@ -72,6 +75,10 @@ public sealed class WideLayout : Component
         var board = GameView.Current;
         bool boardInFront = board is { Node.ActiveInHierarchy: true } && MainView.Current is not { Node.ActiveInHierarchy: true };
         ShowArt(boardInFront ? "UI/bgGame" : "UI/bgMain", side);
+        // A pop-up or an overlay dims the canvas: the sides go darker with it.
+        bool dimmed = ViewManager.Current is { PopupNames.Count: > 0 }
+            || World.Find("SdkOverlay") is { } overlay && overlay.Children.Any(c => c.ActiveSelf && c.Name != "Banner");
+        SetActive(dim, dimmed);
         bool panels = boardInFront && side >= PanelRoom;
         SetActive(left, panels);
         SetActive(right, panels);
