@@ -42,5 +42,6 @@ public static class StoredKeys
         .Int(PlayerStatistics.DiscardKey, 0)
         .String(PlayerStatistics.SecondsKey)
         .Int(PlayerStatistics.StreakKey, 0)
-        .String(PlayerStatistics.BestGamesKey);
+        .String(PlayerStatistics.BestGamesKey)
+        .Int(Board.GameView.GuideDoneKey, 0, 1);
 }

@@ -80,7 +80,7 @@ public sealed partial class GameView
                 MaybeStillAd();
                 break;
             case GuideCloseButton:
-                Guide?.SetActive(false);
+                EndGuide();
                 break;
             case SkinsButton:
                 ViewManager.Current?.popView("SkinsView", true, null);
