@@ -90,6 +90,7 @@ public sealed class WideLayout : Component
             float x = World.CanvasSize.X / 2 + side / 2;
             Resize(left!, new Vector2(-x, 0), width);
             Resize(right!, new Vector2(x, 0), width);
+            PlaceOdds(width);
         }
         Refresh(board!);
     }
@@ -144,6 +145,25 @@ public sealed class WideLayout : Component
         foreach (var row in panel.Children)
             if (row.Name.StartsWith("Row", StringComparison.Ordinal) || row.Name.EndsWith("Title", StringComparison.Ordinal))
                 row.SizeDelta = new Vector2(width - 70, row.SizeDelta.Y);
+    }
+
+    // The deal's cards share the row's width: narrower panels get smaller cards.
+    private void PlaceOdds(float width)
+    {
+        if (right?.Find("RowOdds") is not { } odds) return;
+        int n = PopupScenes.DealOdds.Length;
+        float step = (width - 90) / n;
+        float cardW = Math.Min(60, step - 6);
+        for (int i = 0; i < n; i++)
+        {
+            float x = -(width - 90) / 2 + step * (i + 0.5f);
+            odds.Find("Card" + i)?.Place(Centre, new Vector2(x, 22), new Vector2(cardW, cardW * 4 / 3));
+            if (odds.Find("Share" + i) is { } share)
+            {
+                share.Place(Centre, new Vector2(x, -50), new Vector2(step, 36));
+                if (share.GetComponent<Text>() is { } t) t.FontSize = Math.Min(28, step * 0.44f);
+            }
+        }
     }
 
     private static Text Words(Node parent, string name, string content, float size, Vector2 anchor, Vector2 pos, Vector2 box,
