@@ -17,8 +17,9 @@ internal sealed class BoardWorld : HeadlessWorld
     private readonly string _dataDir;
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
-        bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok)
-        : base(settings: Earlier(stored, preset), seed: seed)
+        bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok,
+        Engine.Backend.IBackend? backend = null)
+        : base(settings: Earlier(stored, preset), seed: seed, backend: backend)
     {
         // As in a scripted run: the last injected pointer state lasts until the next injection.
         World.Input.ScriptOwnsPointer = true;
