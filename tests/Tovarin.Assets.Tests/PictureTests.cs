@@ -27,7 +27,7 @@ public class CardFaceTests
         Assert.Equal((300, 400), (sprite.Width, sprite.Height));
         Assert.False(sprite.HasBorder);
 
-        var png = Png.Read(sprite.Path!);
+        var png = Picture.Load(sprite.Path!);
         foreach (var (x, y) in new[] { (0, 0), (299, 0), (2, 2), (297, 2) })
             Assert.Equal(0, png[x, y].A);
         // the body is solid where the band and the big number sit, so covered cards do not show through
@@ -45,7 +45,7 @@ public class CardFaceTests
     public void Each_value_has_its_own_top_band(int skin)
     {
         // the band (what a covered card shows) must tell every value apart
-        var bands = Values.Select(v => Band(Png.Read(Path.Combine(AssetFolder.Root, "Texture", "GameSp", $"{skin}-card{v}.png")))).ToList();
+        var bands = Values.Select(v => Band(Picture.Load(Path.Combine(AssetFolder.Root, "Texture", "GameSp", $"{skin}-card{v}.png")))).ToList();
         for (int i = 0; i < bands.Count; i++)
             for (int j = i + 1; j < bands.Count; j++)
                 Assert.True(Distance(bands[i], bands[j]) > 8, $"skin {skin}: bands of {Values[i]} and {Values[j]} look alike");
@@ -55,12 +55,12 @@ public class CardFaceTests
     public void Colour_blind_safe_skin_differs_in_lightness_between_neighbouring_values()
     {
         // neighbours in skin 0 alternate light and dark bands, so they differ without reading hue
-        var light = Values.Select(v => Lightness(Png.Read(Path.Combine(AssetFolder.Root, "Texture", "GameSp", $"0-card{v}.png")))).ToList();
+        var light = Values.Select(v => Lightness(Picture.Load(Path.Combine(AssetFolder.Root, "Texture", "GameSp", $"0-card{v}.png")))).ToList();
         for (int i = 0; i + 1 < light.Count; i++)
             Assert.True(Math.Abs(light[i] - light[i + 1]) > 20, $"0-card{Values[i]} and 0-card{Values[i + 1]} have bands of like lightness");
     }
 
-    private static double[] Band(Png png)
+    private static double[] Band(Picture png)
     {
         // average colour of a 10 x 4 grid over the top band
         var cells = new List<double>();
@@ -83,7 +83,7 @@ public class CardFaceTests
     private static double Distance(double[] a, double[] b) =>
         Math.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Sum() / a.Length);
 
-    private static double Lightness(Png png)
+    private static double Lightness(Picture png)
     {
         // band background beside the symbol badge and the number
         double sum = 0;
@@ -131,7 +131,7 @@ public class InterfaceArtTests
     {
         var sprite = AssetFolder.Store.LoadSprite("Texture/" + name);
         Assert.NotNull(sprite);
-        var png = Png.Read(sprite.Path!);
+        var png = Picture.Load(sprite.Path!);
         Assert.Equal((sprite.Width, sprite.Height), (png.Width, png.Height));
         int opaque = 0;
         for (int y = 0; y < png.Height; y += 2)

@@ -39,20 +39,10 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     {
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script);
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-            StandardErrorEncoding = Encoding.UTF8,
-        };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"), "--data-dir", Path.Combine(folder, "data"),
-                     "--seed", "5", "--script", scriptFile, .. args])
-            info.ArgumentList.Add(a);
-        info.Environment["DOTNET_NOLOGO"] = "1";
-        foreach (var (name, value) in _environment) info.Environment[name] = value;
+        var info = TovarinProcess.StartInfo(["--data-dir", Path.Combine(folder, "data"), "--seed", "5", "--script", scriptFile, .. args],
+            folder, environment: _environment.ToDictionary(e => e.Key, e => (string?)e.Value));
         using var process = Process.Start(info)!;
+        process.StandardInput.Close();
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         try
@@ -166,11 +156,12 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         using var x = XServer.Open(out var problem) ?? throw Skip.Because($"window close test cannot run: {problem}");
         using var folder = new TestAssets();
         var closedAt = TimeSpan.Zero;
-        var (code, stderr) = RunGame(folder.Root, "set int closeProbe 7\nwait 300\n", game =>
+        var (code, stderr) = RunGame(folder.Root, "set int closeProbe 7\nframes 2\ndump running.json\nwait 300\n", game =>
         {
             var clock = Stopwatch.StartNew();
             var window = WindowOf(x, game);
-            Thread.Sleep(500);
+            // The frame loop is running with the key set: the dump is written from inside it.
+            Until(() => File.Exists(Path.Combine(folder.Root, "running.json")), game, "the script's first dump");
             x.RequestClose(window);
             closedAt = clock.Elapsed;
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end when its window was closed");
@@ -180,6 +171,18 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(folder.Root, "data", "settings.json"));
         Assert.Contains("closeProbe", settings);
         output.WriteLine($"closed after {closedAt.TotalSeconds:0.0} s; settings: {settings}");
+    }
+
+    /// <summary>Waits for what a step of a test needs, failing with its name after a minute or when the game ends.</summary>
+    private static void Until(Func<bool> done, Process game, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.False(game.HasExited, $"the game ended before {what}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"no {what} within a minute");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>Waits on the real process: its window appears once it has started.</summary>
@@ -276,7 +279,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var (code, stderr) = RunGame(folder.Root, "wait 300\n", game =>
         {
             var window = WindowOf(x, game);
-            Thread.Sleep(1000);
+            Until(() => x.IconSize(window) != null, game, "the window's icon");
             icon = x.IconSize(window);
             // Keys go to the window under the pointer: the window opens centred on the 1280 x 1400 screen. A key
             // pressed while the game is still loading its first frames can pass unseen between two frames, so
@@ -291,7 +294,7 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
                 while (x.Size(window).Width < 1280 && pressed.Elapsed < TimeSpan.FromSeconds(4)) Thread.Sleep(50);
             }
             Assert.Equal((1280, 1400), x.Size(window));
-            Thread.Sleep(300);
+            // The game made the window fill the screen itself, so it knows it is in full screen: close it now.
             x.RequestClose(window);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(15)), "the game did not end when its window was closed");
         }, "--window", "540x960");

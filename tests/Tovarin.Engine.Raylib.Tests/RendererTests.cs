@@ -326,27 +326,46 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     [Theory]
     [InlineData("outline")]
     [InlineData("shadow")]
-    public void Outline_and_shadow_draw_round_a_text_in_their_colour(string effect)
+    public void Outline_and_shadow_draw_round_a_text_in_their_colour_and_place(string effect)
     {
         desktop.RequireDisplay();
         using var run = new WindowRun();
         var canvas = CanvasRoot(run.World, "#FFFFFF");
-        // White on white: only the effect can be seen.
+        var red = Picture.Hex("#FF0000");
+        var blue = Picture.Hex("#0000FF");
         var text = Label(canvas, "Good", 360, 640, 600, 200, 64);
+        text.Color = Color.Hex("#FF0000");
         if (effect == "outline")
         {
-            text.Outline = Color.Hex("#000000");
+            text.Outline = Color.Hex("#0000FF");
             text.OutlineWidth = 3;
         }
         else
         {
-            text.Shadow = Color.Hex("#000000");
+            text.Shadow = Color.Hex("#0000FF");
+            // Engine units are y up: this shadow falls to the right and down on the screen.
             text.ShadowOffset = new Vector2(4, -4);
         }
 
-        var ink = run.Canvas().Ink((255, 255, 255, 255), 60);
-        Assert.True(ink.HasValue, $"no {effect} was drawn");
-        output.WriteLine($"{effect}: {ink}");
+        var shot = run.Canvas();
+        var glyphs = shot.Near(red, 40);
+        var effectInk = shot.Near(blue, 40);
+        Assert.True(glyphs.HasValue, "the text itself was not drawn");
+        Assert.True(effectInk.HasValue, $"no {effect} was drawn in its colour");
+        var (g, e) = (glyphs.Value, effectInk.Value);
+        output.WriteLine($"{effect}: text {g}, effect {e}");
+        if (effect == "outline")
+        {
+            // A ring of about the outline's width on every side.
+            foreach (int margin in new[] { g.X0 - e.X0, g.Y0 - e.Y0, e.X1 - g.X1, e.Y1 - g.Y1 })
+                Assert.InRange(margin, 2, 4);
+        }
+        else
+        {
+            Assert.InRange(e.X1 - g.X1, 3, 5);
+            Assert.InRange(e.Y1 - g.Y1, 3, 5);
+            Assert.True(e.X0 > g.X0 && e.Y0 > g.Y0, $"shadow {e} reaches above or left of the text {g}");
+        }
     }
 
     [Fact]
@@ -453,13 +472,13 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
 /// <summary>A resource folder of its own for a test: pictures made on the spot.</summary>
 internal sealed class TestAssets : IDisposable
 {
-    public TestAssets() => Root = Directory.CreateTempSubdirectory("tovarin-assets-").FullName;
+    private readonly TempFolder _folder = new("tovarin-assets-");
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string Combine(string relative)
     {
-        var path = Path.Combine(Root, relative);
+        var path = _folder.Combine(relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
@@ -468,28 +487,9 @@ internal sealed class TestAssets : IDisposable
     public string Picture(string name, int w, int h, string hex, (int L, int T, int R, int B, string Hex)? inner = null)
     {
         var file = Combine(name + ".png");
-        var image = RL.GenImageColor(w, h, ToRl(hex));
-        if (inner is { } i)
-            RL.ImageDrawRectangle(ref image, i.L, i.T, w - i.L - i.R, h - i.T - i.B, ToRl(i.Hex));
-        Assert.True(RL.ExportImage(image, file));
-        RL.UnloadImage(image);
+        Tovarin.Tests.Shared.Picture.Filled(w, h, hex, inner).Save(file);
         return file;
     }
 
-    private static Raylib_cs.Color ToRl(string hex)
-    {
-        var (r, g, b, a) = Support.Picture.Hex(hex);
-        return new Raylib_cs.Color(r, g, b, a);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -14,18 +14,9 @@ public sealed class ReplayWindowTests(Desktop desktop, ITestOutputHelper output)
 
     private static Process Start(string folder, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-            StandardOutputEncoding = Encoding.UTF8,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tovarin.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DOTNET_NOLOGO"] = "1";
-        return Process.Start(info)!;
+        var process = Process.Start(TovarinProcess.StartInfo(args, folder))!;
+        process.StandardInput.Close();
+        return process;
     }
 
     [Fact]

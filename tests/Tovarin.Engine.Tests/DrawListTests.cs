@@ -213,7 +213,7 @@ public class DrawListTests
     }
 
     /// <summary>A small PNG of a uniform grey, rows written with <paramref name="filter"/>; alpha (when the colour type
-    /// has it) is 255 except at pixel <paramref name="holeAt"/>. CRCs are left zero: the reader does not check them.</summary>
+    /// has it) is 255 except at pixel <paramref name="holeAt"/>.</summary>
     private static byte[] Png(int colour, int width, int height, int filter, int holeAt, int depth = 8, bool lowByteHole = false,
         int channels = 4, byte[]? trns = null, bool interlaced = false)
     {
@@ -251,28 +251,17 @@ public class DrawListTests
         var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);
 
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10]);
-        void Chunk(string type, byte[] data)
-        {
-            Span<byte> len = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-            png.Write(len);
-            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
-            png.Write(data);
-            png.Write([0, 0, 0, 0]);
-        }
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = (byte)depth;
         header[9] = (byte)colour;
         header[12] = (byte)(interlaced ? 1 : 0);
-        Chunk("IHDR", header);
-        if (colour == 3) Chunk("PLTE", [100, 100, 100, 50, 50, 50]);
-        if (trns != null) Chunk("tRNS", trns);
-        Chunk("IDAT", compressed.ToArray());
-        Chunk("IEND", []);
-        return png.ToArray();
+        var chunks = new List<(string, byte[])> { ("IHDR", header) };
+        if (colour == 3) chunks.Add(("PLTE", [100, 100, 100, 50, 50, 50]));
+        if (trns != null) chunks.Add(("tRNS", trns));
+        chunks.Add(("IDAT", compressed.ToArray()));
+        chunks.Add(("IEND", []));
+        return Picture.Encode(chunks);
     }
 }

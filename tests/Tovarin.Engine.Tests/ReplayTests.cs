@@ -23,6 +23,9 @@ public class ReplayFileTests
             new ReplayEvent(ReplayEventKind.Setting, new SettingChange(null, null)),
             new ReplayEvent(ReplayEventKind.Capture, Text: null),
             new ReplayEvent(ReplayEventKind.Capture, Text: "no window"),
+            // Answers from outside the frame loop, both ways: a replay that flips one plays another game.
+            new ReplayEvent(ReplayEventKind.Outside, Text: "games service: report", Value: true),
+            new ReplayEvent(ReplayEventKind.Outside, Text: "ads: load", Value: false),
         ]),
         new(0.05f, new RawInput(false, new Vector2(0, 1280), []), 3, null),
     ];
@@ -82,7 +85,7 @@ public class ReplayFileTests
         { "another version", b => [.. "TOVARIN-REPLAY 2\n"u8.ToArray(), .. b.Skip(17)], "version 2 cannot be played" },
         { "not a replay", _ => "{\"frame\": 1}\n"u8.ToArray(), "not a replay file" },
         { "empty", _ => [], "not a replay file" },
-        { "cut short", b => b[..(b.Length * 2 / 3)], "damaged replay file" },
+        { "cut short", b => b[..(b.Length * 2 / 3)], "damaged replay file: it ends early" },
         { "a changed byte", b => { var c = b.ToArray(); c[c.Length / 2] ^= 0x10; return c; }, "damaged replay file" },
         { "bad version text", b => [.. "TOVARIN-REPLAY x1\n"u8.ToArray(), .. b.Skip(17)], "damaged replay file" },
     };

@@ -13,6 +13,7 @@ public sealed class Desktop : IDisposable
 {
     private readonly List<Process> _started = new();
     private readonly List<string> _folders = new();
+    private PrivateDisplay? _display;
 
     public Desktop()
     {
@@ -43,25 +44,15 @@ public sealed class Desktop : IDisposable
         // Elsewhere a desktop session is taken for granted.
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        var xvfb = FindProgram("Xvfb");
-        if (xvfb == null) return "no display (DISPLAY is unset) and no Xvfb to start one";
-
-        for (int n = 90; n < 140; n++)
+        var display = new PrivateDisplay();
+        if (display.Name == null)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var process = Start(xvfb, $":{n}", "-screen", "0", "1280x1400x24", "+extension", "GLX", "-noreset", "-nolisten", "tcp");
-            if (process == null) return "Xvfb could not be started";
-            // Ready once its socket appears; gone at once when the number was taken after all.
-            if (WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || process.HasExited, TimeSpan.FromSeconds(15))
-                && !process.HasExited)
-            {
-                _started.Add(process);
-                Native.SetVariable("DISPLAY", $":{n}");
-                return null;
-            }
-            Stop(process);
+            display.Dispose();
+            return display.Problem;
         }
-        return "no free display number for Xvfb";
+        _display = display;
+        Native.SetVariable("DISPLAY", display.Name);
+        return null;
     }
 
     private string? SetUpSound()
@@ -171,6 +162,7 @@ public sealed class Desktop : IDisposable
     {
         for (int i = _started.Count - 1; i >= 0; i--) Stop(_started[i]);
         _started.Clear();
+        _display?.Dispose();
         foreach (var folder in _folders)
         {
             try

@@ -13,7 +13,7 @@ public class SettingsFileTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly string _path;
 
-    public SettingsFileTests() => _path = _folder.File("settings.json");
+    public SettingsFileTests() => _path = _folder.Combine("settings.json");
 
     public void Dispose() => _folder.Dispose();
 
@@ -233,14 +233,14 @@ public class SettingsFileTests : IDisposable
     public void A_missing_file_is_empty_without_a_word()
     {
         var log = new Log();
-        using var store = SettingsStore.Open(_folder.File("sub/settings.json"), log);
+        using var store = SettingsStore.Open(_folder.Combine("sub/settings.json"), log);
 
         Assert.Empty(store.Entries);
         Assert.Empty(log.Entries);
 
         store.SetString("gameData", "0");
         store.Flush();
-        Assert.Equal("0", Parse(_folder.File("sub/settings.json"))["gameData"].String);
+        Assert.Equal("0", Parse(_folder.Combine("sub/settings.json"))["gameData"].String);
     }
 
     [Theory]

@@ -72,6 +72,32 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void Deletes_reach_the_file_and_the_record_of_changes_like_sets_and_deleting_nothing_changes_nothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("settings.json");
+        var changes = new List<SettingChange>();
+        using (var store = SettingsStore.Open(path, new Logging.Log()))
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.Flush();
+            store.Changed += changes.Add;
+            store.DeleteKey("a");
+            store.DeleteKey("absent");
+            store.Flush();
+            Assert.DoesNotContain("\"a\"", File.ReadAllText(path));
+            Assert.Contains("\"b\"", File.ReadAllText(path));
+
+            store.DeleteAll();
+            store.Flush();
+            store.DeleteAll();
+        }
+        Assert.DoesNotContain("\"b\"", File.ReadAllText(path));
+        Assert.Equal([new SettingChange("a", null), new SettingChange(null, null)], changes);
+    }
+
+    [Fact]
     public void Entries_is_a_snapshot_sorted_by_key_ordinally()
     {
         var store = new SettingsStore();

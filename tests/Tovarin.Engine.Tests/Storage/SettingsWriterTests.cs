@@ -11,7 +11,7 @@ public class SettingsWriterTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly string _path;
 
-    public SettingsWriterTests() => _path = _folder.File("settings.json");
+    public SettingsWriterTests() => _path = _folder.Combine("settings.json");
 
     public void Dispose() => _folder.Dispose();
 
@@ -168,7 +168,7 @@ public class SettingsWriterTests : IDisposable
     public void An_unwritable_folder_does_not_stop_opening_and_a_later_flush_retries()
     {
         // A file where the folder should be: no permission trick, so it holds even for root.
-        var blocker = _folder.File("data");
+        var blocker = _folder.Combine("data");
         File.WriteAllText(blocker, "not a folder");
         var path = Path.Combine(blocker, "settings.json");
         var log = new Log();

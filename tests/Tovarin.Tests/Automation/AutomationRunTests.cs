@@ -75,24 +75,6 @@ public sealed class AutomationRunTests
         Assert.Equal(0, ReadJson(dir.Combine("free.json")).GetProperty("perGame")[0].GetProperty("revives").GetInt32());
     }
 
-    [Theory]
-    [InlineData("--bot", "clever", "--games", "1")]
-    [InlineData("--bot", "random")]
-    [InlineData("--bot", "random", "--games", "0")]
-    [InlineData("--games", "3")]
-    [InlineData("--think", "1")]
-    [InlineData("--bot", "random", "--games", "1", "--think", "-1")]
-    [InlineData("--bot", "random", "--games", "1", "--monkey", "10")]
-    [InlineData("--monkey", "0")]
-    [InlineData("--monkey", "10", "--script", "-")]
-    public void Bot_and_soak_options_that_do_not_fit_stop_with_status_2_and_a_message(params string[] args)
-    {
-        using var dir = new TempFolder();
-        var result = Run(dir, args);
-        Assert.Equal(2, result.ExitCode);
-        Assert.False(string.IsNullOrWhiteSpace(result.Stderr));
-    }
-
     [Fact]
     public void The_soak_holds_every_invariant_over_20000_frames_of_random_play_with_restarts()
     {

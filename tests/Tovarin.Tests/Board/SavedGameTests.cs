@@ -301,7 +301,9 @@ public sealed class SavedGameTests
         w.Seconds(3);
         Assert.Equal([32], w.Columns[0]);
         Assert.Equal([2, 4], w.Columns[1]);
-        Assert.True(w.Board.curScore > 40);
+        // The resumed merge is the chain's first link: 4+4 scores 8 x 1, then 16 x 2 and 32 x 3. Resumed as a later
+        // link it would score 8 x 2 + 16 x 3 + 32 x 4 and show one combo text too many.
+        Assert.Equal(40f + 8 + 16 * 2 + 32 * 3, w.Board.curScore);
         Assert.Contains("\"cardData\":[[32],[2,4],[],[]]", w.Settings.GetString("gameData"));
     }
 }

@@ -163,27 +163,6 @@ public sealed class HeadlessRunTests
         Assert.False(stored.TryGetProperty("never", out _));
     }
 
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("stray")]
-    [InlineData("--seed", "x")]
-    [InlineData("--seed")]
-    [InlineData("--window", "540")]
-    [InlineData("--window", "0x960")]
-    [InlineData("--window", "540x-960")]
-    [InlineData("--ads", "maybe")]
-    [InlineData("--games-service", "later")]
-    [InlineData("--script")]
-    public void Unknown_or_malformed_options_print_the_usage_and_exit_2(params string[] args)
-    {
-        using var dir = new TempFolder();
-        var result = TovarinProcess.Run(["--headless", "--data-dir", dir.Combine("data"), .. args]);
-        Assert.Equal(2, result.ExitCode);
-        Assert.Contains("Usage:", result.Stderr);
-        Assert.Contains("--games-service", result.Stderr);
-        Assert.False(Directory.Exists(dir.Combine("data")));
-    }
-
     [Fact]
     public void Help_lists_every_option_and_version_prints_one_line_both_with_status_0()
     {

@@ -10,8 +10,9 @@ namespace Tovarin.Tests.EndToEnd;
 /// <summary>
 /// A bot game killed with SIGKILL at random moments and started again each time from the same data folder: the
 /// settings file always parses, and the board the game restores is exactly the last one it saved (no card lost or
-/// doubled). TOVARIN_KILL_RESTARTS sets the number of kills (default 5). Like the other kill tests, it runs with
-/// nothing else of this assembly beside it.
+/// doubled). TOVARIN_KILL_RESTARTS sets the number of kills (default 5) and TOVARIN_KILL_SEED the seed of the kill
+/// moments and of the bot's games (default 1; the test prints it, so a failure can be run again with its moments).
+/// Like the other kill tests, it runs with nothing else of this assembly beside it.
 /// </summary>
 [Collection(SignalRuns.Name)]
 public sealed class KillRestartTests
@@ -26,6 +27,9 @@ public sealed class KillRestartTests
 
     private static int Kills =>
         int.TryParse(Environment.GetEnvironmentVariable("TOVARIN_KILL_RESTARTS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 5;
+
+    private static int Seed =>
+        int.TryParse(Environment.GetEnvironmentVariable("TOVARIN_KILL_SEED"), NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 1;
 
     /// <summary>The saved board in the settings file: columns (a wild card as the 64 it is restored as) and pool;
     /// null when no game is saved (killed between a give-up and the new game's first deal).</summary>
@@ -78,11 +82,13 @@ public sealed class KillRestartTests
         using var dir = new TempFolder();
         var data = dir.Combine("data");
         var settings = Path.Combine(data, "settings.json");
-        var random = new Random();
+        int seed = Seed;
+        _output.WriteLine($"TOVARIN_KILL_SEED={seed.ToString(CultureInfo.InvariantCulture)}");
+        var random = new Random(seed);
         for (int kill = 1; kill <= Kills; kill++)
         {
             using (var process = Process.Start(TovarinProcess.StartInfo(
-                       ["--headless", "--seed", kill.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+                       ["--headless", "--seed", (seed * 1000L + kill).ToString(CultureInfo.InvariantCulture), "--data-dir", data,
                         "--bot", "greedy", "--games", "100000", "--think", "0"], dir.Path))!)
             {
                 _ = process.StandardOutput.ReadToEndAsync();

@@ -197,23 +197,6 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
     }
 
-    [Theory]
-    [InlineData("--headless", "--record", "again.tvr")]
-    [InlineData("--headless", "--bot", "random", "--games", "1")]
-    [InlineData("--headless", "--monkey", "10")]
-    [InlineData("--script", "after.txt")] // a script runs where a headless replay ends
-    [InlineData("--speed", "0")]
-    [InlineData("--speed", "fast")]
-    public void Options_that_do_not_fit_a_replay_stop_with_status_2_and_a_message(params string[] args)
-    {
-        using var folder = new TempFolder();
-        folder.Write("after.txt", "dump end.json\n");
-        var replay = TovarinProcess.Run(["--replay", "game.tvr", .. args], workingDirectory: folder.Path, withDisplay: false);
-        Assert.Equal(2, replay.ExitCode);
-        Assert.Contains("--", replay.Stderr);
-        Assert.DoesNotContain("final score", replay.Stdout);
-    }
-
     [Fact]
     public void The_replays_folder_keeps_the_newest_twenty_runs()
     {

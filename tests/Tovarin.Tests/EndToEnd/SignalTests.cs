@@ -13,26 +13,28 @@ namespace Tovarin.Tests.EndToEnd;
 /// once start-up is over, and the file on disk must hold a prefix k00001..kN: no holes, nothing after N.
 /// </summary>
 /// <remarks>
-/// How the test knows how far the process had got in real time: before every 50th key the script writes a
-/// dump, "dump progress/pM.json" just before "set int kM" (and before each of the first 50). A file's modification time is stamped by the
-/// kernel when the dump is written (on the same wall clock as the test's, and never later than the write),
-/// and key M is set only after that write. So if the file holds k1..kN, key N+1 was set no earlier than the
-/// stamp of the last dump before it (index M <= N+1): the stored snapshot is of a moment no earlier than
-/// that stamp, and "stamp >= kill time - 100 ms" proves the snapshot at most 100 ms older than the kill
-/// (with up to one dump interval of extra margin against us). A dump that was never written means the
-/// process had not reached key M at all, so the file holds everything.
+/// How long the stored snapshot lags behind a kill depends on how fast the disk and the machine are, so it is not
+/// asserted here: `benchmarks/Tovarin.Benchmarks -- --kill-lag N` kills N runs of the same script and gives the lag's
+/// median, tail and maximum against its 100 ms budget. The test prints the lag of its own kill, timed as the benchmark
+/// does: before every 50th key the script writes a dump (and before each of the first 50); its modification time is
+/// stamped by the kernel before key M is set, so a file holding k1..kN was snapshotted no earlier than the stamp of
+/// the last dump before key N+1.
 /// </remarks>
 [Collection(SignalRuns.Name)]
 public sealed class SignalTests
 {
     private const int Keys = 30000;
     private const int DumpEvery = 50;
-    private static readonly TimeSpan MaxLag = TimeSpan.FromMilliseconds(100);
     private static readonly Regex KeyName = new(@"^k\d{5}$");
 
     private readonly ITestOutputHelper _output;
 
     public SignalTests(ITestOutputHelper output) => _output = output;
+
+    // The moment of the signal after start-up: TOVARIN_KILL_SEED picks it again.
+    private static int Seed =>
+        int.TryParse(Environment.GetEnvironmentVariable("TOVARIN_KILL_SEED"), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1;
 
     private static string KeyOf(int i) => $"k{i:D5}";
 
@@ -79,10 +81,26 @@ public sealed class SignalTests
             Assert.True(waited.Elapsed < TovarinProcess.Patience, "settings.json never appeared");
             Thread.Sleep(2);
         }
-        delayMs = Random.Shared.Next(0, 300);
+        delayMs = new Random(Seed).Next(0, 300);
         Thread.Sleep(delayMs);
         Assert.False(process.HasExited, "the script ran out before the signal: make it longer");
         return process;
+    }
+
+    private static readonly Regex LoggedFrame = new(@"\[frame (\d+)\]");
+
+    private static int LastLoggedFrame(string log)
+    {
+        try
+        {
+            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var text = new StreamReader(stream).ReadToEnd();
+            return LoggedFrame.Matches(text).Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(-1).Max();
+        }
+        catch (IOException)
+        {
+            return -1; // not made yet
+        }
     }
 
     /// <summary>The k-keys of a settings file, checked to be k00001..kN; returns N.</summary>
@@ -110,7 +128,7 @@ public sealed class SignalTests
     }
 
     [Fact]
-    public void After_SIGKILL_the_file_or_its_backup_holds_every_key_up_to_a_moment_at_most_100_ms_before_the_kill()
+    public void After_SIGKILL_the_file_or_its_backup_holds_an_unbroken_run_of_the_keys_set_before_the_kill()
     {
         using var dir = new TempFolder();
         using var process = StartWriting(dir, out var delayMs);
@@ -129,9 +147,11 @@ public sealed class SignalTests
         var lastDumpBefore = LastDumpAtOrBefore(n + 1);
         var dump = dir.Combine(DumpOf(lastDumpBefore));
         var lag = File.Exists(dump) ? killedAt - File.GetLastWriteTimeUtc(dump) : TimeSpan.Zero;
-        _output.WriteLine($"killed {delayMs} ms after key 51; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
+        _output.WriteLine($"TOVARIN_KILL_SEED={Seed}: killed {delayMs} ms after key 51; {Path.GetFileName(file)} holds k00001..{KeyOf(n)}; " +
             $"snapshot at most {lag.TotalMilliseconds:F1} ms before the kill");
-        Assert.True(lag <= MaxLag, $"the stored snapshot (up to {KeyOf(n)}) is {lag.TotalMilliseconds:F1} ms older than the kill");
+        // Nothing beyond what the script had reached: no dump of a later key is missing from before the kill.
+        var reached = Directory.GetFiles(dir.Combine("progress")).Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[1..])).Max();
+        Assert.True(n < reached + DumpEvery, $"{KeyOf(n)} stored while the script had reached only {KeyOf(reached)}");
     }
 
     [Fact]
@@ -147,7 +167,7 @@ public sealed class SignalTests
         // Every dump that exists was written after key M - 1 was set, so that key was set before the end.
         var reached = Directory.GetFiles(dir.Combine("progress"))
             .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[1..]) - 1).Max();
-        _output.WriteLine($"SIGTERM {delayMs} ms after key 51; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
+        _output.WriteLine($"TOVARIN_KILL_SEED={Seed}: SIGTERM {delayMs} ms after key 51; settings.json holds k00001..{KeyOf(n)}; dumps reached {KeyOf(reached)}");
         Assert.InRange(n, reached, Keys - 1);
         Assert.Contains("ended by a signal", File.ReadAllText(dir.Combine("data", "tovarin.log")));
     }
@@ -162,10 +182,14 @@ public sealed class SignalTests
         _ = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         var log = dir.Combine("data", "tovarin.log");
+        // Well into the frame loop: the log has lines of its second second.
         var waited = Stopwatch.StartNew();
-        while (!File.Exists(log) && waited.Elapsed < TovarinProcess.Patience)
+        while (LastLoggedFrame(log) < 60)
+        {
+            Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
+            Assert.True(waited.Elapsed < TovarinProcess.Patience, "the log never reached frame 60");
             Thread.Sleep(5);
-        Thread.Sleep(500); // well into the frame loop
+        }
         Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
         Signal(process, signal);
         Assert.True(process.WaitForExit(TovarinProcess.Patience));

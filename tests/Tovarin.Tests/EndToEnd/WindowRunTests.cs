@@ -14,41 +14,10 @@ namespace Tovarin.Tests.EndToEnd;
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly PrivateDisplay _display = new();
 
-    public XDisplay()
-    {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Name = Environment.GetEnvironmentVariable("DISPLAY");
-            return;
-        }
-        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // -displayfd: the server picks a free display number and writes it on its standard output when ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1400x24", "+extension", "GLX", "-noreset", "-nolisten", "tcp" })
-            info.ArgumentList.Add(a);
-        try
-        {
-            _xvfb = Process.Start(info);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Problem = $"no display (DISPLAY is unset) and Xvfb could not be started: {e.Message}";
-            return;
-        }
-        _xvfb!.ErrorDataReceived += (_, _) => { };
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, out var number))
-        {
-            Problem = "Xvfb did not report a display";
-            return;
-        }
-        Name = ":" + number;
-    }
-
-    public string? Name { get; }
-    public string? Problem { get; }
+    public string? Name => _display.Name;
+    public string? Problem => _display.Problem;
 
     /// <summary>Returns when there is a display; otherwise ends the test as skipped (failed when one is required).</summary>
     public void Require()
@@ -56,15 +25,7 @@ public sealed class XDisplay : IDisposable
         if (Name == null) throw Skip.Because($"window test cannot run: {Problem}");
     }
 
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
-    }
+    public void Dispose() => _display.Dispose();
 }
 
 /// <summary>The executable in a real window: screenshots of the canvas, quit, and staying open after a script.</summary>

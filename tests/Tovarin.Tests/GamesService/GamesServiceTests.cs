@@ -39,7 +39,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Sign_in_succeeds_after_a_short_delay_says_signed_in_and_the_status_clears_itself()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.Seconds(0.5);
         // Nothing to say before there is something the player should know.
@@ -75,7 +75,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void The_leaderboard_pressed_before_sign_in_completes_fails_and_opens_once_signed_in()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.World.StepFrames(1);
         s.Manager.OnShowLeaderBoard();
@@ -141,7 +141,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Reports_in_quick_succession_are_answered_and_the_last_reaches_the_disk_when_the_run_ends_at_once()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
         using (var s = new ServiceWorld(dir.Path))
         {
@@ -171,7 +171,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Scores_are_kept_only_when_higher_and_read_back_by_the_next_run()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using (var s = new ServiceWorld(dir.Path))
         {
             s.SignIn();
@@ -208,7 +208,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void Reports_while_signed_out_fail_and_are_not_kept()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path, ok: false);
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(700);
@@ -223,7 +223,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void An_added_achievement_is_unlocked_kept_and_listed()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.SignIn();
         s.Manager.OnAddAchievement();
@@ -253,7 +253,7 @@ public sealed class GamesServiceTests
     [InlineData("{\"achievements\":{\"a\":[{\"player\":\"alice\"}]}}")]
     public void A_damaged_file_is_set_aside_and_the_service_starts_empty_and_writes_afresh(string damaged)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var file = dir.Write(GamesServiceFile.FileName, damaged);
         using var s = new ServiceWorld(dir.Path);
         Assert.Contains(s.Lines(LogLevel.Warning), l => l.Contains("is damaged", StringComparison.Ordinal));
@@ -271,7 +271,7 @@ public sealed class GamesServiceTests
     [Fact]
     public void A_file_that_cannot_be_written_makes_the_report_fail()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         // The data folder's place is taken by a file, so nothing can be written under it.
         var blocked = dir.Write("blocked", "x");
         using var s = new ServiceWorld(blocked);
@@ -315,7 +315,7 @@ public sealed class GamesServiceTests
     [InlineData(GamesServiceMode.Fail, "Fall")]
     public void The_command_line_choice_and_the_data_folder_reach_the_service(GamesServiceMode mode, string line)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         Statics.ClearAll();
         var log = new Log();
         using var world = new World(new HeadlessBackend(), new SettingsStore(), new ResourceStore(BoardWorld.ResourceRoot, log), 1, log);

@@ -30,7 +30,7 @@ public sealed class BessleMoveTests
     [Fact]
     public void The_node_starts_on_the_first_point_and_comes_to_rest_near_the_last_after_two_seconds()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         dir.Write("Config/Road.json", """[[{"x":100,"y":100,"z":0},{"x":300,"y":500,"z":0},{"x":600,"y":100,"z":0}],[{"x":5,"y":5,"z":0}]]""");
         using var w = new ShellWorld(root: dir.Path);
         var node = new Node(w.World, "Mover");

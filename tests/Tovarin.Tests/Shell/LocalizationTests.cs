@@ -10,7 +10,7 @@ namespace Tovarin.Tests.Shell;
 [Collection(WorldStatics.Name)]
 public sealed class LocalizationTests
 {
-    private static LocalizationManager Table(TempDir dir, string text, Log log)
+    private static LocalizationManager Table(TempFolder dir, string text, Log log)
     {
         dir.Write("LocalizedConfig/Text/English.txt", text);
         return new LocalizationManager(new ResourceStore(dir.Path, log), log);
@@ -19,7 +19,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Lines_split_at_the_first_two_equals_signs_and_keep_their_blanks_and_carriage_returns()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var log = new Log();
         var table = Table(dir, "Skin0=Classic\r\nSkin1=a=b=c\n\nno equals here\nSkin2 = Spaced \nEmpty=\n", log);
         Assert.Equal("Classic\r", table.GetValue("Skin0"));
@@ -34,7 +34,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_repeated_key_keeps_the_first_value_and_warns()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var log = new Log();
         var table = Table(dir, "Skin3=First\nSkin3=Second\n", log);
         Assert.Equal("First", table.GetValue("Skin3"));
@@ -46,7 +46,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_missing_table_is_empty_and_logged_as_an_error()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var log = new Log();
         var table = new LocalizationManager(new ResourceStore(dir.Path, log), log);
         Assert.Equal(0, table.Count);
@@ -66,7 +66,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_text_takes_its_value_by_trimmed_key_each_time_its_node_becomes_active_and_keeps_its_text_otherwise()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         LocalizationManager.SetInstance(Table(dir, "Skin3=Third\nSkin4=Fourth\n", w.Log));
         var node = new Node(w.World, "Desc");

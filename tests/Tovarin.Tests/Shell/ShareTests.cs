@@ -42,7 +42,7 @@ public sealed class ShareTests
         public void Dispose() { }
     }
 
-    private static (ShellWorld W, ShareButton Share) Start(TempDir dir, IBackend? backend = null)
+    private static (ShellWorld W, ShareButton Share) Start(TempFolder dir, IBackend? backend = null)
     {
         var w = new ShellWorld(backend: backend);
         Startup.Install(w.World, StartupTests.Options(dir.Path));
@@ -57,7 +57,7 @@ public sealed class ShareTests
     [Fact]
     public void Headless_the_share_warns_and_opens_the_sheet_without_a_picture()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var (w, share) = Start(dir);
         using var _ = w;
         share.ShareScreen();
@@ -79,7 +79,7 @@ public sealed class ShareTests
     [Fact]
     public void The_picture_is_taken_at_the_end_of_the_frame_of_the_request_and_can_be_saved_to_pictures()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var backend = new CapturingBackend();
         var (w, share) = Start(dir, backend);
         using var _ = w;
@@ -101,7 +101,7 @@ public sealed class ShareTests
     [Fact]
     public void Open_folder_hands_the_picture_folder_to_the_file_manager_and_two_shares_overwrite_one_file()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var backend = new CapturingBackend();
         var (w, share) = Start(dir, backend);
         using var _ = w;
@@ -128,7 +128,7 @@ public sealed class ShareTests
     [Fact]
     public void The_sheet_takes_every_press_while_it_is_shown()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var (w, share) = Start(dir);
         using var _ = w;
         share.ShareScreen();

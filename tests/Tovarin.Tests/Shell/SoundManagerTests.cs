@@ -79,11 +79,20 @@ public sealed class SoundManagerTests
     [Fact]
     public void Missing_music_is_logged_and_effects_still_play()
     {
-        using var w = new ShellWorld(resources: false);
+        // The game's own sounds, all but the music.
+        using var root = new TempFolder();
+        var sounds = Directory.CreateDirectory(Path.Combine(root.Path, "Sound")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(HeadlessWorld.ResourceRoot, "Sound")))
+            if (Path.GetFileNameWithoutExtension(file) != "Bg") File.Copy(file, Path.Combine(sounds, Path.GetFileName(file)));
+        using var w = new ShellWorld(root: root.Path);
         w.AddManagers();
         SoundManager.GetInstance.LoadBg();
         Assert.False(w.World.Audio.MusicPlaying);
         Assert.Contains("bg soundClip not exist!", w.AllLines);
+
+        SoundManager.GetInstance.PlaySound("btnClick");
+        SoundManager.GetInstance.PlaySound("MatchSound");
+        Assert.Equal(["btnClick", "MatchSound"], w.Sounds);
     }
 
     [Fact]

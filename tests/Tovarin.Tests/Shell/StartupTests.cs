@@ -16,7 +16,7 @@ public sealed class StartupTests
     [Fact]
     public void A_first_launch_reaches_the_main_view_with_the_effect_layer_and_no_error()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         int shown = 0;
@@ -44,7 +44,7 @@ public sealed class StartupTests
     [Fact]
     public void The_loading_screen_shows_a_bar_that_fills_before_the_game_scene_appears()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         var values = new List<float>();
@@ -66,7 +66,7 @@ public sealed class StartupTests
     [Fact]
     public void Play_shows_the_board_and_hides_the_menu()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         w.Frames(120);
@@ -83,7 +83,7 @@ public sealed class StartupTests
     [InlineData(true, false)]
     public void Quit_ends_the_run_a_second_later_unless_the_menu_is_left_first(bool playAfter, bool quits)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         w.Frames(120);
@@ -99,7 +99,7 @@ public sealed class StartupTests
     [Fact]
     public void Menu_keeps_the_main_view_and_hides_the_board_and_unknown_codes_only_click()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, Options(dir.Path));
         w.Frames(120);

@@ -70,7 +70,7 @@ public sealed class WalletTests
     [InlineData(true, 100)]
     public void The_C_key_adds_100_points_only_in_development_runs(bool dev, int gained)
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         using var w = new ShellWorld();
         Startup.Install(w.World, StartupTests.Options(dir.Path, dev));
         w.Frames(60);

@@ -134,6 +134,23 @@ public sealed class SkinsViewTests
         Assert.Equal(Item(w, 1), Ancestor(w.World.Pointer.HitTest(Item(w, 1).WorldRect.Center)!, "Skin1"));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, true)]
+    [InlineData(6, false)]
+    [InlineData(10, false)]
+    [InlineData(14, true)]
+    public void Okay_after_a_level_up_opens_the_skins_view_at_every_fifth_level_and_nothing_otherwise(int from, bool opens)
+    {
+        using var w = Game(from);
+        w.Board.setScore(w.Board.LevelNeed(from) + 1);
+        Assert.Equal(from + 1, w.Board.levelNum[0]);
+        Tap(w, w.World.Find("Canvas/LevelUpView/Bg/Okay")!);
+        w.Frames(15);
+        Assert.Equal(opens ? ["SkinsView"] : [], ViewManager.GetInstance.PopupNames);
+        Assert.False(w.World.Find("Canvas/LevelUpView")!.ActiveSelf);
+    }
+
     [Fact]
     public void A_locked_skin_only_clicks()
     {

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Tovarin.Tests.EndToEnd;
+namespace Tovarin.Tests.Shared;
 
-/// <summary>The real executable, copied next to this test assembly with its Resources/ folder, started as
-/// <c>dotnet Tovarin.dll ...</c>.</summary>
-internal static class TovarinProcess
+/// <summary>The real executable, copied next to the test assembly with its Resources/ folder, started as
+/// <c>dotnet Tovarin.dll ...</c>: the one way every test and fixture launches the game.</summary>
+public static class TovarinProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tovarin.dll");
 
@@ -68,36 +68,5 @@ internal static class TovarinProcess
         var file = folder.Write("script.txt", script);
         return Run(["--headless", "--seed", "7", "--data-dir", folder.Combine("data"), "--script", file, .. extraArgs],
             workingDirectory: folder.Path);
-    }
-}
-
-/// <summary>A fresh folder under the system's temporary folder, deleted afterwards.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = Directory.CreateTempSubdirectory("tovarin-e2e-").FullName;
-    }
-
-    public string Path { get; }
-
-    public string Combine(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
-
-    public string Write(string name, string content)
-    {
-        var file = Combine(name);
-        File.WriteAllText(file, content);
-        return file;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -1,0 +1,55 @@
+using Xunit;
+
+namespace Tovarin.Tests.EndToEnd;
+
+/// <summary>Command lines that cannot run: each stops before start-up with its status and a message that names what
+/// is wrong, and leaves the data folder unmade.</summary>
+public sealed class CommandLineTests
+{
+    // Arguments (after --data-dir), exit status, and the words the message must hold, '|' between them. A line the
+    // parser cannot read at all also prints the usage.
+    public static TheoryData<string[], int, string> Refused => new()
+    {
+        { ["--headless", "--bogus"], 2, "'--bogus'|Usage:" },
+        { ["--headless", "stray"], 2, "'stray'|Usage:" },
+        { ["--headless", "--seed", "x"], 2, "'x'|--seed|Usage:" },
+        { ["--headless", "--seed"], 2, "--seed|missing|Usage:" },
+        { ["--headless", "--window", "540"], 2, "--window|WxH|'540'|Usage:" },
+        { ["--headless", "--window", "0x960"], 2, "--window|'0x960'|Usage:" },
+        { ["--headless", "--window", "540x-960"], 2, "--window|'540x-960'|Usage:" },
+        { ["--headless", "--ads", "maybe"], 2, "--ads|fill, nofill, fail|'maybe'|Usage:" },
+        { ["--headless", "--games-service", "later"], 2, "--games-service|ok, fail|'later'|Usage:" },
+        { ["--headless", "--script"], 2, "--script|missing|Usage:" },
+        { ["--headless", "--bot", "clever", "--games", "1"], 2, "--bot|random, greedy, lookahead|'clever'" },
+        { ["--headless", "--bot", "random"], 2, "--bot needs --games" },
+        { ["--headless", "--bot", "random", "--games", "0"], 2, "--games|1 or more" },
+        { ["--headless", "--games", "3"], 2, "--games goes with --bot" },
+        { ["--headless", "--think", "1"], 2, "--think goes with --bot" },
+        { ["--headless", "--bot", "random", "--games", "1", "--think", "-1"], 2, "--think|0 to 3600" },
+        { ["--headless", "--bot", "random", "--games", "1", "--monkey", "10"], 2, "--bot and --monkey" },
+        { ["--headless", "--monkey", "0"], 2, "--monkey|1 or more" },
+        { ["--headless", "--monkey", "10", "--script", "-"], 2, "--monkey and --script" },
+        { ["--replay", "game.tvr", "--headless", "--record", "again.tvr"], 2, "--replay|--record" },
+        { ["--replay", "game.tvr", "--headless", "--bot", "random", "--games", "1"], 2, "--replay|--bot" },
+        { ["--replay", "game.tvr", "--headless", "--monkey", "10"], 2, "--replay|--monkey" },
+        // A script runs where a headless replay ends.
+        { ["--replay", "game.tvr", "--script", "after.txt"], 2, "--script|--headless" },
+        { ["--replay", "game.tvr", "--speed", "0"], 2, "--speed|'0'" },
+        { ["--replay", "game.tvr", "--speed", "fast"], 2, "--speed|'fast'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_command_line_that_cannot_run_stops_with_its_status_and_a_message_naming_what_is_wrong(string[] args,
+        int status, string words)
+    {
+        using var dir = new TempFolder();
+        dir.Write("after.txt", "dump end.json\n");
+        var result = TovarinProcess.Run(["--data-dir", dir.Combine("data"), .. args], workingDirectory: dir.Path, withDisplay: false);
+        Assert.Equal(status, result.ExitCode);
+        foreach (var word in words.Split('|'))
+            Assert.Contains(word, result.Stderr);
+        Assert.Equal("", result.Stdout.Trim());
+        Assert.False(Directory.Exists(dir.Combine("data")));
+    }
+}
