@@ -32,10 +32,12 @@ public sealed partial class GameView
         Stats.Score = curScore;
     }
 
-    /// <summary>Time counts while the game is played: the board in front of the main menu, the game not over.</summary>
+    /// <summary>Time counts while the game is played: the board in front of the main menu, the game not over, the last
+    /// game's summary not in front of the next (whose replay then starts once that summary has gone).</summary>
     private void CountGameTime()
     {
         if (isOver || Views.MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return;
+        if (Views.ViewManager.Current?.PopupNames.Contains("OverView") == true) return;
         Stats.Played(World.Clock.DeltaTime, World.Clock.Frame);
         Stats.Score = curScore;
     }

@@ -129,15 +129,19 @@ public sealed class OverViewTests
     {
         using var w = LastDrop(score: 500, best: 300);
         GiveUp(w, timeOut: false);
-        w.Seconds(1);
+        // The player reads the summary a while: that is not time played in the next game.
+        w.Seconds(5);
         var pool = w.Pool;
         Assert.DoesNotContain(null, pool);
         Tap(w, Bg + "Btns/Replay");
+        long pressed = w.World.Clock.Frame;
         w.Seconds(1);
         Assert.Empty(Stack);
         Assert.Equal(pool, w.Pool);
         Assert.Equal(1, w.Settings.GetInt("statGames"));
         Assert.True(w.ReadyCard);
+        Assert.InRange(w.Board.Stats.GameSeconds, 0.5, 1.5);
+        Assert.True(w.Board.Stats.FirstPlayedFrame >= pressed - 1, "the next game's replay would open on the last one's summary");
     }
 
     [Fact]
