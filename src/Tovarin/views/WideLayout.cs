@@ -28,8 +28,8 @@ public sealed class WideLayout : Component
     private static readonly Color Dim = new(0.1f, 0.04f, 0.01f, 0.55f);
 
     private Node? root;
-    private Node? artLeft, artRight, veilLeft, veilRight, left, right, dim;
-    private Image? artLeftImage, artRightImage;
+    private Node? artUnder, artLeft, artRight, veilLeft, veilRight, left, right, dim;
+    private Image? artUnderImage, artLeftImage, artRightImage;
     private string art = "";
 
     private Text? score, best, level, levelPercent, figures, values, keys;
@@ -48,6 +48,10 @@ public sealed class WideLayout : Component
         root.AddComponent<Surround>();
         World.AddRoot(root);
         root.SurviveSceneSwitches();
+        // The same art under the canvas too: the window's pixels at the canvas's edges then blend art with art, not
+        // with nothing (a dark seam down each edge).
+        artUnder = root.Add("ArtUnder");
+        artUnderImage = UiBuild.SetImage(artUnder, "UI/bgMain");
         artLeft = root.Add("ArtLeft");
         artLeftImage = UiBuild.SetImage(artLeft, "UI/bgMain");
         artRight = root.Add("ArtRight");
@@ -107,6 +111,7 @@ public sealed class WideLayout : Component
         {
             art = sprite;
             var loaded = UiBuild.Sprite(World, sprite);
+            if (artUnderImage != null) artUnderImage.Sprite = loaded;
             if (artLeftImage != null) artLeftImage.Sprite = loaded;
             if (artRightImage != null) artRightImage.Sprite = loaded;
         }
@@ -114,6 +119,7 @@ public sealed class WideLayout : Component
         float k = Math.Max(1, side / canvas.X);
         var tile = canvas * k;
         float x = canvas.X / 2 + tile.X / 2;
+        artUnder!.Place(Centre, Vector2.Zero, canvas);
         artLeft!.Place(Centre, new Vector2(-x, 0), tile);
         artRight!.Place(Centre, new Vector2(x, 0), tile);
         float v = canvas.X / 2 + side / 2;
