@@ -101,6 +101,15 @@ public sealed class WideWindowTests(Desktop desktop)
         Assert.True(share < 0.01, $"{share:P1} of the window is flat letterbox");
         Assert.Equal("3418", run.World.Find("Surround/Left/RowScore/Value")?.GetComponent<Text>()?.Content);
         Assert.Equal("256", run.World.Find("Surround/Right/RowFigures/Values")?.GetComponent<Text>()?.Content.Split('\n')[2]);
+        // No dark seam where the canvas (x 437.5 to 842.5) meets what goes around it.
+        foreach (int edge in new[] { 437, 842 })
+            for (int x = edge - 3; x <= edge + 3; x++)
+                foreach (int y in new[] { 200, 360, 700 })
+                {
+                    int Sum((byte R, byte G, byte B, byte A) p) => p.R + p.G + p.B;
+                    int here = Sum(shot[x, y]), lower = Math.Min(Sum(shot[x - 1, y]), Sum(shot[x + 1, y]));
+                    Assert.True(here >= lower - 45, $"a dark seam at x {x}, y {y}: {shot[x, y]} beside {shot[x - 1, y]} and {shot[x + 1, y]}");
+                }
         // The left panel's cream at its middle, left of the canvas (which starts at x 437).
         Near("#FFF6E6", shot[60, 360], "on the left panel");
     }
