@@ -53,6 +53,8 @@ for name in "${names[@]}"; do
     [ -f "$script" ] || { echo "screens: no script $script" >&2; failed=1; continue; }
     read -r -a args <<<"$(sed -n 's/^# args: *//p' "$script" | head -n 1)"
     [[ " ${args[*]} " == *" --seed "* ]] || args+=(--seed 5)
+    # One clock for every picture, so that the daily gift's countdown reads the same each time they are made.
+    [[ " ${args[*]} " == *" --clock "* ]] || args+=(--clock 2027-01-01T12:00:00Z)
     data="$work/data-$name"
     if (cd "$out" && dotnet "$game" --data-dir "$data" --window "$window" "${args[@]}" --script "$script"); then
         keep="$(sed -n 's/^# keep: *//p' "$script" | head -n 1)"

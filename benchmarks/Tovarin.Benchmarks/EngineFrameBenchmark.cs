@@ -108,7 +108,7 @@ public class EngineFrameBenchmark
         }
     }
 
-    private sealed class Sweeper : Component
+    private sealed class Sweeper : Component, IStepsEachFrame
     {
         public float Phase;
 

@@ -7,6 +7,7 @@ namespace Tovarin.Engine.Raylib;
 internal static class KeyMap
 {
     public static readonly (KeyboardKey Native, Key Key)[] Pairs = Build();
+    public static readonly Dictionary<KeyboardKey, Key> ByNative = Pairs.ToDictionary(p => p.Native, p => p.Key);
 
     private static (KeyboardKey, Key)[] Build()
     {

@@ -100,6 +100,7 @@ public sealed class RaylibBackend : IBackend
         var audio = options.OpenAudio ? RaylibAudio.Open(log) : RaylibAudio.None(log);
         error = null;
         var backend = new RaylibBackend(options, log, audio);
+        if (ButtonEvents.TryInstall() is { } noEvents) log.Info(noEvents + "; a click shorter than a frame may be missed");
         backend._windowed = CurrentBounds();
         backend.EnsureCanvas();
         return backend;
@@ -159,17 +160,25 @@ public sealed class RaylibBackend : IBackend
     {
         UpdateLetterbox();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         if (!FullScreen) _windowed = CurrentBounds();
-        if (RL.IsKeyPressed(KeyboardKey.F11) || altEnter) RL.ToggleBorderlessWindowed();
 
+        // raylib's queue of key presses keeps every press of the frame in order, even one already let go.
         _keys.Clear();
-        foreach (var (native, key) in KeyMap.Pairs)
+        bool toggle = false;
+        for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
         {
-            if (!RL.IsKeyPressed(native)) continue;
-            if (altEnter && key == Key.Enter) continue;
-            if (!_keys.Contains(key)) _keys.Add(key);
+            var pressed = (KeyboardKey)native;
+            if (pressed == KeyboardKey.F11 || (alt && pressed is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                toggle = true;
+                if (pressed != KeyboardKey.F11) continue;
+            }
+            if (!KeyMap.ByNative.TryGetValue(pressed, out var key)) continue;
+            if (key == Key.Tab && shift) key = Key.ShiftTab;
+            _keys.Add(key);
         }
+        if (toggle) RL.ToggleBorderlessWindowed();
 
         bool touch = RL.GetTouchPointCount() > 0;
         bool held = touch || RL.IsMouseButtonDown(MouseButton.Left);
@@ -177,7 +186,22 @@ public sealed class RaylibBackend : IBackend
         // A pointer that left the window is nowhere, unless a press is being dragged out of it.
         Vector2? position = held || RL.IsCursorOnScreen() ? ScreenToCanvas(screen) : null;
         float wheel = RL.GetMouseWheelMove();
-        return new RawInput(held, position, _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(), wheel);
+        return new RawInput(held, position, _keys.Count == 0 ? Array.Empty<Key>() : _keys.ToArray(), wheel, TakeEdges());
+    }
+
+    private readonly List<ButtonEvents.Event> _buttonEvents = new();
+
+    /// <summary>The left button's presses and releases since the last frame, in canvas units; null when the window
+    /// library's events cannot be heard (the input then follows the state at each frame).</summary>
+    private IReadOnlyList<PointerEdge>? TakeEdges()
+    {
+        if (!ButtonEvents.Installed) return null;
+        ButtonEvents.TakeInto(_buttonEvents);
+        if (_buttonEvents.Count == 0) return Array.Empty<PointerEdge>();
+        var edges = new List<PointerEdge>(_buttonEvents.Count);
+        foreach (var e in _buttonEvents)
+            if (e.Button == 0) edges.Add(new PointerEdge(e.Down, ScreenToCanvas(e.Screen)));
+        return edges;
     }
 
     private PointerShape _shape;
@@ -404,6 +428,7 @@ public sealed class RaylibBackend : IBackend
         _around.Dispose();
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
         _canvas = default;
+        ButtonEvents.Forget();
         RL.CloseWindow();
         s_open = false;
         _audio.Dispose();

@@ -17,6 +17,11 @@ public sealed record GameOptions
     /// <summary>Temporary files (the screenshot share).</summary>
     public required string CacheDir { get; init; }
     public long Seed { get; init; }
+    /// <summary>Where the world's wall clock starts (--clock, else the system's time at launch); it then advances
+    /// with the frames' time.</summary>
+    public DateTimeOffset ClockStart { get; init; } = DateTimeOffset.UtcNow;
+    /// <summary>The start came from --clock.</summary>
+    public bool ClockGiven { get; init; }
     public bool Headless { get; init; }
     /// <summary>A script file, "-" for standard input, or null.</summary>
     public string? ScriptPath { get; init; }

@@ -64,6 +64,13 @@ namespace Tovarin
                 CustomParser = r => ParseChoice(r, "--games-service", GamesServiceChoices),
             };
 
+            var clock = new Option<DateTimeOffset>("--clock")
+            {
+                Description = "the wall clock's start, for example 2027-01-01T23:59:30Z (UTC); it then advances with the frames (default: the system's time)",
+                HelpName = "TIME",
+                CustomParser = ParseClock,
+            };
+
             var record = new Option<string>("--record")
             {
                 Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
@@ -83,7 +90,7 @@ namespace Tovarin
 
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService, record, replay, speed,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, record, replay, speed,
             };
             var automation = AutomationOptions.AddTo(root);
 
@@ -109,12 +116,16 @@ namespace Tovarin
             var size = sizeGiven
                 ? parsed.GetValue(window)
                 : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
+            // Everything that reads the date or the time reads this clock; without --clock it starts at the system's time.
+            var start = parsed.GetResult(clock) is { Implicit: false } ? parsed.GetValue(clock) : DateTimeOffset.UtcNow;
             var options = new GameOptions
             {
                 DataDir = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable),
                 CacheDir = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable),
                 // A run without --seed logs the seed it drew, so that it can be repeated.
-                Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+                Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : start.ToUnixTimeMilliseconds(),
+                ClockStart = start,
+                ClockGiven = parsed.GetResult(clock) is { Implicit: false },
                 Headless = parsed.GetValue(headless),
                 ScriptPath = parsed.GetValue(script),
                 WindowWidth = size.Width,
@@ -130,9 +141,9 @@ namespace Tovarin
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
             };
-            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null))
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
             {
-                error.WriteLine("--replay plays a recording as it was: --record, --bot and --monkey cannot be used with it");
+                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey and --clock cannot be used with it");
                 return ExitCode.BadInput;
             }
             if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
@@ -181,6 +192,21 @@ namespace Tovarin
                 return v;
             result.AddError($"--speed: expected a number above 0 and up to 64; got '{text}'");
             return 1;
+        }
+
+        private static readonly string[] ClockFormats =
+            ["yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mm:ss.FFFK", "yyyy-MM-dd'T'HH:mmK", "yyyy-MM-dd"];
+
+        // A time without a zone is taken as UTC, so that a script's clock does not move with the machine's zone.
+        private static DateTimeOffset ParseClock(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (DateTimeOffset.TryParseExact(text, ClockFormats, CultureInfo.InvariantCulture,
+                    DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+                && at.Year is >= 1970 and <= 9000)
+                return at;
+            result.AddError($"--clock: expected a UTC date and time like 2027-01-01T23:59:30Z; got '{text}'");
+            return default;
         }
 
         private static WindowSize ParseWindow(ArgumentResult result)

@@ -177,6 +177,61 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
         Assert.Equal(0f, run.World.Input.Wheel);
     }
 
+    [Fact]
+    public void Clicks_and_keys_whose_press_and_release_fall_between_two_frames_all_count_in_order()
+    {
+        using var pointer = NeedPointer(desktop);
+        using var run = Placeholder();
+        run.Frames(3);
+        var centre = RL.GetWindowPosition() + run.Backend.CanvasToScreen(new Vector2(360, 640));
+        MoveTo(pointer!, run, centre, new Vector2(360, 640));
+        var input = run.World.Input;
+
+        // One to three whole clicks between two frames, twenty in all.
+        int sent = 0, sameFrame = 0;
+        for (int round = 0; sent < 20; round++)
+        {
+            int clicks = Math.Min(round % 3 + 1, 20 - sent);
+            for (int c = 0; c < clicks; c++)
+            {
+                pointer!.Button(down: true);
+                pointer.Button(down: false);
+            }
+            pointer!.Sync();
+            sent += clicks;
+            bool pressed = false;
+            Assert.True(run.FramesUntil(() =>
+            {
+                // In the frame the press is seen raylib's own state already shows the button up: the release
+                // came before the same frame.
+                if (input.PointerDown && !pressed && !RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) sameFrame++;
+                pressed |= input.PointerDown;
+                return pressed && !input.HasPending && !input.PointerHeld;
+            }, 60), "the clicks never came");
+            run.Frames(1);
+        }
+        run.Frames(2);
+        output.WriteLine($"button events heard: {ButtonEvents.Installed}; clicks taken: {Count(run)} of {sent} sent; rounds whose press and release came in one frame: {sameFrame}");
+        Assert.Equal($"Clicks: {sent}", Count(run));
+        Assert.True(sameFrame > 0, "no click had its press and release in one frame: the test did not test that");
+
+        // Keys the same way: three pressed and let go before one frame, seen in order. (The same key twice within a
+        // few milliseconds is the window library's key repeat on X, not a second press.)
+        var keys = new List<Key>();
+        foreach (var keysym in new uint[] { 0xff09, 0xff1b, 0xff53 })
+        {
+            pointer!.Key(keysym, down: true);
+            pointer.Key(keysym, down: false);
+        }
+        pointer!.Sync();
+        run.FramesUntil(() =>
+        {
+            keys.AddRange(input.Frame.KeysDown);
+            return keys.Count >= 3;
+        }, 60);
+        Assert.Equal([Key.Tab, Key.Escape, Key.Right], keys);
+    }
+
     [Theory]
     [InlineData(0xff1b, Key.Escape)]
     [InlineData(0x61, Key.A)]

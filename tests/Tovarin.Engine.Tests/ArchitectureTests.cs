@@ -35,6 +35,13 @@ public class ArchitectureTests
         Assert.Empty(offenders);
     }
 
+    [Theory]
+    [InlineData("Tovarin.Engine")]
+    [InlineData("Tovarin.Platform")]
+    [InlineData("Tovarin.Engine.Tests")]
+    public void Every_component_with_a_step_of_its_own_says_so_and_none_says_so_without_one(string name) =>
+        Assert.Empty(Stepping.Mismatches(Assembly.Load(new AssemblyName(name))));
+
     // The build output is normally inside the tree; a private artifacts folder is not, so the build also
     // records where the sources were.
     private static string RepoRoot()

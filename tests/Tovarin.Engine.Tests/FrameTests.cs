@@ -10,7 +10,7 @@ namespace Tovarin.Engine.Tests;
 
 public class FrameTests
 {
-    private sealed class Phases : Component, IPointerHandler
+    private sealed class Phases : Component, IPointerHandler, IStepsEachFrame
     {
         public List<string> Log = null!;
         public bool Armed;
@@ -121,7 +121,7 @@ public class FrameTests
         Assert.Equal(91, t.World.Clock.Frame);
     }
 
-    private sealed class Stepper : Component
+    private sealed class Stepper : Component, IStepsEachFrame
     {
         public int Fixed, Updates;
         protected internal override void OnFixedUpdate() => Fixed++;
@@ -188,5 +188,18 @@ public class FrameTests
     {
         yield return wait;
         then();
+    }
+
+    [Fact]
+    public void The_wall_clock_runs_from_its_start_by_the_frames_real_seconds_a_stall_and_a_pause_included()
+    {
+        var world = new World();
+        world.Clock.StartWallClock(1_800_000_000);
+        world.StepFrames(120);
+        world.Clock.TimeScale = 0; // a paused game: the wall clock goes on
+        world.RunFrame(5f);        // a stall, which the frame's own time cuts to 0.1 s
+        Assert.Equal(1_800_000_007.0, world.Clock.Now(), 3);
+        Assert.Equal(2.1, world.Clock.UnscaledTime, 3);
+        Assert.Equal(new DateTimeOffset(2027, 1, 15, 8, 0, 7, TimeSpan.Zero), world.Clock.WallTime);
     }
 }

@@ -64,6 +64,72 @@ public class InputTests
         Assert.True(t.World.Input.PointerUp);
         Assert.False(t.World.Input.HasInjected);
     }
+
+    private static PointerEdge Down(float x) => new(true, new Vector2(x, 100));
+    private static PointerEdge Up(float x) => new(false, new Vector2(x, 100));
+
+    public static TheoryData<string, RawInput[], string[]> EdgeCases => new()
+    {
+        // Press and release before one frame: the press this frame, the release the next, each where it happened.
+        { "tap in one frame", [new(false, new Vector2(9, 9), None, 0, [Down(1), Up(2)]), new(false, new Vector2(9, 9), None, 0, [])],
+            ["D 1", "U 2", "- 9"] },
+        // Two whole clicks and a third press in one frame: every edge gets its frame, in order.
+        { "two clicks and a press", [new(true, new Vector2(5, 100), None, 0, [Down(1), Up(2), Down(3), Up(4), Down(5)])],
+            ["D 1", "U 2", "D 3", "U 4", "D 5", "H 5"] },
+        // A release the window library never told of (it came before the events were heard): the state wins.
+        { "missed release", [new(true, new Vector2(1, 100), None, 0, [Down(1)]), new(false, new Vector2(7, 100), None, 0, [])],
+            ["D 1", "U 7", "- 7"] },
+        // Edges that repeat the state change nothing; a backend without edges is read by state as before.
+        { "repeated and none", [new(true, new Vector2(1, 100), None, 0, [Down(1), Down(1)]), new(false, new Vector2(4, 100), None)],
+            ["D 1", "U 4", "- 4"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void Presses_and_releases_faster_than_frames_each_come_in_their_own_frame_in_order(string name, RawInput[] frames, string[] expected)
+    {
+        using var t = new TestWorld();
+        var input = t.World.Input;
+        var seen = new List<string>();
+        var recorded = new List<RawInput>();
+        for (int i = 0; i < expected.Length; i++)
+        {
+            input.Inject(i < frames.Length ? frames[i] : frames[^1] with { Edges = frames[^1].Edges == null ? null : [] });
+            t.Frame();
+            seen.Add($"{(input.PointerDown ? "D" : input.PointerUp ? "U" : input.PointerHeld ? "H" : "-")} {input.PointerPosition.X}");
+            recorded.Add(input.Frame);
+        }
+        Assert.True(expected.SequenceEqual(seen), $"{name}: {string.Join(", ", seen)}");
+        Assert.False(input.HasPending);
+
+        // What a recording keeps of each frame (the state, no edges) plays the same frames back.
+        using var replay = new TestWorld();
+        var again = new List<string>();
+        foreach (var r in recorded)
+        {
+            Assert.Null(r.Edges);
+            replay.World.Input.Inject(r);
+            replay.Frame();
+            var i2 = replay.World.Input;
+            again.Add($"{(i2.PointerDown ? "D" : i2.PointerUp ? "U" : i2.PointerHeld ? "H" : "-")} {i2.PointerPosition.X}");
+        }
+        Assert.Equal(seen, again);
+    }
+
+    [Fact]
+    public void A_key_pressed_twice_before_a_frame_counts_twice_and_keys_keep_their_order()
+    {
+        using var t = new TestWorld();
+        var input = t.World.Input;
+        input.Inject(new RawInput(false, null, [Key.Tab, Key.Tab, Key.Enter, Key.Tab]));
+        var frames = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            t.Frame();
+            frames.Add(string.Join("+", input.Frame.KeysDown));
+        }
+        Assert.Equal(["Tab", "Tab+Enter", "Tab", ""], frames);
+    }
 }
 
 public class ServiceTests

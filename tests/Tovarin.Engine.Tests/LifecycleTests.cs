@@ -296,7 +296,7 @@ public class LifecycleTests
         Assert.Equal(["k:update", "t:disabled", "t:destroyed"], t.Take());
     }
 
-    private class FixedOnly : Component
+    private class FixedOnly : Component, IStepsEachFrame
     {
         public int Fixed;
         protected internal override void OnFixedUpdate() => Fixed++;
@@ -306,7 +306,7 @@ public class LifecycleTests
     {
     }
 
-    private sealed class FirstOnly : Component
+    private sealed class FirstOnly : Component, IStepsEachFrame
     {
         public int First;
         protected internal override void OnFirstFrame() => First++;

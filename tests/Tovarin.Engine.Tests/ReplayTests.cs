@@ -103,7 +103,7 @@ public class ReplayFileTests
 public class RecordAndReplayTests
 {
     // Draws a random number every frame the pointer is held and keeps a running total in the store; a key adds 1000.
-    private sealed class Tally : Component
+    private sealed class Tally : Component, IStepsEachFrame
     {
         protected internal override void OnUpdate()
         {
@@ -185,7 +185,7 @@ public class RecordAndReplayTests
 
     // Takes an answer from outside the frame loop when `live` says one is there, as a service whose disk answers
     // when it likes; the frame it took it in goes into the store.
-    private sealed class Waiter : Component
+    private sealed class Waiter : Component, IStepsEachFrame
     {
         public Func<long, bool> live = _ => false;
 

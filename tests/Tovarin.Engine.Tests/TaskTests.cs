@@ -5,7 +5,7 @@ namespace Tovarin.Engine.Tests;
 
 public class TaskTests
 {
-    private sealed class Owner : Component
+    private sealed class Owner : Component, IStepsEachFrame
     {
         public readonly List<string> Steps = new();
         public Action? Updated;

@@ -66,7 +66,7 @@ internal sealed class TestWorld : IDisposable
 }
 
 /// <summary>Writes "name:hook" for each lifecycle hook and overlap event it receives.</summary>
-internal class Recorder : Component
+internal class Recorder : Component, IStepsEachFrame
 {
     private readonly List<string> _log;
 

@@ -11,9 +11,9 @@ using Tovarin.Views;
 namespace Tovarin.Tests;
 
 /// <summary>
-/// A headless world for one test, over the built game's resources unless told otherwise. The game's statics are
-/// cleared before and after, so no test sees another's managers; every exception a hook, task or tween threw fails
-/// the test at Dispose.
+/// A headless world for one test, over the built game's resources unless told otherwise. The game's managers live in
+/// the world's registry and are found through the current world of the test's thread, so tests run side by side;
+/// every exception a hook, task or tween threw fails the test at Dispose.
 /// </summary>
 internal abstract class HeadlessWorld : IDisposable
 {
@@ -26,6 +26,8 @@ internal abstract class HeadlessWorld : IDisposable
         Log = new Log();
         Resources = new ResourceStore(root ?? (resources ? ResourceRoot : null), Log);
         World = new World(backend ?? new HeadlessBackend(), settings ?? new SettingsStore(), Resources, seed, Log);
+        // As a headless run: the games service's disk answers land at fixed frames, however fast the disk is.
+        World.Outside.Lockstep = true;
         World.Failed += e => Failures.Add(e);
     }
 
@@ -48,9 +50,8 @@ internal abstract class HeadlessWorld : IDisposable
 
     public void Frame()
     {
-        // The games service writes its file on a thread of its own: let it finish first, so that the frame does
-        // not depend on how fast the disk is.
-        (GooglePlayManager.instance?.platform as LocalGamesService)?.WaitForDisk();
+        // A test may hold two worlds (a restart): the managers looked up below are this one's.
+        World.MakeCurrent();
         World.RunFrame(World.HeadlessFrameSeconds);
     }
 

@@ -11,7 +11,7 @@ namespace Tovarin.Benchmarks.Window;
 /// <summary>The bench scene as game code would build it, run by the engine in the window backend.</summary>
 internal static class EngineLoop
 {
-    private sealed class Wobbling : Component
+    private sealed class Wobbling : Component, IStepsEachFrame
     {
         public int Index;
         protected override void OnUpdate() => Node.Rotation = BenchScene.Wobble(Index, (float)World.Clock.Time);

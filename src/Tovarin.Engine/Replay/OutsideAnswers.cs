@@ -5,10 +5,21 @@ namespace Tovarin.Engine.Replay;
 /// service tells each answer it hands the game, so that a recording keeps the frame it came in, and during a
 /// replay it takes the recorded answers instead of the live ones.
 /// </summary>
+/// <remarks>
+/// In a window an answer comes when the worker is done, and the frames never wait for it. In lockstep (a headless
+/// run) an answer comes <see cref="LockstepFrames"/> after it was asked for, the frame waiting for the worker if it is
+/// late, so that the frame an answer lands in is fixed by the run's inputs, never by how busy the machine is.
+/// </remarks>
 public sealed class OutsideAnswers
 {
+    /// <summary>Frames from a question to its answer in lockstep: the next frame, when a window's disk usually answers.</summary>
+    public const int LockstepFrames = 1;
+
     internal Action<string, bool>? Recorded;
     internal Func<string, bool?>? Replayed;
+
+    /// <summary>True when answers land at fixed frames, waiting for their workers (set by a headless host).</summary>
+    public bool Lockstep { get; set; }
 
     /// <summary>True while a replay hands out the answers.</summary>
     public bool Replaying => Replayed != null;

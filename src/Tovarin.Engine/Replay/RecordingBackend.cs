@@ -21,7 +21,6 @@ public sealed class RecordingBackend : IBackend
     private readonly List<ReplayEvent> _events = new();
     private World? _world;
     private ReplayDigest? _digest;
-    private double _elapsed;
     private float _seconds;
     private bool _inFrame;
     private bool _started;
@@ -41,7 +40,7 @@ public sealed class RecordingBackend : IBackend
     {
         _world = world;
         _digest = new ReplayDigest(world);
-        world.Clock.Now = () => _startTime + _elapsed;
+        world.Clock.StartWallClock(_startTime);
         world.Settings.Changed += OnSettingChanged;
         world.Outside.Recorded = (channel, value) => _events.Add(new ReplayEvent(ReplayEventKind.Outside, Text: channel, Value: value));
     }
@@ -60,7 +59,6 @@ public sealed class RecordingBackend : IBackend
     public float BeginFrame()
     {
         _seconds = _inner.BeginFrame();
-        _elapsed += _seconds;
         _inFrame = true;
         _started = true;
         return _seconds;

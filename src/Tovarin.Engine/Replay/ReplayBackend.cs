@@ -22,7 +22,6 @@ public sealed class ReplayBackend : IBackend
     private readonly List<ReplayEvent> _outside = new();
     private World? _world;
     private ReplayDigest? _digest;
-    private double _elapsed;
     private int _index;
     private bool _inFrame;
 
@@ -57,8 +56,7 @@ public sealed class ReplayBackend : IBackend
         foreach (var (key, value) in _file.Header.Settings) world.Settings.Apply(new(key, value));
         _digest = new ReplayDigest(world);
         world.Outside.Replayed = NextOutside;
-        double start = _file.Header.StartTime;
-        world.Clock.Now = () => start + _elapsed;
+        world.Clock.StartWallClock(_file.Header.StartTime);
     }
 
     /// <summary>The digest after the last frame equals the recorded one (an unfinished recording has none: its frames'
@@ -92,7 +90,6 @@ public sealed class ReplayBackend : IBackend
                 else if (e.Kind == ReplayEventKind.Outside) _outside.Add(e);
                 else _captures.Enqueue(e.Text);
             }
-        _elapsed += frame.Seconds;
         _inFrame = true;
         return frame.Seconds;
     }

@@ -24,10 +24,9 @@ public sealed class World : IDisposable
     public const float HeadlessFrameSeconds = 1f / 60f;
 
     private readonly List<Component> _components = new();
-    // Only the components that have a first-frame, every-frame or fixed step of their own: most (images, texts)
-    // have none, and walking them twice a frame would be the biggest cost of a frame.
+    // Only the components that have a first-frame, every-frame or fixed step of their own (they say so with
+    // IStepsEachFrame): most (images, texts) have none, and walking them twice a frame would be the biggest cost of a frame.
     private readonly List<Component> _stepping = new();
-    private static readonly Dictionary<Type, bool> Steps = new();
     private readonly List<Node> _sceneRoots = new();
     private readonly List<Node> _survivingRoots = new();
     private readonly List<(Node Node, double At)> _pendingDestroys = new();
@@ -52,10 +51,30 @@ public sealed class World : IDisposable
         Tweens = new Tweener(this);
         Overlaps = new OverlapSystem(this);
         Pointer = new PointerDispatcher(this);
+        Focus = new FocusNavigator(this);
         Audio = new AudioPlayer(this, Backend.Audio);
         Scenes = new SceneManager(this);
         Renderer = new RenderListBuilder(this);
+        MakeCurrent();
     }
+
+    // Flows with the code that runs the world, across awaits too, and not to code that runs another world.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+
+    /// <summary>The world whose frame this code runs, or the one it made last: where code that has no world at hand
+    /// (a manager's static accessor) finds its world. Null once that world is disposed.</summary>
+    public static World? Current => CurrentWorld.Value is { _disposed: false } w ? w : null;
+
+    /// <summary>Makes this world the <see cref="Current"/> one of the code that calls (done by each frame and on creation).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentWorld.Value, this)) CurrentWorld.Value = this;
+    }
+
+    /// <summary>The objects kept for the code running in this world (see <see cref="WorldRegistry"/>).</summary>
+    public WorldRegistry Registry { get; } = new();
+
+    private bool _disposed;
 
     public GameClock Clock { get; }
     public Log Log { get; }
@@ -68,6 +87,8 @@ public sealed class World : IDisposable
     public Tweener Tweens { get; }
     public OverlapSystem Overlaps { get; }
     public PointerDispatcher Pointer { get; }
+    /// <summary>Keyboard focus over the buttons in front.</summary>
+    public FocusNavigator Focus { get; }
     public AudioPlayer Audio { get; }
     public SceneManager Scenes { get; }
     public RenderListBuilder Renderer { get; }
@@ -198,7 +219,7 @@ public sealed class World : IDisposable
         c.CreationOrder = ++_nextComponentOrder;
         c.IsLive = true;
         _components.Add(c);
-        if (HasSteps(c.GetType())) _stepping.Add(c);
+        if (c is IStepsEachFrame) _stepping.Add(c);
         if (c.Node.ActiveInHierarchy)
         {
             Create(c);
@@ -436,7 +457,7 @@ public sealed class World : IDisposable
     /// <item>the clock advances;</item>
     /// <item>a pending scene switch or a finished scene load activates;</item>
     /// <item>nodes whose delayed destroy is due are destroyed;</item>
-    /// <item>the backend's input is read, layout runs, and pointer events go out;</item>
+    /// <item>the backend's input is read, layout runs, pointer events go out and the keyboard focus moves;</item>
     /// <item>fixed steps, 0.02 s of game time each (at most 8 a frame);</item>
     /// <item>overlap events;</item>
     /// <item>every-frame steps in creation order (first-frame hooks just before a component's first step);</item>
@@ -452,6 +473,7 @@ public sealed class World : IDisposable
     /// </summary>
     public void RunFrame(float realSeconds)
     {
+        MakeCurrent();
         Clock.Advance(realSeconds);
         Scenes.BeginFrame();
         RunDestroys();
@@ -459,6 +481,7 @@ public sealed class World : IDisposable
         Input.BeginFrame(Backend.PollInput());
         Ui.GridLayout.LayoutAll(this);
         Pointer.Dispatch();
+        Focus.Step();
         Backend.SetPointerShape(Pointer.Hovered is { ShowsHand: true } ? PointerShape.Hand : PointerShape.Arrow);
 
         _fixedAccumulator += Clock.DeltaTime;
@@ -482,23 +505,8 @@ public sealed class World : IDisposable
         Tasks.RunEndOfFrame();
         Backend.EndFrame();
         if (Backend.CloseRequested) Quit();
-        Settings.EndFrame();
+        Settings.EndFrame(Outside.Lockstep);
         CompactComponents();
-    }
-
-    private static bool HasSteps(Type type)
-    {
-        lock (Steps)
-        {
-            if (Steps.TryGetValue(type, out bool has)) return has;
-            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance |
-                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            has = false;
-            foreach (var name in new[] { nameof(Component.OnUpdate), nameof(Component.OnFixedUpdate), nameof(Component.OnFirstFrame) })
-                if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) has = true;
-            Steps[type] = has;
-            return has;
-        }
     }
 
     private void RunComponents(Hook hook)
@@ -577,5 +585,7 @@ public sealed class World : IDisposable
         _atEnd.Clear();
         Settings.Dispose();
         Backend.Dispose();
+        _disposed = true;
+        Registry.Clear();
     }
 }

@@ -27,6 +27,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Log? _log;
     private SettingsSchema? _schema;
     private bool _dirty;
+    private bool _firstWritten;
     private bool _disposed;
 
     /// <summary>In memory only.</summary>
@@ -159,14 +160,17 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Called by the world once at the end of every frame: if anything changed and the writer is
     /// free, hands it a copy of this moment's state. Does nothing (and allocates nothing) otherwise.</summary>
-    public void EndFrame()
+    /// <param name="lockstep">A headless run: the first write is waited for, so that what the writer says about the
+    /// folder (a write that fails, a name in the way) is logged in the frame that handed the write over, in every run.
+    /// Later writes of the same folder say nothing new unless the disk changes under the running game.</param>
+    public void EndFrame(bool lockstep = false)
     {
         if (_writer is null)
         {
             _dirty = false;
             return;
         }
-        if (_writer.HasMessages)
+        if (_writer.HasMessages && (!lockstep || _firstWritten))
             _writer.Drain(_log);
         // While the writer is busy the changes wait; the frame after the write hands over the newest state.
         if (!_dirty || !_writer.Idle)
@@ -178,6 +182,12 @@ public sealed class SettingsStore : IDisposable
             _dirty = false;
             _writer.Submit(Snapshot());
         }
+        if (lockstep && !_firstWritten)
+        {
+            _writer.WaitForAll();
+            _writer.Drain(_log);
+        }
+        _firstWritten = true;
     }
 
     /// <summary>Blocks until everything set before the call is on disk (or its write has failed, which the

@@ -84,9 +84,16 @@ public sealed class WriteBehind<T> where T : class
     public void WaitForAll()
     {
         lock (_sync)
+            WaitFor(_submitted);
+    }
+
+    /// <summary>Blocks until snapshot <paramref name="number"/> (or a newer one in its place) has been written or its
+    /// write has failed.</summary>
+    public void WaitFor(long number)
+    {
+        lock (_sync)
         {
-            var target = _submitted;
-            while (_attempted < target)
+            while (_attempted < number && _attempted < _submitted)
                 Monitor.Wait(_sync);
         }
     }

@@ -20,12 +20,25 @@ public sealed class GameClock
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    /// <summary>Wall-clock time of the host, as seconds since the Unix epoch; tests may set it.</summary>
+    /// <summary>Wall-clock time of the host, as seconds since the Unix epoch; tests may set it. A host starts it with
+    /// <see cref="StartWallClock"/>, so that a run reads the time it was started at plus the frames' time.</summary>
     public Func<double> Now { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+
+    /// <summary><see cref="Now"/> as a UTC date and time, to the millisecond.</summary>
+    public DateTimeOffset WallTime => DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(Now() * 1000));
+
+    /// <summary>Real seconds the frames were handed since start-up, unclamped (a stall counts in full).</summary>
+    public double RealElapsed { get; private set; }
+
+    /// <summary>From now on the wall clock reads <paramref name="start"/> (seconds since the Unix epoch) plus the real
+    /// seconds of the frames run since start-up: the system's time at launch in a window, or a script's chosen
+    /// start, which then goes on frame by frame, the same in every run.</summary>
+    public void StartWallClock(double start) => Now = () => start + RealElapsed;
 
     internal void Advance(float realSeconds)
     {
         if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
+        RealElapsed += realSeconds;
         UnscaledDeltaTime = Math.Min(realSeconds, MaxFrameSeconds);
         DeltaTime = UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;

@@ -117,8 +117,13 @@ public sealed class Button : Component
     /// can be cut only while cutting) says no meanwhile.</summary>
     public bool ShowsHand { get; set; } = true;
 
+    /// <summary>Whether the keyboard focus may come to it: a button that answers only at times says no meanwhile.</summary>
+    public bool Focusable { get; set; } = true;
+
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
+    /// <summary>Whether the keyboard focus is on it (and shown).</summary>
+    public bool IsFocused { get; internal set; }
 
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
@@ -136,14 +141,14 @@ public sealed class Button : Component
     /// <summary>Tint the renderer applies to the button's image.</summary>
     public Color Tint => !Interactable ? new Color(0.6f, 0.6f, 0.6f, 0.85f)
         : IsPressed ? new Color(0.85f, 0.85f, 0.85f)
-        : IsHovered ? new Color(1.06f, 1.06f, 1.06f)
+        : IsHovered || IsFocused ? new Color(1.06f, 1.06f, 1.06f)
         : Color.White;
 
     protected override void OnCopied(Component original, IReadOnlyDictionary<Node, Node> map)
     {
         // Listeners are code bound to the original; the copy starts without any.
         _listeners = new List<Action>();
-        IsPressed = IsHovered = false;
+        IsPressed = IsHovered = IsFocused = false;
     }
 }
 

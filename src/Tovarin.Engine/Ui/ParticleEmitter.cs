@@ -19,7 +19,7 @@ public struct Particle
 /// Bursts of sprites thrown out from the node: speed, spread, gravity, spin, fade and scale over a lifetime.
 /// Particles live in world space, so they stay where they were thrown when the node moves.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IStepsEachFrame
 {
     private Particle[] _particles = new Particle[64];
     private int _count;

@@ -150,6 +150,21 @@ public sealed class PointerDispatcher
     {
         _targets.Clear();
         CollectTargets();
+        return HitCollected(point);
+    }
+
+    /// <summary>Gathers the press targets once for several <see cref="HitCollected"/> calls in the same state.</summary>
+    internal void CollectForHits()
+    {
+        _targets.Clear();
+        CollectTargets();
+    }
+
+    /// <summary>The button a press at <paramref name="point"/> would press, as <see cref="FindButton"/> sees it.</summary>
+    internal static Button? ButtonAt(Node? hit) => FindButton(hit);
+
+    internal Node? HitCollected(Vector2 point)
+    {
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             var (node, clip) = _targets[i];

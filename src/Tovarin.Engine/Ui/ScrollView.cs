@@ -8,7 +8,7 @@ namespace Tovarin.Engine.Ui;
 /// or a press dragged across it. A drag that goes further than <see cref="DragThreshold"/> is a scroll, and its
 /// release clicks no button. The content's top stays between the viewport's top and the content's last row.
 /// </summary>
-public sealed class ScrollView : Component, IPointerHandler
+public sealed class ScrollView : Component, IPointerHandler, IStepsEachFrame
 {
     public Node? Content { get; set; }
     /// <summary>Canvas units per wheel notch.</summary>
@@ -30,6 +30,17 @@ public sealed class ScrollView : Component, IPointerHandler
     {
         if (Content == null) return;
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, Math.Clamp(offset, 0, MaxOffset));
+    }
+
+    /// <summary>Scrolls just far enough for <paramref name="rect"/> (world units, a part of the content) to lie
+    /// inside the viewport, or its top to when it is taller than the viewport.</summary>
+    public void ScrollIntoView(RectF rect)
+    {
+        var view = Node.WorldRect;
+        float scale = Node.WorldScale.Y is > 0 and var s ? s : 1;
+        // Canvas y grows upwards: a larger offset moves the content up and shows what lies below.
+        if (rect.Top > view.Top || rect.Height > view.Height) ScrollTo(Offset - (rect.Top - view.Top) / scale);
+        else if (rect.Y < view.Y) ScrollTo(Offset + (view.Y - rect.Y) / scale);
     }
 
     void IPointerHandler.OnPointerDown(Vector2 position)

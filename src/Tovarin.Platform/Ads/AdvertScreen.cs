@@ -14,7 +14,7 @@ namespace Tovarin.Platform.Ads;
 /// rewarded advert may be closed at any time but pays only when it has run to the end (at that moment, before any
 /// close); a still one closes at once.
 /// </summary>
-public sealed class AdvertScreen : Component
+public sealed class AdvertScreen : Component, IStepsEachFrame
 {
     private static readonly Color Gold = Color.Hex("#FFC53D");
 

@@ -8,7 +8,7 @@ namespace Tovarin.Platform.Ads;
 /// surviving root "SdkOverlay". Every delay counts unscaled frame time, so a stopped game clock stops no advert, and
 /// every callback runs here, at the start of the every-frame steps of a later frame.
 /// </summary>
-public sealed class HouseAds : Component
+public sealed class HouseAds : Component, IStepsEachFrame
 {
     private readonly List<Pending> _pending = new();
     private AdvertScreen? _screen;

@@ -53,7 +53,7 @@ public sealed class DailyRewardTimer : IDailyRewardTimer
 
     public TimeSpan Wait => new(WaitHours, WaitMinutes, WaitSeconds);
 
-    private DateTimeOffset Now => DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(_clock.Now() * 1000));
+    private DateTimeOffset Now => _clock.WallTime;
 
     /// <summary>The stored next reward time, or null when none is stored (or the text is not one we wrote).</summary>
     public DateTimeOffset? NextRewardTime

@@ -172,7 +172,9 @@ public sealed class GamesServiceFile
     /// first, then renamed over the old file. A folder in the way of the temporary name does not stop it (another
     /// name is used; the returned note says so). Throws what the disk throws.
     /// </summary>
-    public static string? Write(string path, byte[] content)
+    /// <param name="durable">Waits for the content to reach the device before the rename, so that not even a power
+    /// cut leaves a short file; without it the file is still replaced whole, as far as any process can see.</param>
+    public static string? Write(string path, byte[] content, bool durable = true)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
@@ -188,7 +190,7 @@ public sealed class GamesServiceFile
             using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
             File.Move(tmp, path, overwrite: true);
             return note;

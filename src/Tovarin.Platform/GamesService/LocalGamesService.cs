@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
@@ -15,14 +16,15 @@ namespace Tovarin.Platform.GamesService;
 /// Answers come on a later frame, counted in unscaled time so that a stopped game clock does not hold them back.
 /// Scores and progress are accepted only from a signed-in user, as the real service does.
 /// </summary>
-public sealed class LocalGamesService : Component, IGamesPlatform
+public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFrame
 {
     public const float DefaultSignInSeconds = 1f;
     public const float DefaultReportSeconds = 0.2f;
 
     private readonly List<(double At, Action Answer)> _pending = new();
-    // Answers that wait for the file: the write's number (0 until the change is handed to the writer).
-    private readonly List<(long Write, Action<bool> Answer)> _onDisk = new();
+    // Answers that wait for the file: the write's number (0 until the change is handed to the writer) and, in
+    // lockstep, the frame the answer is due in.
+    private readonly List<(long Write, long Due, Action<bool> Answer)> _onDisk = new();
     private WriteBehind<byte[]>? _writer;
     private bool _dirty;
     private readonly List<Action<bool>> _signInCallbacks = new();
@@ -55,6 +57,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     public GamesServiceFile Store { get; private set; } = new(null);
 
+    /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
+    internal Func<string, byte[], bool, string?> WriteFile { get; set; } = GamesServiceFile.Write;
+
     public bool IsAuthenticated { get; private set; }
 
     public string UserName { get; private set; } = "";
@@ -67,10 +72,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         _active = true;
         Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
         Store.Load(World.Log);
-        // Written behind, like the settings: a report never makes a frame wait on the disk.
+        // Written behind, like the settings: a report never makes a window's frame wait on the disk. A headless run's
+        // frames wait for each answer, so its writes skip the wait for the device (a run's frames cost microseconds,
+        // a device's flush milliseconds); the file is still replaced whole.
         if (Store.Path is { } path && _writer == null)
         {
-            _writer = new WriteBehind<byte[]>(content => GamesServiceFile.Write(path, content), "games-service file " + path,
+            bool durable = !World.Outside.Lockstep;
+            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content, durable), "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }
@@ -178,23 +186,39 @@ public sealed class LocalGamesService : Component, IGamesPlatform
             return;
         }
         _dirty = true;
-        _onDisk.Add((0, callback));
+        _onDisk.Add((0, World.Clock.Frame + OutsideAnswers.LockstepFrames, callback));
         HandOver();
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    // In lockstep every change goes at once, so that its write has all the frames to its answer to finish in.
     private void HandOver()
     {
-        if (_writer == null || !_dirty || !_writer.Idle) return;
+        if (_writer == null || !_dirty) return;
+        if (!World.Outside.Lockstep && !_writer.Idle) return;
         _dirty = false;
         long number = _writer.Submit(Store.Serialize());
         for (int i = 0; i < _onDisk.Count; i++)
-            if (_onDisk[i].Write == 0) _onDisk[i] = (number, _onDisk[i].Answer);
+            if (_onDisk[i].Write == 0) _onDisk[i] = _onDisk[i] with { Write = number };
     }
 
     private void AnswerWritten()
     {
         if (_writer == null) return;
+        bool lockstep = World.Outside.Lockstep && !World.Outside.Replaying;
+        if (lockstep)
+        {
+            // The frame an answer is due in waits for its write: the answer, and what the writer said about the
+            // folder (its first write says it), land here in every run.
+            bool due = false;
+            foreach (var (write, at, _) in _onDisk)
+                if (at <= World.Clock.Frame)
+                {
+                    _writer.WaitFor(write);
+                    due = true;
+                }
+            if (!due) return;
+        }
         _writer.Drain(World.Log);
         HandOver();
         // The disk answers when it is done, at no frame of its own: a recording keeps which answer came in which
@@ -209,6 +233,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
             else
             {
                 var number = _onDisk[i].Write;
+                if (lockstep && _onDisk[i].Due > World.Clock.Frame) continue;
                 if (number == 0 || !_writer.TryGetOutcome(number, out written)) continue;
                 World.Outside.Answered(OutsideChannel(i), written);
             }
@@ -218,10 +243,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform
         }
     }
 
-    private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Blocks until what was handed to the writer is on disk (tests).</summary>
+    internal void WaitForDisk() => _writer?.WaitForAll();
 
-    /// <summary>Blocks until what was handed to the writer is on disk (tests, which step frames faster than a disk).</summary>
-    public void WaitForDisk() => _writer?.WaitForAll();
+    private static string OutsideChannel(int waiting) => "games-service " + waiting.ToString(CultureInfo.InvariantCulture);
 
     // The end of the run: what is still waiting goes to disk before the process ends.
     private void FinishWrites()
@@ -256,8 +281,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform
 
     private void Later(float seconds, Action answer) => _pending.Add((World.Clock.UnscaledTime + Math.Max(0, seconds), answer));
 
-    private string Timestamp() =>
-        DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(World.Clock.Now() * 1000)).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+    private string Timestamp() => World.Clock.WallTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
     private void Debug(string text)
     {

@@ -81,6 +81,7 @@ public static class GameHost
             };
             options = options with { Replays = shelf };
             world = new World(recorder ?? backend, settings, resources, options.Seed, log);
+            Inputs(world, options);
             recorder?.Attach(world);
             // Usually installed at launch; a signal from then on ends the loop before its first frame.
             using var own = installed == null ? new StopSignals() : null;
@@ -167,7 +168,12 @@ public static class GameHost
         using var own = installed == null ? new StopSignals() : null;
         var signals = installed ?? own!;
         signals.FlushOnSecondSignal(logFile.Flush);
-        var monkey = new Automation.Monkey.MonkeyRun(() => OpenWorld(options, log, error), frames, options.Seed, options.Dev);
+        Automation.Monkey.MonkeyRun? monkey = null;
+        // Each start of the game comes later on the clock, by the frames run before it.
+        monkey = new Automation.Monkey.MonkeyRun(() => OpenWorld(options with
+        {
+            ClockStart = options.ClockStart.AddSeconds(monkey!.FramesRun * (double)World.HeadlessFrameSeconds),
+        }, log, error), frames, options.Seed, options.Dev);
         try
         {
             bool held = monkey.Run(() => signals.Requested);
@@ -194,8 +200,17 @@ public static class GameHost
             throw new InvalidOperationException("no backend");
         }
         var world = new World(backend, settings, new ResourceStore(options.ResourceRoot, log), options.Seed, log);
+        Inputs(world, options);
         Startup.Install(world, options);
         return world;
+    }
+
+    /// <summary>What a run reads from outside besides its files: the wall clock, from the start the command line
+    /// gave; and headless, the workers' answers at frames fixed by the run itself, whatever the machine's load.</summary>
+    internal static void Inputs(World world, GameOptions options)
+    {
+        world.Outside.Lockstep = options.Headless;
+        world.Clock.StartWallClock(options.ClockStart.ToUnixTimeMilliseconds() / 1000.0);
     }
 
     internal static IBackend? CreateBackend(GameOptions options, WindowPlacement? placement, Log log, TextWriter error)

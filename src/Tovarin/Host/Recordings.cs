@@ -27,10 +27,11 @@ public static class Recordings
         string path;
         try
         {
-            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir);
+            path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir, options.ClockStart);
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var start = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+            // The run's own clock: a replay reads the times the recorded run read.
+            var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
             var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
@@ -74,10 +75,10 @@ public static class Recordings
         return summary;
     }
 
-    private static string NewPath(string dataDir)
+    private static string NewPath(string dataDir, DateTimeOffset start)
     {
         var folder = Path.Combine(dataDir, FolderName);
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stamp = start.UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, stamp + ReplayFormat.Extension);
         for (int i = 2; File.Exists(path); i++)
             path = Path.Combine(folder, $"{stamp}-{i}{ReplayFormat.Extension}");

@@ -98,6 +98,8 @@ public static class ReplayHost
         var log = new Log();
         var player = new ReplayBackend(file, audio, file.Header.Options.GetValueOrDefault(Recordings.DrawsOption) == "true");
         var world = new World(player, new SettingsStore(), new ResourceStore(options.ResourceRoot, log), options.Seed, log);
+        // Once the recording has run out, a headless replay's script goes on in lockstep like any headless run.
+        world.Outside.Lockstep = options.Headless;
         player.Attach(world);
         Startup.Install(world, options);
         return (world, player);
@@ -190,7 +192,6 @@ public static class ReplayHost
         }
         var scratch = Directory.CreateTempSubdirectory("tovarin-replay-").FullName;
         var window = game.Backend is RecordingBackend recorder ? recorder.Inner : game.Backend;
-        var restore = Statics.Keep();
         try
         {
             foreach (var (name, text) in file.Header.Files)
@@ -224,8 +225,8 @@ public static class ReplayHost
         }
         finally
         {
-            // The replay's game set the managers' instances to its own; the run's game takes them back.
-            restore();
+            // The replay's world was the current one while it played; the run's world is again.
+            game.MakeCurrent();
             RestoreMusic(game, window);
             try
             {

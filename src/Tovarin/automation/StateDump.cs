@@ -115,6 +115,14 @@ public static class StateDump
                 w.WriteStringValue(name);
         w.WriteEndArray();
 
+        // The keyboard focus: the button Enter would press now, and whether the ring shows it.
+        w.WriteStartObject("focus");
+        var focused = world.Focus.Focused;
+        if (focused is { IsDestroyed: false }) w.WriteString("path", focused.Node.Path);
+        else w.WriteNull("path");
+        w.WriteBoolean("shown", world.Focus.Shown && focused != null);
+        w.WriteEndObject();
+
         if (AutomationHooks.LiveBoard(world) is { } board)
         {
             w.WritePropertyName("board");

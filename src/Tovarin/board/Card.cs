@@ -9,7 +9,7 @@ namespace Tovarin.Board;
 /// One card: its value, what it lies on, and the drag of the ready card. A press that begins on the card arms it;
 /// the next pointer-down frame while it is the ready card starts the drag; the release hands it to the board.
 /// </summary>
-public sealed class Card : Component, IPointerHandler
+public sealed class Card : Component, IPointerHandler, IStepsEachFrame
 {
     /// <summary>The card back ("Mask"), shown until the card has been turned over.</summary>
     public Node? mask;
@@ -40,6 +40,7 @@ public sealed class Card : Component, IPointerHandler
         var canvasNode = World.Find("Canvas");
         if (canvasNode != null) canvas = new Vector3(canvasNode.Size, 0);
         button = Node.GetComponent<Button>();
+        if (button != null) button.Focusable = false;
         button?.AddListener(() => Board?.cutOff(this));
     }
 
@@ -52,7 +53,12 @@ public sealed class Card : Component, IPointerHandler
     protected override void OnUpdate()
     {
         // The hand shows over the card the player can drag now, and over every card while the cut waits for one.
-        if (button != null) button.ShowsHand = (isReady && !isSeted) || Board is { onCuting: true };
+        if (button != null)
+        {
+            button.ShowsHand = (isReady && !isSeted) || Board is { onCuting: true };
+            // The keyboard reaches a card only to pick the one to cut; the ready card has its own keys.
+            button.Focusable = isSeted && Board is { onCuting: true };
+        }
         if (isSeted || !isCanMove)
         {
             isMoving = false;

@@ -53,7 +53,7 @@ public sealed class GameStats
     public void Made(int value)
     {
         CardsMade[value] = CardsMade.GetValueOrDefault(value) + 1;
-        if (value == 2048) Bursts2048++;
+        if (value == BoardModel.Burst) Bursts2048++;
         Saw(value);
     }
 

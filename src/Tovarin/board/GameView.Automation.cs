@@ -19,7 +19,7 @@ public sealed partial class GameView : IBoardSource
         }
         w.WriteEndArray();
         w.WriteStartArray("pool");
-        for (int p = 0; p < 2; p++)
+        for (int p = 0; p < BoardModel.PoolSize; p++)
         {
             var card = p < cardPoolCards.Count && cardPoolCards[p] is { IsDestroyed: false } node ? node.GetComponent<Card>() : null;
             if (card == null) w.WriteNullValue();
@@ -50,9 +50,9 @@ public sealed partial class GameView : IBoardSource
     public bool TryPlanDrop(int column, out Vector2 press, out Vector2 release, out string error)
     {
         press = release = default;
-        if (column < 0 || column > 3)
+        if (column < 0 || column >= BoardModel.ColumnCount)
         {
-            error = "column " + column + " does not exist (0 to 3)";
+            error = "column " + column + " does not exist (0 to " + (BoardModel.ColumnCount - 1) + ")";
             return false;
         }
         var ready = DraggableCard;

@@ -28,18 +28,8 @@ public sealed partial class GameView
     /// <summary>The value of a newly dealt card: 2 to 64, or the wild card one time in a hundred.</summary>
     public int DrawValue() => DealValue(World.Random.Value());
 
-    /// <summary>The deal table; thresholds are compared in double precision against the widened 32-bit draw.</summary>
-    public static int DealValue(float draw)
-    {
-        double r = draw;
-        if (r <= 0.09) return 2;
-        if (r <= 0.27) return 4;
-        if (r <= 0.45) return 8;
-        if (r <= 0.63) return 16;
-        if (r <= 0.81) return 32;
-        if (r <= 0.99) return 64;
-        return WildCard;
-    }
+    /// <summary>The deal table's value for a draw (see <see cref="BoardModel.DealTable"/>).</summary>
+    public static int DealValue(float draw) => BoardModel.DealValue(draw);
 
     /// <summary>Deals asked for while a deal was under way (a drop in the opening deal of a game); each runs once the
     /// deal before it has ended, so that two cards never head for one slot.</summary>

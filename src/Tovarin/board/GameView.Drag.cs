@@ -61,7 +61,7 @@ public sealed partial class GameView
 
     /// <summary>Where a card dropped on <paramref name="target"/> comes to rest, relative to the target's position:
     /// on an empty column 10 units below its base node, on a card the same place (the marker frames that card).</summary>
-    private Vector2 DropOffset(Node target) => cardSlotList.Contains(target) ? new Vector2(0, -10) * target.WorldScale : Vector2.Zero;
+    private Vector2 DropOffset(Node target) => cardSlotList.Contains(target) ? CardPlace(0) * target.WorldScale : Vector2.Zero;
 
     /// <summary>The release of a dragged card: onto the target column, into the discard zone, or back to the pool.</summary>
     public void MoveOver(Card card)
@@ -108,14 +108,14 @@ public sealed partial class GameView
         if (targetCard != null)
         {
             int c = target.Parent != null ? cardSlotList.IndexOf(target.Parent) : -1;
-            if (c < 0 || cardDataList[c].Count >= 8 && card.myNum != targetCard.myNum && card.myNum != WildCard)
+            if (c < 0 || !BoardModel.ColumnTakes(cardDataList[c].Count, targetCard.myNum, card.myNum))
             {
                 BackToPool(card);
                 return false;
             }
             // One spacing below the target card's place in the column (where it rests, even while it still slides
             // there after a cut).
-            Seat(card, target, c, cardSlotList[c], new Vector2(0, -10 - cardYSpace * cardDataList[c].Count), card.myNum);
+            Seat(card, target, c, cardSlotList[c], CardPlace(cardDataList[c].Count), card.myNum);
         }
         else
         {
@@ -125,7 +125,8 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
-            Seat(card, target, c, target, new Vector2(0, -10), card.myNum == WildCard ? WildAlone : card.myNum);
+            Seat(card, target, c, target, CardPlace(0), BoardModel.PlacedValue(card.myNum, onEmpty: true));
+            ShowWildAlone(card);
         }
         HideDropTarget();
         mergeCard(card, 0);

@@ -38,40 +38,37 @@ public sealed partial class GameView
     /// <summary>Looks for the pair to merge from <paramref name="card"/> towards the open card and schedules it.</summary>
     public void mergeCard(Card card, int times) => FindMerge(card, times);
 
-    /// <summary>True when a merge was scheduled.</summary>
+    /// <summary>True when a merge was scheduled: the model finds the next pair of the card's column from the card on.</summary>
     private bool FindMerge(Card card, int times)
     {
-        while (true)
-        {
-            var lower = card.pro?.GetComponent<Card>();
-            if (lower == null)
-            {
-                // The head card: a wild card put on an empty column becomes a 64. The scan goes on: a merge in
-                // mid-column (after a cut) can leave the head card under a card of its own value.
-                if (card.myNum == WildCard)
-                {
-                    card.myNum = WildAlone;
-                    card.Node.Tag = TakesDrop;
-                    if (card.mySprite != null) LoadCardSprite(WildAlone, card.mySprite);
-                }
-            }
-            else if (card.myNum == lower.myNum || card.myNum == WildCard)
-            {
-                card.merging = true;
-                var m = new MergeRecord { card = card, cardTran = card.Node, proScript = lower, times = times };
-                merges.Add(m);
-                m.wait = Delayed(() => Animate(m), 0.2f);
-                return true;
-            }
-            int c = card.Node.Parent != null ? cardSlotList.IndexOf(card.Node.Parent) : -1;
-            if (c < 0) return false;
-            var nodes = cardUIList[c];
-            int pos = nodes.IndexOf(card.Node);
-            if (pos < 0 || pos >= nodes.Count - 1) return false;
-            var next = nodes[pos + 1].GetComponent<Card>();
-            if (next == null) return false;
-            card = next;
-        }
+        int c = card.Node.Parent != null ? cardSlotList.IndexOf(card.Node.Parent) : -1;
+        if (c < 0) return false;
+        var nodes = cardUIList[c];
+        int pos = nodes.IndexOf(card.Node);
+        if (pos < 0) return false;
+        steps.Clear();
+        int j = model.NextMerge(c, pos, steps);
+        // A wild card that a cut made the head card becomes a 64; the scan goes on, as a merge in mid-column can leave
+        // the head card under a card of its own value.
+        if (steps.Count > 0 && nodes[0].GetComponent<Card>() is { } head) ShowWildAlone(head);
+        if (j < 0 || nodes[j].GetComponent<Card>() is not { } upper || upper.pro?.GetComponent<Card>() is not { } lower) return false;
+        upper.merging = true;
+        var m = new MergeRecord { card = upper, cardTran = upper.Node, proScript = lower, times = times };
+        merges.Add(m);
+        m.wait = Delayed(() => Animate(m), 0.2f);
+        return true;
+    }
+
+    /// <summary>The events of the model's last step, for the screen to play.</summary>
+    private readonly List<BoardEvent> steps = new();
+
+    /// <summary>A wild card with nothing below it to copy shows the value it counts as, and is its column's open card.</summary>
+    private void ShowWildAlone(Card card)
+    {
+        if (card.myNum != WildCard) return;
+        card.myNum = WildAlone;
+        card.Node.Tag = TakesDrop;
+        if (card.mySprite != null) LoadCardSprite(WildAlone, card.mySprite);
     }
 
     private void Animate(MergeRecord m)
@@ -110,14 +107,14 @@ public sealed partial class GameView
     {
         var card = m.card;
         var lower = m.proScript!;
-        int value = card.myNum == WildCard ? lower.myNum * 2 : card.myNum * 2;
+        int value = BoardModel.MergedValue(card.myNum, lower.myNum);
         card.myNum = value;
         if (card.mySprite != null) LoadCardSprite(value, card.mySprite);
         var below = lower.pro;
         if (card.pro != null && !cardSlotList.Contains(card.pro)) card.pro.Destroy();
         card.pro = below;
         m.phase = MergePhase.Changed;
-        if (value == 2048)
+        if (value == BoardModel.Burst)
         {
             Burst2048(card);
             return;
@@ -145,9 +142,9 @@ public sealed partial class GameView
         times++;
         int value = card.myNum;
         Stats.Made(value);
-        if (value == 2048)
+        if (value == BoardModel.Burst)
         {
-            tools[DiscardTool].Add(2, World.Settings);
+            tools[DiscardTool].Add(BoardModel.BurstDiscards, World.Settings);
             card.Node.Destroy();
             // A burst in the middle of a column (after a cut) closes up like any other merge there: the card above
             // now lies on the card below the pair and may merge with it.
@@ -191,7 +188,7 @@ public sealed partial class GameView
         var nodes = cardUIList[column];
         for (int i = from; i < nodes.Count; i++)
         {
-            var place = new Vector2(0, -10 - cardYSpace * i);
+            var place = CardPlace(i);
             if (Vector2.DistanceSquared(nodes[i].LocalPosition, place) > 0.01f) nodes[i].MoveLocalTo(place, 0.2f);
         }
     }
@@ -272,7 +269,7 @@ public sealed partial class GameView
                 card.pro = lower.Node;
             }
             Put(m.idx, card.Node, card.myNum, at);
-            card.Node.LocalPosition = new Vector2(0, -10 - cardYSpace * at);
+            card.Node.LocalPosition = CardPlace(at);
             card.Node.Scale = Vector2.One;
             card.Node.Tag = at + 1 == cardDataList[m.idx].Count ? TakesDrop : Covered;
         }

@@ -40,10 +40,9 @@ public sealed partial class GameView
         // A card on its way to the discard button goes with the pool below; its deal must not come.
         discarding = null;
         HideDropTarget();
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             cardSlotList[c].Tag = TakesDrop;
-            if (cardDataList.Count <= c) cardDataList.Add(new List<int>());
             cardDataList[c].Clear();
             if (cardUIList.Count > c)
             {
@@ -57,7 +56,7 @@ public sealed partial class GameView
                 nodes.Clear();
             }
         }
-        for (int p = 0; p < 2; p++)
+        for (int p = 0; p < BoardModel.PoolSize; p++)
         {
             if (cardPoolCards.Count <= p)
             {
@@ -98,27 +97,28 @@ public sealed partial class GameView
 
     private void Restore(SavedGame saved)
     {
-        while (cardUIList.Count < 4) cardUIList.Add(new List<Node>());
-        for (int c = 0; c < 4; c++)
+        while (cardUIList.Count < BoardModel.ColumnCount) cardUIList.Add(new List<Node>());
+        var restored = saved.ToModel();
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             var values = cardDataList[c];
             var nodes = cardUIList[c];
             values.Clear();
             nodes.Clear();
-            var column = saved.CardData[c];
+            var column = restored.Columns[c];
             var slot = cardSlotList[c];
-            for (int i = 0; i < column.Length; i++)
+            for (int i = 0; i < column.Count; i++)
             {
-                int v = column[i] == WildCard ? WildAlone : column[i];
+                int v = column[i];
                 var node = ProduceCard(v);
                 var card = node.GetComponent<Card>()!;
                 card.mask?.SetActive(false);
                 node.SetParent(slot, keepWorldPosition: false);
-                node.LocalPosition = new Vector2(0, -cardYSpace * i - 10);
+                node.LocalPosition = CardPlace(i);
                 node.Scale = Vector2.One;
                 card.isSeted = true;
                 Put(c, node, v);
-                node.Tag = i == column.Length - 1 ? TakesDrop : Covered;
+                node.Tag = i == column.Count - 1 ? TakesDrop : Covered;
                 if (i == 0)
                 {
                     card.pro = slot;
@@ -131,9 +131,9 @@ public sealed partial class GameView
                 node.SetActive(true);
             }
         }
-        for (int p = 0; p < 2; p++)
+        for (int p = 0; p < BoardModel.PoolSize; p++)
         {
-            var node = ProduceCard(saved.Pool[p]);
+            var node = ProduceCard(restored.Pool[p]);
             var card = node.GetComponent<Card>()!;
             card.mask?.SetActive(false);
             cardPoolCards[p] = node;
@@ -158,10 +158,9 @@ public sealed partial class GameView
     private void NewGame()
     {
         cardUIList.Clear();
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             cardUIList.Add(new List<Node>());
-            if (cardDataList.Count <= c) cardDataList.Add(new List<int>());
             cardDataList[c].Clear();
         }
         PoolCard(_ => PoolCard(null));
@@ -272,7 +271,7 @@ public sealed partial class GameView
             w.WriteStartObject();
             w.WritePropertyName("cardData");
             w.WriteStartArray();
-            for (int c = 0; c < 4; c++)
+            for (int c = 0; c < BoardModel.ColumnCount; c++)
             {
                 w.WriteStartArray();
                 var values = c < cardDataList.Count ? cardDataList[c] : null;
@@ -312,77 +311,5 @@ public sealed partial class GameView
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(saveBuffer.WrittenSpan);
-    }
-
-    /// <summary>A parsed "gameData" text; null from <see cref="Parse"/> when the text is not of that form.</summary>
-    internal sealed class SavedGame
-    {
-        public int[][] CardData = new int[4][];
-        public int[] Pool = new int[2];
-        public float CurScore;
-        /// <summary>What was brought into range while reading, for the log; null when nothing was.</summary>
-        public string? Mended;
-
-        public static bool IsCardValue(int v) => v == WildCard || (v >= 2 && v <= 2048 && (v & (v - 1)) == 0);
-
-        public static SavedGame? Parse(string text, out string problem)
-        {
-            problem = "";
-            try
-            {
-                using var doc = JsonDocument.Parse(text);
-                var root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object) return Fail("not an object", out problem);
-                var game = new SavedGame();
-                if (!root.TryGetProperty("cardData", out var cardData) || cardData.ValueKind != JsonValueKind.Array ||
-                    cardData.GetArrayLength() != 4)
-                    return Fail("cardData is not four columns", out problem);
-                int c = 0;
-                foreach (var column in cardData.EnumerateArray())
-                {
-                    if (column.ValueKind != JsonValueKind.Array || column.GetArrayLength() > 9)
-                        return Fail("column " + c + " is not a list of up to 9 cards", out problem);
-                    var values = new int[column.GetArrayLength()];
-                    int i = 0;
-                    foreach (var v in column.EnumerateArray())
-                    {
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value == 2048)
-                            return Fail("column " + c + " holds " + v.GetRawText(), out problem);
-                        values[i++] = value;
-                    }
-                    game.CardData[c++] = values;
-                }
-                if (!root.TryGetProperty("pool", out var pool) || pool.ValueKind != JsonValueKind.Array || pool.GetArrayLength() != 2)
-                    return Fail("pool is not two cards", out problem);
-                int p = 0;
-                foreach (var v in pool.EnumerateArray())
-                {
-                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int value) || !IsCardValue(value) || value > 64 && value != WildCard)
-                        return Fail("pool holds " + v.GetRawText(), out problem);
-                    game.Pool[p++] = value;
-                }
-                if (!root.TryGetProperty("curScore", out var score) || score.ValueKind != JsonValueKind.Number ||
-                    !score.TryGetDouble(out double s) || double.IsNaN(s))
-                    return Fail("curScore is not a number", out problem);
-                // A score is never below 0, and one past the float range is no score this game could have made.
-                if (s < 0 || s > float.MaxValue)
-                {
-                    game.Mended = "curScore " + s.ToString(CultureInfo.InvariantCulture) + " is out of range; restored as 0";
-                    s = 0;
-                }
-                game.CurScore = (float)s;
-                return game;
-            }
-            catch (JsonException e)
-            {
-                return Fail(e.Message, out problem);
-            }
-        }
-
-        private static SavedGame? Fail(string why, out string problem)
-        {
-            problem = why;
-            return null;
-        }
     }
 }

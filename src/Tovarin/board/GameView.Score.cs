@@ -153,26 +153,18 @@ public sealed partial class GameView
             return;
         }
         overCheckDue = false;
-        var ready = ReadyCard;
-        int blocked = 0;
-        for (int c = 0; c < 4 && c < cardDataList.Count; c++)
-        {
-            var values = cardDataList[c];
-            if (values.Count < 8) continue;
-            if (ready != null && (ready.myNum == WildCard || ready.myNum == values[7])) continue;
-            blocked++;
-        }
-        if (blocked < 4) return;
+        // No ready card (0) is taken by a full column no more than any card it does not merge with.
+        if (model.AnyTakes(ReadyCard?.myNum ?? 0)) return;
         isOver = true;
         PlaySound("Fail");
-        ViewManager.Current?.popView("ReviveView", true, null);
+        ViewManager.Current?.popView(ViewTable.Revive, true, null);
     }
 
     /// <summary>Whether the board is settled and faces the player: a column that is still shrinking counts cards it
     /// will not keep, and a revive view over the main menu, under another pop-up or behind the shop or the level-up
     /// view would run its countdown unseen.</summary>
     private bool CanJudgeOver =>
-        Node.ActiveInHierarchy && ViewManager.Current?.IsShown("GameView") == true && BoardInFront() &&
+        Node.ActiveInHierarchy && ViewManager.Current?.IsShown(ViewTable.Game) == true && BoardInFront() &&
         merges.Count == 0 && deal == null && waitingDeals.Count == 0 && pendingCuts.Count == 0 && discarding == null;
 
     private void RunDueOverCheck()
@@ -193,17 +185,21 @@ public sealed partial class GameView
         SettleMerges();
         PlaySound("BoomSound");
         isOver = false;
-        for (int c = 0; c < 4; c++)
+        steps.Clear();
+        model.Revive(steps);
+        foreach (var step in steps)
         {
-            var nodes = cardUIList[c];
-            if (nodes.Count > 3) nodes[nodes.Count - 4].Tag = TakesDrop;
-            else cardSlotList[c].Tag = TakesDrop;
-            for (int k = 0; k < 3 && nodes.Count > 0; k++)
+            if (step is not ColumnCleared cleared) continue;
+            var nodes = cardUIList[cleared.Column];
+            for (int k = 0; k < cleared.Count && nodes.Count > 0; k++)
             {
-                var node = Take(c, nodes.Count - 1);
+                var node = nodes[^1];
+                nodes.RemoveAt(nodes.Count - 1);
                 EffectManager.Current?.ParticleShow(new System.Numerics.Vector3(node.Position, 0), "Boom");
                 node.Destroy();
             }
+            if (nodes.Count > 0) nodes[^1].Tag = TakesDrop;
+            else cardSlotList[cleared.Column].Tag = TakesDrop;
         }
         // The blasted board is what the paid points bought: it is stored in the same frame.
         SaveGame();

@@ -18,7 +18,7 @@ public sealed partial class GameView
     private int discardNext;
 
     /// <summary>Columns whose gap closing after a cut is still to come; they take no drop meanwhile.</summary>
-    private readonly bool[] cutPending = new bool[4];
+    private readonly bool[] cutPending = new bool[BoardModel.ColumnCount];
 
     /// <summary>The board's buttons: 0 change, 1 cut, 2 discard, 3 pause, 4 guide close, 5 skins.</summary>
     public void menuClick(int type)
@@ -33,8 +33,10 @@ public sealed partial class GameView
                     var ready = DraggableCard;
                     if (ready == null) return;
                     lightList[0]?.SetActive(false);
-                    setProp(-1, ChangeTool);
-                    ready.myNum = WildCard;
+                    var board = Model;
+                    board.Change();
+                    tools[ChangeTool].Store(World.Settings);
+                    ready.myNum = board.Ready;
                     Stats.Used(Tool.Change);
                     // The spent count is stored; the wild card must be too, in the same frame.
                     SaveGame();
@@ -76,14 +78,14 @@ public sealed partial class GameView
                 }
                 break;
             case PauseButton:
-                ViewManager.Current?.popView("PauseView", true, null);
+                ViewManager.Current?.popView(ViewTable.Pause, true, null);
                 MaybeStillAd();
                 break;
             case GuideCloseButton:
                 EndGuide();
                 break;
             case SkinsButton:
-                ViewManager.Current?.popView("SkinsView", true, null);
+                ViewManager.Current?.popView(ViewTable.Skins, true, null);
                 MaybeStillAd();
                 break;
         }
@@ -212,7 +214,7 @@ public sealed partial class GameView
         if (!top && nodes[at + 1].GetComponent<Card>() is { } above) above.pro = cut.pro;
         Take(c, at);
         // The cards above slide down into the gap.
-        for (int i = at; i < nodes.Count; i++) nodes[i].MoveLocalTo(new Vector2(0, -10 - cardYSpace * i), 0.2f);
+        for (int i = at; i < nodes.Count; i++) nodes[i].MoveLocalTo(CardPlace(i), 0.2f);
         if (top && cut.pro != null) cut.pro.Tag = TakesDrop;
         cut.Node.Destroy();
         if (!top && nodes[at].GetComponent<Card>() is { } moved) mergeCard(moved, 0);

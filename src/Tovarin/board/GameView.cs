@@ -12,7 +12,7 @@ namespace Tovarin.Board;
 /// The board: four columns of cards, the two-card pool, tools, score, levels and fever time, and the saved game.
 /// Split by concern over the GameView.*.cs files; this one holds the fields, the lifecycle and the node look-ups.
 /// </summary>
-public sealed partial class GameView : Component
+public sealed partial class GameView : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<GameView> Slot = new();
 
@@ -40,7 +40,6 @@ public sealed partial class GameView : Component
 
     // ---- board lists ----
     public List<Node> cardSlotList = new();
-    public List<List<int>> cardDataList = new();
     public List<List<Node>> cardUIList = new();
     public List<Node> cardPoolList = new();
     public List<Node?> cardPoolCards = new();
@@ -52,7 +51,7 @@ public sealed partial class GameView : Component
     public Text? bestScoreText;
     public Text? pointText;
     /// <summary>The tools' counts, by tool type (<see cref="ChangeTool"/>, <see cref="CutTool"/>, <see cref="DiscardTool"/>).</summary>
-    private readonly ToolCount[] tools = [new("change"), new("cut"), new("discard")];
+    private readonly ToolCount[] tools;
     public int changeCount { get => tools[ChangeTool].Value; set => tools[ChangeTool].Set(value, World.Settings); }
     public int cutCount { get => tools[CutTool].Value; set => tools[CutTool].Set(value, World.Settings); }
     public int discardCount { get => tools[DiscardTool].Value; set => tools[DiscardTool].Set(value, World.Settings); }
@@ -89,7 +88,7 @@ public sealed partial class GameView : Component
     public Template? cardDustEffect;
     public Template? cardPrefab;
     public int curSkinIdx = 100;
-    public int[] skinsNeed = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
+    public int[] skinsNeed = (int[])SkinNeeds.Clone();
     public int[] skinsNew = new int[13];
     public Node? skinsSprite;
 
@@ -97,6 +96,11 @@ public sealed partial class GameView : Component
     public Node? discardZoneLight;
 
     private Node? guide;
+
+    /// <summary>The levels that unlock the skins, in skin order.</summary>
+    public static readonly int[] SkinNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
+
+    public GameView() => tools = [new("change", model.Tools, ChangeTool), new("cut", model.Tools, CutTool), new("discard", model.Tools, DiscardTool)];
 
     /// <summary>Runs once when the board's node first becomes live: the scene's nodes and templates exist.</summary>
     protected override void OnCreated()
@@ -120,7 +124,6 @@ public sealed partial class GameView : Component
             settings.SetString("gameData", FirstRunGame);
         }
         SoundManager.GetInstance.LoadBg();
-        cardDataList = new List<List<int>>();
         gameStart();
     }
 
@@ -173,7 +176,7 @@ public sealed partial class GameView : Component
     public void BackKeyOverBoard()
     {
         if (!Node.ActiveInHierarchy || !BoardInFront()) return;
-        Views.ViewManager.Current?.popView("PauseView", true, null);
+        Views.ViewManager.Current?.popView(Views.ViewTable.Pause, true, null);
     }
 
     /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing
@@ -195,8 +198,8 @@ public sealed partial class GameView : Component
 
     private void initUI()
     {
-        for (int i = 0; i < 4; i++) cardSlotList.Add(Require("Gaming/CardSlot/Slot" + i.ToString(CultureInfo.InvariantCulture)));
-        for (int i = 0; i < 2; i++) cardPoolList.Add(Require("Gaming/CardPool/Pool" + i.ToString(CultureInfo.InvariantCulture)));
+        for (int i = 0; i < BoardModel.ColumnCount; i++) cardSlotList.Add(Require("Gaming/CardSlot/Slot" + i.ToString(CultureInfo.InvariantCulture)));
+        for (int i = 0; i < BoardModel.PoolSize; i++) cardPoolList.Add(Require("Gaming/CardPool/Pool" + i.ToString(CultureInfo.InvariantCulture)));
 
         var canvas = World.Find("Canvas");
         var area = cardSlotList[0].Parent;

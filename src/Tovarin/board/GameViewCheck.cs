@@ -3,7 +3,7 @@ using Tovarin.Engine.Scene;
 namespace Tovarin.Board;
 
 /// <summary>Keeps the board's component enabled whenever the board's node is shown.</summary>
-public sealed class GameViewCheck : Component
+public sealed class GameViewCheck : Component, IStepsEachFrame
 {
     private GameView? gv;
 

@@ -38,12 +38,10 @@ public sealed class SkinsView : Component
     public int skinCount;
     public List<Skin?> skinsList = new();
 
-    private static readonly int[] DefaultNeeds = { 5, 10, 15, 20, 25, 30, 35, 40, 45, 50, 55, 60, 65 };
-
     /// <summary>The tint of a locked skin's preview.</summary>
     public static readonly Color Dimmed = new(0.42f, 0.4f, 0.42f, 0.85f);
 
-    private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? DefaultNeeds;
+    private static int[] SkinsNeed => GameView.Current?.skinsNeed ?? GameView.SkinNeeds;
 
     private static int Level => GameView.Current?.levelNum[0] ?? 0;
 

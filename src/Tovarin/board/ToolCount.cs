@@ -5,9 +5,14 @@ using Tovarin.Engine.Ui;
 namespace Tovarin.Board;
 
 /// <summary>One tool's count as the board keeps it: every change shows on its label and is stored under its key.</summary>
-public sealed class ToolCount(string key)
+public sealed class ToolCount(string key, int[] counts, int index)
 {
-    public int Value { get; private set; }
+    /// <summary>The count, kept in <paramref name="counts"/> (the board model's) at <paramref name="index"/>.</summary>
+    public int Value
+    {
+        get => counts[index];
+        private set => counts[index] = value;
+    }
     /// <summary>The count on the tool's button.</summary>
     public Text? Label { get; set; }
 
@@ -18,6 +23,9 @@ public sealed class ToolCount(string key)
     }
 
     public void Add(int delta, SettingsStore settings) => Set(Value + delta, settings);
+
+    /// <summary>Shows and stores the count as the board model left it.</summary>
+    public void Store(SettingsStore settings) => Set(Value, settings);
 
     /// <summary>Takes the stored count without writing it back.</summary>
     public void Load(SettingsStore settings) => Show(settings.GetInt(key, 0));

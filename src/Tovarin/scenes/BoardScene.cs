@@ -3,7 +3,6 @@ using Tovarin.Board;
 using Tovarin.Engine.Overlap;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
-using Tovarin.Engine.Tween;
 using Tovarin.Engine.Ui;
 using Tovarin.Shell;
 using Tovarin.Views;
@@ -11,12 +10,12 @@ using Tovarin.Views;
 namespace Tovarin.Scenes;
 
 /// <summary>
-/// The play board's scene data: the node tree under "GameView", the level-up pop-up beside it, and the card and
-/// effect templates. Laid out on the 720 x 1280 canvas (y up) with nothing that matters within 24 units of an edge:
+/// The play board's scene data: the node tree under "GameView" and the level-up pop-up beside it (the card and effect
+/// templates are in BoardTemplates.cs). Laid out on the 720 x 1280 canvas (y up) with nothing that matters within 24 units of an edge:
 /// the score, level and tension bars on top, four columns of cards in the middle, the pool between the tool
 /// buttons at the bottom.
 /// </summary>
-public static class BoardScene
+public static partial class BoardScene
 {
     /// <summary>Card size on the canvas (the faces are drawn at twice this).</summary>
     public static readonly Vector2 CardSize = new(150, 200);
@@ -32,8 +31,6 @@ public static class BoardScene
     public static readonly float[] ColumnX = [105, 275, 445, 615];
     public static readonly Vector2 ReadySlot = new(400, 165);
     public static readonly Vector2 PreviewSlot = new(305, 165);
-
-    private static readonly Color Sky = Color.Hex("#7FD6FF");
 
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
@@ -172,27 +169,6 @@ public static class BoardScene
         shine.AddComponent<BadgeShine>();
     }
 
-    /// <summary>Plays the star-burst frames over the current-level badge after each level-up, once its view is closed.</summary>
-    private sealed class BadgeShine : Component
-    {
-        private int shownLevel = -1;
-
-        protected override void OnUpdate()
-        {
-            var board = GameView.Current;
-            if (board == null) return;
-            int level = board.levelNum[0];
-            if (shownLevel < 0 || level < shownLevel) shownLevel = level;
-            if (level == shownLevel || board.levelUpUI is { ActiveInHierarchy: true }) return;
-            shownLevel = level;
-            var img = Node.GetComponent<Image>();
-            if (img == null || Node.GetComponent<SpriteAnimation>() is not { } anim) return;
-            img.Enabled = true;
-            // 256-pixel frames at half size: the burst spreads well past the 56-unit badge.
-            anim.playSprites("Anim/Burst", 8, 0, 20, true, false, false, 0, 0.5f, () => img.Enabled = false);
-        }
-    }
-
     /// <summary>A slider over <paramref name="bar"/> whose fill sits in "Fill Area/Fill", inset by <paramref name="inset"/>.</summary>
     private static Slider SliderFill(Node bar, string sprite, Color color, float inset)
     {
@@ -251,7 +227,7 @@ public static class BoardScene
     private static Node BuildGaming(Node gaming)
     {
         var area = gaming.Add("CardSlot").Stretch(0, ColumnAreaBottom, 0, ColumnAreaTop);
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             var slot = area.Add("Slot" + c);
             // The base node sits 100 below the area's top, so the head card's top edge is 10 below it.
@@ -368,89 +344,6 @@ public static class BoardScene
         anim.speed = 1f / 12;
     }
 
-    /// <summary>Shows the fever multiplier and the seconds left while fever time runs, and nothing otherwise.</summary>
-    private sealed class FeverReadout : Component
-    {
-        private Text? text;
-        private Image? plate;
-
-        /// <summary>Runs once when the board is built: the plate is its own node's, the label its child's.</summary>
-        protected override void OnCreated()
-        {
-            plate = Node.GetComponent<Image>();
-            text = Node.Child("Text")?.GetComponent<Text>();
-        }
-
-        private int shownSeconds = -1;
-        private float shownTimes;
-
-        /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.
-        /// The text is made again only when what it says changes.</summary>
-        protected override void OnUpdate()
-        {
-            var board = GameView.Current;
-            bool on = board is { feverTime: true };
-            if (plate != null) plate.Enabled = on;
-            if (text == null) return;
-            if (!on)
-            {
-                text.Content = "";
-                shownSeconds = -1;
-                return;
-            }
-            int seconds = WholeSeconds(board!.feverTimeLength);
-            if (seconds == shownSeconds && board.bonusScore == shownTimes) return;
-            (shownSeconds, shownTimes) = (seconds, board.bonusScore);
-            text.Content = Fever(board.bonusScore, board.feverTimeLength);
-        }
-
-        private static int WholeSeconds(float secondsLeft) => (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
-
-        public static string Fever(float multiplier, float secondsLeft)
-        {
-            var table = LocalizationManager.GetInstance;
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            string times = string.Format(inv, table.GetValue("FeverMultiplier") ?? "x{0}", multiplier.ToString("0.##", inv));
-            int seconds = WholeSeconds(secondsLeft);
-            string left = string.Format(inv, table.GetValue("FeverSecondsLeft") ?? "{0} s", seconds);
-            return times + "  " + left;
-        }
-    }
-
-    /// <summary>Pops its node in and fades it out again each time it is shown: the fever title announces fever
-    /// time and then leaves the columns free to see.</summary>
-    private sealed class PopAndFade : Component
-    {
-        /// <summary>Runs each time the node becomes active.</summary>
-        protected override void OnEnabled()
-        {
-            Node.KillTweens();
-            NodeTweens.SetAlpha(Node, 1);
-            Node.Scale = new Vector2(0.2f);
-            World.Tweens.Sequence()
-                .Append(Node.ScaleTo(1.1f, 0.25f).SetEase(Ease.OutBack))
-                .Append(Node.ScaleTo(1f, 0.15f))
-                .AppendInterval(0.8f)
-                .Append(Node.FadeTo(0, 0.4f));
-        }
-    }
-
-    /// <summary>Moves its node up and down a little, for as long as it is shown.</summary>
-    private sealed class Bob : Component
-    {
-        private Vector2 home;
-        private float t;
-
-        /// <summary>Runs once before the first step: the node is where the scene put it.</summary>
-        protected override void OnFirstFrame() => home = Node.LocalPosition;
-
-        protected override void OnUpdate()
-        {
-            t += World.Clock.DeltaTime;
-            Node.LocalPosition = home + new Vector2(0, 14 * MathF.Sin(t * 5));
-        }
-    }
-
     // ---- the level-up pop-up (the board's levelUpUI) ----
 
     private static Node BuildLevelUp(Node canvas)
@@ -478,99 +371,6 @@ public static class BoardScene
         PopupScenes.Localize(okayText, "LevelUpOkay");
         root.AddComponent<PassView>();
         root.SetActive(false);
-        return root;
-    }
-
-    // ---- templates ----
-
-    /// <summary>The card template: tag "Normal", the face image (takes presses), the back "Mask", a button for the
-    /// cut tool's tap and an overlap area the size of the card. Made hidden; the board shows it once placed.</summary>
-    public static Node BuildCard(World world)
-    {
-        var card = new Node(world, "Card") { Tag = GameView.Unplaced, SizeDelta = CardSize };
-        card.AddComponent<Image>();
-        card.AddComponent<Card>();
-        var button = card.AddComponent<Button>();
-        button.PressedScale = 1;
-        card.AddComponent<OverlapArea>().Size = DropArea;
-        var mask = card.Add("Mask").Stretch();
-        UiBuild.SetImage(mask, "GameSp/cardBack");
-        card.SetActive(false);
-        return card;
-    }
-
-    private static Node EffectRoot(World world, string name)
-    {
-        var root = new Node(world, name) { SizeDelta = new Vector2(10, 10) };
-        root.SetActive(false);
-        return root;
-    }
-
-    /// <summary>With the effect layer: in front of every view and pop-up (the level-up view that a 2048's points
-    /// often open, the shop), behind the message box.</summary>
-    public const int BurstOrder = EffectManager.LayerOrder;
-
-    /// <summary>The 2048 bursts live on the board's node, yet must not vanish under a view that opens meanwhile.</summary>
-    private static void InFront(Node burst) => burst.AddComponent<UIDepth>().order = BurstOrder;
-
-    /// <summary>An ordinary merge: a quick ring and a spray of stars around the card.</summary>
-    public static Node MergeEffect(World world)
-    {
-        var root = EffectRoot(world, "mergeEffect");
-        EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.4f, size: 120, fromScale: 0.6f, toScale: 2.2f,
-            Color.White.WithAlpha(0.9f), Look.Gold.WithAlpha(0));
-        EffectTemplates.Emitter(root, "Stars", "Fx/star", e =>
-        {
-            e.Burst = 16; e.SpeedMin = 220; e.SpeedMax = 460; e.Drag = 2.5f; e.Gravity = -300;
-            e.LifeMin = 0.4f; e.LifeMax = 0.75f; e.SizeMin = 18; e.SizeMax = 32; e.EndScale = 0.2f;
-            e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0); e.Tints = [Look.Gold, Color.White, Look.Orange];
-        });
-        return root;
-    }
-
-    /// <summary>The 2048 burst over the whole board: confetti and sparks from the middle.</summary>
-    public static Node Merge2048Effect(World world)
-    {
-        var root = EffectRoot(world, "merge2048Effect");
-        InFront(root);
-        EffectTemplates.Emitter(root, "Confetti", "Fx/confetti", e =>
-        {
-            e.Burst = 70; e.SpeedMin = 400; e.SpeedMax = 950; e.Direction = 90; e.Spread = 360; e.Drag = 1.4f;
-            e.Gravity = -900; e.LifeMin = 0.8f; e.LifeMax = 1.2f; e.SizeMin = 22; e.SizeMax = 38;
-            e.StartScale = 1; e.EndScale = 0.6f; e.StartColor = Color.White; e.EndColor = Color.White.WithAlpha(0);
-            e.Tints = [Look.Gold, Look.Pink, Look.Teal, Sky, Look.Orange];
-        });
-        EffectTemplates.Emitter(root, "Sparks", "Fx/spark", e =>
-        {
-            e.Burst = 40; e.SpeedMin = 500; e.SpeedMax = 1100; e.Drag = 2.2f; e.Gravity = -300;
-            e.LifeMin = 0.5f; e.LifeMax = 0.9f; e.SizeMin = 28; e.SizeMax = 48; e.EndScale = 0.1f;
-            e.StartColor = Color.White; e.EndColor = Look.Gold.WithAlpha(0);
-        });
-        return root;
-    }
-
-    /// <summary>The 2048 flash: a big glow and a widening ring.</summary>
-    public static Node Merge2048Effect2(World world)
-    {
-        var root = EffectRoot(world, "merge2048Effect2");
-        InFront(root);
-        EffectTemplates.Swell(root, "Glow", "Fx/glow", life: 0.7f, size: 640, fromScale: 0.3f, toScale: 1.3f,
-            Look.Gold.WithAlpha(0.85f), Look.Orange.WithAlpha(0));
-        EffectTemplates.Swell(root, "Ring", "Fx/ring", life: 0.6f, size: 200, fromScale: 0.3f, toScale: 4.5f,
-            Color.White, Look.Gold.WithAlpha(0), burst: 2, lifeMax: 0.9f);
-        return root;
-    }
-
-    /// <summary>A puff of dust where a card is put down.</summary>
-    public static Node CardDustEffect(World world)
-    {
-        var root = EffectRoot(world, "cardDustEffect");
-        EffectTemplates.Emitter(root, "Dust", "Fx/dust", e =>
-        {
-            e.Burst = 10; e.SpeedMin = 60; e.SpeedMax = 180; e.Direction = 90; e.Spread = 360; e.Drag = 3; e.Gravity = 40;
-            e.BirthBox = new Vector2(150, 30); e.LifeMin = 0.35f; e.LifeMax = 0.7f; e.SizeMin = 26; e.SizeMax = 46;
-            e.StartScale = 0.6f; e.EndScale = 1.3f; e.StartColor = Color.White.WithAlpha(0.8f); e.EndColor = Look.Cream.WithAlpha(0);
-        });
         return root;
     }
 

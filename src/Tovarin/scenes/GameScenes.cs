@@ -19,11 +19,7 @@ public static class GameScenes
     {
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
-        SkinsScene.Register(world.Resources);
-        PopupScenes.Register(world.Resources);
-        OptionsScenes.Register(world.Resources);
-        StatisticsScenes.Register(world.Resources);
-        ReplaysScenes.Register(world.Resources);
+        ViewTable.RegisterTemplates(world.Resources);
         world.Scenes.Register(First, w => BuildFirst(w, options));
         world.Scenes.Register("Loading", LoadingScene.Build);
         world.Scenes.Register("Game", BuildGame);
@@ -46,6 +42,7 @@ public static class GameScenes
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();
         world.CreateRoot("VideoAdsHelper").AddComponent<VideoAdsHelper>().ads = options.Ads;
         world.CreateRoot("BackKey").AddComponent<BackKey>();
+        world.CreateRoot("FocusRing").AddComponent<FocusRing>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
         world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
     }

@@ -29,7 +29,7 @@ public static class LoadingScene
 }
 
 /// <summary>Moves the loading bar towards the background load's progress (loaded = 0.9 of the load's scale).</summary>
-public sealed class LoadingBar : Component
+public sealed class LoadingBar : Component, IStepsEachFrame
 {
     public Slider? bar;
     public Text? label;

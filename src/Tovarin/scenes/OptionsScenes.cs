@@ -12,7 +12,6 @@ public static class OptionsScenes
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + OptionsView.Name, BuildOptions);
 
     public static Node BuildOptions(World world)
     {
@@ -41,6 +40,8 @@ public static class OptionsScenes
         img.Color = Look.Orange;
         img.RaycastTarget = false;
         var bar = track.AddComponent<Slider>();
+        // The keyboard's way in: the focus comes to the track, and Left and Right move it.
+        track.AddComponent<Button>().PressedScale = 1;
         bar.Fill = fill;
         var knob = UiBuild.Image(track, "Knob", "UI/btnCircleOrange", Centre, Vector2.Zero, new Vector2(58, 60), takesPresses: true);
         // A taller strip than the track takes the presses, so the knob is easy to catch.

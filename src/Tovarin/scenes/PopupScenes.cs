@@ -17,14 +17,6 @@ public static class PopupScenes
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
 
-    public static void Register(ResourceStore store)
-    {
-        store.RegisterTemplate("Prefab/PauseView", BuildPause);
-        store.RegisterTemplate("Prefab/ReviveView", BuildRevive);
-        store.RegisterTemplate("Prefab/OverView", BuildOver);
-        store.RegisterTemplate("Prefab/DescriptionView", BuildDescription);
-    }
-
     // ---- pause ----
 
     public static Node BuildPause(World world)

@@ -15,8 +15,6 @@ public static class ReplaysScenes
     public const float RowHeight = 118;
     private const float ListWidth = 560;
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + ReplaysView.Name, Build);
-
     public static Node Build(World world)
     {
         var (root, bg) = PopupScenes.Popup(world, ReplaysView.Name, new Vector2(640, 1060), "ReplaysTitle", "Replays");

@@ -24,7 +24,6 @@ public static class SkinsScene
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate(TemplatePath, Build);
 
     public static Node Build(World world)
     {

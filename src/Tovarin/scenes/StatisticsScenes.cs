@@ -11,7 +11,6 @@ public static class StatisticsScenes
 {
     private static readonly Vector2 Top = new(0.5f, 1);
 
-    public static void Register(ResourceStore store) => store.RegisterTemplate("Prefab/" + StatisticsView.Name, BuildStatistics);
 
     private static void Line(Node parent, string name, Vector2 pos, Vector2 size)
     {

@@ -13,7 +13,7 @@ namespace Tovarin.Services;
 /// banner, each reloaded after it closes. A watched rewarded advert pays 20 points. Also owns the debug message box,
 /// the game's only toast ("Point +20").
 /// </summary>
-public sealed class AdmobManager : Component
+public sealed class AdmobManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<AdmobManager> Slot = new();
 

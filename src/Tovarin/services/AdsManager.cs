@@ -10,7 +10,7 @@ namespace Tovarin.Services;
 /// The ad front over both networks: one operation per kind of advert that picks a network at random, and the cooldown
 /// of the shop's rewarded-advert button after every granted reward.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<AdsManager> Slot = new();
 

@@ -13,7 +13,7 @@ namespace Tovarin.Services;
 /// shows the leaderboard and the achievements. What the player should know (signed in, score sent, no leaderboard)
 /// shows in the status label in plain words, which clears itself 1.5 s later; the service's own words go to the log.
 /// </summary>
-public sealed class GooglePlayManager : Component
+public sealed class GooglePlayManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<GooglePlayManager> Slot = new();
 

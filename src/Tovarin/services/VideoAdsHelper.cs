@@ -8,7 +8,7 @@ namespace Tovarin.Services;
 /// The adapter to the video-ad network: its rewarded video and its video interstitial, shown when the network says
 /// they are ready. A rewarded video watched to the end pays the same as the mobile-ads network's.
 /// </summary>
-public sealed class VideoAdsHelper : Component
+public sealed class VideoAdsHelper : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<VideoAdsHelper> Slot = new();
 

@@ -8,7 +8,7 @@ using Tovarin.Engine.Tween;
 namespace Tovarin.Shell;
 
 /// <summary>Moves its node along the Bézier curve of the first path of "Config/Road", in about two seconds.</summary>
-public sealed class BessleMove : Component
+public sealed class BessleMove : Component, IStepsEachFrame
 {
     private List<List<Vector3>> positions = new();
 

@@ -7,7 +7,7 @@ using Tovarin.Services;
 namespace Tovarin.Shell;
 
 /// <summary>The points wallet over the stored "Point"; the only writer of that key.</summary>
-public sealed class DataManager : Component
+public sealed class DataManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<DataManager> Slot = new();
 

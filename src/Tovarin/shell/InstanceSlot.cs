@@ -5,32 +5,31 @@ namespace Tovarin.Shell;
 /// <summary>
 /// Where a class keeps its one live object, under one of four policies: <see cref="Store"/> on creation,
 /// <see cref="Claim"/> (the first one made in a world wins), <see cref="Replace"/> (the newest wins) and
-/// <see cref="OrBare"/> (a bare object when none lives). A component counts only while it is attached and not
-/// destroyed, so no accessor hands out the object of a world that is gone; <see cref="Statics.ClearAll"/> forgets it.
+/// <see cref="OrBare"/> (a bare object when none lives). The object is kept in its world's registry and looked up in
+/// the current world (<see cref="World.Current"/>), so each world has its own and none hands out another's. A
+/// component counts only while it is attached and not destroyed; <see cref="Statics.ClearAll"/> forgets it.
 /// </summary>
 public sealed class InstanceSlot<T> where T : class
 {
-    private T? _held;
-    private T? _bare;
-
-    public InstanceSlot()
+    /// <summary>What one world keeps for this slot.</summary>
+    private sealed class Place
     {
-        Statics.OnClear(() => _held = _bare = null);
-        Statics.OnKeep(() =>
-        {
-            var (held, bare) = (_held, _bare);
-            return () => (_held, _bare) = (held, bare);
-        });
+        public T? Held;
+        public T? Bare;
     }
 
-    /// <summary>The held object while it lives, else null.</summary>
-    public T? Live => IsLive(_held) ? _held : null;
+    /// <summary>This slot's place in <paramref name="world"/>; the slot itself is the key.</summary>
+    private Place? In(World? world) => world?.Registry.GetOrAdd<Place>(this, static () => new Place());
+
+    /// <summary>The held object of the current world while it lives, else null.</summary>
+    public T? Live => In(World.Current) is { } place && IsLive(place.Held) ? place.Held : null;
 
     /// <summary>Holds <paramref name="self"/>; the last one stored wins, and nothing else happens to the one before.</summary>
     public void Store(T self)
     {
-        _held = self;
-        _bare = null;
+        if (In(WorldOf(self)) is not { } place) return;
+        place.Held = self;
+        place.Bare = null;
     }
 
     /// <summary>Holds <paramref name="self"/> unless another live one of its world holds the place already; then
@@ -53,12 +52,19 @@ public sealed class InstanceSlot<T> where T : class
         Store(self);
     }
 
-    /// <summary>The held object while it lives; else a bare one, made once by <paramref name="make"/> and kept until
-    /// an object is stored.</summary>
-    public T OrBare(Func<T> make) => Live ?? (_bare ??= make());
+    /// <summary>The held object while it lives; else a bare one, made once a world by <paramref name="make"/> and kept
+    /// until an object is stored (with no world at all, a bare one each time).</summary>
+    public T OrBare(Func<T> make)
+    {
+        var place = In(World.Current);
+        if (place == null) return make();
+        return IsLive(place.Held) ? place.Held! : place.Bare ??= make();
+    }
 
     private Component? HeldByAnotherOf(T self) =>
-        Live is Component held && !ReferenceEquals(held, self) && held.World == Node(self).World ? held : null;
+        In(Node(self).World) is { Held: Component held } && IsLive(held as T) && !ReferenceEquals(held, self) ? held : null;
+
+    private static World? WorldOf(T self) => (self as Component)?.Node?.World ?? World.Current;
 
     private static Node Node(T self) => (self as Component)?.Node
         ?? throw new InvalidOperationException(typeof(T).Name + " is not an attached component");

@@ -66,7 +66,7 @@ public static class PlayerOptions
 /// Makes the small labels larger while the option is on, and gives them back their own size when it goes off.
 /// It looks at the live texts each frame, so labels of pop-ups and effects made later are met too.
 /// </summary>
-public sealed class LargeLabels : Component
+public sealed class LargeLabels : Component, IStepsEachFrame
 {
     // The size each text had before it was enlarged.
     private readonly Dictionary<Text, float> _own = new();

@@ -7,7 +7,7 @@ namespace Tovarin.Shell;
 /// The one gate for sprites, templates and clips. Requests wait on a stack (latest first); an idle loader serves a
 /// request within the call, a busy one leaves it for the per-frame step, which serves one request a frame.
 /// </summary>
-public sealed class ResManager : Component
+public sealed class ResManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<ResManager> Slot = new();
 

@@ -8,7 +8,7 @@ using Tovarin.Engine.Ui;
 namespace Tovarin.Shell;
 
 /// <summary>Plays a numbered series of sprites ("NAME0", "NAME1", ...) on the image of its node.</summary>
-public sealed class SpriteAnimation : Component
+public sealed class SpriteAnimation : Component, IStepsEachFrame
 {
     private Image? image;
     private List<Sprite?> sprites = new();
@@ -111,7 +111,7 @@ public sealed class SpriteAnimation : Component
 }
 
 /// <summary>Cycles its image through a fixed list of sprites, one every <see cref="speed"/> seconds, while active.</summary>
-public sealed class UIimageAnimation : Component
+public sealed class UIimageAnimation : Component, IStepsEachFrame
 {
     public Image? imageTemplete;
     public Sprite?[] imageSprite = [];

@@ -18,10 +18,10 @@ public sealed class Tooltip : Component
 /// Shows the tooltip of the button under the pointer once the pointer has rested on it for <see cref="Delay"/>
 /// seconds of real time, beside the button and inside the canvas; a press, a move to something else or the button
 /// going away hides it. A button that comes under a pointer at rest (an advert or a pop-up closing over it, a press
-/// let go) waits for the pointer to move. It sits on a surviving root of its own, in front of every screen, and
-/// takes no presses.
+/// let go) waits for the pointer to move. The button the keyboard focus is shown on has its words up at once. It
+/// sits on a surviving root of its own, in front of every screen, and takes no presses.
 /// </summary>
-public sealed class TooltipLayer : Component
+public sealed class TooltipLayer : Component, IStepsEachFrame
 {
     public const float Delay = 0.6f;
     private const float Margin = 24, Gap = 12, Height = 46, FontSize = 26;
@@ -52,6 +52,23 @@ public sealed class TooltipLayer : Component
 
     protected override void OnUpdate()
     {
+        // The keyboard's focus shows its button's words at once: it came there on purpose.
+        if (World.Focus is { Shown: true, Focused: { } focused } && box != null && text != null)
+        {
+            over = focused;
+            armed = false;
+            if (focused.Node.GetComponent<Tooltip>() is { } own)
+            {
+                text.Content = own.Words;
+                Place(focused.Node.WorldRect, text.Content);
+                box.SetActive(true);
+            }
+            else
+            {
+                box.SetActive(false);
+            }
+            return;
+        }
         var hovered = World.Input.PointerHeld ? null : World.Pointer.Hovered;
         bool moved = World.Input.PointerPosition != lastAt && !World.Input.PointerHeld;
         lastAt = World.Input.PointerPosition;

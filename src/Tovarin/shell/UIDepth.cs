@@ -4,7 +4,7 @@ using Tovarin.Engine.Ui;
 namespace Tovarin.Shell;
 
 /// <summary>Fixes the draw order of its node once, on its first frame (for example bursts in front of the UI).</summary>
-public sealed class UIDepth : Component
+public sealed class UIDepth : Component, IStepsEachFrame
 {
     public int order;
     public bool isUI = true;

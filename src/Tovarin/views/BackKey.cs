@@ -6,17 +6,17 @@ using Tovarin.Engine.Ui;
 namespace Tovarin.Views;
 
 /// <summary>
-/// The back key (Escape). It closes the front overlay or pop-up that has a close button, exactly as a tap on that
-/// button would; with nothing closable in front of the bare board it opens the pause. The revive and game-over
-/// views are left alone: the back key must not take a decision about a lost game.
+/// The back key (Escape): one step back from whatever is in front, exactly as a tap on that screen's way back would
+/// be. In order: an overlay's close; the level-up's Okay; the shop's close, and then the view that opened the shop
+/// again; the close of the top pop-up; a cut waiting for its card is called off; over the bare board the pause opens;
+/// on the main menu a pop-up asks whether to quit. The revive and game-over views are left alone: the back key must
+/// not take a decision about a lost game.
 /// </summary>
-public sealed class BackKey : Component
+/// <remarks>Which pop-ups and overlays the back key closes, and with which button, is the view table's to say.</remarks>
+public sealed class BackKey : Component, IStepsEachFrame
 {
     /// <summary>The stand-ins' overlays answer to whichever of these buttons they have.</summary>
     private static readonly string[] OverlayCloses = ["Close", "Skip", "Cancel"];
-
-    /// <summary>Pop-ups on the view manager's stack that the back key may close.</summary>
-    private static readonly HashSet<string> Closable = ["PauseView", "SkinsView", "DescriptionView", OptionsView.Name, StatisticsView.Name];
 
     protected override void OnCreated() => Node.SurviveSceneSwitches();
 
@@ -28,13 +28,20 @@ public sealed class BackKey : Component
         {
             // One press, one step back: what the close uncovers must not take the same press.
             World.Input.Consume(Key.Escape);
+            var shop = close.Node.Parent?.Parent?.GetComponent<ShopView>();
+            var opener = shop?.openedFrom;
             close.Click();
+            if (opener != null) ViewManager.Current?.popView(opener, true, null);
             return;
         }
-        if (!World.Input.KeysBlocked) GameView.Current?.BackKeyOverBoard();
+        if (World.Input.KeysBlocked) return;
+        if (GameView.Current is { } board && board.CancelCut()) return;
+        if (MainMenuInFront()) ViewManager.Current?.popView(QuitView.Name, true, null);
+        else GameView.Current?.BackKeyOverBoard();
     }
 
-    /// <summary>The close button a tap could reach now, front-most first: the overlays, the shop, the top pop-up.</summary>
+    /// <summary>The close button a tap could reach now, front-most first: the overlays, the level-up, the shop, the
+    /// top pop-up.</summary>
     public Button? FrontClose()
     {
         if (World.Find("SdkOverlay") is { ActiveInHierarchy: true } overlay)
@@ -45,12 +52,18 @@ public sealed class BackKey : Component
                 foreach (var name in OverlayCloses)
                     if (Reachable(screen.Child(name)) is { } button) return button;
             }
-        if (Reachable(World.Find("Canvas/ShopView/Bg/Close")) is { } shop) return shop;
+        foreach (var row in ViewTable.Overlays)
+            if (row.BackCloses && Reachable(World.Find("Canvas/" + row.Name + "/" + row.BackButton)) is { } overlayClose) return overlayClose;
         var stack = ViewManager.Current?.PopupNames;
-        if (stack is { Count: > 0 } && Closable.Contains(stack[^1]))
-            return Reachable(World.Find("Canvas/" + stack[^1] + "/Bg/Close"));
+        if (stack is { Count: > 0 } && ViewTable.Find(stack[^1]) is { BackCloses: true } top)
+            return Reachable(World.Find("Canvas/" + stack[^1] + "/" + top.BackButton));
         return null;
     }
+
+    /// <summary>The main menu with nothing over it.</summary>
+    private bool MainMenuInFront() =>
+        MainView.Current is { Node.ActiveInHierarchy: true } && ViewManager.Current?.PopupNames.Count == 0 &&
+        World.Find("Canvas/ShopView") is not { ActiveInHierarchy: true };
 
     /// <summary>The button of <paramref name="node"/> when a tap at its centre would press it: shown, pressable and
     /// not covered by anything else.</summary>

@@ -13,21 +13,11 @@ namespace Tovarin.Views;
 /// button along the first path of "Config/Road" to the counter, which keeps the old balance until they land and then
 /// jumps to the new one with the points sound.
 /// </summary>
-public sealed class GiftMoment : Component
+public sealed class GiftMoment : Component, IStepsEachFrame
 {
-    private static GiftMoment? _instance;
+    private static readonly InstanceSlot<GiftMoment> Slot = new();
 
-    static GiftMoment()
-    {
-        Statics.OnClear(() => _instance = null);
-        Statics.OnKeep(() =>
-        {
-            var kept = _instance;
-            return () => _instance = kept;
-        });
-    }
-
-    internal static GiftMoment? Current => Statics.IsLive(_instance) ? _instance : null;
+    internal static GiftMoment? Current => Slot.Live;
 
     /// <summary>How long the coins fly: the path mover's moves end about two seconds after its first frame.</summary>
     public const float FlySeconds = 2f;
@@ -42,12 +32,7 @@ public sealed class GiftMoment : Component
     /// <summary>The coins in the air now.</summary>
     public int Flying => flight?.Children.Count(c => !c.IsDestroyed) ?? 0;
 
-    protected override void OnCreated() => _instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnCreated() => Slot.Store(this);
 
     /// <summary>Runs each time the menu is shown: a moment cut short by leaving the menu is over.</summary>
     protected override void OnEnabled()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovarin.Engine.Input;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Shell;
@@ -44,8 +45,11 @@ public sealed class OptionsView : Component
 
 /// <summary>A slider the player drags: a press on the track takes the knob there, and it follows the pointer until
 /// the release. <see cref="Changed"/> hears each new value, with true for the last one.</summary>
-public sealed class OptionSlider : Component, IPointerHandler
+public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStepsEachFrame
 {
+    /// <summary>How far Left and Right move the value.</summary>
+    public const float KeyStep = 0.1f;
+
     public Slider? bar;
     public Node? knob;
     public Action<float, bool>? Changed;
@@ -86,6 +90,15 @@ public sealed class OptionSlider : Component, IPointerHandler
         bool moved = MathF.Abs(v - Value) > 1e-4f;
         Show(v);
         if (moved || done) Changed?.Invoke(Value, done);
+    }
+
+    /// <summary>Left and Right move the value a tenth down or up, each press a finished change.</summary>
+    public bool OnFocusKey(Key key)
+    {
+        if (key is not (Key.Left or Key.Right)) return false;
+        Show(MathF.Round((Value + (key == Key.Right ? KeyStep : -KeyStep)) / KeyStep) * KeyStep);
+        Changed?.Invoke(Value, true);
+        return true;
     }
 
     private void PlaceKnob()

@@ -68,7 +68,11 @@ public sealed class PauseView : Component
             case 5:
                 ViewManager.GetInstance.popView("PauseView", false, null);
                 if (shopUI is not { IsDestroyed: false }) shopUI = World.Find("Canvas/ShopView");
-                if (shopUI != null) shopUI.SetActive(true);
+                if (shopUI != null)
+                {
+                    shopUI.SetActive(true);
+                    if (shopUI.GetComponent<ShopView>() is { } shop) shop.openedFrom = "PauseView";
+                }
                 else World.Log.Info("PauseView: no shop to show");
                 break;
             case 6:

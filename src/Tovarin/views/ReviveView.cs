@@ -12,7 +12,7 @@ namespace Tovarin.Views;
 /// three cards of every column); giving up or running out of time starts a new game. Without the points the shop
 /// opens with game time stopped, so the countdown waits for the player.
 /// </summary>
-public sealed class ReviveView : Component
+public sealed class ReviveView : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<ReviveView> Slot = new();
 

@@ -11,7 +11,7 @@ namespace Tovarin.Views;
 /// The shop: one change, cut or discard per purchase, paid with points, and a rewarded advert that pays points.
 /// Shown by whoever holds its node; it starts active so that its first frame runs, and hides itself then.
 /// </summary>
-public sealed class ShopView : Component, IShopPoints
+public sealed class ShopView : Component, IShopPoints, IStepsEachFrame
 {
     public Text? myPoint;
     public int costChangeCard = 60;
@@ -23,6 +23,10 @@ public sealed class ShopView : Component, IShopPoints
     public Text? costChangeCardText;
     public Text? costCutCardText;
     public Text? costDiscardCardText;
+
+    /// <summary>The pop-up that closed to show the shop, which the back key opens again when the shop closes; null
+    /// when the shop came over the board or over a view that stays under it.</summary>
+    public string? openedFrom;
 
     protected override void OnFirstFrame()
     {
@@ -40,6 +44,8 @@ public sealed class ShopView : Component, IShopPoints
     }
 
     protected override void OnEnabled() => MyPointUpdate();
+
+    protected override void OnDisabled() => openedFrom = null;
 
     /// <summary>Only what the balance covers can be bought; this follows the balance every frame, also while
     /// game time is stopped.</summary>

@@ -11,7 +11,7 @@ namespace Tovarin.Views;
 /// The daily-reward button: its label counts down to the next free reward and reads "Good\nDay" once it is due;
 /// a press then restarts the wait and pays a drawn amount of points half a second later.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : Component, IStepsEachFrame
 {
     private static readonly InstanceSlot<UIManager> Slot = new();
 

@@ -55,6 +55,12 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void showView(string name, bool inOut, bool isFOrB, Action<Node>? cb, float delayTrue, int dir)
     {
+        if (ViewTable.Find(name) is { Kind: not ViewKind.View } row)
+        {
+            // A pop-up shown as a view would never be on the stack: the back key, the board's keys and the checks would miss it.
+            World.Log.Warning(name + " is " + (row.Popup ? "a pop-up; it opens with popView" : "an overlay, not a view"));
+            return;
+        }
         var canvas = FindCanvas();
         if (canvas == null) return;
         var view = RegisteredView(name);
@@ -135,6 +141,11 @@ public sealed class ViewManager : Component, IPopupSource
 
     public void popView(string name, bool isOpen, Action<Node>? cb)
     {
+        if (ViewTable.Find(name) is { Kind: not ViewKind.Popup } row)
+        {
+            World.Log.Warning(name + " is " + (row.Kind == ViewKind.View ? "a view, not a pop-up; it shows with showView" : "an overlay, not a pop-up"));
+            return;
+        }
         if (popSaver.TryGetValue(name, out var entry) && !entry.IsDestroyed)
         {
             // A template for it is still on its way.

@@ -15,7 +15,7 @@ namespace Tovarin.Views;
 /// it hangs under the surround root "Surround", which is active only in a wide window, so portrait windows and
 /// headless runs have exactly the nodes they had.
 /// </summary>
-public sealed class WideLayout : Component
+public sealed class WideLayout : Component, IStepsEachFrame
 {
     /// <summary>Room beside the canvas (canvas units) that the panels need; less shows the art alone.</summary>
     public const float PanelRoom = 320;

@@ -43,6 +43,10 @@ internal sealed partial class XServer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Waits until the X server has handled every request sent so far: the events they make are then on their
+    /// way to the window's connection, before the game's next read of its events.</summary>
+    public void Sync() => XSync(_display, 0);
+
     /// <summary>Turns the mouse wheel by one notch: away from the player (X button 4) or towards them (button 5).</summary>
     public void Wheel(bool away)
     {
@@ -153,6 +157,7 @@ internal sealed partial class XServer : IDisposable
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
     [LibraryImport(X11)] private static unsafe partial int XSendEvent(nint display, nint window, int propagate, nint mask, long* e);
     [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11)] private static partial int XSync(nint display, int discard);
     [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] private static partial int XFlush(nint display);
     [LibraryImport(X11)] private static partial byte XKeysymToKeycode(nint display, nuint keysym);

@@ -211,4 +211,37 @@ public class SettingsWriterTests : IDisposable
         Assert.Equal(2, writes.Count);
         Assert.Equal(200, writes[1].Single().Value.Int);
     }
+
+    [Fact]
+    public void Headless_the_first_write_is_waited_for_so_its_failure_is_logged_in_the_frame_that_handed_it_over()
+    {
+        var log = new Log();
+        using var store = new SettingsStore(log, _ =>
+        {
+            Thread.Sleep(30); // a slow disk that then refuses, not a wait of the test's
+            throw new IOException("no space left on device");
+        }, _path);
+        store.SetInt("Point", 1);
+        store.EndFrame(lockstep: true);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no space left on device", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_a_window_the_frame_does_not_wait_for_the_first_write_and_its_failure_is_logged_at_a_later_frame()
+    {
+        var log = new Log();
+        using var disk = new ManualResetEventSlim();
+        using var store = new SettingsStore(log, _ =>
+        {
+            Assert.True(disk.Wait(Stuck));
+            throw new IOException("no space left on device");
+        }, _path);
+        store.SetInt("Point", 1);
+        store.EndFrame(); // returns while the disk holds the write
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        disk.Set();
+        store.WaitForWriter();
+        store.EndFrame();
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no space left on device", StringComparison.Ordinal));
+    }
 }

@@ -15,7 +15,6 @@ namespace Tovarin.Tests.Automation;
 
 /// <summary>The bots and the soak as the command line runs them: the report, the bad arguments, the revive, the
 /// soak's verdict.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class AutomationRunTests
 {
     private static JsonElement ReadJson(string file)
@@ -86,7 +85,7 @@ public sealed class AutomationRunTests
     }
 
     /// <summary>Logs an error on its first step: the fault the soak is asked to find.</summary>
-    private sealed class Faulty : Component
+    private sealed class Faulty : Component, IStepsEachFrame
     {
         protected override void OnUpdate()
         {

@@ -11,7 +11,6 @@ namespace Tovarin.Tests.Automation;
 /// on the real board and on the model and compares the columns, the points and the 2048 bursts. The same moves show
 /// that the board's own figures (<see cref="GameStats"/>) count what happened.
 /// </summary>
-[Collection(WorldStatics.Name)]
 public sealed class BotRulesTests
 {
     public static TheoryData<string, string, int, int, int> Moves => new()
@@ -26,6 +25,8 @@ public sealed class BotRulesTests
         { "[[8,4,8,2],[],[],[]]", "cut 0 0", 64, 0, 0 },
         { "[[16,8,4,2],[],[],[]]", "cut 0 3", 64, 0, 0 },
         { "[[64,32,16,8,16,8],[],[],[]]", "cut 0 4", 64, 16 + 2 * 32 + 3 * 64 + 4 * 128, 0 },
+        // A burst in mid-column: the card above then lies on the card below the pair, and merges with it afresh.
+        { "[[16,1024,8,1024,16],[],[],[]]", "cut 0 2", 64, 2048 + 16 * 2, 1 },
     };
 
     [Theory]
@@ -33,12 +34,12 @@ public sealed class BotRulesTests
     public void The_bots_model_of_a_move_ends_where_the_game_does(string columns, string move, int ready, int points, int bursts)
     {
         using var w = BoardWorld.Game(columns, ready: ready, more: s => s.SetInt("cut", 1));
-        var sim = new BoardSim(w.Board.cardDataList);
+        var sim = w.Board.Model.Clone();
         var words = move.Split(' ');
         int c = int.Parse(words[1]);
         float before = w.Board.curScore;
         int discards = w.Board.discardCount;
-        BoardSim.Outcome outcome;
+        BoardModel.Outcome outcome;
         if (words[0] == "drop")
         {
             Assert.True(sim.Takes(c, ready));
@@ -71,10 +72,10 @@ public sealed class BotRulesTests
     public void A_full_column_takes_only_its_open_value_or_the_wild_card_and_the_game_refuses_the_rest_alike()
     {
         using var w = BoardWorld.Game("[[2,4,2,4,2,4,2,4],[8,4,2,4,2,4,2,4],[8,4,2,4,2,4,2,4],[8,4,2,4,2,4,2,4]]", ready: 8, preview: 4);
-        var sim = new BoardSim(w.Board.cardDataList);
+        var sim = w.Board.Model.Clone();
         Assert.False(sim.Takes(0, 8));
         Assert.True(sim.Takes(0, 4));
-        Assert.True(sim.Takes(0, BoardSim.Wild));
+        Assert.True(sim.Takes(0, BoardModel.WildCard));
         Assert.False(sim.AnyTakes(8));
         w.Drop(0);
         w.Seconds(1.5);

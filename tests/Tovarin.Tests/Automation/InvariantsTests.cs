@@ -23,7 +23,6 @@ namespace Tovarin.Tests.Automation;
 /// screen, a card out of its place, a pop-up stack that lies, an error line, a lost ready card, game over during a
 /// merge) and expects the named invariant to break; a healthy board played for a while breaks none.
 /// </summary>
-[Collection(WorldStatics.Name)]
 public sealed class InvariantsTests
 {
     private const string Board = "[[16,8],[4],[32,16,8,4],[]]";

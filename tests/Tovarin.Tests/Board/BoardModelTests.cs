@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class BoardModelTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class DragAndPlaceTests
 {
     private const string Eight = "[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512,1024]]";
@@ -301,13 +300,17 @@ public sealed class DragAndPlaceTests
     }
 
     [Fact]
-    public void The_back_key_on_the_main_menu_leaves_the_board_behind_it_unpaused_until_Play()
+    public void The_back_key_on_the_main_menu_asks_to_quit_and_leaves_the_board_behind_it_unpaused_until_Play()
     {
         using var w = BoardWorld.Game("[[],[],[],[]]", showBoard: false);
         w.Key(Key.Escape);
         w.Frames(2);
-        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        Assert.Equal([QuitView.Name], ViewManager.GetInstance.PopupNames);
         Assert.True(w.World.Find("Canvas/MainView")!.ActiveSelf);
+        w.Key(Key.Escape);
+        w.Frames(2);
+        Assert.Empty(ViewManager.GetInstance.PopupNames);
+        Assert.False(w.World.QuitRequested);
 
         ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
         w.Key(Key.Escape);

@@ -6,7 +6,6 @@ using Xunit;
 namespace Tovarin.Tests.Board;
 
 /// <summary>The frame animations and the draw-order fix that the board's scene puts to work.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class FramesAndDepthTests
 {
     private static BoardWorld Level(int level, int points) =>

@@ -6,7 +6,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.Board;
 
 /// <summary>The how-to-play guide shows until the player's first drop, once: not at every start, restored games included.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class GuideTests
 {
     private const string Guide = "Canvas/GameView/Guide";

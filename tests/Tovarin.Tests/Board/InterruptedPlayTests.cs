@@ -8,7 +8,6 @@ namespace Tovarin.Tests.Board;
 
 /// <summary>Play the way people play: tools, drops and deals overlapping, quits and restarts in between. Whatever
 /// overlaps, the board's lists and what the screen shows agree once it has settled.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class InterruptedPlayTests
 {
     private static void Tap(BoardWorld w, Vector2 at)

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class KeyboardPlayTests
 {
     private const string FullSecond = "[[],[2,4,8,16,32,64,128,256],[],[]]";

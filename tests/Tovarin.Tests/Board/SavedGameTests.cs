@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class SavedGameTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class ScoreAndLevelTests
 {
     private static BoardWorld Level(int level, int points, float score = 0) =>

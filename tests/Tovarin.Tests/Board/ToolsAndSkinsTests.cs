@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Board;
 
-[Collection(WorldStatics.Name)]
 public sealed class ToolsAndSkinsTests
 {
     private static void Tap(BoardWorld w, Vector2 at)

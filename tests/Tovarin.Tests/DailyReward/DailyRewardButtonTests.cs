@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Tovarin.Tests.DailyReward;
 
-[Collection(WorldStatics.Name)]
 public sealed class DailyRewardButtonTests
 {
     private const double Start = 1_798_020_000;

@@ -20,6 +20,10 @@ public sealed class CommandLineTests
         { ["--headless", "--ads", "maybe"], 2, "--ads|fill, nofill, fail|'maybe'|Usage:" },
         { ["--headless", "--games-service", "later"], 2, "--games-service|ok, fail|'later'|Usage:" },
         { ["--headless", "--script"], 2, "--script|missing|Usage:" },
+        { ["--headless", "--clock", "tomorrow"], 2, "--clock|2027-01-01T23:59:30Z|'tomorrow'|Usage:" },
+        { ["--headless", "--clock", "2027-13-01T00:00:00Z"], 2, "--clock|'2027-13-01T00:00:00Z'|Usage:" },
+        { ["--headless", "--clock", "01/02/2027 10:00"], 2, "--clock|'01/02/2027 10:00'|Usage:" },
+        { ["--headless", "--clock"], 2, "--clock|missing|Usage:" },
         { ["--headless", "--bot", "clever", "--games", "1"], 2, "--bot|random, greedy, lookahead|'clever'" },
         { ["--headless", "--bot", "random"], 2, "--bot needs --games" },
         { ["--headless", "--bot", "random", "--games", "0"], 2, "--games|1 or more" },
@@ -32,6 +36,8 @@ public sealed class CommandLineTests
         { ["--replay", "game.tvr", "--headless", "--record", "again.tvr"], 2, "--replay|--record" },
         { ["--replay", "game.tvr", "--headless", "--bot", "random", "--games", "1"], 2, "--replay|--bot" },
         { ["--replay", "game.tvr", "--headless", "--monkey", "10"], 2, "--replay|--monkey" },
+        // A replay keeps the clock it was recorded with.
+        { ["--replay", "game.tvr", "--headless", "--clock", "2027-01-01T00:00:00Z"], 2, "--replay|--clock" },
         // A script runs where a headless replay ends.
         { ["--replay", "game.tvr", "--script", "after.txt"], 2, "--script|--headless" },
         { ["--replay", "game.tvr", "--speed", "0"], 2, "--speed|'0'" },

@@ -114,7 +114,7 @@ public sealed class HeadlessRunTests
     [InlineData("press 10\n", 1, "press: expected 2 arguments")]
     [InlineData("tap\n", 1, "tap: expected 1 argument")]
     [InlineData("quit now\n", 1, "quit: takes no arguments")]
-    [InlineData("key Tab\n", 1, "unknown key 'Tab'")]
+    [InlineData("key Insert\n", 1, "unknown key 'Insert'")]
     [InlineData("frames 2\ndump\n", 2, "dump: expected a FILE")]
     [InlineData("dump state\0.json\n", 1, "dump: the FILE 'state\\0.json' holds a NUL character")]
     [InlineData("screenshot a\0b.png\n", 1, "screenshot: the FILE 'a\\0b.png' holds a NUL character")]
@@ -168,7 +168,7 @@ public sealed class HeadlessRunTests
     {
         var help = TovarinProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--window", "--dev", "--ads", "--games-service", "--clock", "--version" })
             Assert.Contains(option, help.Stdout);
         var version = TovarinProcess.Run(["--version"]);
         Assert.Equal(0, version.ExitCode);

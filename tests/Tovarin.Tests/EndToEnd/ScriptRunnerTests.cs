@@ -12,7 +12,7 @@ namespace Tovarin.Tests.EndToEnd;
 public sealed class ScriptRunnerTests
 {
     /// <summary>Records the pointer and keys as the game sees them in each frame.</summary>
-    private sealed class InputProbe : Component
+    private sealed class InputProbe : Component, IStepsEachFrame
     {
         public readonly List<(long Frame, bool Down, bool Held, bool Up, Vector2 At, Key[] Keys)> Frames = new();
 

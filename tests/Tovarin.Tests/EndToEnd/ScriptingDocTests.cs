@@ -88,6 +88,9 @@ public sealed partial class ScriptingDocTests
         tap Canvas/MainView/DailyReward
         wait 1
         dump gift.json
+        key Escape
+        frames 30
+        dump quit.json
         """;
 
     private static IEnumerable<string> PathsIn(TempFolder folder)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Replay;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
@@ -18,10 +19,17 @@ namespace Tovarin.Tests.GamesService;
 /// <summary>A headless world holding only the games service's node, as the first scene has it.</summary>
 internal sealed class ServiceWorld : HeadlessWorld
 {
-    public ServiceWorld(string? folder, bool ok = true, string account = "alice")
+    /// <param name="disk">Writes the service's file in place of the real disk, on the writer's thread.</param>
+    /// <param name="lockstep">As a headless run (answers at fixed frames), or as a window (answers when the disk is done).</param>
+    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], bool, string?>? disk = null,
+        bool lockstep = true)
     {
-        Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account };
-        World.CreateRoot("GooglePlayManager").AddComponent(Manager);
+        World.Outside.Lockstep = lockstep;
+        var node = World.CreateRoot("GooglePlayManager");
+        var local = disk == null ? null
+            : node.AddComponent(new LocalGamesService { SignInSucceeds = ok, DataFolder = folder, AccountName = account, WriteFile = disk });
+        Manager = new GooglePlayManager { signInSucceeds = ok, dataFolder = folder, accountName = account, platform = local };
+        node.AddComponent(Manager);
     }
 
     public GooglePlayManager Manager { get; }
@@ -31,7 +39,6 @@ internal sealed class ServiceWorld : HeadlessWorld
     public void SignIn() => Seconds(1.2);
 }
 
-[Collection(WorldStatics.Name)]
 public sealed class GamesServiceTests
 {
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;
@@ -166,6 +173,63 @@ public sealed class GamesServiceTests
         reread.Load(new Log());
         Assert.Equal(900, reread.BestOf(Board, "alice"));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    // Only guards against a hung test; nothing is timed.
+    private static readonly TimeSpan Stuck = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void Headless_each_answer_lands_the_frame_after_its_write_was_asked_for_however_slow_the_disk()
+    {
+        var runs = new List<List<(long Frame, string Text)>>();
+        foreach (int diskMs in new[] { 0, 40 })
+        {
+            using var dir = new TempFolder();
+            using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
+            {
+                Thread.Sleep(diskMs); // a slow disk, not a wait of the test's
+                return GamesServiceFile.Write(path, content, durable);
+            });
+            s.SignIn();
+            // Two reports in one frame, then two a frame apart, while the first writes may still be under way.
+            s.Manager.UpdateLeaderboardScore(100);
+            s.Manager.UpdateLeaderboardScore(200);
+            s.Frame();
+            s.Manager.UpdateLeaderboardScore(300);
+            s.Frame();
+            s.Manager.UpdateLeaderboardScore(400);
+            s.Seconds(0.5);
+            runs.Add(s.Log.Entries.Where(e => e.Text.StartsWith("UpdateLeaderboardScore", StringComparison.Ordinal) || e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal))
+                .Select(e => (e.Frame, e.Text)).ToList());
+        }
+        Assert.Equal(runs[0], runs[1]);
+        var asked = runs[0].Where(l => l.Text.StartsWith("Update", StringComparison.Ordinal)).Select(l => l.Frame).ToList();
+        var answered = runs[0].Where(l => l.Text == "ReportLeaderBoard Success").Select(l => l.Frame).ToList();
+        Assert.Equal(4, answered.Count);
+        // 0.2 s of the service's own delay (12 frames), then the disk's answer in the next frame.
+        Assert.Equal(asked.Select(f => f + 12 + OutsideAnswers.LockstepFrames), answered);
+    }
+
+    [Fact]
+    public void In_a_window_the_frames_go_on_while_the_disk_holds_a_write_and_its_answer_comes_once_it_is_done()
+    {
+        using var disk = new ManualResetEventSlim();
+        using var dir = new TempFolder();
+        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content, durable) =>
+        {
+            Assert.True(disk.Wait(Stuck));
+            Assert.True(durable); // a window's write reaches the device before the file is replaced
+            return GamesServiceFile.Write(path, content, durable);
+        });
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(100);
+        s.Seconds(1);
+        Assert.Equal(0, s.Count("ReportLeaderBoard Success"));
+        disk.Set();
+        s.Local.WaitForDisk();
+        s.Frame();
+        Assert.Equal(1, s.Count("ReportLeaderBoard Success"));
+        Assert.Equal("Score sent", s.Status);
     }
 
     [Fact]

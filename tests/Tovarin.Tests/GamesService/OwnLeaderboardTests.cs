@@ -8,7 +8,6 @@ using Xunit;
 namespace Tovarin.Tests.GamesService;
 
 /// <summary>Without an online service the leaderboard is the player's own best games: score, date, highest card.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class OwnLeaderboardTests
 {
     private static string Cell(BoardWorld w, int row, string cell) =>

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Services;
 
-[Collection(WorldStatics.Name)]
 public sealed class AdmobManagerTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Services;
 
-[Collection(WorldStatics.Name)]
 public sealed class AdsManagerTests
 {
     private static readonly string[] Picks = ["admob rewarded ad", "videoads rewarded ad"];

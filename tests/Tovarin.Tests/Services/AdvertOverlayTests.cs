@@ -10,11 +10,10 @@ using Xunit;
 
 namespace Tovarin.Tests.Services;
 
-[Collection(WorldStatics.Name)]
 public sealed class AdvertOverlayTests
 {
     /// <summary>Notes every frame whether the game could read the back key.</summary>
-    private sealed class KeyProbe : Component
+    private sealed class KeyProbe : Component, IStepsEachFrame
     {
         public readonly List<bool> Escapes = new();
         protected override void OnUpdate() => Escapes.Add(World.Input.KeyDown(Key.Escape));

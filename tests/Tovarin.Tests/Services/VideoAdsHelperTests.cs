@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Services;
 
-[Collection(WorldStatics.Name)]
 public sealed class VideoAdsHelperTests
 {
     private static IEnumerable<string> Results(AdsWorld w, LogLevel level) =>

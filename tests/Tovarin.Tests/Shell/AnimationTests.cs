@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class AnimationTests
 {
     private static (ShellWorld W, Node Node, Image Image, SpriteAnimation Anim) Animated()

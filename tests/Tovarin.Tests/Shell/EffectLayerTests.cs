@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class EffectLayerTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class EffectManagerTests
 {
     /// <summary>Managers (with the effect manager) and a canvas holding one view and a target node.</summary>

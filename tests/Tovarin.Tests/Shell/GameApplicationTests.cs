@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class GameApplicationTests
 {
     /// <summary>The application component on a node of its own, without the scene flow it starts.</summary>

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class InstanceSlotTests
 {
     private sealed class Thing : Component;
@@ -70,6 +69,45 @@ public sealed class InstanceSlotTests
         Assert.Same(f, replaced.Live);
         Assert.True(e.Node.IsDestroyed);
         Assert.False(a.Node.IsDestroyed);
+    }
+
+    [Fact]
+    public async Task Two_worlds_side_by_side_each_hand_out_their_own_object_and_a_disposed_world_none()
+    {
+        using var one = new ShellWorld(resources: false);
+        using var two = new ShellWorld(resources: false);
+        var slot = new InstanceSlot<Thing>();
+        var a = Make(one.World, "A");
+        var b = Make(two.World, "B");
+        slot.Store(a);
+        slot.Store(b);
+        Assert.False(slot.Claim(Make(one.World, "C")));
+
+        one.World.MakeCurrent();
+        Assert.Same(a, slot.Live);
+        var bareOne = slot.OrBare(() => new Thing());
+        Assert.Same(a, bareOne);
+        two.Frame();
+        Assert.Same(b, slot.Live);
+
+        // The current world goes with the code that runs it, into the work it starts and past an await; code that does
+        // not come from it (a thread started without its context) has no world, and nothing is handed out there.
+        Assert.Same(b, await Task.Run(() => slot.Live));
+        Assert.Same(b, slot.Live);
+        Thing? elsewhere = a;
+        using (ExecutionContext.SuppressFlow())
+        {
+            var thread = new Thread(() => elsewhere = slot.Live);
+            thread.Start();
+            thread.Join();
+        }
+        Assert.Null(elsewhere);
+
+        two.World.Dispose();
+        Assert.Null(World.Current);
+        Assert.Null(slot.Live);
+        one.World.MakeCurrent();
+        Assert.Same(a, slot.Live);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class ResManagerTests
 {
     [Fact]

@@ -13,7 +13,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class ShareTests
 {
     /// <summary>A headless backend whose window capture writes a stand-in picture and records when it was asked.</summary>

@@ -5,13 +5,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-/// <summary>Tests that build worlds with the game's managers share their statics, so they never run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WorldStatics
-{
-    public const string Name = "World statics";
-}
-
 /// <summary>A headless world for one shell test, the managers added as the test needs them.</summary>
 internal sealed class ShellWorld(bool resources = true, IBackend? backend = null, string? root = null)
     : HeadlessWorld(resources, backend, root)

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class StartupTests
 {
     internal static GameOptions Options(string dir, bool dev = false) =>

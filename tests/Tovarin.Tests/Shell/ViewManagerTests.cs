@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class ViewManagerTests
 {
     /// <summary>A canvas with two views (the main view shown) and two pop-ups (hidden), each with Bg/Close.</summary>

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Shell;
 
-[Collection(WorldStatics.Name)]
 public sealed class WalletTests
 {
     private static ShellWorld Wallet(int? stored)

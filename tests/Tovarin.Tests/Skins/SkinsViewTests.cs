@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Tovarin.Tests.Skins;
 
-[Collection(WorldStatics.Name)]
 public sealed class SkinsViewTests
 {
     private const string Items = "Canvas/SkinsView/Bg/Skins/Viewport/Content/";

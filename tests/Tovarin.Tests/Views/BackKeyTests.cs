@@ -9,7 +9,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>Escape steps back: it closes what is in front as its close button would, one thing per press.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class BackKeyTests
 {
     private static void Escape(BoardWorld w)

@@ -7,7 +7,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>The game-over check judges a board the player can see, at rest; what the revive view settles is stored.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class GameOverCheckTests
 {
     private static bool Fails(BoardWorld w) => w.Sounds.Contains("Fail");

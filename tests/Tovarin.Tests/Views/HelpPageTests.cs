@@ -8,7 +8,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class HelpPageTests
 {
     private const string Content = "Canvas/DescriptionView/Bg/Page/Viewport/Content/";

@@ -7,7 +7,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>A press that a stand-in cannot answer says so in plain words instead of doing nothing.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class NothingToGiveTests
 {
     private static string? Message(BoardWorld w) =>

@@ -9,7 +9,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class OptionsViewTests
 {
     private const string Bg = "Canvas/OptionsView/Bg/";

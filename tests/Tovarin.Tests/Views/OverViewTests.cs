@@ -10,7 +10,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class OverViewTests
 {
     private const string Bg = "Canvas/OverView/Bg/";
@@ -157,6 +156,22 @@ public sealed class OverViewTests
         // Not before the game was picked up, not after it was first played.
         Assert.InRange(asked!.FromFrame, w.Board.LastFinished!.StartFrame, w.Board.LastFinished.FirstPlayedFrame!.Value);
         Assert.Equal(["OverView"], Stack);
+    }
+
+    [Fact]
+    public void Escape_closes_the_summary_onto_the_next_game_and_the_next_press_pauses_it()
+    {
+        using var w = LastDrop(score: 500, best: 300);
+        GiveUp(w, timeOut: false);
+        var pool = w.Pool;
+        w.Key(Engine.Input.Key.Escape);
+        w.Frames(2);
+        Assert.Empty(Stack);
+        Assert.Equal(pool, w.Pool);
+        Assert.Equal(1, w.Settings.GetInt("statGames"));
+        w.Key(Engine.Input.Key.Escape);
+        w.Frames(2);
+        Assert.Equal(["PauseView"], Stack);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class PauseViewTests
 {
     private const string Btns = "Canvas/PauseView/Bg/Btns/";

@@ -12,7 +12,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class ReplaysViewTests
 {
     private const string Rows = "Canvas/ReplaysView/" + ReplaysView.Rows;

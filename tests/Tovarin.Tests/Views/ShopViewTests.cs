@@ -8,7 +8,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 
 namespace Tovarin.Tests.PopupViews;
 
-[Collection(WorldStatics.Name)]
 public sealed class ShopViewTests
 {
     private const string Bg = "Canvas/ShopView/Bg/";

@@ -82,7 +82,6 @@ public sealed class PlayerStatisticsTests
         Assert.Equal(text, StatisticsView.Duration(seconds));
 }
 
-[Collection(WorldStatics.Name)]
 public sealed class StatisticsViewTests
 {
     private const string Rows = "Canvas/StatisticsView/Bg/Rows/";

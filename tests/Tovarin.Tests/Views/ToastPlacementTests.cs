@@ -10,7 +10,6 @@ namespace Tovarin.Tests.PopupViews;
 
 /// <summary>The points toast shows over whatever screen is up when the balance changes: it must leave that
 /// screen's texts, buttons, badges and banners readable.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class ToastPlacementTests
 {
     /// <summary>Pictures that celebrate or count something, besides every text and button.</summary>

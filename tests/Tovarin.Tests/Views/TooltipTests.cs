@@ -9,7 +9,6 @@ using static Tovarin.Tests.PopupViews.Popups;
 namespace Tovarin.Tests.PopupViews;
 
 /// <summary>Icon buttons name themselves after a short rest of the pointer, without hiding themselves.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class TooltipTests
 {
     private static BoardWorld Drawn(bool board = true)
@@ -128,5 +127,37 @@ public sealed class TooltipTests
         Tap(w, "Canvas/GameView/UIView/Bottom/CutBtn");
         Assert.True(w.Board.onCuting);
         Assert.Equal(PointerShape.Hand, Over(band));
+    }
+
+    [Fact]
+    public void The_button_the_keyboard_focus_is_on_names_itself_at_once_and_a_pointer_move_takes_the_words_away()
+    {
+        using var w = Drawn(board: false);
+        var focus = w.World.Focus;
+        w.Key(Tovarin.Engine.Input.Key.Tab);
+        w.Frame();
+        for (int i = 0; i < 12 && focus.Focused?.Node.Path != "Canvas/MainView/Btns/Leaderboard"; i++)
+        {
+            w.Key(Tovarin.Engine.Input.Key.Tab);
+            w.Frame();
+        }
+        Assert.Equal("Canvas/MainView/Btns/Leaderboard", focus.Focused?.Node.Path);
+        Assert.Equal("Leaderboard", Layer(w).Shown);
+        var box = w.World.Find("Tooltip/Box")!.WorldRect;
+        Assert.False(box.Overlaps(Node(w, "Canvas/MainView/Btns/Leaderboard").WorldRect), "the tooltip hides its own button");
+        // Play has words of its own on it: no tooltip.
+        w.Key(Tovarin.Engine.Input.Key.Up);
+        w.Frame();
+        Assert.Equal("Canvas/MainView/Btns/Play", focus.Focused?.Node.Path);
+        Assert.Null(Layer(w).Shown);
+        w.Key(Tovarin.Engine.Input.Key.Down);
+        w.Frame();
+        Assert.NotNull(Layer(w).Shown);
+        w.Inject(false, new System.Numerics.Vector2(100, 100));
+        w.Frame();
+        w.Inject(false, new System.Numerics.Vector2(110, 100));
+        w.Frames(2);
+        Assert.False(focus.Shown);
+        Assert.Null(Layer(w).Shown);
     }
 }

@@ -11,7 +11,6 @@ namespace Tovarin.Tests.PopupViews;
 
 /// <summary>The side panels of a wide window follow the board, and a window of the canvas's shape has none of their
 /// nodes in its dumps.</summary>
-[Collection(WorldStatics.Name)]
 public sealed class WideLayoutTests
 {
     private const string Left = "Surround/Left/";

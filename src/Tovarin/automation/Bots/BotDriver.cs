@@ -110,7 +110,7 @@ public sealed class BotDriver
     /// <summary>The board as the player sees it, at rest.</summary>
     public static BotView See(GameView board)
     {
-        var sim = new BoardSim(board.cardDataList);
+        var sim = board.Model.Clone();
         int ready = board.ReadyNow?.myNum ?? 0;
         int preview = board.cardPoolCards.Count > 0 && board.cardPoolCards[0]?.GetComponent<Card>() is { } p ? p.myNum : 0;
         return new BotView(sim, ready, preview, board.discardCount, board.cutCount, board.changeCount);
@@ -195,7 +195,7 @@ public sealed class BotDriver
         if (ViewManager.Current is { PopupNames.Count: > 0 } views)
         {
             var top = views.PopupNames[^1];
-            if (top == "ReviveView")
+            if (top == ViewTable.Revive)
             {
                 var revive = ReviveView.instance;
                 if (_revive && revive != null && DataManager.GetInstance.GetPoint() >= revive.ComputeContinueCost())

@@ -110,7 +110,7 @@ public sealed class BotReport
         w.WriteEndObject();
 
         w.WriteStartObject("cardsMade");
-        for (int value = 4; value <= 2048; value *= 2)
+        for (int value = 4; value <= BoardModel.Burst; value *= 2)
         {
             int made = Games.Sum(g => g.CardsMade(value));
             if (made > 0) w.WriteNumber(value.ToString(CultureInfo.InvariantCulture), made);

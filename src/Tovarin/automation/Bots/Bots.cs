@@ -1,3 +1,5 @@
+using Tovarin.Board;
+
 namespace Tovarin.Automation.Bots;
 
 public enum BotMoveKind { Drop, Discard, Change, Cut }
@@ -20,7 +22,7 @@ public readonly record struct BotMove(BotMoveKind Kind, int Column = -1, int Ind
 }
 
 /// <summary>What a bot sees of the board when it is at rest: the columns, the ready and preview cards, the tools.</summary>
-public sealed record BotView(BoardSim Board, int Ready, int Preview, int Discards, int Cuts, int Changes);
+public sealed record BotView(BoardModel Board, int Ready, int Preview, int Discards, int Cuts, int Changes);
 
 /// <summary>A way of choosing moves. Null means no move is worth making (the game is lost as it stands).</summary>
 public interface IBot
@@ -51,9 +53,9 @@ public sealed class RandomBot(int seed) : IBot
 
     public BotMove? Choose(BotView view)
     {
-        Span<int> open = stackalloc int[4];
+        Span<int> open = stackalloc int[BoardModel.ColumnCount];
         int n = 0;
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
             if (view.Board.Takes(c, view.Ready)) open[n++] = c;
         return n == 0 ? null : BotMove.DropOn(open[_random.Next(n)]);
     }
@@ -82,7 +84,7 @@ public sealed class GreedyBot(int seed) : IBot
         }
 
         var board = view.Board;
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             if (!board.Takes(c, view.Ready)) continue;
             var after = board.Clone();
@@ -90,18 +92,18 @@ public sealed class GreedyBot(int seed) : IBot
             Consider(BotMove.DropOn(c), outcome.Score, after.FreePlaces, 0);
         }
         if (view.Discards > 0) Consider(BotMove.Discard, 0, board.FreePlaces, 1);
-        if (view.Changes > 0 && view.Ready != BoardSim.Wild)
+        if (view.Changes > 0 && view.Ready != BoardModel.WildCard)
         {
             // Judged by the best drop the wild card then makes.
-            for (int c = 0; c < 4; c++)
+            for (int c = 0; c < BoardModel.ColumnCount; c++)
             {
                 var after = board.Clone();
-                var outcome = after.Drop(c, BoardSim.Wild);
+                var outcome = after.Drop(c, BoardModel.WildCard);
                 Consider(BotMove.Change, outcome.Score, after.FreePlaces, 1);
             }
         }
         if (view.Cuts > 0)
-            for (int c = 0; c < 4; c++)
+            for (int c = 0; c < BoardModel.ColumnCount; c++)
                 for (int i = 0; i < board.Columns[c].Count; i++)
                 {
                     var after = board.Clone();
@@ -145,9 +147,9 @@ public sealed class LookaheadBot : IBot
 
     /// <summary>Every move with the ready card <paramref name="card"/>: the move, the board after it and the points it
     /// made. Change stands for the wild card's best drop; a cut leaves the card in hand for the next move.</summary>
-    private static IEnumerable<(BotMove Move, BoardSim After, double Gained)> Moves(BoardSim board, int card, int discards, int cuts, int changes)
+    private static IEnumerable<(BotMove Move, BoardModel After, double Gained)> Moves(BoardModel board, int card, int discards, int cuts, int changes)
     {
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             if (!board.Takes(c, card)) continue;
             var after = board.Clone();
@@ -155,10 +157,10 @@ public sealed class LookaheadBot : IBot
             yield return (BotMove.DropOn(c), after, outcome.Score);
         }
         if (discards > 0) yield return (BotMove.Discard, board.Clone(), 0);
-        if (changes > 0 && card != BoardSim.Wild && BestDrop(board, BoardSim.Wild, Shape) is { After: { } wild } changed)
+        if (changes > 0 && card != BoardModel.WildCard && BestDrop(board, BoardModel.WildCard, Shape) is { After: { } wild } changed)
             yield return (BotMove.Change, wild, changed.Points);
         if (cuts > 0)
-            for (int c = 0; c < 4; c++)
+            for (int c = 0; c < BoardModel.ColumnCount; c++)
                 for (int i = 0; i < board.Columns[c].Count; i++)
                 {
                     var after = board.Clone();
@@ -171,10 +173,10 @@ public sealed class LookaheadBot : IBot
 
     /// <summary>The drop of <paramref name="card"/> that makes the most points plus what <paramref name="judge"/> makes of
     /// the board after it: that sum, the points alone and the board (null when no column takes the card).</summary>
-    private static (double Value, double Points, BoardSim? After) BestDrop(BoardSim board, int card, Func<BoardSim, double> judge)
+    private static (double Value, double Points, BoardModel? After) BestDrop(BoardModel board, int card, Func<BoardModel, double> judge)
     {
-        (double Value, double Points, BoardSim? After) best = (Lost, 0, null);
-        for (int c = 0; c < 4; c++)
+        (double Value, double Points, BoardModel? After) best = (Lost, 0, null);
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             if (!board.Takes(c, card)) continue;
             var after = board.Clone();
@@ -186,26 +188,26 @@ public sealed class LookaheadBot : IBot
     }
 
     /// <summary>The best the preview card can do on <paramref name="board"/>, then the expectation over the next deal.</summary>
-    private static double SecondDeal(BoardSim board, int preview) => BestDrop(board, preview, ThirdDeal).Value;
+    private static double SecondDeal(BoardModel board, int preview) => BestDrop(board, preview, ThirdDeal).Value;
 
-    private static double ThirdDeal(BoardSim board)
+    private static double ThirdDeal(BoardModel board)
     {
         double expected = 0;
-        foreach (var (value, chance) in BoardSim.Deals)
-            expected += chance * BestDrop(board, value, Shape).Value;
+        foreach (var deal in BoardModel.DealTable)
+            expected += deal.Chance * BestDrop(board, deal.Value, Shape).Value;
         return expected;
     }
 
     private const double Lost = -100000;
 
     /// <summary>How good a board is to go on with, apart from the points already made.</summary>
-    public static double Shape(BoardSim board)
+    public static double Shape(BoardModel board)
     {
         double value = 0;
         foreach (var column in board.Columns)
         {
             int n = column.Count;
-            value += (BoardSim.FullColumn - n) * 60;
+            value += (BoardModel.ColumnHeight - n) * 60;
             if (n == 0) continue;
             for (int i = 1; i < n; i++)
             {
@@ -215,8 +217,8 @@ public sealed class LookaheadBot : IBot
                 else value -= 90 + Math.Log2(Math.Max(1, upper / Math.Max(1, lower))) * 20;
             }
             // An open card that a deal can meet.
-            if (column[^1] <= 64) value += 20;
-            if (n >= BoardSim.FullColumn) value -= 150;
+            if (column[^1] <= BoardModel.HighestDeal) value += 20;
+            if (n >= BoardModel.ColumnHeight) value -= 150;
         }
         return value;
     }

@@ -44,8 +44,7 @@ public sealed class Invariants : IDisposable
     /// that board within this many seconds of game time (which stands still under a full-screen advert).</summary>
     public const double StoredAheadSeconds = 3;
 
-    private static readonly string[] PopupViews = ["PauseView", "ReviveView", "SkinsView", "DescriptionView", "OverView", "FbFail",
-        Views.OptionsView.Name, Views.StatisticsView.Name];
+    private static readonly string[] PopupViews = ViewTable.Popups.Select(r => r.Name).ToArray();
 
     private readonly World _world;
     private readonly string? _restoredFrom;
@@ -119,12 +118,12 @@ public sealed class Invariants : IDisposable
         for (int c = 0; c < board.cardDataList.Count; c++)
         {
             var values = board.cardDataList[c];
-            if (values.Count > 9) return new Break(Values, $"column {c} holds {values.Count} cards");
+            if (values.Count > BoardModel.MaxColumn) return new Break(Values, $"column {c} holds {values.Count} cards");
             for (int i = 0; i < values.Count; i++)
             {
                 int v = values[i];
                 bool wildOnTop = v == GameView.WildCard && i == values.Count - 1;
-                if (!wildOnTop && !(v >= 2 && v <= 1024 && (v & (v - 1)) == 0))
+                if (!wildOnTop && !IsColumnValue(v))
                     return new Break(Values, $"column {c} holds {v} at {i}: [{string.Join(", ", values)}]");
             }
         }
@@ -160,7 +159,7 @@ public sealed class Invariants : IDisposable
                 var node = nodes[i];
                 if (node.IsDestroyed) return new Break(ModelAndScreen, $"column {c}: card {i} is gone from the screen");
                 if (node.Parent != slot) return new Break(ModelAndScreen, $"column {c}: card {i} is not on its column");
-                var place = new Vector2(0, -10 - board.cardYSpace * i);
+                var place = board.CardPlace(i);
                 if (Vector2.Distance(node.LocalPosition, place) > 1)
                     return new Break(ModelAndScreen, $"column {c}: card {i} ({values[i]}) stands at {node.LocalPosition}, its place is {place}");
                 if (node.GetComponent<Card>() is { } card && card.myNum != values[i])
@@ -209,10 +208,7 @@ public sealed class Invariants : IDisposable
     private static bool Blocked(GameView board)
     {
         var ready = board.ReadyNow;
-        if (ready == null || ready.myNum == GameView.WildCard) return false;
-        foreach (var values in board.cardDataList)
-            if (values.Count < 8 || values[^1] == ready.myNum) return false;
-        return true;
+        return ready != null && !board.Model.AnyTakes(ready.myNum);
     }
 
     /// <summary>The player faces the board with game time running: not behind the main menu, a pop-up, the shop or the
@@ -222,7 +218,7 @@ public sealed class Invariants : IDisposable
         if (!board.Node.ActiveInHierarchy || _world.Clock.TimeScale <= 0) return false;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy) return false;
         if (ViewManager.Current is { PopupNames.Count: > 0 }) return false;
-        return _world.Find("Canvas/ShopView") is not { ActiveInHierarchy: true } && _world.Find("Canvas/LevelUpView") is not { ActiveInHierarchy: true };
+        return !ViewTable.Overlays.Any(r => _world.Find("Canvas/" + r.Name) is { ActiveInHierarchy: true });
     }
 
     private static string Columns(GameView board) =>
@@ -232,7 +228,7 @@ public sealed class Invariants : IDisposable
 
     private void Snapshot(GameView board)
     {
-        for (int c = 0; c < 4 && c < board.cardDataList.Count; c++)
+        for (int c = 0; c < BoardModel.ColumnCount && c < board.cardDataList.Count; c++)
         {
             if (board.PairOutOfLists(c)) continue;
             var key = Key(board.cardDataList[c]);
@@ -255,7 +251,7 @@ public sealed class Invariants : IDisposable
     private static string Unwild(string key)
     {
         var values = key.Split(',', StringSplitOptions.RemoveEmptyEntries);
-        if (values.Length > 0 && values[^1] == "100") values[^1] = values.Length > 1 ? values[^2] : "64";
+        if (values.Length > 0 && values[^1] == Wild) values[^1] = values.Length > 1 ? values[^2] : Alone;
         return string.Concat(values.Select(v => v + ","));
     }
 
@@ -270,9 +266,7 @@ public sealed class Invariants : IDisposable
         SavesChecked++;
         if (!TryParse(stored, out var columns, out var pool, out var problem))
             return new Break(StoredBoard, "gameData is not a saved game: " + problem + ": " + stored);
-        if (pool.Any(v => v != 100 && !(v >= 2 && v <= 64 && (v & (v - 1)) == 0)))
-            return new Break(StoredBoard, "the stored pool is not two dealt cards: " + stored);
-        for (int c = 0; c < 4; c++)
+        for (int c = 0; c < BoardModel.ColumnCount; c++)
         {
             var key = Key(columns[c]);
             if (!Seen(c, key)) _ahead.Add((c, key, _world.Clock.Time + StoredAheadSeconds, stored));
@@ -294,30 +288,25 @@ public sealed class Invariants : IDisposable
         return null;
     }
 
-    /// <summary>Reads a "gameData" text: four columns and the pool.</summary>
+    /// <summary>Reads a "gameData" text as the game does: four columns and the pool. A stored column never holds a
+    /// wild card (it is stored as the value it stands for) and no 2048 (it bursts).</summary>
     public static bool TryParse(string text, out int[][] columns, out int[] pool, out string problem)
     {
         columns = [];
         pool = [];
-        problem = "";
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            columns = root.GetProperty("cardData").EnumerateArray().Select(c => c.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
-            pool = root.GetProperty("pool").EnumerateArray().Select(v => v.GetInt32()).ToArray();
-            if (columns.Length != 4 || pool.Length != 2) problem = "not four columns and two pool cards";
-            else if (columns.Any(c => c.Length > 9)) problem = "a column of more than 9 cards";
-            else if (columns.SelectMany(c => c).Any(v => !(v >= 2 && v <= 1024 && (v & (v - 1)) == 0)))
-                problem = "a column holds a value that is no card";
-            return problem.Length == 0;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
-        {
-            problem = e.Message;
-            return false;
-        }
+        var saved = SavedGame.Parse(text, out problem);
+        if (saved == null) return false;
+        columns = saved.CardData;
+        pool = saved.Pool;
+        if (columns.SelectMany(c => c).Any(v => !IsColumnValue(v))) problem = "a column holds a value that is no card";
+        return problem.Length == 0;
     }
+
+    /// <summary>A value a column holds at rest: a power of two below the burst.</summary>
+    private static bool IsColumnValue(int v) => v != BoardModel.WildCard && v < BoardModel.Burst && BoardModel.IsCardValue(v);
+
+    private static readonly string Wild = BoardModel.WildCard.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string Alone = BoardModel.WildAlone.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private Break? CheckRestored(GameView board)
     {
@@ -328,7 +317,7 @@ public sealed class Invariants : IDisposable
                 return new Break(Restored, $"no saved game, yet the board shows {Columns(board)}");
             return null;
         }
-        var want = Key(columns.Select(c => c.Select(v => v == GameView.WildCard ? GameView.WildAlone : v)));
+        var want = Key(SavedGame.Parse(_restoredFrom!, out _)!.ToModel().Columns);
         var have = Key(board.cardDataList);
         if (want != have) return new Break(Restored, $"saved {Key(columns)}, restored {have}");
         var shown = board.cardPoolCards.Select(n => n is { IsDestroyed: false } ? n.GetComponent<Card>()?.myNum ?? 0 : 0).ToArray();

@@ -25,7 +25,8 @@ public sealed class MonkeyRun
     private static readonly Key[] Keys =
     [
         Key.Escape, Key.D1, Key.D2, Key.D3, Key.D4, Key.F11, Key.Enter, Key.Space,
-        Key.A, Key.B, Key.D, Key.E, Key.H, Key.M, Key.Q, Key.R, Key.S, Key.X, Key.Z,
+        Key.A, Key.B, Key.D, Key.E, Key.H, Key.M, Key.Q, Key.R, Key.S, Key.W, Key.X, Key.Z,
+        Key.Tab, Key.ShiftTab, Key.Up, Key.Down, Key.Left, Key.Right,
     ];
 
     /// <param name="open">Builds a world on the data folder, as a launch of the program would.</param>
@@ -166,7 +167,7 @@ public sealed class MonkeyRun
         var from = ready.Node.Position;
         Vector2 to;
         int kind = _random.Next(10);
-        if (kind < 7 && board.TryPlanDrop(_random.Next(4), out var press, out var release, out _))
+        if (kind < 7 && board.TryPlanDrop(_random.Next(BoardModel.ColumnCount), out var press, out var release, out _))
         {
             from = press;
             to = release;
@@ -178,7 +179,7 @@ public sealed class MonkeyRun
         }
         else if (kind < 9)
         {
-            yield return Input(false, null, Key.D1 + _random.Next(4));
+            yield return Input(false, null, Key.D1 + _random.Next(BoardModel.ColumnCount));
             yield break;
         }
         else

@@ -1,0 +1,54 @@
+using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
+using Tovarin.Shell;
+
+namespace Tovarin.Board;
+
+/// <summary>Shows the fever multiplier and the seconds left while fever time runs, and nothing otherwise.</summary>
+internal sealed class FeverReadout : Component, IStepsEachFrame
+{
+    private Text? text;
+    private Image? plate;
+
+    /// <summary>Runs once when the board is built: the plate is its own node's, the label its child's.</summary>
+    protected override void OnCreated()
+    {
+        plate = Node.GetComponent<Image>();
+        text = Node.Child("Text")?.GetComponent<Text>();
+    }
+
+    private int shownSeconds = -1;
+    private float shownTimes;
+
+    /// <summary>The readout's node stays active so that this step runs; it shows only while fever time runs.
+    /// The text is made again only when what it says changes.</summary>
+    protected override void OnUpdate()
+    {
+        var board = GameView.Current;
+        bool on = board is { feverTime: true };
+        if (plate != null) plate.Enabled = on;
+        if (text == null) return;
+        if (!on)
+        {
+            text.Content = "";
+            shownSeconds = -1;
+            return;
+        }
+        int seconds = WholeSeconds(board!.feverTimeLength);
+        if (seconds == shownSeconds && board.bonusScore == shownTimes) return;
+        (shownSeconds, shownTimes) = (seconds, board.bonusScore);
+        text.Content = Fever(board.bonusScore, board.feverTimeLength);
+    }
+
+    private static int WholeSeconds(float secondsLeft) => (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
+
+    public static string Fever(float multiplier, float secondsLeft)
+    {
+        var table = LocalizationManager.GetInstance;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string times = string.Format(inv, table.GetValue("FeverMultiplier") ?? "x{0}", multiplier.ToString("0.##", inv));
+        int seconds = WholeSeconds(secondsLeft);
+        string left = string.Format(inv, table.GetValue("FeverSecondsLeft") ?? "{0} s", seconds);
+        return times + "  " + left;
+    }
+}
