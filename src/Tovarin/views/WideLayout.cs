@@ -26,6 +26,7 @@ public sealed class WideLayout : Component, IStepsEachFrame
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Color Veil = new(0.22f, 0.09f, 0.02f, 0.22f);
     private static readonly Color Dim = new(0.1f, 0.04f, 0.01f, 0.55f);
+    private static readonly Color KeyCap = new(0.42f, 0.26f, 0.14f, 0.85f);
 
     private Node? root;
     private Node? artUnder, artLeft, artRight, veilLeft, veilRight, left, right, dim;
@@ -210,18 +211,21 @@ public sealed class WideLayout : Component, IStepsEachFrame
         levelFill.SizeDelta = Vector2.Zero;
 
         Title(panel, "ToolsTitle", "Tools", "WideTools", -470);
-        (string Name, string Sprite, string Caption, string Key, int Tool)[] tools =
+        (string Name, string Sprite, string Caption, string Key, int Tool, string Letter)[] tools =
         [
-            ("Change", "UI/btnToolChange", "Change", "WideChange", GameView.ChangeTool),
-            ("Cut", "UI/btnToolCut", "Cut", "ShopCut", GameView.CutTool),
-            ("Discard", "UI/btnToolDiscard", "Discard", "ShopDiscard", GameView.DiscardTool),
+            ("Change", "UI/btnToolChange", "Change", "WideChange", GameView.ChangeTool, "Q"),
+            ("Cut", "UI/btnToolCut", "Cut", "ShopCut", GameView.CutTool, "W"),
+            ("Discard", "UI/btnToolDiscard", "Discard", "ShopDiscard", GameView.DiscardTool, "E"),
         ];
         for (int i = 0; i < tools.Length; i++)
         {
-            var (name, sprite, caption, key, tool) = tools[i];
+            var (name, sprite, caption, key, tool, letter) = tools[i];
             var row = Row(panel, "Row" + name, -560 - i * 100, 90);
             UiBuild.Image(row, "Icon", sprite, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(82, 86));
             Words(row, "Label", caption, 36, new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(260, 50), Look.Ink, TextAlign.Left, key: key);
+            // The tool's key, as a key cap: the board's keys work whichever panel shows them.
+            var cap = Plain(row.Add("Key").Place(new Vector2(1, 0.5f), new Vector2(-165, 0), new Vector2(46, 46)), KeyCap);
+            Words(cap, "Text", letter, 28, Centre, Vector2.Zero, new Vector2(46, 46), Look.Cream);
             toolCounts[tool] = Words(row, "Count", "0", 44, new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(120, 56), Look.Ink, TextAlign.Right);
         }
 
@@ -256,8 +260,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
         values.LineSpacing = 1.45f;
 
         Title(panel, "KeysTitle", "Keys", "WideKeys", -745);
-        var keysRow = Row(panel, "RowKeys", -830, 100);
-        keys = Words(keysRow, "Text", "", 30, Centre, Vector2.Zero, new Vector2(500, 100), Look.Ink, bold: false);
+        var keysRow = Row(panel, "RowKeys", -845, 130);
+        keys = Words(keysRow, "Text", "", 27, Centre, Vector2.Zero, new Vector2(520, 130), Look.Ink, bold: false);
         keys.Wrap = true;
         keys.ShrinkToFit = false;
         return panel;
@@ -283,7 +287,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
             for (int i = 0; i < oddsCards.Length; i++)
                 if (oddsCards[i] is { } img) board.LoadCardSprite(PopupScenes.DealOdds[i].Value, img);
         }
-        Set(keys, T("WideKeysDrop", "1 to 4: drop on that column") + "\n" + T("WideKeysPause", "Escape: pause"));
+        Set(keys, T("WideKeysChoose", "Left, Right: choose a column") + "\n" + T("WideKeysDrop", "Down or Enter: drop, 1 to 4: drop there")
+            + "\n" + T("WideKeysPause", "Escape: pause"));
         var stats = board.Stats;
         Set(figures, string.Join('\n',
             T("WideDrops", "Drops"), T("WideMerges", "Merges"), T("WideHighest", "Highest card"),

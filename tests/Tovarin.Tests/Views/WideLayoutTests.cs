@@ -34,6 +34,15 @@ public sealed class WideLayoutTests
         Assert.Equal(["x 0", "x 2", "x 3"], new[] { "Change", "Cut", "Discard" }.Select(t => Text(w, Left + "Row" + t + "/Count")));
         Assert.Equal("0", Text(w, Right + "RowFigures/Values").Split('\n')[0]);
 
+        // The key on the cut's row is the cut's: it starts a cut.
+        var cutKey = Enum.Parse<Engine.Input.Key>(Text(w, Left + "RowCut/Key/Text"));
+        w.Key(cutKey);
+        w.Frames(2);
+        Assert.True(w.Board.onCuting, $"{cutKey} did not start a cut");
+        w.Key(Engine.Input.Key.Escape);
+        w.Frames(2);
+        Assert.False(w.Board.onCuting);
+
         w.Drop(0); // 2 on 2: a merge
         w.Seconds(2);
         Assert.Equal(w.Board.curScoreText!.Content, Text(w, Left + "RowScore/Value"));
