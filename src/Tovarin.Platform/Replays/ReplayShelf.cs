@@ -21,6 +21,8 @@ public sealed class ReplayShelf
 {
     /// <summary>The recordings' folder in the data folder.</summary>
     public const string FolderName = "replays";
+    /// <summary>The end summary's key of the highest score any game of the run reached; the listed score.</summary>
+    public const string TopScoreKey = "topScore";
     public const string Extension = ReplayFormat.Extension;
 
     private readonly Dictionary<string, (long Length, DateTime Written, ReplayEntry Entry)> _read = new(StringComparer.Ordinal);
@@ -84,7 +86,8 @@ public sealed class ReplayShelf
             double seconds = 0;
             foreach (var f in file.Frames) seconds += Math.Min(f.Seconds, 0.1);
             var started = DateTimeOffset.FromUnixTimeMilliseconds((long)(file.Header.StartTime * 1000));
-            entry = new ReplayEntry(path, started, file.End.Summary.GetValueOrDefault("score"), seconds, file.Frames.Count,
+            var summary = file.End.Summary;
+            entry = new ReplayEntry(path, started, summary.GetValueOrDefault(TopScoreKey) ?? summary.GetValueOrDefault("score"), seconds, file.Frames.Count,
                 file.End.Unfinished, current, null);
         }
         catch (ReplayFormatException e)

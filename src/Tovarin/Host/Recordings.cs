@@ -63,6 +63,8 @@ public static class Recordings
         return header;
     }
 
+    public const string TopScoreKey = Platform.Replays.ReplayShelf.TopScoreKey;
+
     /// <summary>The figures a replay shows at its end.</summary>
     public static Dictionary<string, string> Summary()
     {
@@ -71,6 +73,8 @@ public static class Recordings
         {
             summary["score"] = board.curScore.ToString(CultureInfo.InvariantCulture);
             summary["bestScore"] = board.bestScore.ToString(CultureInfo.InvariantCulture);
+            // What the replays list shows: a run that ended on a fresh board after a game over still scored that game.
+            summary[TopScoreKey] = board.TopScoreThisRun.ToString(CultureInfo.InvariantCulture);
         }
         return summary;
     }

@@ -12,12 +12,18 @@ public sealed partial class GameView
     /// <summary>The figures of the last game that ended in this run, or null.</summary>
     public GameStats? LastFinished { get; private set; }
 
+    private float runTopScore;
+
+    /// <summary>The highest score of any game on this board in this run, the one under way included.</summary>
+    public float TopScoreThisRun => Math.Max(runTopScore, curScore);
+
     /// <summary>Closes the figures of the game that is ending and opens those of the next one.</summary>
     private void StartStats(bool ending)
     {
         if (ending)
         {
             Stats.Score = curScore;
+            runTopScore = Math.Max(runTopScore, curScore);
             LastFinished = Stats;
             GameFinished?.Invoke(Stats);
         }

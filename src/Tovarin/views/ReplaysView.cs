@@ -59,8 +59,9 @@ public sealed class ReplaysView : Component
             play.Interactable = e.Playable && Shelf is { CanPlay: true };
             play.AddListener(() => Play(e));
             var delete = row.Find("Delete")!.GetComponent<Button>()!;
-            // This run's own recording is still being written.
+            // This run's own recording is still being written: no Delete, and Play takes its place at the row's end.
             delete.Node.SetActive(!e.Current);
+            if (e.Current) play.Node.AnchoredPosition = delete.Node.AnchoredPosition with { X = -80 };
             delete.AddListener(() => Delete(e, row));
         }
         content.SizeDelta = new System.Numerics.Vector2(0, ReplaysScenes.RowHeight * entries.Count + 16);
@@ -75,9 +76,10 @@ public sealed class ReplaysView : Component
         if (e.Problem != null) return T("ReplaysDamaged", "Cannot be played: the file is damaged");
         string length = OverView.Clock(e.Seconds);
         if (e.Current) return T("ReplaysNow", "This session") + "   " + length;
-        string score = e.Score != null && float.TryParse(e.Score, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            ? GameApplication.Current?.CountUnit(s)[3] ?? e.Score
-            : T("ReplaysUnfinished", "unfinished");
+        // A run that died (killed, crashed) has no end and so no score.
+        if (e.Score == null || !float.TryParse(e.Score, NumberStyles.Float, CultureInfo.InvariantCulture, out var s))
+            return T("ReplaysUnfinished", "Unfinished") + "   " + length;
+        string score = GameApplication.Current?.CountUnit(s)[3] ?? e.Score;
         return T("ReplaysScore", "Score") + " " + score + "   " + length;
     }
 

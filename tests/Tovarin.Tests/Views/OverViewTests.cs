@@ -118,6 +118,8 @@ public sealed class OverViewTests
         Assert.Equal(newBest, Shown(w, Bg + "NewBest"));
         Assert.Equal("Texture/GameSp/100-card512", Node(w, Bg + "Figures/Highest/Card").GetComponent<Image>()!.Sprite?.Name);
         Assert.Equal("1", Text(w, Bg + "Figures/Drops/Value"));
+        // The run's recording lists the game's score, not the fresh board's 0 it ends on.
+        Assert.Equal(500, w.Board.TopScoreThisRun);
         var ended = w.Board.LastFinished!;
         Assert.InRange(ended.GameSeconds, 2.5, 3.5);
         Assert.Equal("0:0" + (int)ended.GameSeconds, Text(w, Bg + "Figures/Time/Value"));

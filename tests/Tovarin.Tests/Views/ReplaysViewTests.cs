@@ -17,12 +17,13 @@ public sealed class ReplaysViewTests
     private const string Rows = "Canvas/ReplaysView/" + ReplaysView.Rows;
 
     /// <summary>A recording of <paramref name="frames"/> frames of 1/60 s, started at <paramref name="start"/>;
-    /// finished with its score, or left as a run that died leaves it.</summary>
+    /// finished with its top score, or left as a run that died leaves it.</summary>
     private static void Recording(string path, DateTimeOffset start, int frames, string? score)
     {
         var writer = new ReplayWriter(File.Create(path), new ReplayHeader { Game = "test", Seed = 1, StartTime = start.ToUnixTimeMilliseconds() / 1000.0 });
         for (int i = 0; i < frames; i++) writer.Write(new ReplayFrame(1f / 60, RawInput.None, 0, null));
-        if (score != null) writer.Finish(0, new Dictionary<string, string> { ["score"] = score });
+        // The run ended on a fresh board after its game: its end score is 0, its top score the game's.
+        if (score != null) writer.Finish(0, new Dictionary<string, string> { ["score"] = "0", [ReplayShelf.TopScoreKey] = score });
         else writer.Dispose();
     }
 
@@ -77,7 +78,7 @@ public sealed class ReplaysViewTests
         (string Date, string About, bool Playable, bool Deletable)[] expected =
         [
             (ReplaysView.When(new DateTimeOffset(2026, 12, 31, 12, 0, 0, TimeSpan.Zero)), "This session   0:03", true, false),
-            (ReplaysView.When(new DateTimeOffset(2026, 12, 31, 10, 0, 0, TimeSpan.Zero)), "Score unfinished   0:12", true, true),
+            (ReplaysView.When(new DateTimeOffset(2026, 12, 31, 10, 0, 0, TimeSpan.Zero)), "Unfinished   0:12", true, true),
             (ReplaysView.When(new DateTimeOffset(2026, 12, 30, 9, 5, 0, TimeSpan.Zero)), "Score 1234.5   1:15", true, true),
             (ReplaysView.When(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero)), "Cannot be played: the file is damaged", false, true),
         ];
