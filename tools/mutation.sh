@@ -26,7 +26,7 @@ run() { # AREA TEST_DIR PROJECT FILTER MUTATE...
 for area in "${areas[@]}"; do
     case "$area" in
         rules) run rules tests/Tovarin.Tests Tovarin.csproj "FullyQualifiedName~Tovarin.Tests.Board" \
-            "**/board/BoardModel*.cs" "**/board/Rules*.cs" ;;
+            "**/board/BoardModel*.cs" "**/board/SavedGame.cs" ;;
         stores) run stores tests/Tovarin.Engine.Tests Tovarin.Engine.csproj "" \
             "**/Storage/*.cs" "**/Replay/ReplayFile.cs" ;;
         games-service) run games-service tests/Tovarin.Tests Tovarin.Platform.csproj "FullyQualifiedName~GamesService" \

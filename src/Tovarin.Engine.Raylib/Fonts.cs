@@ -56,22 +56,27 @@ internal sealed unsafe class FontAtlas
 internal sealed class FontFace : IDisposable
 {
     private static readonly int[] Sizes = [20, 36, 72, 144];
+    // Besides Latin-1: Latin Extended-A and Cyrillic, so that the European languages and Russian are in the atlases
+    // from the first frame (adding a letter later loads every atlas again, a visible pause).
+    private static readonly (int First, int Last)[] Ranges = [(32, 126), (160, 383), (0x400, 0x45F)];
     private static readonly int[] Extras =
-        [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605,
-         0x2606, 0x2713, 0x266A, 0x00D7];
+        [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116,
+         0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x266A, 0x00D7];
     private const int MaxCodepoints = 1024;
 
     private readonly byte[]? _data;
     private readonly FontAtlas?[] _atlases = new FontAtlas?[Sizes.Length];
     private readonly SortedSet<int> _codepoints = new();
     private bool _wanted;
+    private readonly int _initial;
 
     public FontFace(string path, Log log)
     {
         Path = path;
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 256; c++) _codepoints.Add(c);
+        foreach (var (first, last) in Ranges)
+            for (int c = first; c <= last; c++) _codepoints.Add(c);
         foreach (var c in Extras) _codepoints.Add(c);
+        _initial = _codepoints.Count;
 
         if (!File.Exists(path))
         {
@@ -133,6 +138,13 @@ internal sealed class FontFace : IDisposable
         }
         return false;
     }
+
+    /// <summary>Whether <paramref name="codepoint"/> is in the atlases from the start (no reload when it first shows).</summary>
+    public static bool InFirstAtlases(int codepoint) =>
+        Ranges.Any(r => codepoint >= r.First && codepoint <= r.Last) || Array.IndexOf(Extras, codepoint) >= 0;
+
+    /// <summary>Characters added after the start, each of which cost a reload of the atlases.</summary>
+    public int AddedLater => _codepoints.Count - _initial;
 
     /// <summary>Characters were met that the next <see cref="Refresh"/> adds (texts drawn so far lack them).</summary>
     public bool HasWanted => _wanted;

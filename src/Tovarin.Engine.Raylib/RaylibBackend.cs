@@ -402,7 +402,8 @@ public sealed class RaylibBackend : IBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return null;
+            // The image writer would wait for ever on a pipe nobody reads.
+            return Storage.FileKinds.OutputProblem(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -23,6 +23,12 @@ public sealed record GameOptions
     /// <summary>The start came from --clock.</summary>
     public bool ClockGiven { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The games-service account to sign in as, or null for <see cref="AccountName"/>'s default.</summary>
+    public string? Account { get; init; }
+    /// <summary>The account a headless run signs in as: the same on every machine, so that its dumps and files are.</summary>
+    public const string HeadlessAccount = "Player";
+    /// <summary>The account signed in: <see cref="Account"/>, else the fixed one headless and the system's user in a window.</summary>
+    public string AccountName => Account ?? (Headless ? HeadlessAccount : Environment.UserName);
     /// <summary>A script file, "-" for standard input, or null.</summary>
     public string? ScriptPath { get; init; }
     public int WindowWidth { get; init; } = DefaultWindowWidth;
@@ -45,6 +51,9 @@ public sealed record GameOptions
     public long? MonkeyFrames { get; init; }
     /// <summary>The kept recordings as the host shares them with the game; null: the data folder's, none playable.</summary>
     public Platform.Replays.ReplayShelf? Replays { get; init; }
+    /// <summary>The desktop's language among the shipped tables (null: English); it applies until the player picks
+    /// one. Headless runs leave it null, so that they depend only on their inputs.</summary>
+    public string? SystemLanguage { get; init; }
     /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
     public string ResourceRoot { get; init; } = DefaultResourceRoot;
 

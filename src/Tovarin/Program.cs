@@ -6,6 +6,8 @@ using Tovarin;
 using Tovarin.Automation;
 using Tovarin.Host;
 
+// A windowed Windows build prints to the terminal that started it.
+WindowsConsole.AttachToParent();
 // Before anything slow (reading a long script), so that no signal finds the process without its handlers.
 using var signals = new StopSignals();
 return CommandLine.Run(args, Console.Out, Console.Error, signals);
@@ -116,12 +118,23 @@ namespace Tovarin
             var size = sizeGiven
                 ? parsed.GetValue(window)
                 : new WindowSize(GameOptions.DefaultWindowWidth, GameOptions.DefaultWindowHeight);
+            string dataFolder, cacheFolder;
+            try
+            {
+                dataFolder = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable);
+                cacheFolder = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable);
+            }
+            catch (NoHomeException e)
+            {
+                error.WriteLine(e.Message);
+                return ExitCode.Failure;
+            }
             // Everything that reads the date or the time reads this clock; without --clock it starts at the system's time.
             var start = parsed.GetResult(clock) is { Implicit: false } ? parsed.GetValue(clock) : DateTimeOffset.UtcNow;
             var options = new GameOptions
             {
-                DataDir = DataFolders.DataDir(dataOption, Environment.GetEnvironmentVariable),
-                CacheDir = DataFolders.CacheDir(dataOption, Environment.GetEnvironmentVariable),
+                DataDir = dataFolder,
+                CacheDir = cacheFolder,
                 // A run without --seed logs the seed it drew, so that it can be repeated.
                 Seed = parsed.GetResult(seed) is { Implicit: false } ? parsed.GetValue(seed) : start.ToUnixTimeMilliseconds(),
                 ClockStart = start,
@@ -140,6 +153,7 @@ namespace Tovarin
                 Speed = parsed.GetResult(speed) is { Implicit: false } ? parsed.GetValue(speed) : 1,
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
+                SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
             };
             if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
             {
@@ -152,13 +166,31 @@ namespace Tovarin
                 return ExitCode.BadInput;
             }
 
+            if (options.RecordPath != null && Directory.Exists(options.RecordPath))
+            {
+                error.WriteLine($"--record: {options.RecordPath} is a folder; give the recording's file name, for example {Path.Combine(options.RecordPath, "run" + Engine.Replay.ReplayFormat.Extension)}");
+                return ExitCode.BadInput;
+            }
+            foreach (var (name, path) in new[] { ("--record", options.RecordPath), ("--report", options.Bot?.ReportPath) })
+            {
+                if (path != null && Engine.Storage.FileKinds.OutputProblem(path) is { } problem)
+                {
+                    error.WriteLine($"{name}: {problem}; give a file's name");
+                    return ExitCode.BadInput;
+                }
+            }
+
             Script? loaded = null;
             if (options.ScriptPath != null)
             {
                 string text;
                 try
                 {
-                    text = options.ScriptPath == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.ScriptPath);
+                    // A pipe is a fine script ("-", or a shell's <(...)); a folder is not.
+                    if (options.ScriptPath != "-" && Directory.Exists(options.ScriptPath))
+                        throw new IOException($"{options.ScriptPath} is a folder, not a file");
+                    using var reader = options.ScriptPath == "-" ? null : new StreamReader(options.ScriptPath);
+                    text = Script.ReadText(reader ?? Console.In);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {

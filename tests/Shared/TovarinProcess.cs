@@ -34,6 +34,10 @@ public static class TovarinProcess
         // The window runs here stay off the sound server: the sound tests, running at the same time, record
         // everything it plays and must hear only their own clips.
         info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), "tovarin-no-sound-server");
+        // The tests read the game's English texts: a window run follows the desktop's language otherwise.
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment.Remove("LC_ALL");
+        info.Environment["LANG"] = "C.UTF-8";
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");

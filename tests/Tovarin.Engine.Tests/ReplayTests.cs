@@ -100,6 +100,97 @@ public class ReplayFileTests
     }
 }
 
+public class CraftedReplayTests
+{
+    private static ReplayHeader Header() => new() { Game = "1.0", Seed = 1, StartTime = 0 };
+
+    // A stream that checks out (its checksum matches) but whose frame says what no file of its size can hold.
+    private static byte[] Crafted(Action<ReplayFormat.Writer> frame)
+    {
+        var inner = new MemoryStream();
+        var w = new ReplayFormat.Writer(inner);
+        w.Bytes(ReplayFormat.WriteHeader(Header()));
+        frame(w);
+        w.Byte(ReplayFormat.EndRecord);
+        w.Count(1);
+        w.ULong(0);
+        w.Bytes("{}"u8.ToArray());
+        w.ULong(w.Checksum);
+        var file = new MemoryStream();
+        file.Write("TOVARIN-REPLAY 1\n"u8);
+        using (var deflate = new System.IO.Compression.DeflateStream(file, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            deflate.Write(inner.ToArray());
+        return file.ToArray();
+    }
+
+    private static readonly Dictionary<string, Action<ReplayFormat.Writer>> Spoilt = new()
+    {
+        ["2^31-1 keys"] = w => { w.Byte(ReplayFormat.Keys); w.Count(int.MaxValue); },
+        ["2^31-1 events"] = w => { w.Byte(ReplayFormat.Events); w.Count(int.MaxValue); },
+        ["a 60 MB string"] = w => { w.Byte(ReplayFormat.Events); w.Count(1); w.Byte(3); w.Count(60 << 20); },
+        ["a NaN frame time"] = w => { w.Byte(ReplayFormat.SecondsChanged); w.UInt(BitConverter.SingleToUInt32Bits(float.NaN) ^ BitConverter.SingleToUInt32Bits(1f / 60)); },
+        ["an infinite frame time"] = w => { w.Byte(ReplayFormat.SecondsChanged); w.UInt(BitConverter.SingleToUInt32Bits(float.PositiveInfinity) ^ BitConverter.SingleToUInt32Bits(1f / 60)); },
+        ["a negative frame time"] = w => { w.Byte(ReplayFormat.SecondsChanged); w.UInt(BitConverter.SingleToUInt32Bits(-1f) ^ BitConverter.SingleToUInt32Bits(1f / 60)); },
+        ["a pointer at NaN"] = w => { w.Byte(ReplayFormat.PositionChanged); w.Float(float.NaN); w.Float(1); },
+    };
+
+    public static TheoryData<string, string> Frames => new()
+    {
+        { "2^31-1 keys", "larger than the file can hold" },
+        { "2^31-1 events", "larger than the file can hold" },
+        { "a 60 MB string", "larger than the file can hold" },
+        { "a NaN frame time", "lasts NaN s" },
+        { "an infinite frame time", "lasts" },
+        { "a negative frame time", "lasts -1 s" },
+        { "a pointer at NaN", "pointer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_sealed_file_with_counts_or_numbers_no_run_makes_is_refused_before_anything_is_allocated(
+        string what, string message)
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFormat.Read(new MemoryStream(Crafted(Spoilt[what]))));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_header_line_ending_in_CR_LF_reads_as_the_same_file()
+    {
+        var bytes = ReplayFileTests.Write([new(1f / 60, RawInput.None, 0, null)]);
+        int end = Array.IndexOf(bytes, (byte)'\n');
+        var crlf = bytes[..end].Concat(new[] { (byte)'\r' }).Concat(bytes[end..]).ToArray();
+        Assert.Single(ReplayFormat.Read(new MemoryStream(crlf)).Frames);
+    }
+
+    [Fact]
+    public void A_recording_whose_disk_fills_stops_and_says_why_and_the_frames_go_on()
+    {
+        var full = new FullAfter(64);
+        var recorder = new RecordingBackend(new HeadlessBackend(), new ReplayWriter(full, Header()), 0);
+        using var world = new World(recorder, new SettingsStore(), new Resources.ResourceStore("/nonexistent", new Logging.Log()), 1, new Logging.Log());
+        recorder.Attach(world);
+        for (int i = 0; i < 2000; i++)
+            world.Input.Inject(new RawInput(i % 2 == 0, new Vector2(i % 720, i % 1280), []));
+        for (int i = 0; i < 2000; i++)
+            world.RunFrame();
+        recorder.Finish(new Dictionary<string, string>());
+        Assert.Contains("No space left", recorder.Failure);
+    }
+
+    // A file on a disk that fills after a few bytes.
+    private sealed class FullAfter(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+    }
+}
+
 public class RecordAndReplayTests
 {
     // Draws a random number every frame the pointer is held and keeps a running total in the store; a key adds 1000.

@@ -1,6 +1,6 @@
 using Tovarin.AssetGen;
 
-// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN] | --texts | --ui]
+// Usage, from the repository root: dotnet run --project tools/AssetGen [-- --sheet [SKIN] | --texts | --ui | --package-icons]
 // With no arguments every generated resource under assets/ (all but the fonts) and docs/skins.png is made
 // again from scratch; "--sheet" only redraws the contact sheet, optionally for one skin.
 if (args.Length > 0 && args[0] == "--sheet")
@@ -22,7 +22,14 @@ if (args.Length > 0 && args[0] == "--ui")
     Ui.Generate();
     return;
 }
-foreach (var folder in new[] { "Texture", "Sound", "Config", "LocalizedConfig" })
+if (args.Length > 0 && args[0] == "--package-icons")
+{
+    // Only the packages' icons under tools/package/ (the desktop's icon theme and the Windows .ico).
+    PackageIcons.Generate();
+    return;
+}
+// The translated string tables beside the English one are written by hand: LocalizedConfig stays.
+foreach (var folder in new[] { "Texture", "Sound", "Config" })
 {
     var path = Path.Combine(Paths.Assets, folder);
     if (Directory.Exists(path)) Directory.Delete(path, true);
@@ -35,4 +42,5 @@ Sounds.Generate();
 Texts.Generate();
 Readme.Generate();
 ContactSheet.Generate();
+PackageIcons.Generate();
 Console.WriteLine($"{Manifest.Sprites.Count} sprites, {Manifest.Sounds.Count} sounds, {Manifest.Files} files, {Manifest.Bytes / 1024} KiB");

@@ -33,6 +33,10 @@ public sealed class RecordingBackend : IBackend
     }
 
     public IBackend Inner => _inner;
+
+    /// <summary>Why the recording stopped being written (a full disk), or null while it is whole. The run goes on
+    /// without it: a recording is never worth the game.</summary>
+    public string? Failure { get; private set; }
     public long Frames => _writer.Frames;
 
     /// <summary>Starts following the world; call it right after the world is made, before the game is installed.</summary>
@@ -86,7 +90,8 @@ public sealed class RecordingBackend : IBackend
         {
             var events = _events.Count > 0 ? _events.ToArray() : null;
             _events.Clear();
-            _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events));
+            if (Failure == null)
+                Guard(() => _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events)));
         }
         _inFrame = false;
         _inner.EndFrame();
@@ -107,8 +112,36 @@ public sealed class RecordingBackend : IBackend
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)
     {
-        if (_digest == null) return;
-        _writer.Finish(_digest.Full, summary);
+        Seal(summary);
+        Finish();
+    }
+
+    private (ulong Digest, IReadOnlyDictionary<string, string> Summary)? _end;
+
+    /// <summary>Takes the end record from the state after the last frame, so that what the host saves after it
+    /// (the window's place) is not part of the run; <see cref="Finish()"/> writes it.</summary>
+    public void Seal(IReadOnlyDictionary<string, string> summary)
+    {
+        if (_digest != null && _end == null) _end = (_digest.Full, summary);
+    }
+
+    /// <summary>Writes the sealed end record and closes the file; a failure is kept in <see cref="Failure"/>.</summary>
+    public void Finish()
+    {
+        if (_end is not { } end || Failure != null) return;
+        Guard(() => _writer.Finish(end.Digest, end.Summary));
+    }
+
+    private void Guard(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            Failure = e.Message;
+        }
     }
 
     public void Dispose()
@@ -119,7 +152,7 @@ public sealed class RecordingBackend : IBackend
             _world.Outside.Recorded = null;
         }
         _digest?.Dispose();
-        _writer.Dispose();
+        Guard(_writer.Dispose);
         _inner.Dispose();
     }
 }

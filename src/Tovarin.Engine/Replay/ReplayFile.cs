@@ -69,6 +69,9 @@ public static class ReplayFormat
 
     private static ReplayFile Read(string path, bool unfinished)
     {
+        // A pipe would block the open until something writes to it.
+        if (FileKinds.Of(path) is var kind and not FileKind.Regular)
+            throw new ReplayFormatException(FileKinds.Describe(path, kind));
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, unfinished ? FileShare.ReadWrite | FileShare.Delete : FileShare.Read);
@@ -95,7 +98,9 @@ public static class ReplayFormat
         try
         {
             using var inflate = new DeflateStream(stream, CompressionMode.Decompress);
-            var reader = new Reader(inflate);
+            // Deflate cannot expand more than about 1032 to 1: what the file can hold bounds every count in it.
+            long most = stream.CanSeek ? (stream.Length - stream.Position) * MaxInflation + 1024 : long.MaxValue;
+            var reader = new Reader(inflate, most);
             var header = ReadHeader(reader.Bytes(reader.Count()));
             var frames = new List<ReplayFrame>();
             var last = new ReplayFrame(Scene.World.HeadlessFrameSeconds, RawInput.None, 0, null);
@@ -116,12 +121,19 @@ public static class ReplayFormat
                 float seconds = (flags & SecondsChanged) != 0
                     ? BitConverter.UInt32BitsToSingle(reader.UInt() ^ BitConverter.SingleToUInt32Bits(last.Seconds))
                     : last.Seconds;
+                if (!float.IsFinite(seconds) || seconds < 0)
+                    throw new ReplayFormatException($"damaged replay file: frame {frames.Count + 1} lasts {seconds} s");
                 if ((flags & Outside) != 0) position = null;
-                else if ((flags & PositionChanged) != 0) position = new Vector2(reader.Float(), reader.Float());
+                else if ((flags & PositionChanged) != 0)
+                {
+                    position = new Vector2(reader.Float(), reader.Float());
+                    if (!float.IsFinite(position.Value.X) || !float.IsFinite(position.Value.Y))
+                        throw new ReplayFormatException($"damaged replay file: a pointer off the numbers at frame {frames.Count + 1}");
+                }
                 IReadOnlyList<Key> keys = Array.Empty<Key>();
                 if ((flags & Keys) != 0)
                 {
-                    var k = new Key[reader.Count()];
+                    var k = new Key[reader.Count(bytesEach: 1)];
                     for (int i = 0; i < k.Length; i++) k[i] = (Key)reader.Byte();
                     keys = k;
                 }
@@ -129,13 +141,13 @@ public static class ReplayFormat
                 ReplayEvent[]? events = null;
                 if ((flags & Events) != 0)
                 {
-                    events = new ReplayEvent[reader.Count()];
+                    events = new ReplayEvent[reader.Count(bytesEach: 2)];
                     for (int i = 0; i < events.Length; i++) events[i] = ReadEvent(reader);
                 }
                 last = new ReplayFrame(seconds, new RawInput((flags & Held) != 0, position, keys), digest, events);
                 frames.Add(last);
             }
-            long count = reader.Count();
+            long count = reader.Count(bytesEach: 0);
             ulong full = reader.ULong();
             var summary = JsonSerializer.Deserialize<Dictionary<string, string>>(reader.Bytes(reader.Count())) ?? new();
             ulong sum = reader.Checksum;
@@ -144,7 +156,12 @@ public static class ReplayFormat
             return new ReplayFile(header, frames, new ReplayEnd(count, full, summary));
         }
         // A damaged stream can fail in any reader below it (a missing header member, a bad length, a bad value).
-        catch (Exception e) when (e is not ReplayFormatException and not OutOfMemoryException)
+        catch (OutOfMemoryException)
+        {
+            // Every count is bounded by the file, so only a sound but very long run gets here.
+            throw new ReplayFormatException("the replay is too long to hold in this machine's memory");
+        }
+        catch (Exception e) when (e is not ReplayFormatException)
         {
             throw new ReplayFormatException(e is EndOfStreamException
                 ? "damaged replay file: it ends early (the run that wrote it did not finish)"
@@ -159,7 +176,8 @@ public static class ReplayFormat
         {
             int b = stream.ReadByte();
             if (b < 0) return null;
-            if (b == '\n') return Encoding.ASCII.GetString(bytes.ToArray());
+            // A line end of CR LF, as a copy through some tools leaves it.
+            if (b == '\n') return Encoding.ASCII.GetString(bytes.ToArray()).TrimEnd('\r');
             bytes.Add((byte)b);
         }
         return null;
@@ -298,13 +316,25 @@ public static class ReplayFormat
 
     internal const ulong FnvStart = 0xCBF29CE484222325UL;
 
-    internal sealed class Reader(Stream stream)
+    private const long MaxInflation = 1100;
+
+    /// <summary>Reads the stream's values; <paramref name="most"/> is how many bytes the stream can hold at most, and
+    /// no count or length may ask for more than is left of it.</summary>
+    internal sealed class Reader(Stream stream, long most = long.MaxValue)
     {
         private readonly byte[] _one = new byte[8];
+        private long _left = most;
         public ulong Checksum { get; private set; } = FnvStart;
+
+        private void Spend(long n)
+        {
+            if (n > _left) throw new InvalidDataException("a count larger than the file can hold");
+            _left -= n;
+        }
 
         private ReadOnlySpan<byte> Take(int n)
         {
+            Spend(n);
             stream.ReadExactly(_one, 0, n);
             var span = new ReadOnlySpan<byte>(_one, 0, n);
             Checksum = Fnv(Checksum, span);
@@ -327,6 +357,14 @@ public static class ReplayFormat
         public float Float() => BitConverter.ToSingle(Take(4));
         public ulong ULong() => BitConverter.ToUInt64(Take(8));
 
+        /// <summary>A count of things of at least <paramref name="bytesEach"/> bytes each still to be read.</summary>
+        public int Count(int bytesEach)
+        {
+            int n = Count();
+            if ((long)n * bytesEach > _left) throw new InvalidDataException("a count larger than the file can hold");
+            return n;
+        }
+
         public int Count()
         {
             int value = 0, shift = 0;
@@ -343,6 +381,7 @@ public static class ReplayFormat
         public byte[] Bytes(int n)
         {
             if (n > 64 << 20) throw new InvalidDataException("bad length");
+            Spend(n);
             var bytes = new byte[n];
             stream.ReadExactly(bytes);
             Checksum = Fnv(Checksum, bytes);
@@ -487,8 +526,21 @@ public sealed class ReplayWriter : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _buffer.Dispose();
-        _deflate.Dispose();
-        _file.Dispose();
+        // Each layer is closed even when the one above could not write out what it held.
+        try
+        {
+            _buffer.Dispose();
+        }
+        finally
+        {
+            try
+            {
+                _deflate.Dispose();
+            }
+            finally
+            {
+                _file.Dispose();
+            }
+        }
     }
 }

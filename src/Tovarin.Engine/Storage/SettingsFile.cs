@@ -38,18 +38,22 @@ internal static class SettingsFile
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
-        string? note = null;
-        var temp = TempPath(path);
-        if (Directory.Exists(temp))
+        var stream = FileKinds.CreateTemp(path, out var note);
+        var temp = stream.Name;
+        try
         {
-            note = $"{temp} is a folder; writing through {Path.GetFileName(AsideTempPath(path))} instead.";
-            temp = AsideTempPath(path);
+            using (stream)
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
+                    WriteJson(writer, entries);
+                stream.Flush(flushToDisk: true);
+            }
         }
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        catch
         {
-            using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                WriteJson(writer, entries);
-            stream.Flush(flushToDisk: true);
+            // A full disk leaves a cut temporary file: only litter, and it holds space the next save needs.
+            TryDelete(temp);
+            throw;
         }
 
         // Replace keeps the old file under the backup name (a hard link where the file system has them) and
@@ -78,7 +82,16 @@ internal static class SettingsFile
         return (note == null ? "" : note + " ") + $"{whyNoBackup}; saving settings without a backup.";
     }
 
-    private static string AsideTempPath(string path) => $"{path}.{Environment.ProcessId}.tmp";
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
@@ -243,7 +256,7 @@ internal static class SettingsFile
             });
             if (check == Check.Damaged)
             {
-                var kept = KeepDamaged(path, out var whyNot);
+                var kept = FileKinds.MoveAside(path, out var whyNot);
                 log.Warning(kept is null
                     ? $"Settings file {path} held a value it cannot hold; it could not be moved aside: {whyNot}"
                     : $"Settings file {path} held a value it cannot hold; kept it as {kept}.");
@@ -285,14 +298,15 @@ internal static class SettingsFile
             var stored = values[key];
             var name = Quote.Cut(key, 60);
             var converted = SettingsSchema.Convert(stored, rule.Type);
-            if (converted is null)
+            if (converted is null || !rule.Holds(converted.Value))
             {
-                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit
+                var replacement = fallback(key) is { } old && SettingsSchema.Convert(old, rule.Type) is { } fit && rule.Holds(fit)
                     ? Clamp(fit, rule) : (SettingValue?)null;
                 var how = replacement is { } r ? $"took {Describe(r)} from the backup"
                     : rule.WhenDamaged is { } stand ? $"using {Describe(stand)}"
                     : "it reads as absent";
-                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, which is not {TypeName(rule.Type)}; {how}.");
+                var what = converted is null ? $"which is not {TypeName(rule.Type)}" : "which the game never writes";
+                log.Warning($"Settings key \"{name}\" holds {Describe(stored)}, {what}; {how}.");
                 if ((replacement ?? rule.WhenDamaged) is { } now)
                     values[key] = now;
                 else
@@ -363,9 +377,9 @@ internal static class SettingsFile
     {
         try
         {
-            return File.Exists(path) && TryParse(File.ReadAllBytes(path), into, out _);
+            return FileKinds.Of(path) == FileKind.Regular && TryParse(ReadCapped(path, MaxBytes), into, out _);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return false;
         }
@@ -373,14 +387,36 @@ internal static class SettingsFile
 
     private enum Outcome { Loaded, Missing, Unusable }
 
+    /// <summary>The most a settings file can hold; a bigger one is not ours.</summary>
+    public const int MaxBytes = 64 << 20;
+
     private static Outcome TryLoadOne(string path, Dictionary<string, SettingValue> into, Log log)
     {
-        if (!File.Exists(path))
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
             return Outcome.Missing;
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: a pipe would block the start, a device would never end.
+            var aside = FileKinds.MoveAside(path, out var notMoved);
+            log.Warning(aside is null
+                ? $"Settings file {FileKinds.Describe(path, kind)}; it could not be moved aside: {notMoved}"
+                : $"Settings file {FileKinds.Describe(path, kind)}; kept it as {aside}.");
+            return Outcome.Unusable;
+        }
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadCapped(path, MaxBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            into.Clear();
+            var aside = FileKinds.MoveAside(path, out var notMoved);
+            log.Warning(aside is null
+                ? $"Settings file {path} is damaged ({e.Message}); it could not be moved aside: {notMoved}"
+                : $"Settings file {path} is damaged ({e.Message}); kept it as {aside}.");
+            return Outcome.Unusable;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -396,35 +432,21 @@ internal static class SettingsFile
             return Outcome.Loaded;
         into.Clear();
 
-        var kept = KeepDamaged(path, out var whyNot);
+        var kept = FileKinds.MoveAside(path, out var whyNot);
         log.Warning(kept is null
             ? $"Settings file {path} is damaged ({problem}); it could not be moved aside: {whyNot}"
             : $"Settings file {path} is damaged ({problem}); kept it as {kept}.");
         return Outcome.Unusable;
     }
 
-    private static string? KeepDamaged(string path, out string whyNot)
+    /// <summary>The whole file, or InvalidDataException when it holds more than <paramref name="most"/> bytes.</summary>
+    internal static byte[] ReadCapped(string path, int most)
     {
-        whyNot = "";
-        for (var n = 1; ; n++)
-        {
-            var name = $"{path}.damaged-{n}";
-            if (File.Exists(name) || Directory.Exists(name))
-                continue;
-            try
-            {
-                // Without overwrite the move fails rather than replace a file that appeared meanwhile.
-                File.Move(path, name, overwrite: false);
-                return name;
-            }
-            catch (IOException) when (File.Exists(name))
-            {
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                whyNot = e.Message;
-                return null;
-            }
-        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length > most)
+            throw new InvalidDataException($"it holds {stream.Length} bytes, more than a settings file can");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 }

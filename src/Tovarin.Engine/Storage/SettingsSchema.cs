@@ -4,7 +4,20 @@ namespace Tovarin.Engine.Storage;
 
 /// <summary>What a stored key must hold: its type, its range, and what stands in for it when it holds
 /// something else and the backup has nothing better.</summary>
-public readonly record struct SettingRule(SettingType Type, double Min, double Max, SettingValue? WhenDamaged);
+/// <remarks>With <see cref="OutsideIsDamage"/> a number outside the range is damage rather than clamped: the program
+/// never makes such a value, so the file was damaged. <see cref="Valid"/> says which texts a string key can hold.</remarks>
+public readonly record struct SettingRule(SettingType Type, double Min, double Max, SettingValue? WhenDamaged,
+    bool OutsideIsDamage = false, Func<string, bool>? Valid = null)
+{
+    /// <summary>Whether the value (already of the rule's type) is one the program can have written.</summary>
+    public bool Holds(SettingValue value) => value.Type switch
+    {
+        SettingType.String => Valid == null || Valid(value.String),
+        SettingType.Float when OutsideIsDamage => float.IsFinite(value.Float) && value.Float >= Min && value.Float <= Max,
+        SettingType.Int when OutsideIsDamage => value.Int >= Min && value.Int <= Max,
+        _ => true,
+    };
+}
 
 /// <summary>
 /// The keys a program expects in its settings file, with their types and ranges. The store checks what it loads
@@ -30,15 +43,16 @@ public sealed class SettingsSchema
     }
 
     /// <summary>A float key; the range also keeps out NaN and the infinities.</summary>
-    public SettingsSchema Float(string key, float min = -float.MaxValue, float max = float.MaxValue)
+    public SettingsSchema Float(string key, float min = -float.MaxValue, float max = float.MaxValue, bool outsideIsDamage = false)
     {
-        _keys[key] = new SettingRule(SettingType.Float, min, max, null);
+        _keys[key] = new SettingRule(SettingType.Float, min, max, null, outsideIsDamage);
         return this;
     }
 
-    public SettingsSchema String(string key)
+    /// <summary>A string key; <paramref name="valid"/>, when given, tells the texts the program writes from damage.</summary>
+    public SettingsSchema String(string key, Func<string, bool>? valid = null)
     {
-        _keys[key] = new SettingRule(SettingType.String, 0, 0, null);
+        _keys[key] = new SettingRule(SettingType.String, 0, 0, null, Valid: valid);
         return this;
     }
 

@@ -65,7 +65,7 @@ public sealed class SettingsStore : IDisposable
     /// With a <paramref name="schema"/>, what is loaded is brought to the keys' types and ranges.</summary>
     public static SettingsStore Open(string filePath, Log log, SettingsSchema? schema = null)
     {
-        var path = Path.GetFullPath(filePath);
+        var path = FileKinds.Followed(Path.GetFullPath(filePath));
         var loaded = SettingsFile.Load(path, log, out var recovered, schema);
         var store = new SettingsStore(log, snapshot => SettingsFile.Write(path, snapshot), path, CoalesceWindow) { _schema = schema };
         foreach (var (key, value) in loaded)
@@ -208,6 +208,10 @@ public sealed class SettingsStore : IDisposable
         }
         _writer.WaitForAll();
     }
+
+    /// <summary>Why the newest write of the file failed (after a <see cref="Flush"/>: why the disk does not hold
+    /// everything), or null when it succeeded.</summary>
+    public string? WriteError => _writer?.LastError;
 
     /// <summary>Waits for the snapshots already handed over, handing over nothing new (tests).</summary>
     internal void WaitForWriter() => _writer?.WaitForAll();

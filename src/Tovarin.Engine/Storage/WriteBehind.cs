@@ -51,6 +51,11 @@ public sealed class WriteBehind<T> where T : class
     /// <summary>True when the newest write attempt failed; a flush then tries again.</summary>
     public bool LastFailed => _lastFailed;
 
+    /// <summary>What the newest failed write said; null after a write that succeeded.</summary>
+    public string? LastError => _lastFailed ? _lastError : null;
+
+    private volatile string? _lastError;
+
     public bool HasMessages => !_messages.IsEmpty;
 
     /// <summary>Neither writing, nor holding a snapshot to write, nor within its coalescing window.</summary>
@@ -173,6 +178,7 @@ public sealed class WriteBehind<T> where T : class
         catch (Exception e)
         {
             // Once per run of failures: a read-only folder must not fill the log frame after frame.
+            _lastError = e.Message;
             _lastFailed = true;
             if (!_failing)
             {

@@ -120,6 +120,10 @@ public sealed class Button : Component
     /// <summary>Whether the keyboard focus may come to it: a button that answers only at times says no meanwhile.</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>Whether Enter or Space press it only once a key has put the focus on it: a button that takes a decision
+    /// (spends points, ends a game) is not pressed by a key meant for the screen before it came.</summary>
+    public bool KeyNeedsFocus { get; set; }
+
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
     /// <summary>Whether the keyboard focus is on it (and shown).</summary>

@@ -32,6 +32,8 @@ public sealed class FocusNavigator
     private Button? _marked;
     // Focused buttons that something came in front of, oldest first.
     private readonly List<Button> _covered = new();
+    // The button a key put the focus on last (not one the focus fell to when the front changed).
+    private Button? _placedByKey;
 
     internal FocusNavigator(World world) => _world = world;
 
@@ -67,6 +69,7 @@ public sealed class FocusNavigator
     public void FocusOn(Button? button)
     {
         Focused = button;
+        _placedByKey = button;
         Shown = button != null;
     }
 
@@ -109,11 +112,21 @@ public sealed class FocusNavigator
         if (key is Key.Enter or Key.Space)
         {
             var button = Focused;
+            // A deciding button that came in front by itself (a pop-up opened) is first only shown.
+            if (button is { KeyNeedsFocus: true } && _placedByKey != button)
+            {
+                _placedByKey = button;
+                return true;
+            }
             button?.Click();
             return true;
         }
         // The first key after the pointer was used only shows where the focus is.
-        if (!wasShown) return true;
+        if (!wasShown)
+        {
+            _placedByKey = Focused;
+            return true;
+        }
         if (Focused != null && key is not (Key.Tab or Key.ShiftTab))
             foreach (var c in Focused.Node.Components)
                 if (c is IFocusKeys { } own && c.Enabled && own.OnFocusKey(key)) return true;
@@ -126,6 +139,7 @@ public sealed class FocusNavigator
             Key.Left => Toward(new Vector2(-1, 0)) ?? Step(-1),
             _ => Toward(new Vector2(1, 0)) ?? Step(+1),
         };
+        _placedByKey = Focused;
         return true;
     }
 

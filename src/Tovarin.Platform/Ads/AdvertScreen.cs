@@ -81,8 +81,8 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
             _skipButton!.Interactable = can;
             // Grey while it waits, the game's orange once it can be pressed.
             if (_skipImage != null && _skipReady != null) _skipImage.Sprite = can ? _skipReady : _skipWaiting;
-            _skipLabel!.Content = can ? Texts.Get(World, "AdSkip", "Skip")
-                : Texts.Get(World, "AdSkip", "Skip") + " in " + Math.Ceiling(_skipAfter - Elapsed - 1e-9).ToString(CultureInfo.InvariantCulture);
+            _skipLabel!.Content = can ? PlatformTexts.Get(World, "AdSkip", "Skip")
+                : PlatformTexts.Get(World, "AdSkipIn", "Skip in {0}").Replace("{0}", Math.Ceiling(_skipAfter - Elapsed - 1e-9).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
         if (Kind == AdvertKind.Rewarded)
         {
@@ -140,7 +140,7 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
 
         var tag = Place(node, "Sponsored", new Vector2(0, 1), new Vector2(140, -90), new Vector2(210, 64));
         SetImage(tag, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f));
-        Label(tag, "Text", Texts.Get(World, "AdSponsored", "Sponsored"), 26, Vector2.Zero, new Vector2(180, 40), Color.White, FontFace.Bold);
+        Label(tag, "Text", PlatformTexts.Get(World, "AdSponsored", "Sponsored"), 26, Vector2.Zero, new Vector2(180, 40), Color.White, FontFace.Bold);
 
         _ring = Place(node, "Countdown", new Vector2(1, 1), new Vector2(-210, -90), new Vector2(100, 100));
         SetImage(_ring, "UI/timerRing", Gold);
@@ -162,11 +162,11 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
         Face(_fan, "Right", "GameSp/100-card1024", new Vector2(140, -14), -14);
         Face(_fan, "Middle", "GameSp/100-card2048", new Vector2(0, 6), 0).Scale = new Vector2(1.12f);
 
-        Label(panel, "Tagline", "Merge the cards. Reach 2048!", 38, new Vector2(0, -225), new Vector2(560, 54), Overlay.Ink, FontFace.Display);
+        Label(panel, "Tagline", PlatformTexts.Get(World, "AdTagline", "Merge the cards. Reach 2048!"), 38, new Vector2(0, -225), new Vector2(560, 54), Overlay.Ink, FontFace.Display);
         var stars = Place(panel, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, -292), new Vector2(260, 48));
         for (int i = 0; i < 5; i++)
             SetImage(Place(stars, "Star" + i, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 52, 0), new Vector2(46, 46)), "UI/star", Gold);
-        Label(panel, "Free", "Free to play  \u2022  2048 TOVARIN", 26, new Vector2(0, -348), new Vector2(540, 40), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
+        Label(panel, "Free", PlatformTexts.Get(World, "AdFree", "Free to play") + "  \u2022  2048 TOVARIN", 26, new Vector2(0, -348), new Vector2(540, 40), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
 
         if (Kind != AdvertKind.StillInterstitial)
         {
@@ -180,14 +180,14 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
 
         if (Kind == AdvertKind.Rewarded)
         {
-            var hint = Label(node, "Hint", "Watch to the end to earn your reward", 30, new Vector2(0, 175 - 640), new Vector2(620, 46),
+            var hint = Label(node, "Hint", PlatformTexts.Get(World, "AdWatchHint", "Watch to the end to earn your reward"), 30, new Vector2(0, 175 - 640), new Vector2(620, 46),
                 Color.White, FontFace.Bold);
             hint.Shadow = new Color(0, 0, 0, 0.45f);
             _hint = hint.Node;
             _reward = Place(node, "Reward", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(460, 104));
             SetImage(_reward, "UI/toast", new Color(0.1f, 0.1f, 0.15f, 0.85f));
             SetImage(Place(_reward, "Coin", new Vector2(0, 0.5f), new Vector2(70, 4), new Vector2(72, 72)), "UI/coin", Gold);
-            var earned = Label(_reward, "Text", Texts.Get(World, "AdReward", "Reward earned!"), 36, new Vector2(40, 4),
+            var earned = Label(_reward, "Text", PlatformTexts.Get(World, "AdReward", "Reward earned!"), 36, new Vector2(40, 4),
                 new Vector2(320, 56), Gold, FontFace.Bold);
             earned.Shadow = new Color(0, 0, 0, 0.4f);
             _reward.SetActive(false);
@@ -222,10 +222,10 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
         SetImage(strip, "UI/panel", Color.Hex("#FFF6E6"));
         SetImage(Place(strip, "Icon", new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(76, 76)), "UI/appIcon", Gold);
         Label(strip, "Title", "2048 TOVARIN", 32, new Vector2(-40, 16), new Vector2(360, 40), Overlay.Ink, FontFace.Display);
-        Label(strip, "Text", "Merge the cards. Reach 2048!", 22, new Vector2(-40, -20), new Vector2(360, 30), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
+        Label(strip, "Text", PlatformTexts.Get(world, "AdTagline", "Merge the cards. Reach 2048!"), 22, new Vector2(-40, -20), new Vector2(360, 30), Overlay.Ink.WithAlpha(0.75f), FontFace.Bold);
         var tag = Place(strip, "Tag", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(84, 44));
         SetImage(tag, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f));
-        Label(tag, "Text", "Ad", 24, Vector2.Zero, new Vector2(60, 30), Color.White, FontFace.Bold);
+        Label(tag, "Text", PlatformTexts.Get(world, "AdTag", "Ad"), 24, Vector2.Zero, new Vector2(60, 30), Color.White, FontFace.Bold);
         return strip;
     }
 
@@ -247,30 +247,5 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
         var t = Overlay.Label(parent, name, content, size, pos, box, color);
         t.Face = face;
         return t;
-    }
-}
-
-/// <summary>The few texts of the stand-in's screens, from the game's string table when it has them.</summary>
-internal static class Texts
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Dictionary<string, string>> Tables = new();
-
-    public static string Get(World world, string key, string fallback)
-    {
-        var table = Tables.GetValue(world, Load);
-        return table.TryGetValue(key, out var text) ? text : fallback;
-    }
-
-    private static Dictionary<string, string> Load(World world)
-    {
-        var table = new Dictionary<string, string>();
-        var text = world.Resources.LoadText("LocalizedConfig/Text/English")?.Text;
-        if (text == null) return table;
-        foreach (var line in text.Split('\n'))
-        {
-            int eq = line.IndexOf('=');
-            if (eq > 0) table[line[..eq]] = line[(eq + 1)..].TrimEnd('\r');
-        }
-        return table;
     }
 }

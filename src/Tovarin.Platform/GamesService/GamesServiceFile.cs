@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Storage;
 
 namespace Tovarin.Platform.GamesService;
 
@@ -23,13 +24,16 @@ public sealed class GamesServiceFile
 {
     public const string FileName = "games-service.json";
 
+    /// <summary>Far more than one player's scores and achievements take.</summary>
+    public const int MaxBytes = 16 << 20;
+
     private readonly Dictionary<string, List<ScoreEntry>> _boards = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<AchievementEntry>> _achievements = new(StringComparer.Ordinal);
 
     /// <summary>The file, or null to keep everything in memory.</summary>
     public string? Path { get; }
 
-    public GamesServiceFile(string? path) => Path = path;
+    public GamesServiceFile(string? path) => Path = path == null ? null : FileKinds.Followed(System.IO.Path.GetFullPath(path));
 
     /// <summary>Entries of a leaderboard, best first.</summary>
     public IReadOnlyList<ScoreEntry> Scores(string leaderboardId) =>
@@ -76,11 +80,30 @@ public sealed class GamesServiceFile
     {
         _boards.Clear();
         _achievements.Clear();
-        if (Path == null || !File.Exists(Path)) return;
+        if (Path == null) return;
+        var kind = FileKinds.Of(Path);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: a pipe would hang the start and a device never ends.
+            var aside = MoveAside(Path);
+            log.Warning("games service: " + FileKinds.Describe(Path, kind) + "; starting empty" +
+                (aside != null ? ", it is kept as " + aside : ""));
+            return;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(Path);
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length > MaxBytes)
+            {
+                var aside = MoveAside(Path);
+                log.Warning($"games service: {Path} holds {stream.Length} bytes, more than the file ever does; starting empty" +
+                    (aside != null ? ", it is kept as " + aside : ""));
+                return;
+            }
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -178,22 +201,17 @@ public sealed class GamesServiceFile
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
-        string? note = null;
-        var tmp = path + ".tmp";
-        if (Directory.Exists(tmp))
-        {
-            note = "games service: " + tmp + " is a folder; writing through another temporary name";
-            tmp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-        }
+        var stream = FileKinds.CreateTemp(path, out var note);
+        var tmp = stream.Name;
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: durable);
             }
             File.Move(tmp, path, overwrite: true);
-            return note;
+            return note == null ? null : "games service: " + note;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -209,22 +227,5 @@ public sealed class GamesServiceFile
         }
     }
 
-    private static string? MoveAside(string path)
-    {
-        for (int n = 1; n < 1000; n++)
-        {
-            var aside = path + ".damaged-" + n;
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
+    private static string? MoveAside(string path) => FileKinds.MoveAside(path, out _);
 }

@@ -24,4 +24,7 @@ public interface IGamesPlatform
 
     /// <summary>Reports progress in percent; 100 unlocks.</summary>
     void ReportProgress(string achievementId, double progress, Action<bool> callback);
+
+    /// <summary>The player's progress on an achievement as last kept, in percent (0 when none is known).</summary>
+    double ProgressOf(string achievementId) => 0;
 }

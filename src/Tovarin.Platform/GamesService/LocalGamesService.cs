@@ -134,6 +134,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         });
     }
 
+    /// <summary>What the file keeps for the account (the one that signs in, or has signed in).</summary>
+    public double ProgressOf(string achievementId) => Store.ProgressOf(achievementId, IsAuthenticated ? UserName : AccountName);
+
     public void ReportProgress(string achievementId, double progress, Action<bool> callback)
     {
         if (!IsAuthenticated || double.IsNaN(progress))
@@ -307,7 +310,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         UiBuild.SetImage(trophy, "UI/trophy", Gold, takesPresses: true);
         Overlay.Label(panel, "Title", title, 46, new Vector2(0, 230), new Vector2(560, 64), Overlay.Ink);
         Overlay.Label(panel, "Subtitle", subtitle, 26, new Vector2(0, 182), new Vector2(560, 36), Overlay.Ink.WithAlpha(0.7f));
-        Overlay.Button(World, screen, "Close", "Close", "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
+        Overlay.Button(World, screen, "Close", PlatformTexts.Get(World, "Close", "Close"), "UI/btnPillOrange", new Vector2(0, 318), CloseScreen);
         return (screen, panel);
     }
 
@@ -326,12 +329,12 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     private Node BuildLeaderboard(string leaderboardId)
     {
-        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? t : "Leaderboard";
+        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? t : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
         if (OwnGames != null) return BuildOwnGames(title, OwnGames());
-        var (screen, panel) = Frame("Leaderboard", title, "Best scores on this computer");
+        var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsBestHere", "Best scores on this computer"));
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
-            Overlay.Label(panel, "Empty", "No scores yet. Play a game!", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
+            Overlay.Label(panel, "Empty", PlatformTexts.Get(World, "GsNoScores", "No scores yet. Play a game!"), 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < entries.Count && i < 6; i++)
         {
             var e = entries[i];
@@ -343,17 +346,17 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     private Node BuildOwnGames(string title, IReadOnlyList<OwnGame> games)
     {
-        var (screen, panel) = Frame("Leaderboard", title, "Your best games on this computer");
+        var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsOwnBest", "Your best games on this computer"));
         if (games.Count == 0)
-            Overlay.Label(panel, "Empty", "No games yet. Play one!", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
+            Overlay.Label(panel, "Empty", PlatformTexts.Get(World, "GsNoGames", "No games yet. Play one!"), 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < games.Count && i < 6; i++)
         {
             var g = games[i];
-            var when = g.Playing ? "This game"
+            var when = g.Playing ? PlatformTexts.Get(World, "GsThisGame", "This game")
                 : double.IsFinite(g.Ended) ? DateTimeOffset.FromUnixTimeMilliseconds((long)(g.Ended * 1000)).ToLocalTime()
                     .ToString("d MMM yyyy", CultureInfo.InvariantCulture)
-                : "Earlier";
-            var card = g.HighestCard > 0 ? "   best card " + g.HighestCard.ToString(CultureInfo.InvariantCulture) : "";
+                : PlatformTexts.Get(World, "GsEarlier", "Earlier");
+            var card = g.HighestCard > 0 ? "   " + PlatformTexts.Get(World, "GsBestCard", "best card {0}").Replace("{0}", g.HighestCard.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
             Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), when + card,
                 g.Score.ToString("N0", CultureInfo.InvariantCulture), i == 0);
         }
@@ -362,17 +365,20 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     private Node BuildAchievements()
     {
-        var (screen, panel) = Frame("Achievements", "Achievements", "Signed in as " + UserName);
+        var (screen, panel) = Frame("Achievements", PlatformTexts.Get(World, "AchTitle", "Achievements"),
+            PlatformTexts.Get(World, "GsSignedInAs", "Signed in as {0}").Replace("{0}", UserName, StringComparison.Ordinal));
         var rows = KnownAchievements.ToList();
         foreach (var id in Store.AchievementIds)
             if (rows.All(r => r.Id != id)) rows.Add((id, id));
         if (rows.Count == 0)
-            Overlay.Label(panel, "Empty", "No achievements yet", 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
+            Overlay.Label(panel, "Empty", PlatformTexts.Get(World, "GsNoAchievements", "No achievements yet"), 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
         for (int i = 0; i < rows.Count && i < 6; i++)
         {
             double p = Store.ProgressOf(rows[i].Id, UserName);
-            string state = p >= 100 ? "Unlocked" : p > 0 ? p.ToString("0", CultureInfo.InvariantCulture) + "%" : "Locked";
-            Row(panel, i, p >= 100 ? "★" : "·", rows[i].Title, state, p >= 100);
+            string state = p >= 100 ? PlatformTexts.Get(World, "AchUnlocked", "Unlocked")
+                : p > 0 ? p.ToString("0", CultureInfo.InvariantCulture) + "%" : PlatformTexts.Get(World, "AchLocked", "Locked");
+            // A title is a key of the game's table when it has one.
+            Row(panel, i, p >= 100 ? "★" : "·", PlatformTexts.Get(World, rows[i].Title, rows[i].Title), state, p >= 100);
         }
         return screen;
     }

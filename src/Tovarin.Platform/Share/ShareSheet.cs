@@ -86,6 +86,9 @@ public sealed class ShareSheet
         }
         try
         {
+            // Never a relative folder: that would put the picture wherever the game happened to be started.
+            if (!Path.IsPathRooted(PicturesFolder))
+                throw new IOException($"the system names no pictures folder (\"{PicturesFolder}\" is not an absolute path)");
             Directory.CreateDirectory(PicturesFolder);
             var target = FreeName(PicturesFolder, _request!.Subject.Length > 0 ? _request.Subject : "shared", ".png");
             File.Copy(file, target);
@@ -216,7 +219,7 @@ public sealed class ShareSheet
         var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(620, 900));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var ink = Overlay.Ink;
-        Overlay.Label(panel, "Title", "Share", 44, new Vector2(0, 385), new Vector2(540, 60), ink);
+        Overlay.Label(panel, "Title", PlatformTexts.Get(_world, "ShareTitle", "Share"), 44, new Vector2(0, 385), new Vector2(540, 60), ink);
         var about = request.Subject + (request.Text.Length > 0 ? "\n" + request.Text : "");
         var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 305), new Vector2(540, 80), ink);
         aboutText.Wrap = true;
@@ -229,13 +232,13 @@ public sealed class ShareSheet
             img.PreserveAspect = true;
         }
         else
-            Overlay.Label(frame, "None", "No picture", 28, Vector2.Zero, new Vector2(500, 40), ink.WithAlpha(0.7f));
+            Overlay.Label(frame, "None", PlatformTexts.Get(_world, "ShareNoPicture", "No picture"), 28, Vector2.Zero, new Vector2(500, 40), ink.WithAlpha(0.7f));
 
-        Overlay.Button(_world, sheet, "Save", "Save to Pictures", "UI/btnPillGreen", new Vector2(0, 430), ChooseSave)
+        Overlay.Button(_world, sheet, "Save", PlatformTexts.Get(_world, "ShareSave", "Save to Pictures"), "UI/btnPillGreen", new Vector2(0, 430), ChooseSave)
             .Interactable = request.Files.Count > 0;
-        Overlay.Button(_world, sheet, "Open", "Open folder", "UI/btnPillBlue", new Vector2(0, 320), ChooseOpenFolder)
+        Overlay.Button(_world, sheet, "Open", PlatformTexts.Get(_world, "ShareOpen", "Open folder"), "UI/btnPillBlue", new Vector2(0, 320), ChooseOpenFolder)
             .Interactable = request.Files.Count > 0;
-        Overlay.Button(_world, sheet, "Cancel", "Cancel", "UI/btnPillGrey", new Vector2(0, 210), ChooseCancel);
+        Overlay.Button(_world, sheet, "Cancel", PlatformTexts.Get(_world, "ShareCancel", "Cancel"), "UI/btnPillGrey", new Vector2(0, 210), ChooseCancel);
         return sheet;
     }
 }

@@ -3,13 +3,14 @@ namespace Tovarin.Host;
 /// <summary>Where the game keeps its data and its temporary files on each desktop.</summary>
 public static class DataFolders
 {
-    /// <summary>The data folder: <paramref name="dataDirOption"/> when given, else the platform's user data folder.</summary>
+    /// <summary>The data folder: <paramref name="dataDirOption"/> when given, else the platform's user data folder.
+    /// Always absolute: without a home folder to put it under, <see cref="NoHomeException"/>.</summary>
     public static string DataDir(string? dataDirOption, Func<string, string?> env)
     {
         if (!string.IsNullOrEmpty(dataDirOption))
             return Path.GetFullPath(dataDirOption);
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tovarin");
+            return Path.Combine(Special(Environment.SpecialFolder.ApplicationData), "Tovarin");
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Home(), "Library", "Application Support", "Tovarin");
         return Path.Combine(XdgFolder(env("XDG_DATA_HOME"), Path.Combine(".local", "share")), "tovarin");
@@ -21,7 +22,7 @@ public static class DataFolders
         if (!string.IsNullOrEmpty(dataDirOption))
             return Path.Combine(Path.GetFullPath(dataDirOption), "cache");
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tovarin", "cache");
+            return Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), "Tovarin", "cache");
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Home(), "Library", "Caches", "Tovarin");
         return Path.Combine(XdgFolder(env("XDG_CACHE_HOME"), ".cache"), "tovarin");
@@ -48,5 +49,24 @@ public static class DataFolders
     private static string XdgFolder(string? value, string fallbackUnderHome) =>
         !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : Path.Combine(Home(), fallbackUnderHome);
 
-    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    // Without DoNotVerify a home that does not exist yet answers "", and the data would land in the working folder;
+    // with it the folder is named as the platform says and made at the first write.
+    private static string Home() => Special(Environment.SpecialFolder.UserProfile);
+
+    /// <summary>A platform folder by its absolute name, whether it exists yet or not.</summary>
+    public static string Special(Environment.SpecialFolder folder)
+    {
+        var path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(path) || !Path.IsPathRooted(path))
+            throw new NoHomeException(folder, path);
+        return path;
+    }
+}
+
+/// <summary>The platform names no absolute folder for the game's data (HOME unset or relative).</summary>
+public sealed class NoHomeException(Environment.SpecialFolder folder, string answer)
+    : Exception(answer.Length == 0
+        ? $"the system names no {folder} folder to keep the game's data in (is HOME set?); start with --data-dir DIR"
+        : $"the system's {folder} folder \"{answer}\" is not an absolute path; start with --data-dir DIR")
+{
 }

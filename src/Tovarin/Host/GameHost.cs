@@ -30,12 +30,6 @@ public static class GameHost
 
     public static int Run(GameOptions options, Script? script, TextWriter error, StopSignals? installed = null)
     {
-        var folderProblem = DataFolders.EnsureWritable(options.DataDir);
-        if (folderProblem != null)
-        {
-            error.WriteLine($"cannot use the data folder {options.DataDir}: {folderProblem}");
-            return ExitCode.Failure;
-        }
         if (!options.Headless && OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -44,14 +38,19 @@ public static class GameHost
             return ExitCode.Failure;
         }
 
+        // Before anything in the folder is opened: a second game on it must change nothing.
+        using var dataLock = DataLock.Take(options.DataDir, out var inUse, out var lockProblem);
+        if (dataLock == null)
+            return StartFailed(options, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
+        var folderProblem = DataFolders.EnsureWritable(options.DataDir);
+        if (folderProblem != null)
+            return StartFailed(options, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
+
         var log = new Log();
         var logPath = Path.Combine(options.DataDir, "tovarin.log");
         using var logFile = LogFile.Open(logPath, log, out var logProblem);
         if (logFile == null)
-        {
-            error.WriteLine($"cannot write the log file {logPath}: {logProblem}");
-            return ExitCode.Failure;
-        }
+            return StartFailed(options, error, $"cannot write the log file {logPath}: {logProblem}");
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
             return RunMonkey(options, frames, log, logFile, error, installed);
@@ -59,67 +58,107 @@ public static class GameHost
         var settings = SettingsStore.Open(Path.Combine(options.DataDir, "settings.json"), log, StoredKeys.Schema);
         World? world = null;
         RecordingBackend? recorder = null;
+        string? recordPath = null;
+        int status;
         try
         {
-            var resources = new ResourceStore(options.ResourceRoot, log);
-            // The window opens at the stored size; a value that cannot be read is logged once, by the second load.
-            var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
-            if (backend == null)
-                return ExitCode.Failure;
-            // The recording starts from the stored state the script's leading sets leave.
-            script?.ApplyLeadingSets(settings);
-            settings.Check();
-            // After the script's leading sets, so that a script can start from any saved window too.
-            WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
-                RaylibBackend.MinWidth, RaylibBackend.MinHeight);
-            recorder = Recordings.Start(options, settings, backend, log, out var recorded);
-            var shelf = new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Recordings.FolderName))
-            {
-                CurrentRun = recorded,
-                FlushCurrent = recorder == null ? null : recorder.Flush,
-                CanPlay = options.Bot == null,
-            };
-            options = options with { Replays = shelf };
-            world = new World(recorder ?? backend, settings, resources, options.Seed, log);
-            Inputs(world, options);
-            recorder?.Attach(world);
-            // Usually installed at launch; a signal from then on ends the loop before its first frame.
-            using var own = installed == null ? new StopSignals() : null;
-            var signals = installed ?? own!;
-            signals.FlushOnSecondSignal(() =>
-            {
-                settings.Flush();
-                logFile.Flush();
-            });
-            Startup.Install(world, options);
-            var status = Loop(world, options, script, signals);
-            logFile.Note(signals.Requested ? "ended by a signal" : "ended");
-            return status;
+            status = RunWorld(options, script, error, installed, log, logFile, settings, ref world, ref recorder, ref recordPath);
         }
         catch (ScriptException e)
         {
             error.WriteLine(e.Message);
             logFile.Note(e.Message);
-            return ExitCode.BadInput;
+            status = ExitCode.BadInput;
         }
         catch (Exception e)
         {
             error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
             logFile.Note($"failed: {e}");
-            return ExitCode.Failure;
+            status = ExitCode.Failure;
         }
         finally
         {
-            recorder?.Finish(Recordings.Summary());
+            // The game first: the settings are on disk before anything else that could fail is written. The
+            // recording ends where the last frame left the game, before the window's place is stored.
+            recorder?.Seal(Recordings.Summary());
+            if (world != null)
+                WindowMemory.Save(world.Backend, settings);
+            settings.Flush();
+            recorder?.Finish();
             // Disposing the world flushes the settings and closes the window; without a world, flush by hand.
             if (world != null)
-            {
-                WindowMemory.Save(world.Backend, settings);
                 world.Dispose();
-            }
             else
                 settings.Dispose();
         }
+
+        var lost = new List<string>();
+        if (settings.WriteError is { } why)
+            lost.Add($"cannot write the settings file {settings.FilePath}: {why}");
+        if (recorder?.Failure is { } recordFailure)
+        {
+            log.Warning($"the recording {recordPath} is incomplete: {recordFailure}");
+            // A recording the player did not ask for is only worth a line in the log.
+            if (options.RecordPath != null)
+                lost.Add($"cannot write the recording {recordPath}: {recordFailure}");
+        }
+        else if (recorder == null && options.RecordPath != null)
+            lost.Add($"cannot write the recording {options.RecordPath}: it could not be opened (see {logPath})");
+        logFile.Flush();
+        if (logFile.Failure is { } logFailure)
+            lost.Add($"cannot write the log file {logPath}: {logFailure}");
+        foreach (var line in lost)
+            error.WriteLine(line);
+        return lost.Count > 0 && status == ExitCode.Ok ? ExitCode.Failure : status;
+    }
+
+    /// <summary>What stops the game before it starts: on standard error, and in a window of its own for a player who
+    /// started the game from a desktop and sees no terminal.</summary>
+    private static int StartFailed(GameOptions options, TextWriter error, string text)
+    {
+        error.WriteLine(text);
+        if (!options.Headless)
+            MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+        return ExitCode.Failure;
+    }
+
+    private static int RunWorld(GameOptions options, Script? script, TextWriter error, StopSignals? installed, Log log,
+        LogFile logFile, SettingsStore settings, ref World? world, ref RecordingBackend? recorder, ref string? recordPath)
+    {
+        var resources = new ResourceStore(options.ResourceRoot, log);
+        // The window opens at the stored size; a value that cannot be read is logged once, by the second load.
+        var backend = CreateBackend(options, options.Headless ? null : WindowMemory.Load(settings, new Log()), log, error);
+        if (backend == null)
+            return ExitCode.Failure;
+        // The recording starts from the stored state the script's leading sets leave.
+        script?.ApplyLeadingSets(settings);
+        settings.Check();
+        // After the script's leading sets, so that a script can start from any saved window too.
+        WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
+            RaylibBackend.MinWidth, RaylibBackend.MinHeight);
+        recorder = Recordings.Start(options, settings, backend, log, out recordPath);
+        var shelf = new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Recordings.FolderName))
+        {
+            CurrentRun = recorder != null ? recordPath : null,
+            FlushCurrent = recorder == null ? null : recorder.Flush,
+            CanPlay = options.Bot == null,
+        };
+        options = options with { Replays = shelf };
+        world = new World(recorder ?? backend, settings, resources, options.Seed, log);
+        Inputs(world, options);
+        recorder?.Attach(world);
+        // Usually installed at launch; a signal from then on ends the loop before its first frame.
+        using var own = installed == null ? new StopSignals() : null;
+        var signals = installed ?? own!;
+        signals.FlushOnSecondSignal(() =>
+        {
+            settings.Flush();
+            logFile.Flush();
+        });
+        Startup.Install(world, options);
+        var status = Loop(world, options, script, signals);
+        logFile.Note(signals.Requested ? "ended by a signal" : "ended");
+        return status;
     }
 
     private static int Loop(World world, GameOptions options, Script? script, StopSignals signals)

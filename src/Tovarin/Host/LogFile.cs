@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Storage;
 
 namespace Tovarin.Host;
 
@@ -29,9 +30,32 @@ public sealed class LogFile : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Opens (or creates) the file for appending. Null with the reason when it cannot be opened.</summary>
+    /// <summary>Why lines could not be written (a full disk), or null while every line reached the file.</summary>
+    public string? Failure { get; private set; }
+
+    // A write fails when the buffer spills to a full disk; the line is in the in-memory log all the same.
+    private void Guarded(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (IOException e)
+        {
+            Failure ??= e.Message;
+        }
+    }
+
+    /// <summary>Opens (or creates) the file for appending. Null with the reason when it cannot be opened: a folder or a
+    /// pipe in its place is refused before any open (a pipe's would wait for a reader for ever); a device, such as a
+    /// link to /dev/null, is written as it is.</summary>
     public static LogFile? Open(string path, Log log, out string? error)
     {
+        if (FileKinds.Of(path) is var kind and (FileKind.Folder or FileKind.Pipe))
+        {
+            error = FileKinds.Describe(path, kind);
+            return null;
+        }
         try
         {
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -53,10 +77,7 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            _writer.Write(Stamp());
-            _writer.Write(" ---- ");
-            _writer.Write(text);
-            _writer.Write('\n');
+            Guarded(() => _writer.Write($"{Stamp()} ---- {text}\n"));
         }
     }
 
@@ -66,14 +87,8 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            _writer.Write(Stamp());
-            _writer.Write(" [frame ");
-            _writer.Write(entry.Frame.ToString(CultureInfo.InvariantCulture));
-            _writer.Write("] ");
-            _writer.Write(Log.LevelName(entry.Level));
-            _writer.Write(": ");
-            _writer.Write(entry.Text);
-            _writer.Write('\n');
+            Guarded(() => _writer.Write(
+                $"{Stamp()} [frame {entry.Frame.ToString(CultureInfo.InvariantCulture)}] {Log.LevelName(entry.Level)}: {entry.Text}\n"));
         }
         if (entry.Level == LogLevel.Error)
             Console.Error.WriteLine($"error: {entry.Text}");
@@ -85,14 +100,8 @@ public sealed class LogFile : IDisposable
         {
             if (_disposed)
                 return;
-            try
-            {
-                _writer.Flush();
-            }
-            catch (IOException)
-            {
-                // A full or vanished disk must not take the game down; the in-memory log still has every line.
-            }
+            // A full or vanished disk must not take the game down; the in-memory log still has every line.
+            Guarded(_writer.Flush);
         }
     }
 
@@ -106,13 +115,7 @@ public sealed class LogFile : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            try
-            {
-                _writer.Dispose();
-            }
-            catch (IOException)
-            {
-            }
+            Guarded(_writer.Dispose);
         }
     }
 

@@ -18,13 +18,9 @@ public static class Recordings
     public const string FolderName = Platform.Replays.ReplayShelf.FolderName;
     public const int Kept = 20;
 
-    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log) =>
-        Start(options, settings, backend, log, out _);
-
-    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? recorded)
+    public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? path)
     {
-        recorded = null;
-        string path;
+        path = null;
         try
         {
             path = options.RecordPath != null ? Path.GetFullPath(options.RecordPath) : NewPath(options.DataDir, options.ClockStart);
@@ -36,18 +32,21 @@ public static class Recordings
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);
-            recorded = path;
             return recorder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Warning("no recording of this run: " + e.Message);
+            path = null;
             return null;
         }
     }
 
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
+
+    /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
+    public const string AccountOption = "account";
 
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
@@ -56,10 +55,12 @@ public static class Recordings
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
+        header.Options[AccountOption] = options.AccountName;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
-        if (File.Exists(service)) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
+        // Never a pipe or a device: the games service sets those aside at its start.
+        if (FileKinds.Of(service) == FileKind.Regular) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
         return header;
     }
 

@@ -87,6 +87,8 @@ public static class ReplayHost
             Dev = o.GetValueOrDefault("dev") == "true",
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
+            // Recordings from before the account was kept were made as the system's user.
+            Account = o.GetValueOrDefault(Recordings.AccountOption) ?? Environment.UserName,
             ScriptPath = null,
             RecordPath = null,
         };
@@ -342,6 +344,12 @@ public static class ReplayHost
         return n;
     }
 
+    /// <summary>The playback bar's line of keys and state: its font size and box (the string tables must fit it).</summary>
+    public const float StateFontSize = 20;
+    public static readonly System.Numerics.Vector2 StateBox = new(400, 40);
+    /// <summary>The line under it in a replay watched from inside the game: the way back.</summary>
+    public static readonly System.Numerics.Vector2 BackBox = new(640, 34);
+
     /// <summary>The strip along the bottom of a window replay: progress, time, speed and the keys. It takes no
     /// presses, so the recorded ones land where they did.</summary>
     private sealed class ReplayBar
@@ -352,11 +360,8 @@ public static class ReplayHost
         private readonly double _total;
         private readonly double[] _at;
 
-        private readonly bool _inGame;
-
         public ReplayBar(World world, ReplayFile file, bool inGame)
         {
-            _inGame = inGame;
             _at = new double[file.Frames.Count + 1];
             for (int i = 0; i < file.Frames.Count; i++) _at[i + 1] = _at[i] + Paced(file.Frames[i]);
             _total = _at[^1];
@@ -364,12 +369,21 @@ public static class ReplayHost
             root.AddComponent<DrawOrder>().Order = 1000;
             world.AddRoot(root);
             root.SurviveSceneSwitches();
-            var strip = Plain(root.Add("Strip").Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(672, 88)), new Color(0.1f, 0.07f, 0.05f, 0.78f));
+            // From inside the game the strip has a second line, the way back to the game.
+            float height = inGame ? 124 : 88, line = inGame ? 8 : -20;
+            var strip = Plain(root.Add("Strip").Place(new Vector2(0.5f, 0), new Vector2(0, 12 + height / 2), new Vector2(672, height)),
+                new Color(0.1f, 0.07f, 0.05f, 0.78f));
             var track = Plain(strip.Add("Track").Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(640, 12)), new Color(1, 1, 1, 0.25f));
             _fill = Plain(track.Add("Fill").Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 12)), Look.Orange);
             _fill.Pivot = new Vector2(0, 0.5f);
-            _time = Label(strip, "Time", new Vector2(-170, -20), 26, TextAlign.Left);
-            _state = Label(strip, "Keys", new Vector2(110, -20), 20, TextAlign.Right);
+            _time = Label(strip, "Time", new Vector2(-206, line), 26, TextAlign.Left, new Vector2(230, 40));
+            _state = Label(strip, "Keys", new Vector2(126, line), StateFontSize, TextAlign.Right, StateBox);
+            if (inGame)
+            {
+                var back = Label(strip, "Back", new Vector2(0, -36), StateFontSize, TextAlign.Center, BackBox);
+                back.ShrinkToFit = true;
+                back.Content = T("ReplayBack", "Escape: back to the game");
+            }
         }
 
         private static Node Plain(Node node, Color color)
@@ -381,9 +395,9 @@ public static class ReplayHost
             return node;
         }
 
-        private static Text Label(Node strip, string name, Vector2 pos, float size, TextAlign align)
+        private static Text Label(Node strip, string name, Vector2 pos, float size, TextAlign align, Vector2 box)
         {
-            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, new Vector2(300, 40), Look.Cream, bold: true);
+            var t = UiBuild.Text(strip, name, "", size, new Vector2(0.5f, 0.5f), pos, box, Look.Cream, bold: true);
             t.Alignment = align;
             return t;
         }
@@ -397,8 +411,7 @@ public static class ReplayHost
             _time.Content = $"{Clock(now)} / {Clock(_total)}   x{speed.ToString("0.##", CultureInfo.InvariantCulture)}";
             _state.Content = player.Finished || verdict != null && player.DivergedAt != null
                 ? (verdict == null ? T("ReplayEnded", "Replay ended") : T("ReplayDiverged", "Went another way"))
-                : paused ? T("ReplayPaused", "Paused - Space plays") : T("ReplayKeys", "Space pause, Left/Right seek, Up/Down speed");
-            if (_inGame) _state.Content += "\n" + T("ReplayBack", "Escape: back to the game");
+                : paused ? T("ReplayPaused", "Paused - Space plays") : T("ReplayKeys", "Space pause · ←/→ seek · ↑/↓ speed");
         }
 
         private static string Clock(double seconds) =>

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tovarin.Host;
 
 /// <summary>
-/// Turns SIGINT and SIGTERM into a request for a clean end: the host loop finishes its frame, flushes the
+/// Turns SIGINT, SIGTERM, SIGHUP (the terminal closed) and SIGQUIT into a request for a clean end: the host loop finishes its frame, flushes the
 /// settings and exits 0. A second signal while the loop is stuck flushes from here and ends the process.
 /// Installed first thing, so that a signal during start-up (a long script being read) is kept and honoured
 /// once the loop runs.
@@ -13,10 +13,15 @@ public sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile Action _emergencyFlush = static () => { };
     private int _count;
+    private long _firstAt;
+
+    /// <summary>A signal this soon after the first is the same request: closing a terminal sends SIGHUP from the
+    /// kernel and again from the shell, and Ctrl+C reaches every process of the group, a launcher's forward too.</summary>
+    public static readonly TimeSpan RepeatGrace = TimeSpan.FromSeconds(1);
 
     public StopSignals()
     {
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
         {
             try
             {
@@ -24,7 +29,7 @@ public sealed class StopSignals : IDisposable
             }
             catch (PlatformNotSupportedException)
             {
-                // Windows has no SIGTERM; Ctrl+C still arrives as SIGINT.
+                // Windows has no SIGTERM, SIGHUP or SIGQUIT; Ctrl+C still arrives as SIGINT.
             }
         }
     }
@@ -36,7 +41,13 @@ public sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
+        Interlocked.CompareExchange(ref _firstAt, Environment.TickCount64, 0);
         if (Interlocked.Increment(ref _count) == 1)
+        {
+            context.Cancel = true;
+            return;
+        }
+        if (Environment.TickCount64 - Volatile.Read(ref _firstAt) < RepeatGrace.TotalMilliseconds)
         {
             context.Cancel = true;
             return;

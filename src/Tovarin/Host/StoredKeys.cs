@@ -30,8 +30,10 @@ public static class StoredKeys
         .Float(PlayerOptions.SoundVolumeKey, 0, 1)
         .Int(PlayerOptions.ReduceMotionKey, 0, 1)
         .Int(PlayerOptions.LargeTextKey, 0, 1)
+        // A name that is no table reads as absent: the desktop's language shows.
+        .String(LocalizationManager.LanguageKey)
         .Int(PlayerStatistics.GamesKey, 0)
-        .Float(PlayerStatistics.BestKey)
+        .Float(PlayerStatistics.BestKey, 0, outsideIsDamage: true)
         .String(PlayerStatistics.ScoresKey)
         .Int(PlayerStatistics.HighestKey, 0)
         .String(PlayerStatistics.MadeKey)
@@ -40,7 +42,7 @@ public static class StoredKeys
         .Int(PlayerStatistics.ChangeKey, 0)
         .Int(PlayerStatistics.CutKey, 0)
         .Int(PlayerStatistics.DiscardKey, 0)
-        .String(PlayerStatistics.SecondsKey)
+        .String(PlayerStatistics.SecondsKey, PlayerStatistics.IsSecondsText)
         .Int(PlayerStatistics.StreakKey, 0)
         .String(PlayerStatistics.BestGamesKey)
         .Int(Board.GameView.GuideDoneKey, 0, 1);

@@ -19,6 +19,7 @@ public sealed class AutomationOptions
     {
         Description = "games the bot plays",
         HelpName = "N",
+        CustomParser = r => (int)Count(r, "--games", "a number of games", int.MaxValue),
     };
     private readonly Option<bool> _revive = new("--revive")
     {
@@ -36,6 +37,7 @@ public sealed class AutomationOptions
     };
     private readonly Option<long> _monkey = new("--monkey")
     {
+        CustomParser = r => Count(r, "--monkey", "a number of frames", long.MaxValue),
         Description = "soak: FRAMES frames of random input, checking the board's invariants every frame (exit 1 at the first break)",
         HelpName = "FRAMES",
     };
@@ -49,18 +51,10 @@ public sealed class AutomationOptions
             if (!BotNames.All.Contains(name))
                 r.AddError($"--bot: expected {string.Join(", ", BotNames.All)}; got '{name}'");
         });
-        options._games.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--games: expected a number of games, 1 or more");
-        });
         options._think.Validators.Add(r =>
         {
             var t = r.GetValueOrDefault<double>();
             if (!double.IsFinite(t) || t < 0 || t > 3600) r.AddError("--think: expected seconds from 0 to 3600");
-        });
-        options._monkey.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long>() < 1) r.AddError("--monkey: expected a number of frames, 1 or more");
         });
         options._report.Validators.Add(r =>
         {
@@ -73,6 +67,16 @@ public sealed class AutomationOptions
         root.Options.Add(options._report);
         root.Options.Add(options._monkey);
         return options;
+    }
+
+    // Parsed here rather than by the option's type, so that a number past the type's range is a usage error
+    // like any other, not an exception out of a validator.
+    private static long Count(ArgumentResult r, string option, string what, long most)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= most) return n;
+        r.AddError($"{option}: expected {what}, 1 or more (up to {most}); got '{text}'");
+        return 1;
     }
 
     private static bool Given(ParseResult parsed, Option option) => parsed.GetResult(option) is { Implicit: false };

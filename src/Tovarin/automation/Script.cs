@@ -69,6 +69,35 @@ public sealed class Script
         }
     }
 
+    /// <summary>The most a script or one of its lines may hold, in characters: past that it is not a script (a
+    /// device such as /dev/zero never ends), and reading stops before it eats the memory.</summary>
+    public const int MaxChars = 64 << 20, MaxLineChars = 1 << 20;
+
+    /// <summary>Reads a whole script; IOException naming the line when it is longer than a script can be.</summary>
+    public static string ReadText(TextReader reader)
+    {
+        var text = new System.Text.StringBuilder();
+        var buffer = new char[1 << 16];
+        int line = 1, lineLength = 0, n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (buffer[i] == '\n')
+                {
+                    line++;
+                    lineLength = 0;
+                }
+                else if (++lineLength > MaxLineChars)
+                    throw new IOException($"line {line} is longer than {MaxLineChars} characters: not a script");
+            }
+            if (text.Length + n > MaxChars)
+                throw new IOException($"it is longer than {MaxChars} characters: not a script");
+            text.Append(buffer, 0, n);
+        }
+        return text.ToString();
+    }
+
     /// <summary>Parses the whole text; throws <see cref="ScriptException"/> at the first bad line.</summary>
     public static Script Parse(string text)
     {

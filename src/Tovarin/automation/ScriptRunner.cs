@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovarin.Engine.Input;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Storage;
 
 namespace Tovarin.Automation;
 
@@ -194,6 +195,8 @@ public sealed class ScriptRunner
     private void Dump(DumpCommand dump)
     {
         var path = FullPath(dump.Line, "dump", dump.File);
+        if (FileKinds.OutputProblem(path) is { } problem)
+            throw new ScriptException(dump.Line, $"dump: {problem}");
         try
         {
             var folder = Path.GetDirectoryName(path);

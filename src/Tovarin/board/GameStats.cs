@@ -23,6 +23,8 @@ public sealed class GameStats
     public int Cuts { get; private set; }
     public int Discards { get; private set; }
     public int FeverTimes { get; private set; }
+    /// <summary>The most merges one drop set off, one after the other.</summary>
+    public int LongestChain { get; private set; }
     public int LevelsGained { get; private set; }
     /// <summary>Game time played: with the board in front of the main menu and the game not over.</summary>
     public double GameSeconds { get; private set; }
@@ -75,6 +77,9 @@ public sealed class GameStats
     }
 
     public void FeverStarted() => FeverTimes++;
+
+    /// <summary>A chain has made <paramref name="merges"/> merges so far.</summary>
+    public void Chained(int merges) => LongestChain = Math.Max(LongestChain, merges);
 
     public void LevelGained() => LevelsGained++;
 

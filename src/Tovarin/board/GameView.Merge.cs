@@ -142,6 +142,7 @@ public sealed partial class GameView
         times++;
         int value = card.myNum;
         Stats.Made(value);
+        Stats.Chained(times);
         if (value == BoardModel.Burst)
         {
             tools[DiscardTool].Add(BoardModel.BurstDiscards, World.Settings);

@@ -9,7 +9,8 @@ using Tovarin.Views;
 
 namespace Tovarin.Board;
 
-// Board model and saved game: game start, clearing, restore and new game, the level display, the saved-game text.
+// Board model and saved game: game start, clearing, restore and new game, the level display, the saved-game text
+// (written here, read by SavedGame; the rules and columns are BoardModel's).
 public sealed partial class GameView
 {
     /// <summary>The highest level: the next-level label still shows one more.</summary>

@@ -38,7 +38,7 @@ public sealed class PlayerStatistics
     public PlayerStatistics(SettingsStore store) => _store = store;
 
     public int Games => _store.GetInt(GamesKey);
-    public float Best => _store.GetFloat(BestKey);
+    public float Best => _store.GetFloat(BestKey) is var best && best >= 0 ? best : 0;
     public int HighestCard => _store.GetInt(HighestKey);
     public int Bursts2048 => _store.GetInt(Bursts2048Key);
     public int FeverTimes => _store.GetInt(FeverKey);
@@ -51,8 +51,16 @@ public sealed class PlayerStatistics
         _ => DiscardKey,
     });
 
-    public double Seconds =>
-        double.TryParse(_store.GetString(SecondsKey, "0"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : 0;
+    /// <summary>A century of play: more than that was never counted, so the stored figure is damaged.</summary>
+    public const double MaxSeconds = 100 * 365.25 * 24 * 3600;
+
+    public double Seconds => ReadSeconds(_store.GetString(SecondsKey, "0")) ?? 0;
+
+    /// <summary>Whether <paramref name="text"/> is a time this class can have stored.</summary>
+    public static bool IsSecondsText(string text) => ReadSeconds(text) != null;
+
+    private static double? ReadSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds ? s : null;
 
     /// <summary>The kept scores, oldest first.</summary>
     public List<float> Scores

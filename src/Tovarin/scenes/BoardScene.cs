@@ -35,7 +35,7 @@ public static partial class BoardScene
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
     {
-        var view = canvas.Add("GameView");
+        var view = canvas.Add(ViewTable.Game);
         view.Stretch();
 
         // A little past the canvas on every side, so that the board's shake never uncovers its edges.
@@ -112,7 +112,7 @@ public static partial class BoardScene
 
         var best = At(top, "BestScore", 484, 1116, 236, 58);
         UiBuild.SetImage(best, "UI/scoreBox");
-        Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Look.Cream);
+        PopupScenes.Localize(Label(best, "Label", "BEST", 22, new Vector2(0, 0.5f), new Vector2(44, 1), new Vector2(70, 40), Look.Cream), "GameBestTag");
         Label(best, "Num", "0", 34, new Vector2(0.5f, 0.5f), new Vector2(30, 1), new Vector2(150, 46), Look.Ink);
 
         var level = At(top, "Level", 360, 1058, 620, 56);
@@ -190,9 +190,9 @@ public static partial class BoardScene
     {
         var changeLight = ToolLight(bottom, "ChangeLight", 82);
         var cutLight = ToolLight(bottom, "CutLight", 184);
-        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
-        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
-        Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
+        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", "GameChangeTag", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
+        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", "GameCutTag", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
+        Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", "GameDiscardTag", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
 
@@ -204,11 +204,12 @@ public static partial class BoardScene
         return light;
     }
 
-    private static Node Tool(Node parent, string name, string sprite, string caption, float x, float w, float h, Action onClick)
+    private static Node Tool(Node parent, string name, string sprite, string caption, string key, float x, float w, float h, Action onClick)
     {
         var button = Button(parent, name, sprite, x, 196, w, h, onClick);
         var label = Label(parent, name + "Label", caption, 22, Vector2.Zero, new Vector2(x, 196 - h / 2 - 18), new Vector2(130, 28), Color.White);
         label.Shadow = Look.Shade;
+        PopupScenes.Localize(label, key);
         var num = Child(button.Node, "Num", new Vector2(1, 1), new Vector2(-12, -12), new Vector2(40, 40));
         UiBuild.SetImage(num, "UI/countBadge");
         var count = num.AddComponent<Text>();
@@ -248,7 +249,7 @@ public static partial class BoardScene
         // Below the columns, so that it hides none of the cards the player is about to tap.
         var tip = At(middle, "CutTip", 360, 311, 560, 64);
         UiBuild.SetImage(tip, "UI/cutTip");
-        Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream);
+        PopupScenes.Localize(Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream), "CutTip");
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
@@ -318,9 +319,11 @@ public static partial class BoardScene
         UiBuild.SetImage(bubble, "UI/guideBubble");
         var title = Label(bubble, "Title", "How to play", 34, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(400, 44), Look.Orange);
         title.Shadow = null;
-        var text = Label(bubble, "Text", "Drag the card onto a column.\nEqual cards merge and double!", 26,
+        PopupScenes.Localize(title, "GuideTitle");
+        var text = Label(bubble, "Text", "Drag the card onto a column. Equal cards merge and double!", 26,
             new Vector2(0.5f, 0.5f), new Vector2(0, -2), new Vector2(420, 90), Look.Ink);
         text.Wrap = true;
+        PopupScenes.Localize(text, "GuideText");
         var arrow = At(guide, "Arrow", 400, 300, 100, 66);
         UiBuild.SetImage(arrow, "UI/guideArrow");
         arrow.Rotation = 90;
@@ -348,7 +351,7 @@ public static partial class BoardScene
 
     private static Node BuildLevelUp(Node canvas)
     {
-        var root = canvas.Add("LevelUpView").Stretch();
+        var root = canvas.Add(ViewTable.LevelUp).Stretch();
         // In front of every view and pop-up: the player must see it and answer it first.
         root.AddComponent<DrawOrder>().Order = 40;
         var dim = root.Add("Dim").Stretch();

@@ -35,6 +35,7 @@ public static class GameScenes
         game.replaying = options.ReplayPath != null;
         game.replays = options.Replays
             ?? new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Platform.Replays.ReplayShelf.FolderName));
+        game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();
         app.AddComponent<WideLayout>();
         world.AddRoot(app);
@@ -44,7 +45,10 @@ public static class GameScenes
         world.CreateRoot("BackKey").AddComponent<BackKey>();
         world.CreateRoot("FocusRing").AddComponent<FocusRing>();
         world.CreateRoot("Tooltip").AddComponent<TooltipLayer>();
-        world.CreateRoot("GooglePlayManager").AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir });
+        var games = world.CreateRoot("GooglePlayManager");
+        games.AddComponent(new GooglePlayManager { signInSucceeds = options.GamesService == GamesServiceMode.Ok, dataFolder = options.DataDir, accountName = options.AccountName });
+        games.AddComponent<AchievementWatch>();
+        world.CreateRoot("AchievementBanner").AddComponent<AchievementBanner>();
     }
 
     /// <summary>The canvas with the board ("GameView", active) behind the main menu ("MainView").</summary>

@@ -21,6 +21,7 @@ public static class LoadingScene
         var slider = bar.AddComponent<Slider>();
         slider.Fill = fill;
         var label = Look.Caption(view, "Text", "Loading…", 36, new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(480, 50));
+        PopupScenes.Localize(label, "Loading");
         var follower = view.AddComponent<LoadingBar>();
         follower.bar = slider;
         follower.label = label;
@@ -44,6 +45,6 @@ public sealed class LoadingBar : Component, IStepsEachFrame
         float v = bar.Value + (target - bar.Value) * Math.Min(1, World.Clock.UnscaledDeltaTime * 12);
         if (target >= 1 && 1 - v < 0.01f) v = 1;
         bar.Value = v;
-        if (label != null) label.Content = v >= 1 ? "Ready!" : "Loading…";
+        if (label != null) label.Content = v >= 1 ? LocalizationManager.Text("LoadingReady", "Ready!") : LocalizationManager.Text("Loading", "Loading…");
     }
 }

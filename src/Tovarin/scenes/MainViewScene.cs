@@ -13,7 +13,7 @@ public static class MainViewScene
 
     public static Node Build(World world, Node canvas)
     {
-        var view = canvas.Add("MainView").Stretch();
+        var view = canvas.Add(ViewTable.Main).Stretch();
         var menu = view.AddComponent<MainView>();
 
         var bg = view.Add("Bg").Stretch();
@@ -27,13 +27,18 @@ public static class MainViewScene
         UiBuild.Text(best, "Num", "0", 54, new Vector2(0.5f, 0), new Vector2(40, 42), new Vector2(260, 60), Look.Ink);
 
         var btns = view.Add("Btns").Stretch();
+        // Beside the best score: the achievements, a trophy on a gold button.
+        var awards = UiBuild.Button(btns, "Achievements", "UI/btnCircleGold", Bottom, new Vector2(262, 730), new Vector2(96, 99), () => menu.menuClick(8));
+        UiBuild.Image(awards.Node, "Icon", "UI/trophy", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(58, 58));
+        Look.Tip(awards.Node, "TipAchievements", "Achievements");
+        Localized(Look.Caption(awards.Node, "Text", "Awards", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainAchievements");
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
 
         (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
             ("Share", "UI/btnShare", "Share", "MainShare", 1, "TipShare", "Share the game"),
             ("Leaderboard", "UI/btnLeaderboard", "Leaderboard", "MainLeaderboard", 5, "TipLeaderboard", "Leaderboard"),
-            ("Menu", "UI/btnHome", "Menu", "", 4, "TipMenu", "Main menu"),
+            ("Menu", "UI/btnHome", "Menu", "MainMenu", 4, "TipMenu", "Main menu"),
             ("Quit", "UI/btnQuit", "Quit", "MainQuit", 3, "TipQuit", "Quit the game"),
         ];
         for (int i = 0; i < round.Length; i++)
@@ -71,7 +76,7 @@ public static class MainViewScene
         var replays = PopupScenes.Pill(btns, "Replays", "UI/btnPillBlue", Vector2.Zero, new Vector2(230, 76), "Replays", "MainReplays", 32);
         replays.Node.AnchorMin = replays.Node.AnchorMax = Bottom;
         replays.Node.AnchoredPosition = new Vector2(-205, 1198);
-        replays.AddListener(() => menu.menuClick(8));
+        replays.AddListener(() => menu.menuClick(9));
         Look.Tip(replays.Node, "TipReplays", "Watch your last games again");
 
         // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.

@@ -6,7 +6,7 @@ using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
-/// <summary>The options pop-up: two volume sliders, two ticks and a note on the music switch.</summary>
+/// <summary>The options pop-up: two volume sliders, two ticks, the language and a note on the music switch.</summary>
 public static class OptionsScenes
 {
     private static readonly Vector2 Top = new(0.5f, 1);
@@ -15,13 +15,14 @@ public static class OptionsScenes
 
     public static Node BuildOptions(World world)
     {
-        var (root, bg) = PopupScenes.Popup(world, OptionsView.Name, new Vector2(600, 780), "OptionsTitle", "Options");
+        var (root, bg) = PopupScenes.Popup(world, OptionsView.Name, new Vector2(600, 900), "OptionsTitle", "Options");
         var view = root.AddComponent<OptionsView>();
         view.music = Slider(bg, "Music", -170, "OptionsMusic", "Music volume");
         view.sound = Slider(bg, "Sound", -320, "OptionsSound", "Sound volume");
         view.reduceMotion = Tick(bg, "ReduceMotion", -470, "OptionsMotion", "Reduce motion");
         view.largeText = Tick(bg, "LargeText", -580, "OptionsText", "Larger text");
-        var note = UiBuild.Text(bg, "Note", "The pause menu's music switch mutes both.", 24, Top, new Vector2(0, -690),
+        view.languageName = Language(bg, view, -690);
+        var note = UiBuild.Text(bg, "Note", "The pause menu's music switch mutes both.", 24, Top, new Vector2(0, -810),
             new Vector2(540, 60), Look.Ink, bold: false);
         note.Wrap = true;
         PopupScenes.Localize(note, "OptionsNote");
@@ -75,6 +76,28 @@ public static class OptionsScenes
         toggle.tick = tick;
         toggle.Show(false);
         return toggle;
+    }
+
+    /// <summary>"Language" with the language's own name between a previous and a next button.</summary>
+    private static Text Language(Node bg, OptionsView view, float y)
+    {
+        var row = bg.Add("Language").Place(Top, new Vector2(0, y), new Vector2(480, 90));
+        var label = UiBuild.Text(row, "Label", "Language", 32, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(180, 44), Look.Ink);
+        label.Alignment = TextAlign.Left;
+        PopupScenes.Localize(label, "OptionsLanguage");
+        var box = UiBuild.Image(row, "Name", "UI/panelInset", new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(180, 72));
+        box.GetComponent<Image>()!.RaycastTarget = false;
+        var name = UiBuild.Text(box, "Text", "English", 28, Centre, new Vector2(0, 2), new Vector2(160, 40), Look.Ink);
+        Arrow(row, "Prev", "<", -270, () => view.StepLanguage(-1));
+        Arrow(row, "Next", ">", -10, () => view.StepLanguage(1));
+        return name;
+    }
+
+    private static void Arrow(Node row, string name, string caption, float x, Action click)
+    {
+        var b = UiBuild.Button(row, name, "UI/btnCircleOrange", new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(64, 66), click);
+        Look.Caption(b.Node, "Text", caption, 40, Centre, new Vector2(0, 4), new Vector2(50, 50));
+        Look.Tip(b.Node, "TipLanguage", "Language");
     }
 
     /// <summary>Hands the presses of a bigger, unseen area to the slider.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovarin.Board;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
@@ -21,7 +22,7 @@ public static class PopupScenes
 
     public static Node BuildPause(World world)
     {
-        var (root, bg) = Popup(world, "PauseView", new Vector2(600, 800), "PauseTitle", "Paused");
+        var (root, bg) = Popup(world, ViewTable.Pause, new Vector2(600, 800), "PauseTitle", "Paused");
         var pause = root.AddComponent<PauseView>();
         pause.shopUI = world.Find("Canvas/ShopView");
         var btns = bg.Add("Btns").Stretch();
@@ -60,11 +61,12 @@ public static class PopupScenes
 
     public static Node BuildRevive(World world)
     {
-        var (root, bg) = Popup(world, "ReviveView", new Vector2(600, 900), "ReviveTitle", "Out of moves!");
+        var (root, bg) = Popup(world, ViewTable.Revive, new Vector2(600, 900), "ReviveTitle", "Out of moves!");
         var text = UiBuild.Text(bg, "Text", "Keep this game going? The last three cards of every column will be cleared.", 28,
             Top, new Vector2(0, -160), new Vector2(500, 100), Look.Ink);
         text.Wrap = true;
-        text.ShrinkToFit = false;
+        // Some languages need a third line; then the words shrink a little rather than run into the ring.
+        text.ShrinkToFit = true;
         Localize(text, "ReviveText");
 
         UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
@@ -94,7 +96,7 @@ public static class PopupScenes
 
     public static Node BuildOver(World world)
     {
-        var (root, bg) = Popup(world, "OverView", new Vector2(620, 1060), "OverTitle", "Game over");
+        var (root, bg) = Popup(world, ViewTable.Over, new Vector2(620, 1060), "OverTitle", "Game over");
         UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -190), new Vector2(120, 120));
         var newBest = UiBuild.Image(bg, "NewBest", "UI/white", Top, new Vector2(170, -190), new Vector2(180, 52));
         newBest.GetComponent<Image>()!.Color = Look.Pink;
@@ -144,7 +146,8 @@ public static class PopupScenes
     // ---- how to play ----
 
     /// <summary>What one deal gives, in per cent: the same table the board deals from, shown on the help page.</summary>
-    public static readonly (int Value, int Percent)[] DealOdds = [(2, 9), (4, 18), (8, 18), (16, 18), (32, 18), (64, 18), (100, 1)];
+    public static readonly (int Value, int Percent)[] DealOdds =
+        BoardModel.DealTable.Select(row => (row.Value, (int)Math.Round(row.Chance * 100))).ToArray();
 
     private const float HelpWidth = 520, PictureX = 92, TextX = 366, TextWidth = 300;
 
@@ -152,7 +155,7 @@ public static class PopupScenes
     /// the tools, the 2048) and the odds of the deal, on a page that scrolls with the wheel or a drag.</summary>
     public static Node BuildDescription(World world)
     {
-        var (root, bg) = Popup(world, "DescriptionView", new Vector2(640, 1080), "HelpTitle", "How to play");
+        var (root, bg) = Popup(world, ViewTable.Description, new Vector2(640, 1080), "HelpTitle", "How to play");
         var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
         var viewport = page.Add("Viewport").Stretch(20, 12, 20, 12);
         viewport.AddComponent<Mask>();
@@ -192,7 +195,7 @@ public static class PopupScenes
 
     private static Node Card(Node parent, string name, int value, Vector2 pos, float height)
     {
-        var face = value == 100 ? "GameSp/100-cardX" : "GameSp/100-card" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var face = value == BoardModel.WildCard ? "GameSp/100-cardX" : "GameSp/100-card" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var card = UiBuild.Image(parent, name, face, new Vector2(0.5f, 0.5f), pos, new Vector2(height * 0.75f, height));
         return card;
     }
@@ -293,7 +296,7 @@ public static class PopupScenes
         {
             var (value, percent) = DealOdds[i];
             float x = -HelpWidth / 2 + step * (i + 0.5f);
-            string name = value == 100 ? "Wild" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string name = value == BoardModel.WildCard ? "Wild" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Card(row, "Card" + name, value, new Vector2(x, 14), 78);
             Word(row, "Share" + name, percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %", 24,
                 new Vector2(x, -50), new Vector2(step, 30), Look.Ink);

@@ -13,11 +13,13 @@ public static class ReplaysScenes
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     public const float RowHeight = 118;
-    private const float ListWidth = 560;
+    private const float ListWidth = 600;
+    /// <summary>The width of a row's date and what it holds, beside Play and Delete; wider when Play is not there.</summary>
+    public const float AboutWidth = 280, AboutWideWidth = 440;
 
     public static Node Build(World world)
     {
-        var (root, bg) = PopupScenes.Popup(world, ReplaysView.Name, new Vector2(640, 1060), "ReplaysTitle", "Replays");
+        var (root, bg) = PopupScenes.Popup(world, ReplaysView.Name, new Vector2(680, 1060), "ReplaysTitle", "Replays");
         var intro = UiBuild.Text(bg, "Intro", "Your last games, recorded as you played them.", 26, Top, new Vector2(0, -140),
             new Vector2(ListWidth, 40), Look.Ink, bold: false);
         PopupScenes.Localize(intro, "ReplaysIntro");
@@ -52,16 +54,16 @@ public static class ReplaysScenes
         stripe.Sprite = Sprite.White;
         stripe.Color = new Color(0.35f, 0.2f, 0.1f, index % 2 == 0 ? 0.07f : 0.02f);
         stripe.RaycastTarget = false;
-        var date = UiBuild.Text(row, "Date", "", 28, new Vector2(0, 0.5f), new Vector2(160, 20), new Vector2(300, 40), Look.Ink);
+        var date = UiBuild.Text(row, "Date", "", 28, new Vector2(0, 0.5f), new Vector2(12 + AboutWidth / 2, 20), new Vector2(AboutWidth, 40), Look.Ink);
         date.Alignment = TextAlign.Left;
-        var about = UiBuild.Text(row, "About", "", 24, new Vector2(0, 0.5f), new Vector2(160, -22), new Vector2(300, 34), Look.Ink, bold: false);
+        var about = UiBuild.Text(row, "About", "", 24, new Vector2(0, 0.5f), new Vector2(12 + AboutWidth / 2, -22), new Vector2(AboutWidth, 34), Look.Ink, bold: false);
         about.Alignment = TextAlign.Left;
-        var play = PopupScenes.Pill(row, "Play", "UI/btnPillGreen", new Vector2(0, 0), new Vector2(130, 76), "Play", "ReplaysPlay", 28);
+        var play = PopupScenes.Pill(row, "Play", "UI/btnPillGreen", new Vector2(0, 0), new Vector2(150, 76), "Play", "ReplaysPlay", 28);
         play.Node.AnchorMin = play.Node.AnchorMax = new Vector2(1, 0.5f);
-        play.Node.AnchoredPosition = new Vector2(-205, 0);
-        var delete = PopupScenes.Pill(row, "Delete", "UI/btnPillOrange", new Vector2(0, 0), new Vector2(120, 76), "Delete", "ReplaysDelete", 26);
+        play.Node.AnchoredPosition = new Vector2(-225, 0);
+        var delete = PopupScenes.Pill(row, "Delete", "UI/btnPillOrange", new Vector2(0, 0), new Vector2(130, 76), "Delete", "ReplaysDelete", 26);
         delete.Node.AnchorMin = delete.Node.AnchorMax = new Vector2(1, 0.5f);
-        delete.Node.AnchoredPosition = new Vector2(-68, 0);
+        delete.Node.AnchoredPosition = new Vector2(-76, 0);
         return row;
     }
 }

@@ -21,7 +21,7 @@ public static class ShopScene
 
     public static Node Build(World world, Node canvas)
     {
-        var (root, bg) = PopupScenes.Popup(world, "ShopView", new Vector2(620, 960), "ShopTitle", "Shop");
+        var (root, bg) = PopupScenes.Popup(world, ViewTable.Shop, new Vector2(620, 960), "ShopTitle", "Shop");
         root.SetParent(canvas, keepWorldPosition: false);
         root.Stretch();
         root.AddComponent<DrawOrder>().Order = Order;

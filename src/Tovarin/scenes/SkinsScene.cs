@@ -4,6 +4,7 @@ using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Scenes;
 
@@ -27,7 +28,7 @@ public static class SkinsScene
 
     public static Node Build(World world)
     {
-        var root = new Node(world, "SkinsView").Stretch();
+        var root = new Node(world, ViewTable.Skins).Stretch();
         // Over the board and its other pop-ups, under the level-up view that may open it.
         root.AddComponent<DrawOrder>().Order = 30;
         UiBuild.SetImage(root.Add("Dim").Stretch(), "UI/dim", takesPresses: true);

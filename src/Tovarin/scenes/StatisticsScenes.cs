@@ -25,6 +25,14 @@ public static class StatisticsScenes
     {
         var (root, bg) = PopupScenes.Popup(world, StatisticsView.Name, new Vector2(640, 1180), "StatsTitle", "Statistics");
         var view = root.AddComponent<StatisticsView>();
+        // Top left, opposite the close button: the achievements over the statistics.
+        var awards = UiBuild.Button(bg, "Achievements", "UI/btnCircleGold", new Vector2(0, 1), new Vector2(40, -40), new Vector2(84, 86), () =>
+        {
+            Shell.SoundManager.GetInstance.PlaySound("btnClick");
+            ViewManager.GetInstance.popView(AchievementsView.Name, true, null);
+        });
+        UiBuild.Image(awards.Node, "Icon", "UI/trophy", new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(50, 50));
+        Look.Tip(awards.Node, "StatsAchievements", "Achievements");
         var rows = bg.Add("Rows").Stretch();
         (string Name, string Key, string Caption)[] figures =
         [

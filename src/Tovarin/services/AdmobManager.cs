@@ -155,7 +155,7 @@ public sealed class AdmobManager : Component, IStepsEachFrame
             reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type);
         DataManager.GetInstance.PointChange(20);
         AdsManager.instance?.RewardButtonCoolDown();
-        ShowDebugMessage("Point +20");
+        ShowDebugMessage(LocalizationManager.Format("ToastPointUp", "Point +{0}", "20"));
     }
 
     /// <summary>Closing either interstitial reloads both.</summary>

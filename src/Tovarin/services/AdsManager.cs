@@ -3,6 +3,7 @@ using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Platform.Ads;
 using Tovarin.Shell;
+using Tovarin.Views;
 
 namespace Tovarin.Services;
 
@@ -167,7 +168,7 @@ public sealed class AdsManager : Component, IStepsEachFrame
         rewardButton = World.FindActive("ChargeAdsButton")?.GetComponent<Button>();
         rewardButtonCoolDownImg = World.FindActive("ChargeAdsCoolDown");
         rewardButtonCountText = World.FindActive("ChargeAdsCoolDownCount")?.GetComponent<Text>();
-        var shop = World.FindActive("ShopView");
+        var shop = World.FindActive(ViewTable.Shop);
         rewardButtonCoolDownImg?.SetActive(false);
         shop?.SetActive(false);
     }

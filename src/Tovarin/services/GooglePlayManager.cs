@@ -71,11 +71,12 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             AccountName = accountName ?? Environment.UserName,
             KnownAchievements =
             [
-                (GPGSIds.achievement_2048tovarintodo1, "Achievement 1"),
-                (GPGSIds.achievement_2048tovarintodo2, "Achievement 2"),
-                (GPGSIds.achievement_2048tovarintodo3, "Achievement 3"),
-                (GPGSIds.achievement_2048tovarintodo4, "Achievement 4"),
-                (GPGSIds.achievement_2048tovarintodo5, "Achievement 5"),
+                // Keys of the string table: the list shows them in the player's language.
+                (GPGSIds.achievement_2048tovarintodo1, "Ach1Name"),
+                (GPGSIds.achievement_2048tovarintodo2, "Ach2Name"),
+                (GPGSIds.achievement_2048tovarintodo3, "Ach3Name"),
+                (GPGSIds.achievement_2048tovarintodo4, "Ach4Name"),
+                (GPGSIds.achievement_2048tovarintodo5, "Ach5Name"),
             ],
             LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "2048 TOVARIN ranking" },
             // No online service here: the leaderboard is the player's own best games.

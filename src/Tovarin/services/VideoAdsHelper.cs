@@ -64,7 +64,7 @@ public sealed class VideoAdsHelper : Component, IStepsEachFrame
         if (result != ShowResult.Finished) return;
         DataManager.GetInstance.PointChange(20);
         AdsManager.instance?.RewardButtonCoolDown();
-        AdmobManager.instance?.ShowDebugMessage("Point +20");
+        AdmobManager.instance?.ShowDebugMessage(LocalizationManager.Format("ToastPointUp", "Point +{0}", "20"));
     }
 
     public void HandleVideoShowResult(ShowResult result) => LogResult(result);

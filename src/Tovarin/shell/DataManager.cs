@@ -3,6 +3,7 @@ using Tovarin.Engine.Input;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Storage;
 using Tovarin.Services;
+using Tovarin.Views;
 
 namespace Tovarin.Shell;
 
@@ -41,8 +42,8 @@ public sealed class DataManager : Component, IStepsEachFrame
         // Saturate rather than wrap: a balance near the int limit stays there.
         int next = (int)Math.Clamp((long)stored + num, int.MinValue, int.MaxValue);
         point = next;
-        if (num >= 1) ShowMessage("Point +" + num.ToString(CultureInfo.InvariantCulture));
-        else if (num < 0) ShowMessage("Point " + num.ToString(CultureInfo.InvariantCulture));
+        if (num >= 1) ShowMessage(LocalizationManager.Format("ToastPointUp", "Point +{0}", num.ToString(CultureInfo.InvariantCulture)));
+        else if (num < 0) ShowMessage(LocalizationManager.Format("ToastPointDown", "Point {0}", num.ToString(CultureInfo.InvariantCulture)));
         if (next <= 0)
         {
             next = 0;
@@ -69,7 +70,7 @@ public sealed class DataManager : Component, IStepsEachFrame
     /// <summary>On the first frame the board's points label is refreshed, when the board is up.</summary>
     protected override void OnFirstFrame()
     {
-        if (World.FindActive("GameView") != null) PointLabels.RefreshBoard();
+        if (World.FindActive(ViewTable.Game) != null) PointLabels.RefreshBoard();
     }
 
     /// <summary>Every frame: the development key C adds 100 points (only with --dev).</summary>

@@ -29,7 +29,9 @@ public sealed class GameApplication : Component
 
     private int missionIdx;
     private int levelIdx;
-    private static readonly string[] unitCof = ["", "K", "M", "B", "T"];
+    // Past T the short-scale names go on, so that the largest float still shows as at most four digits, two
+    // decimals and a unit: every score label fits its box at any score.
+    private static readonly string[] unitCof = ["", "K", "M", "B", "T", "Qa", "Qi", "Sx", "Sp", "Oc", "No", "Dc", "Ud"];
 
     /// <summary>The pending background load of <see cref="nextScenes"/>.</summary>
     public SceneLoad? operation;
@@ -44,6 +46,10 @@ public sealed class GameApplication : Component
     /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
     public string? cacheFolder;
 
+    /// <summary>The desktop's language (a name of <see cref="LocalizationManager.lang"/>), shown until the player
+    /// picks one; null for English.</summary>
+    public string? systemLanguage;
+
     /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
     public bool replaying;
 
@@ -55,6 +61,7 @@ public sealed class GameApplication : Component
     {
         Slot.Store(this);
         Node.SurviveSceneSwitches();
+        Tovarin.Platform.PlatformTexts.Provide(World, key => LocalizationManager.GetInstance.GetValue(key));
         dataManager = Node.AddComponent<DataManager>();
         resManager = Node.AddComponent<ResManager>();
         soundManager = Node.AddComponent<SoundManager>();
@@ -69,7 +76,7 @@ public sealed class GameApplication : Component
     {
         if (!load.IsDone) return;
         EffectManager.GetInstance?.SetEffect();
-        ViewManager.GetInstance?.showView("MainView", true, true, null, 0, -1);
+        ViewManager.GetInstance?.showView(ViewTable.Main, true, true, null, 0, -1);
     }
 
     /// <summary>Switches to "Loading" and loads <paramref name="name"/> in the background, held back until it is ready.</summary>
@@ -181,12 +188,15 @@ public sealed class GameApplication : Component
             return [inf, "0", "$" + inf, inf];
         }
         int i = 0;
-        while (num >= 10000f && i < unitCof.Length - 1)
+        // Divided once, in double, by the exact power of a thousand: a thousand-fold step after step in float
+        // drifts in the last digit (2,660,502 T showed as 2660503T).
+        double reduced = num;
+        while (reduced >= 10000 && i < unitCof.Length - 1)
         {
             i++;
-            num *= 0.001f;
+            reduced = num / Math.Pow(1000, i);
         }
-        float a = Cut2(num);
+        float a = i == 0 ? Cut2(num) : (float)(Math.Truncate(reduced * 100) / 100);
         var text = FloatText(a);
         return [text, i.ToString(CultureInfo.InvariantCulture), "$" + text + unitCof[i], text + unitCof[i]];
     }
@@ -258,7 +268,7 @@ public sealed class GameApplication : Component
         ResManager.GetInstance.loadSprite(sound.isOpen ? "UI/musicOn" : "UI/musicOff", o => musicBtn.Sprite = o as Sprite);
     }
 
-    public void StartPlay() => ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+    public void StartPlay() => ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
 
     /// <summary>Starts a screenshot share. <paramref name="cb"/> is never called: nobody is told the outcome.</summary>
     public void onShareBtnClick(Action<bool>? cb) => shareButton?.ShareScreen();

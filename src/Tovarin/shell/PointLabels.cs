@@ -1,5 +1,6 @@
 using Tovarin.Board;
 using Tovarin.Engine.Scene;
+using Tovarin.Views;
 
 namespace Tovarin.Shell;
 
@@ -16,7 +17,7 @@ internal static class PointLabels
 
     public static void RefreshShop(World? world)
     {
-        var shop = world?.FindActive("ShopView");
+        var shop = world?.FindActive(ViewTable.Shop);
         if (shop == null) return;
         foreach (var c in shop.Components)
             if (c is IShopPoints points) points.MyPointUpdate();

@@ -24,7 +24,8 @@ public sealed class Tooltip : Component
 public sealed class TooltipLayer : Component, IStepsEachFrame
 {
     public const float Delay = 0.6f;
-    private const float Margin = 24, Gap = 12, Height = 46, FontSize = 26;
+    private const float Margin = 24, Gap = 12, Height = 46, Padding = 14;
+    public const float FontSize = 26;
 
     private Node? box;
     private Text? text;
@@ -46,7 +47,7 @@ public sealed class TooltipLayer : Component, IStepsEachFrame
         Node.AddComponent<DrawOrder>().Order = 980;
         box = Node.Add("Box");
         UiBuild.SetImage(box, "UI/toast", new Color(0.2f, 0.1f, 0.05f, 0.9f)).BorderScale = 0.3f;
-        text = UiBuild.SetText(box.Add("Text").Stretch(14, 4, 14, 4), "", FontSize);
+        text = UiBuild.SetText(box.Add("Text").Stretch(Padding, 4, Padding, 4), "", FontSize);
         box.SetActive(false);
     }
 
@@ -103,11 +104,17 @@ public sealed class TooltipLayer : Component, IStepsEachFrame
         box.SetActive(true);
     }
 
+    /// <summary>The tooltip's width for <paramref name="words"/>: about the words' length, inside the canvas's margins.</summary>
+    public static float BoxWidth(string words) => Math.Clamp(words.Length * FontSize * 0.52f + 36, 90, World.CanvasSize.X - 2 * Margin);
+
+    /// <summary>The room the words have inside a tooltip of <see cref="BoxWidth"/>.</summary>
+    public static System.Numerics.Vector2 TextBox(string words) => new(BoxWidth(words) - 2 * Padding, Height - 8);
+
     /// <summary>Above the button when there is room, else below it; never past the canvas margin.</summary>
     private void Place(RectF button, string words)
     {
         var canvas = World.CanvasSize;
-        float width = Math.Clamp(words.Length * FontSize * 0.52f + 36, 90, canvas.X - 2 * Margin);
+        float width = BoxWidth(words);
         float y = button.Top + Gap + Height / 2;
         if (y + Height / 2 > canvas.Y - Margin) y = button.Y - Gap - Height / 2;
         float x = Math.Clamp(button.Center.X, Margin + width / 2, canvas.X - Margin - width / 2);

@@ -34,14 +34,14 @@ public sealed class MainView : Component
                 break;
             case 2:
                 AdmobManager.instance?.ShowInterstitialStillAd();
-                ViewManager.GetInstance.showView("GameView", true, true, null, 0, -1);
+                ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
                 SoundManager.GetInstance.PlaySound("Ready");
                 break;
             case 3:
                 StartTask(GameApplication.GetInstance.DelayedAction(() => World.Quit(), 1f));
                 break;
             case 4:
-                ViewManager.GetInstance.showView("MainView", true, true, null, 0, -1);
+                ViewManager.GetInstance.showView(ViewTable.Main, true, true, null, 0, -1);
                 break;
             case 5:
                 GooglePlayManager.instance?.OnShowLeaderBoard();
@@ -53,6 +53,9 @@ public sealed class MainView : Component
                 ViewManager.GetInstance.popView(StatisticsView.Name, true, null);
                 break;
             case 8:
+                ViewManager.GetInstance.popView(AchievementsView.Name, true, null);
+                break;
+            case 9:
                 ViewManager.GetInstance.popView(ReplaysView.Name, true, null);
                 break;
         }

@@ -8,7 +8,7 @@ namespace Tovarin.Views;
 
 /// <summary>
 /// The options pop-up, opened from the main menu and the pause view: music and sound volume, reduce motion and
-/// larger text. Each change is stored and acts at once; opening the pop-up shows what is stored.
+/// larger text, and the language. Each change is stored and acts at once; opening the pop-up shows what is stored.
 /// </summary>
 public sealed class OptionsView : Component
 {
@@ -18,6 +18,7 @@ public sealed class OptionsView : Component
     public OptionSlider? sound;
     public Toggle? reduceMotion;
     public Toggle? largeText;
+    public Text? languageName;
 
     protected override void OnCreated()
     {
@@ -40,6 +41,24 @@ public sealed class OptionsView : Component
         sound?.Show(PlayerOptions.SoundVolume(World));
         reduceMotion?.Show(PlayerOptions.ReduceMotion(World));
         largeText?.Show(PlayerOptions.LargeText(World));
+        ShowLanguage();
+    }
+
+    /// <summary>The next (+1) or previous (-1) language, stored and shown at once everywhere.</summary>
+    public void StepLanguage(int step)
+    {
+        SoundManager.GetInstance.PlaySound("btnClick");
+        var manager = LocalizationManager.GetInstance;
+        int n = LocalizationManager.lang.Length;
+        int index = ((manager.Index + step) % n + n) % n;
+        World.Settings.SetString(LocalizationManager.LanguageKey, LocalizationManager.lang[index]);
+        manager.changeLang(index);
+        ShowLanguage();
+    }
+
+    private void ShowLanguage()
+    {
+        if (languageName != null) languageName.Content = LocalizationManager.langNames[LocalizationManager.GetInstance.Index];
     }
 }
 

@@ -87,7 +87,7 @@ public sealed class OverView : Component
         switch (type)
         {
             case 0:
-                ViewManager.GetInstance.popView("OverView", false, null);
+                ViewManager.GetInstance.popView(ViewTable.Over, false, null);
                 // Giving up has dealt the next game already; dealing again would count an untouched game as played.
                 if (shown != null && GameView.GetInstance.Stats.Drops == 0)
                     break;
@@ -99,8 +99,8 @@ public sealed class OverView : Component
                 break;
             case 2:
                 World.Settings.SetString("gameData", "0");
-                ViewManager.GetInstance.showView("MainView", true, false, null, 0, -1);
-                ViewManager.GetInstance.popView("OverView", false, null);
+                ViewManager.GetInstance.showView(ViewTable.Main, true, false, null, 0, -1);
+                ViewManager.GetInstance.popView(ViewTable.Over, false, null);
                 break;
             case 3:
                 // The run is recorded from its start: the game that ended is the stretch from the frame it came in

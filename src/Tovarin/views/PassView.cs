@@ -29,7 +29,7 @@ public sealed class PassView : Component
         if (board?.levelPro != null)
             EffectManager.Current?.ParticleShow(new Vector3(board.levelPro.Node.Position, 0), "LevelUpBoom");
         SoundManager.GetInstance.PlaySound("LevelUp");
-        if (curLvText != null) curLvText.Content = "LV " + Level.ToString(CultureInfo.InvariantCulture);
+        if (curLvText != null) curLvText.Content = LocalizationManager.Format("LevelShort", "LV {0}", Level.ToString(CultureInfo.InvariantCulture));
     }
 
     private static int Level => GameView.Current?.levelNum[0] ?? 0;
@@ -39,6 +39,6 @@ public sealed class PassView : Component
         SoundManager.GetInstance.PlaySound("btnClick");
         Node.SetActive(false);
         GameApplication.Current?.onGiftBtnClick(null);
-        if (Level % 5 == 0) ViewManager.Current?.popView("SkinsView", true, null);
+        if (Level % 5 == 0) ViewManager.Current?.popView(ViewTable.Skins, true, null);
     }
 }

@@ -42,13 +42,13 @@ public sealed class PauseView : Component
         switch (type)
         {
             case 0:
-                ViewManager.GetInstance.popView("DescriptionView", true, null);
+                ViewManager.GetInstance.popView(ViewTable.Description, true, null);
                 break;
             case 1:
                 World.Settings.SetString("gameData", "0");
                 GameView.GetInstance.gameStart();
                 GameView.GetInstance.setScore(0);
-                ViewManager.GetInstance.popView("PauseView", false, null);
+                ViewManager.GetInstance.popView(ViewTable.Pause, false, null);
                 showInterstitial();
                 break;
             case 2:
@@ -59,19 +59,19 @@ public sealed class PauseView : Component
                 ShowMusic(wasOn ? "UI/musicOffSprite" : "UI/musicOnSprite");
                 break;
             case 3:
-                ViewManager.GetInstance.popView("PauseView", false, null);
-                ViewManager.GetInstance.showView("MainView", true, false, null, 0, -1);
+                ViewManager.GetInstance.popView(ViewTable.Pause, false, null);
+                ViewManager.GetInstance.showView(ViewTable.Main, true, false, null, 0, -1);
                 break;
             case 4:
-                ViewManager.GetInstance.popView("PauseView", false, null);
+                ViewManager.GetInstance.popView(ViewTable.Pause, false, null);
                 break;
             case 5:
-                ViewManager.GetInstance.popView("PauseView", false, null);
+                ViewManager.GetInstance.popView(ViewTable.Pause, false, null);
                 if (shopUI is not { IsDestroyed: false }) shopUI = World.Find("Canvas/ShopView");
                 if (shopUI != null)
                 {
                     shopUI.SetActive(true);
-                    if (shopUI.GetComponent<ShopView>() is { } shop) shop.openedFrom = "PauseView";
+                    if (shopUI.GetComponent<ShopView>() is { } shop) shop.openedFrom = ViewTable.Pause;
                 }
                 else World.Log.Info("PauseView: no shop to show");
                 break;

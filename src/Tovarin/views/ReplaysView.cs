@@ -57,11 +57,19 @@ public sealed class ReplaysView : Component
             Set(row, "About", About(e));
             var play = row.Find("Play")!.GetComponent<Button>()!;
             play.Interactable = e.Playable && Shelf is { CanPlay: true };
+            // A damaged file has nothing to play: what is wrong with it takes Play's room.
+            if (e.Problem != null)
+            {
+                play.Node.SetActive(false);
+                if (row.Find("About") is { } about)
+                    about.Place(new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(12 + ReplaysScenes.AboutWideWidth / 2, -22),
+                        new System.Numerics.Vector2(ReplaysScenes.AboutWideWidth, about.SizeDelta.Y));
+            }
             play.AddListener(() => Play(e));
             var delete = row.Find("Delete")!.GetComponent<Button>()!;
             // This run's own recording is still being written: no Delete, and Play takes its place at the row's end.
             delete.Node.SetActive(!e.Current);
-            if (e.Current) play.Node.AnchoredPosition = delete.Node.AnchoredPosition with { X = -80 };
+            if (e.Current) play.Node.AnchoredPosition = delete.Node.AnchoredPosition with { X = -88 };
             delete.AddListener(() => Delete(e, row));
         }
         content.SizeDelta = new System.Numerics.Vector2(0, ReplaysScenes.RowHeight * entries.Count + 16);

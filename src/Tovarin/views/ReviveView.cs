@@ -42,6 +42,9 @@ public sealed class ReviveView : Component, IStepsEachFrame
         shareBtn?.AddListener(() => menuClick(0));
         videoBtn?.AddListener(() => menuClick(1));
         jumpBtn?.AddListener(() => menuClick(2));
+        // Each one decides about the lost game: a drop key pressed again as the view opens must not spend points.
+        foreach (var button in new[] { shareBtn, videoBtn, jumpBtn })
+            if (button != null) button.KeyNeedsFocus = true;
         Slot.Store(this);
     }
 
@@ -124,7 +127,7 @@ public sealed class ReviveView : Component, IStepsEachFrame
         }
     }
 
-    private void Close() => ViewManager.GetInstance.popView("ReviveView", false, null);
+    private void Close() => ViewManager.GetInstance.popView(ViewTable.Revive, false, null);
 
     private void ShowTime()
     {

@@ -37,7 +37,7 @@ public sealed class StatisticsView : Component
                 count.Content = N(made.GetValueOrDefault(v));
         Set("Bursts", N(stats.Bursts2048));
         Set("Fever", N(stats.FeverTimes));
-        string T(string key, string fallback) => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
+        string T(string key, string fallback) => LocalizationManager.Text(key, fallback);
         Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
             $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
         Set("Time", Duration(stats.Seconds));
@@ -66,8 +66,9 @@ public sealed class StatisticsView : Component
     public static string Duration(double seconds)
     {
         long s = (long)Math.Floor(Math.Max(0, seconds));
-        if (s < 60) return string.Create(CultureInfo.InvariantCulture, $"{s} s");
-        if (s < 3600) return string.Create(CultureInfo.InvariantCulture, $"{s / 60} min {s % 60:00} s");
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 3600} h {s / 60 % 60:00} min");
+        string N(long v, string format = "0") => v.ToString(format, CultureInfo.InvariantCulture);
+        if (s < 60) return LocalizationManager.Format("StatsSeconds", "{0} s", N(s));
+        if (s < 3600) return LocalizationManager.Format("StatsMinutes", "{0} min {1} s", N(s / 60), N(s % 60, "00"));
+        return LocalizationManager.Format("StatsHours", "{0} h {1} min", N(s / 3600), N(s / 60 % 60, "00"));
     }
 }

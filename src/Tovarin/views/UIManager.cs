@@ -45,7 +45,7 @@ public sealed class UIManager : Component, IStepsEachFrame
     {
         if (timer == null) return;
         bool due = timer.CanRewardNow();
-        if (dailyRewardText != null) dailyRewardText.Content = due ? DueText : Countdown(timer.TimeUntilNextReward());
+        if (dailyRewardText != null) dailyRewardText.Content = due ? LocalizationManager.Lines("DailyDue", DueText) : Countdown(timer.TimeUntilNextReward());
         if (dailyRewardBtn != null) dailyRewardBtn.Interactable = due;
     }
 

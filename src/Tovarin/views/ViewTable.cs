@@ -43,6 +43,7 @@ public static class ViewTable
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),
         new(StatisticsView.Name, ViewKind.Popup, BackCloses: true, StatisticsScenes.BuildStatistics),
+        new(AchievementsView.Name, ViewKind.Popup, BackCloses: true, AchievementsScenes.BuildAchievements),
         new(ReplaysView.Name, ViewKind.Popup, BackCloses: true, ReplaysScenes.Build),
         // The question the back key asks on the main menu.
         new(QuitView.Name, ViewKind.Popup, BackCloses: true, QuitScene.Build),

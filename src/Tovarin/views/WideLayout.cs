@@ -21,6 +21,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
     public const float PanelRoom = 320;
     public const float PanelMaxWidth = 600;
     private const float PanelHeight = 930;
+    private const float FiguresHeight = 270;
+    private const float ValuesWidth = 150;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1);
@@ -152,6 +154,12 @@ public sealed class WideLayout : Component, IStepsEachFrame
         foreach (var row in panel.Children)
             if (row.Name.StartsWith("Row", StringComparison.Ordinal) || row.Name.EndsWith("Title", StringComparison.Ordinal))
                 row.SizeDelta = new Vector2(width - 70, row.SizeDelta.Y);
+        // The figures' names take the row but for their values' column.
+        if (panel.Find("RowFigures/Labels") is { } labels)
+        {
+            float w = width - 70 - ValuesWidth - 10;
+            labels.Place(new Vector2(0, 0.5f), new Vector2(w / 2, 0), new Vector2(w, FiguresHeight));
+        }
     }
 
     // The deal's cards share the row's width: narrower panels get smaller cards.
@@ -248,20 +256,20 @@ public sealed class WideLayout : Component, IStepsEachFrame
                 new Vector2(step, 36), Look.Ink);
         }
 
-        Title(panel, "GameTitle", "This game", "WideThisGame", -330);
-        var table = Row(panel, "RowFigures", -530, 300);
-        figures = Words(table, "Labels", "", 34, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(300, 300), Look.Ink, TextAlign.Left, false);
+        Title(panel, "GameTitle", "This game", "WideThisGame", -320);
+        var table = Row(panel, "RowFigures", -490, FiguresHeight);
+        figures = Words(table, "Labels", "", 32, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, FiguresHeight), Look.Ink, TextAlign.Left, false);
         figures.Wrap = true;
         figures.ShrinkToFit = false;
-        figures.LineSpacing = 1.45f;
-        values = Words(table, "Values", "", 34, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(220, 300), Look.Ink, TextAlign.Right);
+        figures.LineSpacing = 1.4f;
+        values = Words(table, "Values", "", 32, new Vector2(1, 0.5f), new Vector2(-ValuesWidth / 2, 0), new Vector2(ValuesWidth, FiguresHeight), Look.Ink, TextAlign.Right);
         values.Wrap = true;
         values.ShrinkToFit = false;
-        values.LineSpacing = 1.45f;
+        values.LineSpacing = 1.4f;
 
-        Title(panel, "KeysTitle", "Keys", "WideKeys", -745);
-        var keysRow = Row(panel, "RowKeys", -845, 130);
-        keys = Words(keysRow, "Text", "", 27, Centre, Vector2.Zero, new Vector2(520, 130), Look.Ink, bold: false);
+        Title(panel, "KeysTitle", "Keys", "WideKeys", -680);
+        var keysRow = Row(panel, "RowKeys", -812, 200);
+        keys = Words(keysRow, "Text", "", 27, Centre, Vector2.Zero, new Vector2(520, 200), Look.Ink, bold: false);
         keys.Wrap = true;
         keys.ShrinkToFit = false;
         return panel;
@@ -287,8 +295,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
             for (int i = 0; i < oddsCards.Length; i++)
                 if (oddsCards[i] is { } img) board.LoadCardSprite(PopupScenes.DealOdds[i].Value, img);
         }
-        Set(keys, T("WideKeysChoose", "Left, Right: choose a column") + "\n" + T("WideKeysDrop", "Down or Enter: drop, 1 to 4: drop there")
-            + "\n" + T("WideKeysPause", "Escape: pause"));
+        Set(keys, T("WideKeysChoose", "Left, Right: choose a column") + "\n" + T("WideKeysDrop", "Down or Enter: drop there") + "\n"
+            + T("WideKeysNumbers", "1 to 4: drop on that column") + "\n" + T("WideKeysPause", "Escape: pause"));
         var stats = board.Stats;
         Set(figures, string.Join('\n',
             T("WideDrops", "Drops"), T("WideMerges", "Merges"), T("WideHighest", "Highest card"),

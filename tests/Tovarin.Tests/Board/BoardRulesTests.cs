@@ -183,6 +183,7 @@ public sealed class BoardRulesTests
     {
         var board = Board("[[32,16],[],[],[]]", preview: 4, ready: 16, cut: 2);
         var copy = board.Clone();
+        Assert.Equal(2, copy.Tools[BoardModel.CutTool]);
         copy.Drop(0, 16);
         copy.Tools[BoardModel.CutTool] = 0;
         Assert.Equal("[[32,16],[],[],[]]", Columns(board));
@@ -201,5 +202,32 @@ public sealed class BoardRulesTests
         var board = saved.ToModel();
         Assert.Equal(columns, Columns(board));
         Assert.Equal((preview, ready), (board.Preview, board.Ready));
+    }
+
+    [Theory]
+    [InlineData("""{"cardData":[[0],[],[],[]],"pool":[2,4],"curScore":0}""", "column 0 holds 0")]
+    [InlineData("""{"cardData":[[],[4096],[],[]],"pool":[2,4],"curScore":0}""", "column 1 holds 4096")]
+    [InlineData("""{"cardData":[[],[],[6],[]],"pool":[2,4],"curScore":0}""", "column 2 holds 6")]
+    [InlineData("""{"cardData":[[],[],[],[2048]],"pool":[2,4],"curScore":0}""", "column 3 holds 2048")]
+    [InlineData("""{"cardData":[[2,2,2,2,2,2,2,2,2,2],[],[],[]],"pool":[2,4],"curScore":0}""", "column 0 is not a list")]
+    [InlineData("""{"cardData":{},"pool":[2,4],"curScore":0}""", "cardData is not four columns")]
+    [InlineData("""{"cardData":[[],[],[]],"pool":[2,4],"curScore":0}""", "cardData is not four columns")]
+    [InlineData("""{"cardData":[[],[],[],[]],"pool":{},"curScore":0}""", "pool is not two cards")]
+    [InlineData("""{"cardData":[[],[],[],[]],"pool":[128,4],"curScore":0}""", "pool holds 128")]
+    [InlineData("""{"cardData":[[],[],[],[]],"pool":[2,4],"curScore":"9"}""", "curScore is not a number")]
+    public void A_damaged_saved_game_is_refused_with_what_is_wrong(string text, string problem)
+    {
+        Assert.Null(SavedGame.Parse(text, out var why));
+        Assert.StartsWith(problem, why);
+    }
+
+    [Fact]
+    public void A_game_saved_with_a_full_column_and_its_head_card_restores_whole()
+    {
+        // Saved in the middle of a merge: the ninth card lies on a full column until it merges down.
+        var saved = SavedGame.Parse("""{"cardData":[[256,128,64,32,16,8,4,2,2],[],[],[]],"pool":[2,4],"curScore":0}""", out var problem);
+        Assert.True(saved != null, problem);
+        Assert.Equal("[[256,128,64,32,16,8,4,2,2],[],[],[]]", Columns(saved.ToModel()));
+        Assert.Null(saved.Mended);
     }
 }

@@ -42,6 +42,20 @@ public sealed class CommandLineTests
         { ["--replay", "game.tvr", "--script", "after.txt"], 2, "--script|--headless" },
         { ["--replay", "game.tvr", "--speed", "0"], 2, "--speed|'0'" },
         { ["--replay", "game.tvr", "--speed", "fast"], 2, "--speed|'fast'" },
+        { ["--headless", "--bot", "random", "--games", "99999999999"], 2, "--games|1 or more|'99999999999'" },
+        { ["--headless", "--monkey", "99999999999999999999"], 2, "--monkey|1 or more|'99999999999999999999'" },
+        { ["--headless", "--record", "folder"], 2, "--record|folder|is a folder" },
+        { ["--headless", "--script", "folder"], 2, "script folder|is a folder" },
+        { ["--replay", "folder", "--headless"], 2, "folder|is a folder" },
+        // Never opened: a pipe nobody reads would hold the run at its end for ever.
+        { ["--headless", "--record", "pipe.tvr"], 2, "--record|pipe.tvr|is a pipe" },
+        { ["--headless", "--bot", "random", "--games", "1", "--report", "pipe.tvr"], 2, "--report|pipe.tvr|is a pipe" },
+        { ["--headless", "--bot", "random", "--games", "1", "--report", "folder"], 2, "--report|folder|is a folder" },
+        // Never read to the end: the length of a line or of the script stops it.
+        { ["--headless", "--script", "/dev/zero"], 2, "/dev/zero|not a script" },
+        // Never opened: a pipe would wait for a writer.
+        { ["--replay", "pipe.tvr", "--headless"], 2, "pipe.tvr|not a regular file" },
+        { ["--replay", "/dev/zero", "--headless"], 2, "/dev/zero|not a regular file" },
     };
 
     [Theory]
@@ -51,11 +65,21 @@ public sealed class CommandLineTests
     {
         using var dir = new TempFolder();
         dir.Write("after.txt", "dump end.json\n");
+        dir.Write("folder/keep", "");
+        if (!OperatingSystem.IsWindows())
+            MakeFifo(dir.Combine("pipe.tvr"));
         var result = TovarinProcess.Run(["--data-dir", dir.Combine("data"), .. args], workingDirectory: dir.Path, withDisplay: false);
         Assert.Equal(status, result.ExitCode);
         foreach (var word in words.Split('|'))
             Assert.Contains(word, result.Stderr);
         Assert.Equal("", result.Stdout.Trim());
         Assert.False(Directory.Exists(dir.Combine("data")));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 }

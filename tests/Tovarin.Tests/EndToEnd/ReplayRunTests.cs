@@ -188,7 +188,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         File.WriteAllBytes(folder.Combine("v9.tvr"), [.. "TOVARIN-REPLAY 9\n"u8.ToArray(), .. bytes[17..]]);
         File.WriteAllBytes(folder.Combine("cut.tvr"), bytes[..(bytes.Length - 40)]);
 
-        foreach (var (name, message) in new[] { ("v9.tvr", "version 9 cannot be played"), ("cut.tvr", "damaged replay file"), ("none.tvr", "cannot read") })
+        foreach (var (name, message) in new[] { ("v9.tvr", "version 9 cannot be played"), ("cut.tvr", "damaged replay file"), ("none.tvr", "none.tvr does not exist") })
         {
             var replay = Replay(folder, name);
             Assert.True(replay.ExitCode == 2, $"{name}: {replay.ExitCode} {replay.Stderr}");
@@ -245,6 +245,10 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
         var file = ReplayFormat.Read(folder.Combine("window.tvr"));
         Assert.Equal("window", file.Header.Options["mode"]);
+        // The games service's disk answered the merges' reports at frames of its own, which the recording kept.
+        Assert.Contains(file.Frames, f => f.Events?.Any(e =>
+            e.Kind == ReplayEventKind.Outside && e.Text!.StartsWith("games-service", StringComparison.Ordinal)) == true);
+        Assert.Contains("ReportLeaderBoard Success", File.ReadAllText(folder.Combine("recorded.json")));
 
         Assert.Single(Directory.GetFiles(folder.Combine("home", "Pictures"), "*.png"));
 

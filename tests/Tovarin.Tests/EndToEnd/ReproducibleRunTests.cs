@@ -139,6 +139,8 @@ public sealed class ReproducibleRunTests
             var lines = end["log"]!.AsArray().Select(l => l!["text"]!.GetValue<string>()).ToList();
             Assert.True(lines.Count(l => l == "ReportLeaderBoard Success") >= 4, string.Join("\n", lines));
             Assert.Contains(lines, l => l.StartsWith("HandleRewardedAdRewarded", StringComparison.Ordinal));
+            // Signed in as the same account on every machine, not as whoever runs the test.
+            Assert.Contains("Success : " + GameOptions.HeadlessAccount, lines);
             var board = JsonNode.Parse(Text(folders[0], "b-leaderboard"))!["nodes"]!.AsArray()
                 .First(n => n!["path"]!.GetValue<string>() == "SdkOverlay/Leaderboard/Panel/Row0/Value")!;
             Assert.Equal(end["board"]!["bestScore"]!.GetValue<double>().ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
@@ -189,11 +191,17 @@ public sealed class ReproducibleRunTests
                         "--data-dir", folder.Combine("data"), "--report", folder.Combine("report.json")], workingDirectory: folder.Path);
                     Assert.True(run.ExitCode == 0, run.Stderr);
                 });
+            // The file's own bytes, each speed figure's number masked where it stands.
             var reports = folders.Select(f =>
             {
-                var report = JsonNode.Parse(File.ReadAllText(f.Combine("report.json")))!.AsObject();
-                foreach (var figure in WallClockFigures) Assert.True(report.Remove(figure), figure);
-                return report.ToJsonString();
+                var text = File.ReadAllText(f.Combine("report.json"));
+                foreach (var figure in WallClockFigures)
+                {
+                    var speed = new System.Text.RegularExpressions.Regex($"(\"{figure}\": )[-+0-9.eE]+");
+                    Assert.Single(speed.Matches(text));
+                    text = speed.Replace(text, "$1SPEED");
+                }
+                return text;
             }).ToList();
             Assert.Contains("\"perGame\"", reports[0]);
             Assert.All(reports, r => Assert.Equal(reports[0], r));

@@ -180,4 +180,21 @@ public sealed class ScriptRunnerTests
         var e = Assert.Throws<ScriptException>(() => Play(world, script));
         Assert.Equal(message, e.Message);
     }
+
+    [Fact]
+    public void A_dump_into_a_folder_or_a_pipe_stops_the_script_naming_the_line_and_what_is_there()
+    {
+        if (OperatingSystem.IsWindows())
+            throw Xunit.Sdk.SkipException.ForSkip("pipes in the file system are Unix's");
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Combine("folder.json"));
+        CommandLineTests.MakeFifo(dir.Combine("pipe.json"));
+        foreach (var (name, words) in new[] { ("folder.json", "is a folder"), ("pipe.json", "is a pipe") })
+        {
+            var (world, _) = NewWorld();
+            var e = Assert.Throws<ScriptException>(() => Play(world, $"frames 1\ndump {dir.Combine(name)}"));
+            Assert.StartsWith("script line 2: dump: ", e.Message);
+            Assert.Contains(words, e.Message);
+        }
+    }
 }

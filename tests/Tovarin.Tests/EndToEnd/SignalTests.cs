@@ -173,12 +173,19 @@ public sealed class SignalTests
     }
 
     [Theory]
-    [InlineData("INT")]
-    [InlineData("TERM")]
-    public void Headless_without_a_script_runs_until_a_signal_then_ends_with_status_0(string signal)
+    [InlineData("INT", 1)]
+    [InlineData("TERM", 1)]
+    [InlineData("HUP", 1)]
+    [InlineData("QUIT", 1)]
+    // A closed terminal: the kernel and the shell each send one; Ctrl+C reaches the launcher and the game alike.
+    [InlineData("HUP", 2)]
+    [InlineData("INT", 2)]
+    public void Headless_without_a_script_runs_until_a_signal_then_ends_with_status_0_and_a_whole_recording(string signal, int times)
     {
         using var dir = new TempFolder();
-        using var process = Process.Start(TovarinProcess.StartInfo(["--headless", "--data-dir", dir.Combine("data")], dir.Path))!;
+        var recording = dir.Combine("run.tvr");
+        using var process = Process.Start(TovarinProcess.StartInfo(
+            ["--headless", "--data-dir", dir.Combine("data"), "--record", recording], dir.Path))!;
         _ = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();
         var log = dir.Combine("data", "tovarin.log");
@@ -191,10 +198,13 @@ public sealed class SignalTests
             Thread.Sleep(5);
         }
         Assert.False(process.HasExited, $"ended without a signal, status {(process.HasExited ? process.ExitCode : 0)}");
-        Signal(process, signal);
+        Signal(process, signal, times);
         Assert.True(process.WaitForExit(TovarinProcess.Patience));
         Assert.Equal(0, process.ExitCode);
         Assert.Contains("ended by a signal", File.ReadAllText(log));
+        Assert.True(File.Exists(dir.Combine("data", "settings.json")));
+        var replay = TovarinProcess.Run(["--replay", recording, "--headless"], workingDirectory: dir.Path, withDisplay: false);
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
     }
 
     [Theory]
@@ -247,14 +257,19 @@ public sealed class SignalTests
         return target != null && target == new FileInfo($"/proc/{pid}/fd/0").LinkTarget;
     }
 
-    private static void Signal(Process process, string signal)
+    // The repeats follow as fast as a kill can be started; one that finds the game gone already is no fault.
+    private static void Signal(Process process, string signal, int times = 1)
     {
-        var info = new ProcessStartInfo("kill") { UseShellExecute = false };
-        info.ArgumentList.Add("-" + signal);
-        info.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var kill = Process.Start(info)!;
-        kill.WaitForExit();
-        Assert.Equal(0, kill.ExitCode);
+        for (int i = 0; i < times; i++)
+        {
+            var info = new ProcessStartInfo("kill") { UseShellExecute = false, RedirectStandardError = true };
+            info.ArgumentList.Add("-" + signal);
+            info.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var kill = Process.Start(info)!;
+            kill.WaitForExit();
+            if (i == 0)
+                Assert.Equal(0, kill.ExitCode);
+        }
     }
 }
 

@@ -94,6 +94,40 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         Assert.Equal(1, stored.RootElement.GetProperty("kept").GetProperty("value").GetInt32());
     }
 
+    private static string? ShareCaption(string dumpFile)
+    {
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(dumpFile));
+        foreach (var node in dump.RootElement.GetProperty("nodes").EnumerateArray())
+            if (node.GetProperty("path").GetString() == "Canvas/MainView/Btns/Share/Text") return node.GetProperty("text").GetString();
+        return null;
+    }
+
+    [Fact]
+    public void A_window_speaks_the_desktops_language_and_a_headless_run_english_whatever_the_desktop()
+    {
+        _display.Require();
+        using var dir = new TempFolder();
+        var file = dir.Write("script.txt", "frames 130\ndump lang.json\nquit\n");
+        var info = TovarinProcess.StartInfo(["--data-dir", dir.Combine("data"), "--window", "360x640", "--script", file], dir.Path);
+        info.Environment["DISPLAY"] = _display.Name;
+        info.Environment["LANG"] = "de_DE.UTF-8";
+        using (var process = Process.Start(info)!)
+        {
+            _ = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            process.StandardInput.Close();
+            Assert.True(process.WaitForExit(TovarinProcess.Patience), "the window run did not end after quit");
+            Assert.Equal(0, process.ExitCode);
+        }
+        Assert.Equal("Teilen", ShareCaption(dir.Combine("lang.json")));
+
+        // Headless, the desktop is no input: scripts and dumps read English.
+        var headless = TovarinProcess.Run(["--headless", "--data-dir", dir.Combine("data2"), "--script", file], workingDirectory: dir.Path,
+            environment: new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8" });
+        Assert.Equal(0, headless.ExitCode);
+        Assert.Equal("Share", ShareCaption(dir.Combine("lang.json")));
+    }
+
     private JsonElement RunToQuit(TempFolder dir, string script)
     {
         using var process = Start(dir, script + "frames 5\ndump window.json\nquit\n", "--seed", "3");
@@ -117,5 +151,76 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         Assert.Equal("390,250,500,900,0", Window(RunToQuit(dir, "set string desktopWindow 5000,4000,500,900,0\n")));
         using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.Combine("data", "settings.json")));
         Assert.Equal("390,250,500,900,0", stored.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public async Task A_window_on_a_folder_another_game_holds_shows_a_message_until_OK_and_then_ends_with_status_1()
+    {
+        _display.Require();
+        using var dir = new TempFolder();
+        var data = dir.Combine("data");
+        using var holder = Process.Start(TovarinProcess.StartInfo(["--headless", "--data-dir", data], dir.Path, withDisplay: false))!;
+        _ = holder.StandardOutput.ReadToEndAsync();
+        _ = holder.StandardError.ReadToEndAsync();
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "settings.json")))
+            {
+                Assert.True(waited.Elapsed < TovarinProcess.Patience && !holder.HasExited, "the first game never saved");
+                Thread.Sleep(5);
+            }
+            var info = TovarinProcess.StartInfo(["--data-dir", data], dir.Path);
+            info.Environment["DISPLAY"] = _display.Name;
+            using var second = Process.Start(info)!;
+            var stderr = second.StandardError.ReadToEndAsync();
+            _ = second.StandardOutput.ReadToEndAsync();
+            second.StandardInput.Close();
+
+            string? window = null;
+            while ((window = Xdotool("search", "--name", "2048 TOVARIN").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) == null)
+            {
+                Assert.False(second.HasExited, $"ended without a message, status {(second.HasExited ? second.ExitCode : 0)}");
+                Assert.True(waited.Elapsed < TovarinProcess.Patience, "no message window came");
+                Thread.Sleep(20);
+            }
+            Assert.False(second.HasExited, "the message went before the player could read it");
+            // Without a window manager the keys go to the window under the pointer; the first may come before the
+            // window reads its keys, so Enter is pressed until the window goes.
+            while (!second.WaitForExit(250))
+            {
+                Assert.True(waited.Elapsed < TovarinProcess.Patience, "Enter did not close the message");
+                Xdotool("mousemove", "--window", window, "20", "20");
+                Xdotool("key", "Return");
+            }
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("already running with the data folder " + data, await stderr);
+        }
+        finally
+        {
+            holder.Kill();
+        }
+    }
+
+    private string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display.Name;
+        Process tool;
+        try
+        {
+            tool = Process.Start(info)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw Skip.Because($"window test cannot run: xdotool is missing ({e.Message})");
+        }
+        using (tool)
+        {
+            var output = tool.StandardOutput.ReadToEnd();
+            tool.WaitForExit();
+            return output;
+        }
     }
 }

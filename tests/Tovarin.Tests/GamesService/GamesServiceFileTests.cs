@@ -60,4 +60,27 @@ public sealed class GamesServiceFileTests
         Assert.Equal(progress, file.ProgressOf("chain", "ann"));
         Assert.False(File.Exists(path + ".damaged-1"));
     }
+
+    [Fact]
+    public void Through_a_link_the_file_it_points_to_is_replaced_beside_itself_and_the_link_stays()
+    {
+        if (OperatingSystem.IsWindows())
+            throw Xunit.Sdk.SkipException.ForSkip("symbolic links need rights on Windows");
+        using var dir = new TempFolder();
+        var real = dir.Write("synced/" + GamesServiceFile.FileName, "{}");
+        Directory.CreateDirectory(dir.Combine("data"));
+        var link = dir.Combine("data", GamesServiceFile.FileName);
+        File.CreateSymbolicLink(link, real);
+
+        var file = new GamesServiceFile(link);
+        file.Load(new Log());
+        file.SubmitScore("best", "ann", 500, "t1");
+        GamesServiceFile.Write(file.Path!, file.Serialize());
+
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        var again = new GamesServiceFile(real);
+        again.Load(new Log());
+        Assert.Equal(500, again.BestOf("best", "ann"));
+        Assert.Equal([GamesServiceFile.FileName], Directory.GetFiles(dir.Combine("synced")).Select(Path.GetFileName));
+    }
 }

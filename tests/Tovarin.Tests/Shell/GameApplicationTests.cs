@@ -56,20 +56,34 @@ public sealed class GameApplicationTests
     }
 
     [Theory]
-    [InlineData(1e16f)]
-    [InlineData(1e20f)]
-    [InlineData(float.MaxValue)]
-    public void CountUnit_never_passes_T_and_shows_more_digits_instead(float num)
+    [InlineData(2.660502e18f, "2660.5Qa")]
+    [InlineData(9.9999e15f, "9999.9T")]
+    [InlineData(1e16f, "10Qa")]
+    [InlineData(1e20f, "100Qi")]
+    [InlineData(3.4e38f, "339.99Ud")] // the float nearest 3.4e38 is just below it
+    [InlineData(float.MaxValue, "340.28Ud")]
+    public void CountUnit_goes_on_past_T_so_that_any_score_keeps_four_digits_and_a_unit(float num, string shown)
     {
         var (w, app) = App();
         using var _ = w;
-        var r = app.CountUnit(num);
-        Assert.Equal("4", r[1]);
-        Assert.EndsWith("T", r[3]);
-        var digits = r[3][..^1];
-        Assert.DoesNotContain("E", digits);
-        double back = double.Parse(digits, CultureInfo.InvariantCulture) * 1e12;
-        Assert.InRange(back / num, 0.9999, 1.0001);
+        Assert.Equal(shown, app.CountUnit(num)[3]);
+    }
+
+    [Fact]
+    public void CountUnit_fits_a_label_and_says_the_number_cut_never_raised_across_the_whole_float_range()
+    {
+        var (w, app) = App();
+        using var _ = w;
+        var random = new Random(5);
+        for (int n = 0; n < 5000; n++)
+        {
+            float num = (float)Math.Pow(10, 1 + random.NextDouble() * 37.5);
+            var r = app.CountUnit(num);
+            Assert.True(r[3].Length <= 9, $"{num} shows as {r[3]}");
+            double back = double.Parse(r[0], CultureInfo.InvariantCulture) * Math.Pow(1000, int.Parse(r[1], CultureInfo.InvariantCulture));
+            // Cut to two decimals of at least 10 before the unit: below, never above, by less than 0.1%.
+            Assert.True(back <= num * (1 + 1e-7) && back >= num * (1 - 1e-3), $"{num} shows as {r[3]}");
+        }
     }
 
     [Theory]

@@ -150,7 +150,11 @@ public sealed class StoredDataTests
         var run = TovarinProcess.Run(["--headless", "--seed", "1", "--ads", "nofill", "--data-dir", data, "--script", "-"],
             "frames 130\ntap Canvas/MainView/Btns/Play\nframes 5\ndrop 0\nwait 3\ndump state.json\n", dir.Path);
 
-        Assert.True(Directory.Exists(Path.Combine(folder, "inside")), "the folder in the way was left as it was");
+        // A folder in a data file's own place is set aside whole, like a damaged file; one in the way of a
+        // temporary file, the backup or the log is left as it was.
+        bool setAside = blocked is "settings.json" or "games-service.json";
+        Assert.True(Directory.Exists(Path.Combine(setAside ? folder + ".damaged-1" : folder, "inside")),
+            setAside ? "the folder in the file's place was not set aside whole" : "the folder in the way was left as it was");
         if (blocked == "tovarin.log")
         {
             // Without its log the game does not start: nothing else is touched.
@@ -167,11 +171,11 @@ public sealed class StoredDataTests
         foreach (var played in new[] { "bestScore", "gameData", "LevelScore", "discard" })
             kept.Remove(played);
         AssertHolds(kept, dump.RootElement.GetProperty("settings"), "in memory");
-        if (blocked != "settings.json")
         {
             using var onDisk = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "settings.json")));
             AssertHolds(kept, onDisk.RootElement, "settings.json");
-            Assert.True(onDisk.RootElement.GetProperty("bestScore").GetProperty("value").GetDouble() > 150, "the merge was not saved");
+            if (blocked != "settings.json") // (the backup's game has no merge for that drop)
+                Assert.True(onDisk.RootElement.GetProperty("bestScore").GetProperty("value").GetDouble() > 150, "the merge was not saved");
         }
         if (blocked != "settings.json.bak")
         {

@@ -269,4 +269,64 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         w.Frames(2);
         Assert.Equal("Canvas/OptionsView/Bg/Sound", focus.Focused?.Node.Path);
     }
+
+    [Theory]
+    // Level 1 to 2: Okay only closes the view; level 4 to 5 (every fifth level) it opens the skins.
+    [InlineData(1, Key.Enter, "GameView")]
+    [InlineData(1, Key.Space, "GameView")]
+    [InlineData(1, Key.Escape, "GameView")]
+    [InlineData(4, Key.Enter, "SkinsView")]
+    [InlineData(4, Key.Escape, "SkinsView")]
+    public void The_level_up_view_takes_enter_space_and_escape_as_its_okay(int level, Key key, string then)
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]", more: s =>
+        {
+            s.SetInt("Level", level);
+            s.SetInt("LevelScore", level == 1 ? 2990 : 11990);
+        });
+        w.Frames(2);
+        w.Board.setScore(20);
+        w.Frames(3);
+        Assert.Equal("LevelUpView", FrontOf(w));
+        // A board key behind it does nothing to the board.
+        int before = w.Board.cardDataList.Sum(c => c.Count);
+        w.Key(Key.D1);
+        w.Frames(3);
+        Assert.Equal(before, w.Board.cardDataList.Sum(c => c.Count));
+        w.Key(key);
+        w.Frames(3);
+        Assert.Equal(then, FrontOf(w));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void A_drop_key_pressed_again_as_the_revive_view_opens_spends_nothing_and_a_second_press_continues(Key key)
+    {
+        using var w = BoardWorld.Game("[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]]",
+            preview: 2, ready: 4, more: s => s.SetInt("Point", 5000));
+        w.Frames(2);
+        // The last column takes the ready card from the keys, and then nothing can take the next one.
+        w.Key(Key.Right);
+        w.Frames(2);
+        for (int i = 0; i < 3; i++)
+        {
+            w.Key(Key.Right);
+            w.Frames(2);
+        }
+        Assert.Equal(3, w.Board.keyColumn);
+        w.Key(key);
+        for (int i = 0; i < 300 && !Stack.Contains("ReviveView"); i++) w.Frame();
+        Assert.Equal(["ReviveView"], Stack);
+        w.Key(key);
+        w.Frames(3);
+        Assert.Equal(5000, w.Settings.GetInt("Point"));
+        Assert.Equal(["ReviveView"], Stack);
+        Assert.True(w.World.Focus.Shown);
+        Assert.Equal("Canvas/ReviveView/Bg/Btns/Video", w.World.Focus.Focused?.Node.Path);
+        w.Key(key);
+        w.Frames(3);
+        Assert.True(w.Settings.GetInt("Point") < 5000, "the second press did not continue");
+        Assert.DoesNotContain("ReviveView", Stack);
+    }
 }
