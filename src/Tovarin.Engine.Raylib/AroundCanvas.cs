@@ -30,7 +30,7 @@ internal sealed class AroundCanvas : IDisposable
             _texture = RL.LoadRenderTexture(w, h);
             RL.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
         }
-        renderer.Draw(around!, _texture, scale, (size.X - Scene.World.CanvasSize.X) / 2);
+        renderer.DrawWhole(around!, _texture, scale, (size.X - Scene.World.CanvasSize.X) / 2);
     }
 
     /// <summary>Shows the last picture over the whole window (before the canvas goes on top).</summary>

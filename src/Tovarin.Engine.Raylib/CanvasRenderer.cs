@@ -50,6 +50,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public int TexturesLoaded => _textures.Count;
 
+    /// <summary>Picture files and font pages read so far (benchmarks count those read after start-up).</summary>
+    public int FilesLoaded => _picturesRead + _faces[0].PagesLoaded + _faces[1].PagesLoaded;
+    private int _picturesRead;
+
     /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
     public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
 
@@ -62,12 +66,139 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Scale = scale;
         _originX = originX;
         foreach (var face in _faces) face.Refresh();
+        Measure(list);
 
+        var state = (target.Id, target.Texture.Width, target.Texture.Height, scale, _faces[0].Version, _faces[1].Version);
+        bool keep = KeepsPicture && list.PreviousSerial != 0 && list.PreviousSerial == _drawnSerial && state == _drawnState &&
+                    _previousBounds.Count == list.PreviousCount && FindDamage(list);
+        _drawnSerial = list.Serial;
+        _drawnState = state;
+        if (keep)
+        {
+            // Only where something changed: cleared and drawn again from the bottom, everything else kept.
+            foreach (var r in _damage.Rects)
+            {
+                BeginCanvas(_target, null);
+                _restrict = r;
+                SetClip(null);
+                RL.ClearBackground(Background);
+                DrawRange(list, r);
+                EndCanvas();
+                _restrict = null;
+            }
+            RedrawnArea = _damage.Area;
+        }
+        else
+        {
+            BeginCanvas(_target, Background);
+            DrawRange(list, null);
+            EndCanvas();
+            RedrawnArea = CanvasW * CanvasH;
+        }
+        (_bounds, _previousBounds) = (_previousBounds, _bounds);
+    }
+
+    /// <summary>Draws a list of its own in full into <paramref name="target"/> (what goes around the canvas), leaving what
+    /// the canvas's last frame drew, and so what the next one may keep, as it was.</summary>
+    public void DrawWhole(RenderList list, RenderTexture2D target, float scale, float originX)
+    {
+        var (target0, scale0, origin0) = (_target, Scale, _originX);
+        _target = target;
+        Scale = scale;
+        _originX = originX;
         BeginCanvas(_target, Background);
+        DrawRange(list, null);
+        EndCanvas();
+        (_target, Scale, _originX) = (target0, scale0, origin0);
+    }
+
+    /// <summary>Whether a frame keeps what the last one drew where nothing changed (tests draw with and without).</summary>
+    public bool KeepsPicture { get; set; } = true;
+
+    /// <summary>Canvas area (square units) the last frame cleared and drew again.</summary>
+    public float RedrawnArea { get; private set; }
+
+    /// <summary>Called for a frame the backend did not draw because its list was unchanged: the picture is still
+    /// that list's.</summary>
+    public void Skipped(RenderList list)
+    {
+        if (list.PreviousSerial == _drawnSerial && list.Count == _previousBounds.Count) _drawnSerial = list.Serial;
+    }
+
+    /// <summary>Past this share of the canvas a frame is drawn in full: one pass is then cheaper than several.</summary>
+    private const float FullShare = 0.6f;
+
+    private long _drawnSerial;
+    private (uint, int, int, float, int, int) _drawnState;
+    // Each command's area on the canvas (inside its clip; empty when it draws nothing), this frame's and the last's.
+    private List<RectF> _bounds = new(256), _previousBounds = new(256);
+    private readonly List<bool> _previousKept = new(256);
+    private readonly Damage _damage = new();
+    private RectF? _restrict;
+
+    /// <summary>The areas where this frame's picture can differ from the last one's: those of commands that are new
+    /// or changed, and of those gone. False when it is most of the canvas.</summary>
+    private bool FindDamage(RenderList list)
+    {
+        _damage.Clear();
+        _previousKept.Clear();
+        for (int j = 0; j < _previousBounds.Count; j++) _previousKept.Add(false);
+        for (int i = 0; i < list.Count; i++)
+        {
+            int p = list.PreviousIndex(i);
+            if (p >= 0 && p < _previousKept.Count) _previousKept[p] = true;
+            else _damage.Add(_bounds[i]);
+        }
+        for (int j = 0; j < _previousBounds.Count; j++)
+            if (!_previousKept[j]) _damage.Add(_previousBounds[j]);
+        _damage.Snap(Scale, CanvasW, CanvasH);
+        return _damage.Area <= FullShare * CanvasW * CanvasH;
+    }
+
+    /// <summary>Every command's area on the canvas, and the texts with the size they are drawn at.</summary>
+    private void Measure(RenderList list)
+    {
+        _bounds.Clear();
+        var canvas = new RectF(0, 0, CanvasW, CanvasH);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cmd = list[i];
+            RectF r;
+            if (cmd.Clip is { } c && (c.Width <= 0 || c.Height <= 0)) r = default;
+            else if (cmd.Kind == DrawKind.Text) r = TextBounds(cmd);
+            else r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
+            r = r.Intersect(canvas);
+            if (cmd.Clip is { } clip) r = r.Intersect(clip);
+            _bounds.Add(r);
+        }
+    }
+
+    /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
+    private static RectF Box(Vector2 center, float rotation, float x0, float y0, float x1, float y1)
+    {
+        float cos = MathF.Cos(rotation * MathF.PI / 180f), sin = MathF.Sin(rotation * MathF.PI / 180f);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Span<Vector2> corners = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+        foreach (var p in corners)
+        {
+            float x = center.X + cos * p.X - sin * p.Y, y = center.Y + sin * p.X + cos * p.Y;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+        // A pixel more all round: filtering and the rasteriser's rounding stay inside.
+        const float m = 1;
+        return new RectF(minX - m, minY - m, maxX - minX + 2 * m, maxY - minY + 2 * m);
+    }
+
+    private void DrawRange(RenderList list, RectF? only)
+    {
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
             if (cmd.Clip is { } c && (c.Width <= 0 || c.Height <= 0)) continue;
+            if (only is { } r && !_bounds[i].Overlaps(r)) continue;
             if (cmd.Kind == DrawKind.Text)
             {
                 SetClip(cmd.Clip);
@@ -83,7 +214,6 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 DrawImage(cmd);
             }
         }
-        EndCanvas();
     }
 
     // ---- canvas state ---------------------------------------------------------------------------------------
@@ -100,13 +230,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     private void EndCanvas()
     {
-        SetClip(null);
+        EndClip();
         Rlgl.PopMatrix();
         RL.EndBlendMode();
         RL.EndTextureMode();
     }
 
-    private enum Blend { Canvas, Premultiplied, Hole }
+    private enum Blend { Canvas, Premultiplied, Hole, Copy }
 
     private static void UseBlend(Blend blend)
     {
@@ -122,6 +252,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA,
                     Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
                 break;
+            case Blend.Copy:
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                break;
             case Blend.Hole:
                 // Keeps what is there, less the hole's alpha: colour and alpha alike, so it stays premultiplied.
                 Rlgl.SetBlendFactorsSeparate(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA,
@@ -133,17 +266,30 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    // The scissor rectangle in force (none: null and not _clipping).
+    private bool _clipping;
+
+    /// <summary>Draws inside <paramref name="clip"/> (and inside the area being drawn again, if any).</summary>
     private void SetClip(RectF? clip)
     {
-        if (clip == _clip) return;
-        if (_clip != null) RL.EndScissorMode();
-        _clip = clip;
+        if (_restrict is { } only) clip = clip is { } c0 ? c0.Intersect(only) : only;
+        if (_clipping == clip.HasValue && clip == _clip) return;
+        EndClip();
         if (clip is not { } c) return;
+        _clip = clip;
+        _clipping = true;
         // Canvas y up -> texture y down, in texture pixels; rounded outwards so an exact fit loses no row.
         float k = Scale;
         int x0 = (int)MathF.Floor((c.X + _originX) * k), x1 = (int)MathF.Ceiling((c.Right + _originX) * k);
         int top = (int)MathF.Floor((CanvasH - c.Top) * k), bottom = (int)MathF.Ceiling((CanvasH - c.Y) * k);
         RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private void EndClip()
+    {
+        if (_clipping) RL.EndScissorMode();
+        _clipping = false;
+        _clip = null;
     }
 
     // ---- images ---------------------------------------------------------------------------------------------
@@ -157,7 +303,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (sprite?.Path == null) return _white;
         if (!_textures.TryGetValue(sprite.Path, out var tex))
         {
-            tex = LoadTexture(sprite.Path);
+            // A picture still being read for the preload is waited for rather than read twice.
+            tex = _decoding.Remove(sprite.Path, out var pending) ? Upload(sprite.Path, pending.Result) : LoadTexture(sprite.Path);
             _textures[sprite.Path] = tex;
         }
         if (tex is not { } t) return null;
@@ -188,7 +335,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _log.Warning($"picture file missing: {path} (drawn blank)");
             return null;
         }
-        var image = RL.LoadImage(path);
+        _picturesRead++;
+        return Upload(path, RL.LoadImage(path));
+    }
+
+    /// <summary>A texture made of a read picture (which is then freed); null when the picture could not be read.</summary>
+    private Texture2D? Upload(string path, Raylib_cs.Image image)
+    {
         if (!RL.IsImageValid(image))
         {
             _log.Warning($"picture file cannot be read: {path} (drawn blank)");
@@ -207,17 +360,69 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         return tex;
     }
 
-    /// <summary>Loads the texture before its first draw, with mipmaps when it will be drawn smaller than its size:
-    /// pictures are drawn at half their pixel size, except those as large as the canvas (screen backgrounds), which
-    /// are drawn at their size.</summary>
+    /// <summary>Queues the texture to be made before its first draw, with mipmaps when it will be drawn smaller than
+    /// its size: pictures are drawn at half their pixel size, except those as large as the canvas (screen
+    /// backgrounds), which are drawn at their size. The file is read and decoded on a worker thread;
+    /// <see cref="PreloadStep"/> makes the textures on this one.</summary>
     public void Preload(Sprite sprite)
     {
+        if (sprite.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || _queued.Contains(path)) return;
+        if (!File.Exists(path))
+        {
+            TextureFor(sprite, 1, out _, out _);
+            return;
+        }
         bool screen = sprite.Width >= CanvasW && sprite.Height >= CanvasH;
-        TextureFor(sprite, screen ? Scale : Scale * 0.5f, out _, out _);
+        _queued.Add(path);
+        _waiting.Enqueue((sprite, screen ? 1 : 0.5f));
     }
 
-    /// <summary>Loads one more font size ahead of its first use; false when all are loaded.</summary>
-    public bool PreloadStep() => _faces[0].PreloadNext() || _faces[1].PreloadNext();
+    // Preloads not started yet, and those being decoded (in the order they will be made textures).
+    private readonly Queue<(Sprite Sprite, float DrawnScale)> _waiting = new();
+    private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
+    private readonly Queue<(Sprite Sprite, float DrawnScale)> _started = new();
+    private readonly Dictionary<string, Task<Raylib_cs.Image>> _decoding = new(StringComparer.Ordinal);
+
+    /// <summary>Decoded pictures waiting for their texture at most: each holds its pixels in memory.</summary>
+    private const int MaxDecoding = 8;
+
+    /// <summary>Time a preload step may take on this thread: the idle main menu goes on at 60 frames a second.</summary>
+    private static readonly TimeSpan StepBudget = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>Loads one more font size ahead of its first use, then makes the textures of preloaded pictures whose
+    /// files are decoded, for a few milliseconds, and starts decoding the next ones. False when nothing is left to
+    /// do.</summary>
+    public bool PreloadStep()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = _faces[0].PreloadNext() || _faces[1].PreloadNext();
+        while (true)
+        {
+            StartDecoding();
+            if (_started.Count == 0 || clock.Elapsed >= StepBudget) break;
+            var (sprite, scale) = _started.Peek();
+            if (_decoding.TryGetValue(sprite.Path!, out var task) && !task.IsCompleted) break;
+            _started.Dequeue();
+            // Unless a frame drew it in the meantime.
+            if (task != null) TextureFor(sprite, scale * Scale, out _, out _);
+        }
+        return _waiting.Count > 0 || _started.Count > 0 || !_faces[0].AllLoaded || !_faces[1].AllLoaded;
+    }
+
+    private void StartDecoding()
+    {
+        while (_waiting.Count > 0 && _decoding.Count < MaxDecoding)
+        {
+            var next = _waiting.Dequeue();
+            var path = next.Sprite.Path!;
+            _queued.Remove(path);
+            if (_textures.ContainsKey(path)) continue;
+            _picturesRead++;
+            // Reading and decoding touch no GL state: a worker does them, the texture is made here.
+            _decoding[path] = Task.Run(() => RL.LoadImage(path));
+            _started.Enqueue(next);
+        }
+    }
 
     /// <summary>Canvas pixels per picture pixel of a command, as drawn (the corners of a sliced picture at their
     /// border scale).</summary>
@@ -344,7 +549,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         EndCanvas();
         EnsureOverlay();
-        BeginCanvas(_overlay, RlColor.Blank);
+        BeginCanvas(_overlay, null);
+        // Only the part being drawn again is cleared and filled (all of it on a full frame).
+        SetClip(null);
+        RL.ClearBackground(RlColor.Blank);
         DrawImage(cmd);
         UseBlend(Blend.Hole);
         var xf = new Frame(hole.Center, 0);
@@ -377,36 +585,69 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     // ---- texts ----------------------------------------------------------------------------------------------
 
-    private void DrawText(in DrawCommand cmd)
+    /// <summary>What a text command draws with: its face's atlas, its layout, and where its lines start; false when
+    /// it draws nothing.</summary>
+    private bool Lay(in DrawCommand cmd, out FontAtlas atlas, out TextLayout layout, out float width, out float top, out float step)
     {
         var t = cmd.Text!;
         var ws = cmd.Node.WorldScale;
         float sx = MathF.Abs(ws.X), sy = MathF.Abs(ws.Y);
-        if (sx < 1e-4f || sy < 1e-4f) return;
-        float width = cmd.Size.X / sx, height = cmd.Size.Y / sy;
+        atlas = null!;
+        layout = null!;
+        width = top = step = 0;
+        if (sx < 1e-4f || sy < 1e-4f) return false;
+        width = cmd.Size.X / sx;
+        float height = cmd.Size.Y / sy;
 
         var face = _faces[(int)t.Face];
-        var atlas = face.AtlasFor(t.FontSize * sy * Scale);
-        var layout = _layouts.GetOrCreateValue(t);
+        atlas = face.AtlasFor(t.FontSize * sy * Scale);
+        layout = _layouts.GetOrCreateValue(t);
         if (!layout.Matches(t, width, height, atlas, face.Version))
         {
             layout.Make(t, width, height, atlas, face.Version);
             foreach (var line in layout.Lines) face.Want(line, atlas);
         }
-        if (layout.Lines.Count == 0) return;
-
+        if (layout.Lines.Count == 0) return false;
         float size = layout.Size;
-        _textsDrawn.Add((cmd.Node, size * sy));
-        float step = size * t.LineSpacing;
+        step = size * t.LineSpacing;
         float block = TextLayout.BlockHeight(size, t.LineSpacing, layout.Lines.Count);
         // Local text space: origin at the rectangle's centre, y down, as raylib draws lines from their top.
-        float top = t.Alignment switch
+        top = t.Alignment switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => -height / 2,
             TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => height / 2 - block,
             // Centred on the capitals, from the first line's cap top to the last line's baseline.
             _ => -(atlas.CapTop * size + (layout.Lines.Count - 1) * step + atlas.Baseline * size) / 2,
         };
+        return true;
+    }
+
+    /// <summary>The canvas area a text can ink: its lines' boxes with room for overhangs, outline and shadow (lines
+    /// may run past the text's rectangle).</summary>
+    private RectF TextBounds(in DrawCommand cmd)
+    {
+        if (!Lay(cmd, out _, out var layout, out float width, out float top, out float step)) return default;
+        var t = cmd.Text!;
+        float size = layout.Size, widest = 0;
+        for (int i = 0; i < layout.Widths.Count; i++) widest = MathF.Max(widest, layout.Widths[i]);
+        _textsDrawn.Add((cmd.Node, size * MathF.Abs(cmd.Node.WorldScale.Y)));
+        float x0 = MathF.Min(-width / 2, -widest / 2), x1 = MathF.Max(width / 2, widest / 2);
+        if (t.Alignment is TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft) x1 = MathF.Max(x1, -width / 2 + widest);
+        if (t.Alignment is TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight) x0 = MathF.Min(x0, width / 2 - widest);
+        float y0 = top, y1 = top + (layout.Lines.Count - 1) * step + size;
+        float pad = size * 0.5f + (t.Outline != null ? t.OutlineWidth : 0) +
+                    (t.Shadow != null ? MathF.Max(MathF.Abs(t.ShadowOffset.X), MathF.Abs(t.ShadowOffset.Y)) : 0);
+        var ws = cmd.Node.WorldScale;
+        // Text space is y down and scaled by the node's world scale; the box wants y up.
+        float ax = (x0 - pad) * ws.X, bx = (x1 + pad) * ws.X, ay = -(y0 - pad) * ws.Y, by = -(y1 + pad) * ws.Y;
+        return Box(cmd.Center, cmd.Rotation, MathF.Min(ax, bx), MathF.Min(ay, by), MathF.Max(ax, bx), MathF.Max(ay, by));
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        if (!Lay(cmd, out var atlas, out var layout, out float width, out float top, out float step)) return;
+        var t = cmd.Text!;
+        var ws = cmd.Node.WorldScale;
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(cmd.Center.X, CanvasH - cmd.Center.Y, 0);
@@ -465,6 +706,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var task in _decoding.Values)
+            if (task.Wait(TimeSpan.FromSeconds(5))) RL.UnloadImage(task.Result);
+        _decoding.Clear();
         foreach (var tex in _textures.Values)
             if (tex is { } t) RL.UnloadTexture(t);
         _textures.Clear();

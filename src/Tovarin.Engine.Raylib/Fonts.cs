@@ -127,6 +127,8 @@ internal sealed class FontFace : IDisposable
         }
     }
 
+    public bool AllLoaded => Array.TrueForAll(_atlases, a => a != null);
+
     /// <summary>Loads the smallest size not loaded yet; false when every size is loaded.</summary>
     public bool PreloadNext()
     {
@@ -163,8 +165,12 @@ internal sealed class FontFace : IDisposable
         Version++;
     }
 
+    /// <summary>Atlases rasterised so far, first loads and reloads for new characters alike.</summary>
+    public int PagesLoaded { get; private set; }
+
     private FontAtlas Load(int size)
     {
+        PagesLoaded++;
         if (_data == null) return new FontAtlas(RL.GetFontDefault(), owned: false);
         var codepoints = _codepoints.ToArray();
         var font = RL.LoadFontFromMemory(".ttf", _data, size, codepoints, codepoints.Length);

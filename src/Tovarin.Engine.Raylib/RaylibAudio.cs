@@ -53,19 +53,32 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
 
     public bool IsAvailable { get; }
 
+    /// <summary>Sound and music files opened so far.</summary>
+    public int FilesLoaded { get; private set; }
+
     public void PlayOneShot(AudioClip clip, float volume)
     {
         if (!IsAvailable || clip.Path == null) return;
-        if (!_sounds.TryGetValue(clip.Path, out var voices))
-        {
-            voices = LoadVoices(clip.Path);
-            _sounds[clip.Path] = voices;
-        }
-        if (voices == null) return;
+        if (VoicesFor(clip.Path) is not { } voices) return;
 
         var sound = FreeVoice(voices);
         RL.SetSoundVolume(sound, volume);
         RL.PlaySound(sound);
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        if (IsAvailable && clip.Path != null) VoicesFor(clip.Path);
+    }
+
+    private Voices? VoicesFor(string path)
+    {
+        if (!_sounds.TryGetValue(path, out var voices))
+        {
+            voices = LoadVoices(path);
+            _sounds[path] = voices;
+        }
+        return voices;
     }
 
     private Voices? LoadVoices(string path)
@@ -75,6 +88,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             _log.Warning($"sound file missing: {path}");
             return null;
         }
+        FilesLoaded++;
         var sound = RL.LoadSound(path);
         if (!RL.IsSoundValid(sound))
         {
@@ -125,6 +139,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             _log.Warning($"music file missing: {path}");
             return null;
         }
+        FilesLoaded++;
         var music = RL.LoadMusicStream(path);
         if (!RL.IsMusicValid(music))
         {

@@ -299,6 +299,7 @@ public sealed class RaylibBackend : IBackend
             // The window still shows this very picture: nothing to draw, nothing to present.
             _skippedThisFrame = true;
             SkippedFrames++;
+            _renderer.Skipped(list);
             return;
         }
         _drawnSizes = sizes;
@@ -416,6 +417,9 @@ public sealed class RaylibBackend : IBackend
     public void Preload(Resources.Sprite sprite) => _renderer.Preload(sprite);
 
     public bool PreloadStep() => _renderer.PreloadStep();
+
+    /// <summary>Files read so far: pictures and font pages, and sounds (benchmarks count what loads late).</summary>
+    public (int Pictures, int Sounds) FilesLoaded => (_renderer.FilesLoaded, _audio.FilesLoaded);
 
     internal CanvasRenderer Renderer => _renderer;
     internal RaylibAudio AudioDevice => _audio;

@@ -74,7 +74,7 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
     {
         desktop.RequireDisplay();
         using var assets = new TestAssets();
-        foreach (var name in new[] { "big", "small", "later", "early" })
+        foreach (var name in new[] { "big", "small", "later", "early", "soon" })
             assets.Picture("Texture/Test/" + name, 40, 40, "#3060C0");
         using var run = new WindowRun(resourceRoot: assets.Root);
         var canvas = CanvasRoot(run.World);
@@ -99,10 +99,20 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
         var early = res.LoadSprite("Texture/Test/early")!;
         Assert.Equal((false, false), renderer.TextureState(early));
         run.Backend.Preload(early);
+        while (run.Backend.PreloadStep()) { }
         // Not canvas-sized, so it is taken to be drawn at half its size.
         Assert.Equal((true, true), renderer.TextureState(early));
-        while (run.Backend.PreloadStep()) { }
         Assert.False(run.Backend.PreloadStep());
+
+        // A picture drawn before the preload steps have made it is made in that very frame, its file read once.
+        var soon = res.LoadSprite("Texture/Test/soon")!;
+        run.Backend.Preload(soon);
+        int read = run.Backend.FilesLoaded.Pictures;
+        Box(canvas, "Soon", 100, 300, 80, 80, "#FFFFFF").Sprite = soon;
+        run.Frames();
+        Assert.True(renderer.TextureState(soon).Loaded, "a picture being preloaded was not drawn");
+        while (run.Backend.PreloadStep()) { }
+        Assert.Equal(read + 1, run.Backend.FilesLoaded.Pictures);
     }
 
     [Theory]

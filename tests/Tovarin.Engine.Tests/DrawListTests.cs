@@ -174,6 +174,58 @@ public class DrawListTests
         Assert.False(Unchanged());
     }
 
+    [Fact]
+    public void Each_command_is_matched_to_the_same_one_of_the_last_frame_in_order_and_a_changed_one_to_none()
+    {
+        var t = new TestWorld(draws: true);
+        using var _ = t;
+        var canvas = t.World.CreateRoot("Canvas");
+        canvas.AddComponent<Canvas>();
+        var nodes = new Dictionary<string, Node>();
+        foreach (var name in new[] { "A", "B", "C", "D", "E" })
+        {
+            var n = canvas.Add(name);
+            n.Place(Vector2.Zero, new Vector2(100 + 50 * nodes.Count, 300), new Vector2(100, 100));
+            n.AddComponent<Image>();
+            nodes[name] = n;
+        }
+        nodes["D"].AddComponent<Text>().Content = "8";
+
+        (List<string> Names, List<int> Previous) Frame()
+        {
+            t.Frame();
+            var list = t.Backend.LastDrawn!;
+            return (list.All.Select(c => c.Node.Name + (c.Kind == DrawKind.Text ? "'" : "")).ToList(),
+                Enumerable.Range(0, list.Count).Select(list.PreviousIndex).ToList());
+        }
+
+        var (names, previous) = Frame();
+        Assert.All(previous, p => Assert.Equal(-1, p)); // nothing came before the first frame
+        var cases = new (string What, Action Change, string[] Changed)[]
+        {
+            ("nothing", () => { }, []),
+            ("moved", () => nodes["C"].Position += new Vector2(5, 0), ["C"]),
+            ("text", () => nodes["D"].GetComponent<Text>()!.Content = "16", ["D'"]),
+            ("shown", () => nodes["B"].Add("New").AddComponent<Image>(), ["New"]),
+            ("hidden", () => nodes["E"].SetActive(false), []),
+            // Two unchanged commands that swap places change the picture where they overlap: one of them is redrawn.
+            ("reordered", () => nodes["A"].SetSiblingIndex(2), ["A"]),
+        };
+        foreach (var (what, change, changed) in cases)
+        {
+            var before = names;
+            change();
+            (names, previous) = Frame();
+            for (int i = 0; i < names.Count; i++)
+            {
+                if (changed.Contains(names[i])) Assert.True(previous[i] == -1, $"{what}: {names[i]} matched");
+                else if (what != "reordered") Assert.True(previous[i] >= 0 && before[previous[i]] == names[i], $"{what}: {names[i]} not matched");
+            }
+            var kept = previous.Where(p => p >= 0).ToList();
+            Assert.True(kept.SequenceEqual(kept.Order()) && kept.Distinct().Count() == kept.Count, $"{what}: matches out of order");
+        }
+    }
+
     [Theory]
     // colour type, bit depth, row filter, what is transparent => opaque
     [InlineData(6, 8, 0, "nothing", true)]

@@ -35,7 +35,7 @@ internal static class Texts
             ("GameChange", "Wild"),
             ("GameFever", "FEVER TIME!"),
             ("GameSkins", "Skins"),
-            ("CutTip", "Tap a card to cut it out"),
+            ("CutTip", "Click a card to cut it out"),
             ("DiscardZone", "Drop here to discard"),
             ("GuideTitle", "How to play"),
             ("GuideText", "Drag the card onto a column. Equal cards merge and double!"),

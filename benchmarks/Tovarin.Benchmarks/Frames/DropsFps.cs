@@ -13,12 +13,17 @@ namespace Tovarin.Benchmarks.Frames;
 /// (level-up, skins, game over) are answered. Fresh games of 60 drops each, after three warm-up games, until the dropping
 /// has taken <c>seconds</c> of wall time (start-up and loading are not counted).
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- drops [seconds]</c>
+/// <para><c>drops SECONDS lockstep</c> plays the games in turn as a headless run does (the games service's answers at
+/// fixed frames, each waiting for its write) and as a window does (answers when the disk is done, the frames never
+/// waiting), SECONDS of each; budget: lockstep costs at most 5 % of the frames per second.</para>
 /// </summary>
 internal static class DropsFps
 {
     public static int Run(string[] args, TextWriter output)
     {
         double seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5;
+        if (args.Length > 2 && args[2] == "lockstep")
+            return Lockstep(seconds, output);
         // Warms every path a game takes, and lets the runtime finish compiling them.
         for (int i = 0; i < 3; i++) Game(200, out _, out _, out _);
         double wall = 0;
@@ -35,13 +40,76 @@ internal static class DropsFps
         return 0;
     }
 
-    /// <summary>A fresh game with up to <paramref name="maxDrops"/> drops, until no card has come for 5 s of game time;
-    /// returns the frames of the dropping, <paramref name="wall"/> their seconds.</summary>
-    private static int Game(int maxDrops, out int drops, out double wall, out int restarts)
+    public const double LockstepBudget = 0.05;
+
+    private static int Lockstep(double seconds, TextWriter output)
     {
-        using var run = new GameRun(new HeadlessBackend(), headless: true);
+        for (int i = 0; i < 3; i++)
+        {
+            Game(200, out _, out _, out _, lockstep: true, out _);
+            Game(200, out _, out _, out _, lockstep: false, out _);
+        }
+        // In turn, game by game, so that a change in the machine's load falls on both alike.
+        var wall = new double[2];
+        var frames = new long[2];
+        var reports = new long[2];
+        while (wall[0] < seconds || wall[1] < seconds)
+            for (int k = 0; k < 2; k++)
+            {
+                frames[k] += Game(60, out _, out double w, out _, lockstep: k == 0, out int answered);
+                wall[k] += w;
+                reports[k] += answered;
+            }
+        bool drops = Verdict("constant drops", frames, wall, reports, output);
+
+        // The greedy bot at its default pace, a few games at a time, in turn the same way.
+        wall = new double[2];
+        frames = new long[2];
+        reports = new long[2];
+        int seed = 0;
+        while (wall[0] < seconds || wall[1] < seconds)
+        {
+            seed++;
+            for (int k = 0; k < 2; k++)
+            {
+                using var run = new GameRun(new HeadlessBackend(), headless: true, lockstep: k == 0);
+                int answered = 0;
+                run.Log.Written += e => answered += e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal) ? 1 : 0;
+                var bot = new Automation.Bots.BotRun(run.World, new Automation.Bots.BotOptions("greedy", 3, false, 0.5, null), seed);
+                var clock = Stopwatch.StartNew();
+                bot.Run(() => false, null);
+                wall[k] += clock.Elapsed.TotalSeconds;
+                frames[k] += run.World.Clock.Frame;
+                reports[k] += answered;
+            }
+        }
+        bool bots = Verdict("greedy bot", frames, wall, reports, output);
+        return drops && bots ? 0 : 1;
+    }
+
+    private static bool Verdict(string what, long[] frames, double[] wall, long[] reports, TextWriter output)
+    {
+        double locked = frames[0] / wall[0], free = frames[1] / wall[1], loss = 1 - locked / free;
+        bool within = loss <= LockstepBudget;
+        output.WriteLine($"headless, {what}, lockstep: {locked:F0} frames/s ({frames[0]} frames, {reports[0]} disk answers " +
+                         $"waited for); answers when done: {free:F0} frames/s ({frames[1]} frames, {reports[1]} answers); " +
+                         $"{loss * 100:F1} % fewer frames/s; budget {LockstepBudget * 100:F0} %: {(within ? "within" : "OVER")}");
+        return within;
+    }
+
+    private static int Game(int maxDrops, out int drops, out double wall, out int restarts) =>
+        Game(maxDrops, out drops, out wall, out restarts, lockstep: true, out _);
+
+    /// <summary>A fresh game with up to <paramref name="maxDrops"/> drops, until no card has come for 5 s of game time;
+    /// returns the frames of the dropping, <paramref name="wall"/> their seconds, <paramref name="answered"/> the
+    /// games service's answers from its disk.</summary>
+    private static int Game(int maxDrops, out int drops, out double wall, out int restarts, bool lockstep, out int answered)
+    {
+        using var run = new GameRun(new HeadlessBackend(), headless: true, lockstep);
         run.Play("frames 120\ntap Canvas/MainView/Btns/Play\nwait 1\n");
         var board = GameView.Current ?? throw new InvalidOperationException("no board");
+        int reports = 0;
+        run.Log.Written += e => reports += e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal) ? 1 : 0;
         var clock = Stopwatch.StartNew();
         drops = restarts = 0;
         int frames = 0;
@@ -54,6 +122,7 @@ internal static class DropsFps
             if (d == 0) break;
         }
         wall = clock.Elapsed.TotalSeconds;
+        answered = reports;
         return frames;
     }
 

@@ -21,6 +21,13 @@ internal sealed class GameRun : IDisposable
     private readonly string _data;
 
     public GameRun(IBackend backend, bool headless, params (string Key, int Value)[] settings)
+        : this(backend, headless, lockstep: headless, settings)
+    {
+    }
+
+    /// <param name="lockstep">The workers' answers at fixed frames, the frame waiting for them, as the program runs
+    /// headless; without it they come when the disk is done, as in a window.</param>
+    public GameRun(IBackend backend, bool headless, bool lockstep, params (string Key, int Value)[] settings)
     {
         Statics.ClearAll();
         _data = Directory.CreateTempSubdirectory("tovarin-frames-").FullName;
@@ -30,6 +37,7 @@ internal sealed class GameRun : IDisposable
         foreach (var (key, value) in settings) store.SetInt(key, value);
         var root = Path.Combine(AppContext.BaseDirectory, "Resources");
         World = new World(backend, store, new ResourceStore(root, Log), seed: 7, log: Log);
+        World.Outside.Lockstep = lockstep;
         Startup.Install(World, new GameOptions
         {
             DataDir = _data, CacheDir = Path.Combine(_data, "cache"), Headless = headless, Seed = 7, Ads = AdsMode.NoFill,

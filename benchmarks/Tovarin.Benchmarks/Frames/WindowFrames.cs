@@ -24,16 +24,89 @@ namespace Tovarin.Benchmarks.Frames;
 /// </summary>
 internal static class WindowFrames
 {
-    private const int Block = 20, Rounds = 50;
+    private const int Block = 20, Rounds = 12;
 
-    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "screens" or "hitches";
+    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "screens" or "hitches" or "tour";
 
-    public static int Run(string[] args, TextWriter output) => args[0] == "screens" ? Screens(output) : Hitches(output);
+    public static int Run(string[] args, TextWriter output) => args[0] switch
+    {
+        "screens" => Screens(output),
+        "tour" => TourFigures(output),
+        _ => Hitches(output),
+    };
 
-    private static RaylibBackend Open(bool capped)
+    private const int AllocFrames = 120;
+
+    /// <summary>The tour in a window capped at 60 frames a second, as a player runs it: files (pictures, font pages,
+    /// sounds) read from the first frame the main view takes input on, per stop, and bytes allocated a frame on
+    /// this thread per stop (mean over <see cref="AllocFrames"/> frames after the stop has settled); then the same
+    /// tour headless for its allocations.</summary>
+    private static int TourFigures(TextWriter output)
+    {
+        var window = new List<(string Stop, int Pictures, int Sounds, double Bytes)>();
+        var backend = Open(capped: true, audio: true);
+        using (var run = new GameRun(backend, headless: false, Tour.Settings))
+        {
+            run.RunUntil(() => run.Active("Canvas/MainView"));
+            var (p0, s0) = backend.FilesLoaded;
+            output.WriteLine($"files read before the main view took input: {p0} pictures and font pages, {s0} sounds");
+            run.Play("wait 1\n");
+            foreach (var stop in Tour.Stops)
+            {
+                var (p, s) = backend.FilesLoaded;
+                stop.Enter(run);
+                run.Play("wait 0.5\n");
+                double bytes = BytesPerFrame(run, stop);
+                var (p1, s1) = backend.FilesLoaded;
+                window.Add((stop.Name, p1 - p, s1 - s, bytes));
+            }
+        }
+        var headless = new List<double>();
+        using (var run = new GameRun(new HeadlessBackend(), headless: true, Tour.Settings))
+        {
+            run.RunUntil(() => run.Active("Canvas/MainView"));
+            run.Play("wait 1\n");
+            foreach (var stop in Tour.Stops)
+            {
+                stop.Enter(run);
+                run.Play("wait 0.5\n");
+                headless.Add(BytesPerFrame(run, stop));
+            }
+        }
+        output.WriteLine($"{"stop",-16}{"pictures",9}{"sounds",8}{"B/frame window",16}{"headless",10}");
+        for (int i = 0; i < window.Count; i++)
+            output.WriteLine($"{window[i].Stop,-16}{window[i].Pictures,9}{window[i].Sounds,8}{window[i].Bytes,16:F0}{headless[i],10:F0}");
+        output.WriteLine($"{"in all",-16}{window.Sum(w => w.Pictures),9}{window.Sum(w => w.Sounds),8}");
+        return 0;
+    }
+
+    private static readonly AllocationProbe? Probe = Environment.GetEnvironmentVariable("TOUR_PROBE") != null ? new AllocationProbe() : null;
+
+    private static double BytesPerFrame(GameRun run, Tour.Stop stop)
+    {
+        var world = run.World;
+        if (Probe != null) Probe.On = true;
+        long bytes = 0;
+        int frames = 0;
+        Tour.Frames(run, stop, Probe == null ? AllocFrames : world.Backend.Draws ? 600 : 3000, () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame(world.Backend.BeginFrame());
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        });
+        if (Probe != null)
+        {
+            Probe.On = false;
+            Console.Error.WriteLine($"PROBE {stop.Name} ({(world.Backend.Draws ? "window" : "headless")}): {Probe.TakeSummary()}");
+        }
+        return bytes / (double)frames;
+    }
+
+    private static RaylibBackend Open(bool capped, bool audio = false)
     {
         var resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        var options = new WindowOptions(540, 960, "frames bench", resources, null) { VSync = capped, OpenAudio = false };
+        var options = new WindowOptions(540, 960, "frames bench", resources, null) { VSync = capped, OpenAudio = audio };
         return RaylibBackend.TryCreate(options, new Engine.Logging.Log(), out var error)
                ?? throw new InvalidOperationException($"no window: {error}");
     }
@@ -41,19 +114,22 @@ internal static class WindowFrames
     private static int Screens(TextWriter output)
     {
         var backend = Open(capped: false);
-        using var run = new GameRun(backend, headless: false);
+        using var run = new GameRun(backend, headless: false, Tour.Settings);
         run.RunUntil(() => run.Active("Canvas/MainView"));
         run.Play("wait 2\n");
-        Measure(run, backend, "main menu", output);
-        run.Play("tap Canvas/MainView/Btns/Play\nwait 2\n");
-        Measure(run, backend, "board at rest", output);
-        run.Play("tap Canvas/GameView/UIView/Bottom/ChangeBtn\nwait 2\n");
-        if (!run.Active("Canvas/ShopView")) throw new InvalidOperationException("the shop did not open");
-        Measure(run, backend, "shop", output);
+        output.WriteLine($"{"",-16}{"game ms",9}{"bare ms",9}{"floor ms",9}{"/bare",7}{"/floor",7}   blended canvases, commands");
+        foreach (var stop in Tour.Stops)
+        {
+            stop.Enter(run);
+            run.Play("wait 0.7\n");
+            Measure(run, backend, stop, output);
+        }
         return 0;
     }
 
-    private static void Measure(GameRun run, RaylibBackend backend, string name, TextWriter output)
+    /// <summary>Rounds of <see cref="Block"/> game frames, then as many bare replays of the visible list, then as
+    /// many frames of the pipeline's floor (clear, blit, present: an empty list).</summary>
+    private static void Measure(GameRun run, RaylibBackend backend, Tour.Stop stop, TextWriter output)
     {
         var world = run.World;
         var full = world.Renderer.Build();
@@ -61,36 +137,57 @@ internal static class WindowFrames
         if (Environment.GetEnvironmentVariable("FRAMES_LIST") != null)
             foreach (var c in full.All)
                 output.WriteLine($"  {c.Kind} {c.Node.Name} {c.Sprite?.Name} {c.Center} {c.Size} {c.Color.A:F2} {c.ImageKind} clip={c.Clip} hole={c.Hole} {c.Text?.Content}");
+        var empty = RenderList.Of([]);
         var game = new List<double>();
         var bare = new List<double>();
+        var floor = new List<double>();
         var clock = Stopwatch.StartNew();
-        for (int round = 0; round < Rounds; round++)
+        var times = new double[Block];
+        void Side(List<double> into, RenderList? list)
         {
-            var times = new double[Block];
-            for (int i = 0; i < Block; i++)
-            {
-                var start = clock.Elapsed;
-                world.RunFrame(backend.BeginFrame());
-                times[i] = (clock.Elapsed - start).TotalMilliseconds;
-            }
-            game.Add(GameRun.Median(times));
             for (int i = 0; i < Block; i++)
             {
                 var start = clock.Elapsed;
                 backend.BeginFrame();
                 backend.PollInput();
-                backend.Draw(visible);
+                backend.Draw(list!);
                 backend.EndFrame();
                 times[i] = (clock.Elapsed - start).TotalMilliseconds;
             }
-            bare.Add(GameRun.Median(times));
+            into.Add(GameRun.Median(times));
         }
-        double g = GameRun.Median(game), b = GameRun.Median(bare);
+        for (int round = 0; round < Rounds; round++)
+        {
+            var gameTimes = new List<double>(Block);
+            Tour.Frames(run, stop, Block, () =>
+            {
+                var start = clock.Elapsed;
+                world.RunFrame(backend.BeginFrame());
+                gameTimes.Add((clock.Elapsed - start).TotalMilliseconds);
+            });
+            game.Add(GameRun.Median(gameTimes));
+            Side(bare, visible);
+            Side(floor, empty);
+        }
+        double g = GameRun.Median(game), b = GameRun.Median(bare), f = GameRun.Median(floor);
         // Each round's pair gives a ratio: pairing keeps it meaningful when the machine's speed drifts.
-        var ratios = game.Zip(bare, (x, y) => x / y).Order().ToList();
-        output.WriteLine($"{name,-14} game {g,6:F2} ms  bare {b,6:F2} ms  ratio {GameRun.Median(ratios):F2} " +
-                         $"[{ratios[0]:F2}..{ratios[^1]:F2}]   " +
-                         $"(draw list {full.Count} commands, {hidden} under a full-canvas picture)");
+        double toBare = GameRun.Median(game.Zip(bare, (x, y) => x / y)), toFloor = GameRun.Median(game.Zip(floor, (x, y) => x / y));
+        output.WriteLine($"{stop.Name,-16}{g,9:F2}{b,9:F2}{f,9:F2}{toBare,7:F2}{toFloor,7:F2}   {Blended(visible),5:F2}, " +
+                         $"{visible.Count} ({hidden} under a full-canvas picture)");
+    }
+
+    /// <summary>The area the list blends, in whole canvases (each command's rectangle inside its clip and the canvas).</summary>
+    internal static double Blended(RenderList list)
+    {
+        double sum = 0;
+        var canvas = new RectF(0, 0, World.CanvasSize.X, World.CanvasSize.Y);
+        foreach (var c in list.All)
+        {
+            var r = new RectF(c.Center.X - c.Size.X / 2, c.Center.Y - c.Size.Y / 2, c.Size.X, c.Size.Y).Intersect(canvas);
+            if (c.Clip is { } clip) r = r.Intersect(clip);
+            if (r.Width > 0 && r.Height > 0) sum += r.Width * r.Height;
+        }
+        return sum / (canvas.Width * canvas.Height);
     }
 
     private static readonly Dictionary<string, bool> Opaque = new();
@@ -133,14 +230,22 @@ internal static class WindowFrames
         var world = run.World;
         run.RunUntil(() => run.Active("Canvas/MainView"));
         var times = new List<double>();
+        var bareTimes = new List<double>();
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed;
+        // Each game frame is followed by a bare replay of what it showed, so that the machine's own hitches show
+        // in both tails and the game's in its alone.
         void Frame()
         {
+            var start = clock.Elapsed;
             world.RunFrame(backend.BeginFrame());
-            var now = clock.Elapsed;
-            times.Add((now - last).TotalMilliseconds);
-            last = now;
+            times.Add((clock.Elapsed - start).TotalMilliseconds);
+            var list = RenderList.Of(world.Renderer.Build().All);
+            start = clock.Elapsed;
+            backend.BeginFrame();
+            backend.PollInput();
+            backend.Draw(list);
+            backend.EndFrame();
+            bareTimes.Add((clock.Elapsed - start).TotalMilliseconds);
         }
         void Frames(double seconds)
         {
@@ -222,6 +327,9 @@ internal static class WindowFrames
                          $"max {sorted[^1]:F1} ms; over 25 ms: {times.Count(t => t > 25)} " +
                          $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]; " +
                          $"taps: {string.Join(", ", marks)}");
+        output.WriteLine($"bare replay of the same frames: median {GameRun.Median(bareTimes):F1} ms, " +
+                         $"p99.9 {GameRun.Percentile(bareTimes, 0.999):F1} ms, max {bareTimes.Max():F1} ms; game/bare: p99.9 " +
+                         $"{GameRun.Percentile(times, 0.999) / GameRun.Percentile(bareTimes, 0.999):F2}, max {times.Max() / bareTimes.Max():F2}");
         return 0;
     }
 }

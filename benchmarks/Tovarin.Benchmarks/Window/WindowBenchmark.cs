@@ -14,7 +14,7 @@ internal sealed record Figures(double MedianMs, double P90Ms, double StartupSeco
         return new Figures(frameMs[frameMs.Length / 2], frameMs[frameMs.Length * 9 / 10], startup, PeakResidentMb());
     }
 
-    private static double PeakResidentMb()
+    internal static double PeakResidentMb()
     {
         foreach (var line in File.ReadLines("/proc/self/status"))
             if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
@@ -95,7 +95,7 @@ public static class WindowBenchmark
         return within ? 0 : 1;
     }
 
-    private static Figures Child(string mode, string? display)
+    internal static Figures Child(string mode, string? display)
     {
         var info = new ProcessStartInfo("dotnet")
         {

@@ -19,6 +19,8 @@ public interface IAudioOutput
     void SetMusicVolume(float volume);
     /// <summary>Called every frame so that streamed music keeps playing.</summary>
     void Update();
+    /// <summary>Reads the clip now, so that its first play does not wait for the file. Does nothing by default.</summary>
+    void Preload(AudioClip clip) { }
 }
 
 public sealed class SilentAudio : IAudioOutput

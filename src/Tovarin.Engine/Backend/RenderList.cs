@@ -37,6 +37,17 @@ public sealed class RenderList
     /// <summary>The picture is the one the previous frame's list made, and no input came in: a backend may present
     /// its last frame again without drawing this list.</summary>
     public bool Unchanged { get; internal set; }
+    /// <summary>Which frame built this list (0: a list made with <see cref="Of"/>), and which frame built the one
+    /// before it that <see cref="PreviousIndex"/> refers to.</summary>
+    public long Serial { get; internal set; }
+    public long PreviousSerial { get; internal set; }
+    /// <summary>How many commands the previous frame's list had.</summary>
+    public int PreviousCount { get; internal set; }
+    internal readonly List<int> Matches = new(256);
+    /// <summary>Where command <paramref name="i"/> was in the previous frame's list when it draws exactly what it drew
+    /// there (its text looking the same too), or -1. Matches keep their order: where no changed command lies, the
+    /// picture is the previous one, so a backend may keep it.</summary>
+    public int PreviousIndex(int i) => i < Matches.Count ? Matches[i] : -1;
     public int Count => Items.Count;
     public DrawCommand this[int i] => Items[i];
 
@@ -77,9 +88,16 @@ public sealed class RenderListBuilder
     // The previous frame's commands and the looks of its texts (a text's content or style can change while its
     // command stays the same).
     private readonly List<DrawCommand> _previous = new(256);
+    // Parallel to the commands: a text's look, the default for images.
+    private readonly List<TextLook> _previousLooks = new(256);
+    private readonly List<TextLook> _looks = new(256);
+    private long _serial;
+    // A previous command is looked for this far ahead of where the last match was.
+    private const int MatchWindow = 48;
+    // The same for what goes around the canvas, compared whole.
     private readonly List<DrawCommand> _previousAround = new(64);
-    private readonly List<TextLook> _previousTexts = new(64);
-    private readonly List<TextLook> _texts = new(64);
+    private readonly List<TextLook> _previousAroundLooks = new(64);
+    private readonly List<TextLook> _aroundLooks = new(64);
 
     private readonly record struct TextLook(string Content, float FontSize, FontFace Face, TextAlign Alignment, bool Wrap,
         bool ShrinkToFit, Color? Outline, float OutlineWidth, Color? Shadow, Vector2 ShadowOffset, float LineSpacing,
@@ -94,30 +112,50 @@ public sealed class RenderListBuilder
     public RenderList Build(bool input)
     {
         var list = Build();
-        bool same = !AlwaysRedraw && !input && SameAsPrevious();
+        bool same = Match(list) && !AlwaysRedraw && !input;
+        list.PreviousSerial = _serial;
+        list.Serial = ++_serial;
+        list.PreviousCount = _previous.Count;
         _previous.Clear();
         _previous.AddRange(list.Items);
+        _previousLooks.Clear();
+        _previousLooks.AddRange(_looks);
         _previousAround.Clear();
         _previousAround.AddRange(_around.Items);
-        _previousTexts.Clear();
-        _previousTexts.AddRange(_texts);
+        _previousAroundLooks.Clear();
+        _previousAroundLooks.AddRange(_aroundLooks);
         list.Unchanged = same;
         return list;
     }
 
-    private bool SameAsPrevious()
+    /// <summary>Fills the list's matches into the previous frame's list; true when every command matched the one at
+    /// its own place and the lists are as long.</summary>
+    private bool Match(RenderList list)
     {
-        var items = _list.Items;
-        if (_around.Items.Count != _previousAround.Count) return false;
-        for (int i = 0; i < _around.Items.Count; i++)
-            if (!Same(_around.Items[i], _previousAround[i])) return false;
-        if (items.Count != _previous.Count || _texts.Count != _previousTexts.Count) return false;
+        var items = list.Items;
+        var matches = list.Matches;
+        matches.Clear();
+        bool all = items.Count == _previous.Count && SameAround();
+        int j = 0;
         for (int i = 0; i < items.Count; i++)
-            if (!Same(items[i], _previous[i])) return false;
-        for (int i = 0; i < _texts.Count; i++)
-            if (_texts[i] != _previousTexts[i]) return false;
-        return true;
+        {
+            if (j < _previous.Count && Equal(i, j))
+            {
+                matches.Add(j++);
+                continue;
+            }
+            all = false;
+            int found = -1;
+            for (int k = j + 1, end = Math.Min(_previous.Count, j + 1 + MatchWindow); k < end && found < 0; k++)
+                if (Equal(i, k)) found = k;
+            matches.Add(found);
+            if (found >= 0) j = found + 1;
+        }
+        return all;
     }
+
+    private bool Equal(int current, int previous) =>
+        Same(_list.Items[current], _previous[previous]) && _looks[current] == _previousLooks[previous];
 
     private static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && a.Node == b.Node && a.Center == b.Center && a.Size == b.Size && a.Rotation == b.Rotation &&
@@ -127,22 +165,30 @@ public sealed class RenderListBuilder
 
     public RenderList Build()
     {
-        _texts.Clear();
+        _looks.Clear();
         _list.Unchanged = false;
+        _list.Serial = _list.PreviousSerial = 0;
+        _list.PreviousCount = 0;
+        _list.Matches.Clear();
         _list.Items.Clear();
         _maskOuterClip.Clear();
         _layers.Reset();
+        // Indexed loops: a foreach over an IReadOnlyList boxes its enumerator, every frame.
         bool around = false;
-        foreach (var root in _world.AllRoots)
-        {
-            if (root.GetComponent<Surround>() != null) around = true;
-            else Walk(root, null, 1f, null);
-        }
+        var scene = _world.SceneRoots;
+        for (int i = 0; i < scene.Count; i++)
+            if (scene[i].GetComponent<Surround>() != null) around = true;
+            else Walk(scene[i], null, 1f, null);
+        var surviving = _world.SurvivingRoots;
+        for (int i = 0; i < surviving.Count; i++)
+            if (surviving[i].GetComponent<Surround>() != null) around = true;
+            else Walk(surviving[i], null, 1f, null);
         _layers.Sort(_list.Items, _scratch);
         DropCovered(_list.Items);
         foreach (var c in _list.Items)
-            if (c.Text != null) _texts.Add(TextLook.Of(c.Text, c.Node));
+            _looks.Add(c.Text != null ? TextLook.Of(c.Text, c.Node) : default);
         _around.Items.Clear();
+        _aroundLooks.Clear();
         _list.Around = around ? BuildAround() : null;
         return _list;
     }
@@ -156,8 +202,12 @@ public sealed class RenderListBuilder
         _out = _around;
         try
         {
-            foreach (var root in _world.AllRoots)
-                if (root.GetComponent<Surround>() != null) Walk(root, null, 1f, null);
+            var scene = _world.SceneRoots;
+            for (int i = 0; i < scene.Count; i++)
+                if (scene[i].GetComponent<Surround>() != null) Walk(scene[i], null, 1f, null);
+            var surviving = _world.SurvivingRoots;
+            for (int i = 0; i < surviving.Count; i++)
+                if (surviving[i].GetComponent<Surround>() != null) Walk(surviving[i], null, 1f, null);
         }
         finally
         {
@@ -165,8 +215,16 @@ public sealed class RenderListBuilder
         }
         _layers.Sort(_around.Items, _scratch);
         foreach (var c in _around.Items)
-            if (c.Text != null) _texts.Add(TextLook.Of(c.Text, c.Node));
+            _aroundLooks.Add(c.Text != null ? TextLook.Of(c.Text, c.Node) : default);
         return _around;
+    }
+
+    private bool SameAround()
+    {
+        if (_around.Items.Count != _previousAround.Count) return false;
+        for (int i = 0; i < _around.Items.Count; i++)
+            if (!Same(_around.Items[i], _previousAround[i]) || _aroundLooks[i] != _previousAroundLooks[i]) return false;
+        return true;
     }
 
     /// <summary>Commands drawn before (under) the last opaque picture that covers the whole canvas.</summary>
@@ -214,8 +272,10 @@ public sealed class RenderListBuilder
         if (alpha <= 0.001f) return;
 
         var mask = node.GetComponent<Mask>();
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             switch (c)
             {

@@ -155,6 +155,7 @@ public sealed class ReplayBackend : IBackend
             if (!Muted) inner.PlayOneShot(clip, volume);
         }
         public void PlayMusic(Resources.AudioClip clip, bool loop, float volume) => inner.PlayMusic(clip, loop, volume);
+        public void Preload(Resources.AudioClip clip) => inner.Preload(clip);
         public void PauseMusic() => inner.PauseMusic();
         public void ResumeMusic() => inner.ResumeMusic();
         public void StopMusic() => inner.StopMusic();

@@ -56,14 +56,20 @@ public sealed class ResourceStore
 
     /// <summary>Names of the pictures in <paramref name="folder"/> (not below it), as <see cref="LoadSprite"/> takes
     /// them, in name order; none when the folder does not exist.</summary>
-    public IReadOnlyList<string> SpriteNames(string folder)
+    public IReadOnlyList<string> SpriteNames(string folder) => Names(folder, [".png"]);
+
+    /// <summary>Names of the sounds in <paramref name="folder"/>, as <see cref="LoadClip"/> takes them, in name order.</summary>
+    public IReadOnlyList<string> ClipNames(string folder) => Names(folder, ClipExtensions);
+
+    private IReadOnlyList<string> Names(string folder, string[] extensions)
     {
         if (Root == null || folder.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(folder)) return [];
         var dir = System.IO.Path.Combine(Root, folder);
         if (!Directory.Exists(dir)) return [];
-        return Directory.EnumerateFiles(dir, "*.png")
+        return Directory.EnumerateFiles(dir)
+            .Where(f => extensions.Contains(System.IO.Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
             .Select(f => folder.TrimEnd('/') + "/" + System.IO.Path.GetFileNameWithoutExtension(f))
-            .Order(StringComparer.Ordinal).ToList();
+            .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
     }
 
     public TextAsset? LoadText(string path) => Cached("text:" + path, () =>

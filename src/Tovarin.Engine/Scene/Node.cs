@@ -30,8 +30,8 @@ public sealed class Node
     public long Id { get; }
     public string Tag { get; set; } = "Untagged";
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => _children;
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Node> Children => new(_children);
+    public ListView<Component> Components => new(_components);
     public bool IsDestroyed { get; private set; }
 
     /// <summary>True for the root of a scene or of the surviving set, and for every node under one.</summary>
@@ -344,12 +344,18 @@ public sealed class Node
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Bg/Btns/Play").</summary>
-    public Node? Find(string path)
+    public Node? Find(string path) => string.IsNullOrEmpty(path) ? null : Find(path.AsSpan());
+
+    /// <summary>As <see cref="Find(string)"/>, walking the path in place: views look nodes up every frame, and
+    /// splitting the path would allocate each time.</summary>
+    internal Node? Find(ReadOnlySpan<char> path)
     {
-        if (string.IsNullOrEmpty(path)) return null;
         Node? current = this;
-        foreach (var part in path.Split('/'))
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? default : path[(slash + 1)..];
             if (part.Length == 0) continue;
             current = current.Child(part);
             if (current == null) return null;
@@ -358,10 +364,12 @@ public sealed class Node
     }
 
     /// <summary>The first direct child with this name.</summary>
-    public Node? Child(string name)
+    public Node? Child(string name) => Child(name.AsSpan());
+
+    internal Node? Child(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Name == name && !c.IsDestroyed) return c;
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
         return null;
     }
 

@@ -100,8 +100,8 @@ public sealed class World : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>Roots of the current scene, then the roots that survive scene switches.</summary>
-    public IReadOnlyList<Node> SceneRoots => _sceneRoots;
-    public IReadOnlyList<Node> SurvivingRoots => _survivingRoots;
+    public ListView<Node> SceneRoots => new(_sceneRoots);
+    public ListView<Node> SurvivingRoots => new(_survivingRoots);
 
     public IEnumerable<Node> AllRoots => _sceneRoots.Concat(_survivingRoots);
 
@@ -160,17 +160,18 @@ public sealed class World : IDisposable
     public Node? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        int slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        var span = path.AsSpan();
+        int slash = span.IndexOf('/');
+        var rootName = slash < 0 ? span : span[..slash];
+        var rest = slash < 0 ? default : span[(slash + 1)..];
         return FindFrom(_sceneRoots, rootName, rest) ?? FindFrom(_survivingRoots, rootName, rest);
     }
 
-    private static Node? FindFrom(List<Node> roots, string rootName, string rest)
+    private static Node? FindFrom(List<Node> roots, ReadOnlySpan<char> rootName, ReadOnlySpan<char> rest)
     {
         foreach (var root in roots)
         {
-            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (root.IsDestroyed || !rootName.SequenceEqual(root.Name)) continue;
             var hit = rest.Length == 0 ? root : root.Find(rest);
             if (hit != null) return hit;
         }
@@ -426,6 +427,12 @@ public sealed class World : IDisposable
         if (!Backend.Draws) return;
         if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) _ = sprite.IsOpaque;
         Backend.Preload(sprite);
+    }
+
+    /// <summary>Reads a sound before its first play (nothing happens without drawing: a headless run plays silently).</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (Backend.Draws) Backend.Audio.Preload(clip);
     }
 
         // ---- the frame ---------------------------------------------------------------------------------------

@@ -124,6 +124,10 @@ public sealed class Button : Component
     /// (spends points, ends a game) is not pressed by a key meant for the screen before it came.</summary>
     public bool KeyNeedsFocus { get; set; }
 
+    /// <summary>Whether the keyboard focus starts here when its screen comes to the front, rather than on the screen's
+    /// biggest button (a list's first entry rather than a wide button under it).</summary>
+    public bool FocusFirst { get; set; }
+
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
     /// <summary>Whether the keyboard focus is on it (and shown).</summary>

@@ -19,8 +19,8 @@ public interface IFocusKeys
 /// focus until a key is pressed again.
 /// </summary>
 /// <remarks>When a pop-up opens the focus starts on its biggest button, which is its main action ("Play", "Resume",
-/// "Continue"); Enter with no focus shown presses that one. When it closes the focus goes back to the button it
-/// covered.</remarks>
+/// "Continue"), unless one says <see cref="Button.FocusFirst"/>; Enter with no focus shown presses that one. When
+/// it closes the focus goes back to the button it covered.</remarks>
 public sealed class FocusNavigator
 {
     private readonly World _world;
@@ -242,10 +242,14 @@ public sealed class FocusNavigator
         Focused = null;
     }
 
+    /// <summary>Where the focus starts on the front screen: the button marked <see cref="Button.FocusFirst"/>, or the
+    /// biggest.</summary>
     private Button? Biggest()
     {
         Button? best = null;
         float area = -1;
+        foreach (var b in _reachable)
+            if (b.FocusFirst) return b;
         foreach (var b in _reachable)
         {
             var r = b.Node.WorldRect;

@@ -353,7 +353,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         {
             var g = games[i];
             var when = g.Playing ? PlatformTexts.Get(World, "GsThisGame", "This game")
-                : double.IsFinite(g.Ended) ? DateTimeOffset.FromUnixTimeMilliseconds((long)(g.Ended * 1000)).ToLocalTime()
+                : double.IsFinite(g.Ended) ? World.Clock.Local(DateTimeOffset.FromUnixTimeMilliseconds((long)(g.Ended * 1000)))
                     .ToString("d MMM yyyy", CultureInfo.InvariantCulture)
                 : PlatformTexts.Get(World, "GsEarlier", "Earlier");
             var card = g.HighestCard > 0 ? "   " + PlatformTexts.Get(World, "GsBestCard", "best card {0}").Replace("{0}", g.HighestCard.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";

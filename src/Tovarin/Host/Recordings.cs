@@ -48,6 +48,9 @@ public static class Recordings
     /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
     public const string AccountOption = "account";
 
+    /// <summary>The key of the header option that names the time zone the run showed its dates in.</summary>
+    public const string ZoneOption = "zone";
+
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
@@ -56,6 +59,7 @@ public static class Recordings
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
         header.Options[AccountOption] = options.AccountName;
+        if (options.TimeZone != null) header.Options[ZoneOption] = options.TimeZone;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);

@@ -89,6 +89,7 @@ public static class ReplayHost
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
             // Recordings from before the account was kept were made as the system's user.
             Account = o.GetValueOrDefault(Recordings.AccountOption) ?? Environment.UserName,
+            TimeZone = o.GetValueOrDefault(Recordings.ZoneOption),
             ScriptPath = null,
             RecordPath = null,
         };

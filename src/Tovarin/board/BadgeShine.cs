@@ -17,6 +17,12 @@ internal sealed class BadgeShine : Component, IStepsEachFrame
         if (shownLevel < 0 || level < shownLevel) shownLevel = level;
         if (level == shownLevel || board.levelUpUI is { ActiveInHierarchy: true }) return;
         shownLevel = level;
+        Shine();
+    }
+
+    // Apart from the update, so that the closure below is made only for a burst, not every frame.
+    private void Shine()
+    {
         var img = Node.GetComponent<Image>();
         if (img == null || Node.GetComponent<SpriteAnimation>() is not { } anim) return;
         img.Enabled = true;

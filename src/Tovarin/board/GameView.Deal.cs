@@ -26,10 +26,7 @@ public sealed partial class GameView
     private readonly List<Node> dying = new();
 
     /// <summary>The value of a newly dealt card: 2 to 64, or the wild card one time in a hundred.</summary>
-    public int DrawValue() => DealValue(World.Random.Value());
-
-    /// <summary>The deal table's value for a draw (see <see cref="BoardModel.DealTable"/>).</summary>
-    public static int DealValue(float draw) => BoardModel.DealValue(draw);
+    private int DrawValue() => BoardModel.DealValue(World.Random.Value());
 
     /// <summary>Deals asked for while a deal was under way (a drop in the opening deal of a game); each runs once the
     /// deal before it has ended, so that two cards never head for one slot.</summary>
@@ -130,7 +127,7 @@ public sealed partial class GameView
     }
 
     /// <summary>The face sprite's name: the wild card has one face for every skin.</summary>
-    public string FaceName(int v) => v == WildCard
+    private string FaceName(int v) => v == WildCard
         ? "GameSp/100-cardX"
         : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
 

@@ -18,6 +18,7 @@ public sealed partial class GameView
     public int keyColumn = -1;
     private int lastKeyColumn;
     private bool keysInFront;
+    private bool wasCutting;
     private System.Numerics.Vector2 keyPointerAt;
 
     private void CheckColumnKeys()
@@ -34,10 +35,11 @@ public sealed partial class GameView
             return;
         }
         bool inFront = Node.ActiveInHierarchy && BoardInFront();
-        // The board comes to the front (Play, a pop-up closed): its keys are the column's, not a button's that the
-        // focus happened to land on.
-        if (inFront && !keysInFront) World.Focus.Hide();
+        // The board comes to the front (Play, a pop-up closed) or a cut is over: its keys are the column's again, not
+        // a button's that the focus happened to land on (Enter would press it instead of dropping).
+        if ((inFront && !keysInFront) || (wasCutting && !onCuting)) World.Focus.Hide();
         keysInFront = inFront;
+        wasCutting = onCuting;
         if (!inFront) return;
         foreach (var (key, path) in ToolKeys)
             if (input.KeyDown(key) && Node.Find(path)?.GetComponent<Button>() is { } tool)
@@ -68,14 +70,14 @@ public sealed partial class GameView
 
     /// <summary>Whether the board takes this key now rather than the keyboard focus: the arrows and the drop keys
     /// while the player faces the bare board, not while a cut waits for its card (the focus goes over the cards
-    /// then) and not Enter while the focus is shown on one of the board's buttons.</summary>
+    /// then) and not Enter or Space while the focus is shown on one of the board's buttons (they press it).</summary>
     public bool TakesKey(Key key)
     {
         if (!Node.ActiveInHierarchy || !BoardInFront() || onCuting) return false;
         return key switch
         {
-            Key.Left or Key.Right or Key.Down or Key.Up or Key.Space => true,
-            Key.Enter => !World.Focus.Shown,
+            Key.Left or Key.Right or Key.Down or Key.Up => true,
+            Key.Enter or Key.Space => !World.Focus.Shown,
             _ => false,
         };
     }

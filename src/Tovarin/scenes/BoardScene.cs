@@ -249,7 +249,7 @@ public static partial class BoardScene
         // Below the columns, so that it hides none of the cards the player is about to tap.
         var tip = At(middle, "CutTip", 360, 311, 560, 64);
         UiBuild.SetImage(tip, "UI/cutTip");
-        PopupScenes.Localize(Label(tip, "Text", "Tap a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream), "CutTip");
+        PopupScenes.Localize(Label(tip, "Text", "Click a card to cut it out", 26, new Vector2(0.5f, 0.5f), new Vector2(30, 4), new Vector2(420, 40), Look.Cream), "CutTip");
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();

@@ -101,51 +101,86 @@ public sealed class GameApplication : Component
         bool preloaded = false, released = false;
         StartTask(Preload(() => preloaded = true, () => released));
         // The load is held back until it has finished loading and the pictures are ready (or the loading screen
-        // has been up long enough: what is left then loads when first drawn); then it is released once, so that
-        // the completion (effect layer, main menu) runs exactly once.
+        // has been up long enough: what is left is then made ready on the idle main menu); then it is released
+        // once, so that the completion (effect layer, main menu) runs exactly once.
         yield return Wait.Until(() =>
         {
             double shown = World.Clock.UnscaledTime - shownAt;
-            return load.Progress >= LoadedProgress && shown >= minLoadingSeconds && (preloaded || shown >= minLoadingSeconds + MaxPreloadSeconds);
+            return load.Progress >= LoadedProgress && shown >= minLoadingSeconds && (preloaded || shown >= minLoadingSeconds + maxPreloadSeconds);
         });
         released = true;
         load.AllowActivation = true;
         yield return Wait.For(load);
     }
 
-    /// <summary>Pictures made ready a frame while the loading screen is up.</summary>
+    /// <summary>Files made ready a frame while the loading screen or the idle main menu is up.</summary>
     private const int PreloadPerFrame = 6;
 
     /// <summary>How much longer than its minimum the loading screen may wait for the pictures.</summary>
-    private const double MaxPreloadSeconds = 0.5;
+    public float maxPreloadSeconds = 0.5f;
 
-    /// <summary>Makes the game scene's pictures (the interface, effects, animations, the chosen skin's cards and the
-    /// skins view's previews) and
-    /// the font sizes ready to draw, a few a frame, so that the first frames after the loading screen, the first
-    /// shop and the first effects do not wait for them; it stops when the loading screen goes. Without a window there
-    /// is nothing to load.</summary>
-    private IEnumerator<Wait> Preload(Action done, Func<bool> stop)
+    /// <summary>Makes every picture, font size and sound that a screen can show or play ready, a few a frame, so
+    /// that no frame of play waits for a file: the interface, effects, animations, the card back, the chosen skin's
+    /// cards and the wild cards, every skin's preview, every sound. It works while the loading screen is up and,
+    /// if that goes first, on frames when the main menu is up with nothing over it, never during play. Without a
+    /// window there is nothing to load.</summary>
+    private IEnumerator<Wait> Preload(Action done, Func<bool> released)
     {
         var backend = World.Backend;
         if (backend.Draws)
         {
             var res = World.Resources;
-            string skin = World.Settings.GetInt("skinidx", 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-";
-            var names = res.SpriteNames("Texture/UI").Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
-                .Concat(res.SpriteNames("Texture/GameSp").Where(n => n.StartsWith("Texture/GameSp/" + skin, StringComparison.Ordinal)
-                                                                    || n.EndsWith("-card16", StringComparison.Ordinal)))
-                .ToList();
-            bool fonts = true;
-            for (int next = 0; (next < names.Count || fonts) && !stop();)
+            var pictures = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100), World.Settings.GetInt("Level", 1));
+            var sounds = res.ClipNames("Sound");
+            bool more = true;
+            int picture = 0, sound = 0;
+            while (picture < pictures.Count || sound < sounds.Count || more)
             {
-                for (int i = 0; i < PreloadPerFrame && next < names.Count; i++)
-                    if (res.LoadSprite(names[next++]) is { } sprite) World.Preload(sprite);
-                fonts = fonts && backend.PreloadStep();
+                if (released() && !IdleOnMainMenu())
+                {
+                    yield return Wait.NextFrame;
+                    continue;
+                }
+                for (int i = 0; i < PreloadPerFrame; i++)
+                {
+                    if (picture < pictures.Count)
+                    {
+                        if (res.LoadSprite(pictures[picture++]) is { } sprite) World.Preload(sprite);
+                    }
+                    else if (sound < sounds.Count)
+                    {
+                        if (res.LoadClip(sounds[sound++]) is { } clip) World.Preload(clip);
+                    }
+                    else break;
+                }
+                more = backend.PreloadStep();
                 yield return Wait.NextFrame;
             }
         }
         done();
     }
+
+    /// <summary>The pictures the preload makes ready, those the first screens show first; the cards of the other
+    /// skins unlocked at <paramref name="level"/> (any of which the skins view can put on the board) last.</summary>
+    internal static List<string> PreloadedPictures(ResourceStore res, int skin, int level)
+    {
+        string own = "Texture/GameSp/" + skin.ToString(CultureInfo.InvariantCulture) + "-";
+        // The wild cards and the pop-ups' sample cards are always drawn from the first skin.
+        const string wild = "Texture/GameSp/100-";
+        var cards = res.SpriteNames("Texture/GameSp");
+        return res.SpriteNames("Texture/UI")
+            .Concat(cards.Where(n => n.StartsWith(own, StringComparison.Ordinal) || n.StartsWith(wild, StringComparison.Ordinal)
+                                     || n == "Texture/GameSp/cardBack"))
+            .Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
+            .Concat(cards.Where(n => n.EndsWith("-card16", StringComparison.Ordinal)))
+            .Concat(Enumerable.Range(0, Board.GameView.SkinNeeds.Length).Where(i => level >= Board.GameView.SkinNeeds[i])
+                .SelectMany(i => cards.Where(n => n.StartsWith("Texture/GameSp/" + i.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal))))
+            .Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The main menu faces the player with no pop-up over it and no game on screen.</summary>
+    private static bool IdleOnMainMenu() =>
+        ViewManager.Current is { } views && views.IsShown("MainView") && !views.IsShown("GameView") && views.PopupNames.Count == 0;
 
     /// <summary>A task that waits <paramref name="time"/> game seconds and then calls <paramref name="cb"/>; the caller
     /// starts it on one of its own components.</summary>

@@ -47,8 +47,14 @@ public sealed class GiftMoment : Component, IStepsEachFrame
     {
         if (pointText == null) return;
         int shown = held ?? DataManager.GetInstance.GetPoint();
-        pointText.Content = shown.ToString(CultureInfo.InvariantCulture);
+        // Formatted only when it changes: the menu would otherwise make a new string every frame.
+        if (shown == shownPoints && ReferenceEquals(pointText.Content, shownText)) return;
+        shownPoints = shown;
+        pointText.Content = shownText = shown.ToString(CultureInfo.InvariantCulture);
     }
+
+    private int shownPoints;
+    private string? shownText;
 
     /// <summary>Sends <paramref name="coins"/> points' worth of coins to the counter (between three and eight).</summary>
     public void Play(int coins)

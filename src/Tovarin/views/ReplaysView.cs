@@ -75,9 +75,9 @@ public sealed class ReplaysView : Component
         content.SizeDelta = new System.Numerics.Vector2(0, ReplaysScenes.RowHeight * entries.Count + 16);
     }
 
-    /// <summary>"31 Dec 2026, 16:40" in the player's own time zone.</summary>
-    public static string When(DateTimeOffset started) =>
-        started == DateTimeOffset.MinValue ? "-" : started.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
+    /// <summary>"31 Dec 2026, 16:40" in the player's own time zone (the clock's).</summary>
+    public string When(DateTimeOffset started) =>
+        started == DateTimeOffset.MinValue ? "-" : World.Clock.Local(started).ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
 
     private static string About(ReplayEntry e)
     {

@@ -106,6 +106,14 @@ public sealed class BoardKeysTests
         Assert.False(w.Board.onCuting);
         Assert.Equal([[8, 4], [16], [32], [64]], w.Columns);
         Assert.Equal(1, w.Board.cutCount);
+        // The ring goes with the cut: Enter drops again rather than pressing a button it fell to.
+        Assert.False(focus.Shown);
+        int discards = w.Board.discardCount;
+        Press(w, Key.Enter);
+        Press(w, Key.Enter);
+        Settle(w);
+        Assert.Equal(discards, w.Board.discardCount);
+        Assert.Equal([[8, 4, 2], [16], [32], [64]], w.Columns);
 
         // Escape calls the next cut off with nothing spent, and opens no pause.
         Press(w, Key.W);
@@ -144,6 +152,14 @@ public sealed class BoardKeysTests
         Assert.Equal(0, w.Board.keyColumn);
         Press(w, Key.Tab, Key.Tab, Key.Enter);
         Assert.Equal(["PauseView"], Stack);
+        // Space presses the button in the ring as Enter does, and drops nothing.
+        Press(w, Key.Escape);
+        Assert.Empty(Stack);
+        Press(w, Key.Tab, Key.Tab, Key.Tab);
+        Assert.Equal("Skins", focus.Focused!.Node.Name);
+        Press(w, Key.Space);
+        Assert.Equal(["SkinsView"], Stack);
+        Assert.Equal([[8], [16], [32], [64]], w.Columns);
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public sealed class SavedGameTests
     [InlineData(0.99f, 100)]
     [InlineData(1f, 100)]
     public void The_deal_compares_the_widened_draw_with_exact_decimal_thresholds(float draw, int value) =>
-        Assert.Equal(value, GameView.DealValue(draw));
+        Assert.Equal(value, BoardModel.DealValue(draw));
 
     [Fact]
     public void Get_random_draws_distinct_values_below_the_bound_and_never_the_excluded_one()

@@ -114,22 +114,31 @@ public sealed class ReproducibleRunTests
         }
     }
 
+    private static readonly Dictionary<string, string?> Elsewhere = new()
+    {
+        ["TZ"] = "Pacific/Kiritimati", ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = "de_DE.UTF-8",
+    };
+
     private static string Text(TempFolder folder, string dump) =>
         File.ReadAllText(folder.Combine(dump + ".json")).Replace(folder.Path, "RUN", StringComparison.Ordinal);
 
     [Fact]
-    public void Six_runs_at_once_on_a_loaded_machine_write_the_same_dumps_through_the_games_service_adverts_a_restart_and_the_saved_game()
+    public void Six_runs_at_once_on_a_loaded_machine_in_two_time_zones_write_the_same_dumps_through_the_games_service_adverts_a_restart_and_the_saved_game()
     {
         const int runs = 6;
         var folders = Enumerable.Range(0, runs).Select(_ => new TempFolder()).ToList();
         try
         {
             using (new Load(Math.Clamp(Environment.ProcessorCount / 2, 2, 8)))
-                Parallel.ForEach(folders, new ParallelOptions { MaxDegreeOfParallelism = runs }, folder =>
+                Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = runs }, i =>
                 {
+                    var folder = folders[i];
+                    // Every other run as on a machine far away: another time zone and language.
+                    var elsewhere = i % 2 == 0 ? null : Elsewhere;
                     foreach (var script in new[] { FirstLaunch, NextLaunch })
                     {
-                        var run = TovarinProcess.RunScript(folder, script, "--clock", Clock);
+                        var run = TovarinProcess.Run(["--headless", "--seed", "7", "--clock", Clock, "--data-dir", folder.Combine("data"),
+                            "--script", folder.Write("script.txt", script)], workingDirectory: folder.Path, environment: elsewhere);
                         Assert.True(run.ExitCode == 0, run.Stderr);
                     }
                 });

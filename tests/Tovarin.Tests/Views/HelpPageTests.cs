@@ -29,7 +29,7 @@ public sealed class HelpPageTests
         var counts = new Dictionary<int, int>();
         for (int i = 0; i < steps; i++)
         {
-            int v = GameView.DealValue(i / (float)steps);
+            int v = BoardModel.DealValue(i / (float)steps);
             counts[v] = counts.GetValueOrDefault(v) + 1;
         }
         var shown = new Dictionary<int, int>();

@@ -77,10 +77,10 @@ public sealed class ReplaysViewTests
         Assert.False(Shown(w, "Canvas/ReplaysView/Bg/List/None"));
         (string Date, string About, bool Playable, bool Deletable)[] expected =
         [
-            (ReplaysView.When(new DateTimeOffset(2026, 12, 31, 12, 0, 0, TimeSpan.Zero)), "This session   0:03", true, false),
-            (ReplaysView.When(new DateTimeOffset(2026, 12, 31, 10, 0, 0, TimeSpan.Zero)), "Unfinished   0:12", true, true),
-            (ReplaysView.When(new DateTimeOffset(2026, 12, 30, 9, 5, 0, TimeSpan.Zero)), "Score 1234.5   1:15", true, true),
-            (ReplaysView.When(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero)), "Cannot be played: the file is damaged", false, true),
+            ("31 Dec 2026, 12:00", "This session   0:03", true, false),
+            ("31 Dec 2026, 10:00", "Unfinished   0:12", true, true),
+            ("30 Dec 2026, 09:05", "Score 1234.5   1:15", true, true),
+            ("1 Jan 2026, 00:00", "Cannot be played: the file is damaged", false, true),
         ];
         for (int i = 0; i < expected.Length; i++)
         {
@@ -91,6 +91,16 @@ public sealed class ReplaysViewTests
             Assert.Equal(expected[i].Deletable, Shown(w, row + "Delete"));
         }
         Assert.Null(w.World.Find(Rows + "Row4"));
+    }
+
+    [Fact]
+    public void Dates_are_shown_in_the_clocks_time_zone_which_a_headless_run_keeps_at_utc()
+    {
+        using var shelf = new Shelf();
+        using var w = Menu(shelf);
+        w.World.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Pacific/Kiritimati");
+        Tap(w, "Canvas/MainView/Btns/Replays");
+        Assert.Equal("1 Jan 2027, 02:00", Text(w, Rows + "Row0/Date"));
     }
 
     [Fact]

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tovarin.Board;
+using Tovarin.Engine.Input;
+using Tovarin.Engine.Scene;
+
+namespace Tovarin.Benchmarks.Frames;
+
+/// <summary>
+/// Every screen of the game in one go, from the main menu through the board, its effects and every pop-up, the
+/// skins view scrolled through every skin and a skin change, back to the main menu. Each stop is entered (by taps
+/// or by the board's own state, as play would bring it), left to settle, then a benchmark measures it.
+/// </summary>
+internal static class Tour
+{
+    /// <summary>Settings for a run that can visit everything: every skin unlocked, points to spend.</summary>
+    public static readonly (string Key, int Value)[] Settings = [("Level", 70), ("Point", 500)];
+
+    /// <summary>One stop: how to get there from the stop before, and whether cards are dropped while it is measured.</summary>
+    public sealed record Stop(string Name, Action<GameRun> Enter, bool Drops = false);
+
+    public static readonly Stop[] Stops =
+    [
+        new("main menu", _ => { }),
+        new("options", run => Tap(run, "Canvas/MainView/Btns/Options", "Canvas/OptionsView")),
+        new("statistics", run =>
+        {
+            Back(run);
+            Tap(run, "Canvas/MainView/Btns/Stats", "Canvas/StatisticsView");
+        }),
+        new("board at rest", run =>
+        {
+            Back(run);
+            Tap(run, "Canvas/MainView/Btns/Play", "Canvas/GameView");
+            run.Play("wait 1.5\n");
+            if (run.Active("Canvas/GameView/Guide/Close")) run.Play("tap Canvas/GameView/Guide/Close\nwait 0.5\n");
+        }),
+        new("drops", _ => { }, Drops: true),
+        new("fever", run =>
+        {
+            var board = Board();
+            if (board.tenstionSlider is { } bar) bar.Value = 1;
+            board.CheckFeverTime();
+        }),
+        new("level-up", run =>
+        {
+            run.Play("wait 1\n");
+            var board = Board();
+            board.levelUpUI?.SetActive(true);
+        }),
+        new("pause", run =>
+        {
+            Tap(run, "Canvas/LevelUpView/Bg/Okay", null);
+            run.Play("wait 1\n");
+            if (run.Active("Canvas/SkinsView")) run.Play("tap Canvas/SkinsView/Bg/Close\nwait 0.7\n");
+            Tap(run, "Canvas/GameView/UIView/Top/Pause", "Canvas/PauseView");
+        }),
+        new("shop", run => Tap(run, "Canvas/PauseView/Bg/Btns/Shop", "Canvas/ShopView")),
+        new("how to play", run =>
+        {
+            Tap(run, "Canvas/ShopView/Bg/Close", null);
+            if (!run.Active("Canvas/PauseView")) Tap(run, "Canvas/GameView/UIView/Top/Pause", "Canvas/PauseView");
+            Tap(run, "Canvas/PauseView/Bg/Btns/Help", "Canvas/DescriptionView");
+        }),
+        new("skins", run =>
+        {
+            Tap(run, "Canvas/DescriptionView/Bg/Close", null);
+            if (run.Active("Canvas/PauseView")) Tap(run, "Canvas/PauseView/Bg/Btns/Resume", null);
+            Tap(run, "Canvas/GameView/UIView/Top/Skins", "Canvas/SkinsView");
+            // Scrolled down through every skin and back up.
+            var at = run.World.Find("Canvas/SkinsView/Bg/Skins/Viewport")!.WorldRect.Center;
+            for (int i = 0; i < 60; i++) Wheel(run, at, i < 30 ? -1 : 1);
+        }),
+        new("skin changed", run =>
+        {
+            int other = Board().curSkinIdx is 3 ? 4 : 3;
+            run.Play($"tap Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin{other}\nwait 0.3\ntap Canvas/SkinsView/Bg/Close\nwait 1\n");
+        }, Drops: true),
+        new("revive", run =>
+        {
+            var board = Board();
+            board.isOver = false;
+            board.checkOver();
+            if (!run.Active("Canvas/ReviveView")) Views().popView("ReviveView", true, null);
+        }),
+        new("main menu again", run =>
+        {
+            Views().popView("ReviveView", false, null);
+            run.Play("wait 0.5\n");
+            Tap(run, "Canvas/GameView/UIView/Top/Pause", "Canvas/PauseView");
+            Tap(run, "Canvas/PauseView/Bg/Btns/Home", "Canvas/MainView");
+        }),
+    ];
+
+    private static GameView Board() => GameView.Current ?? throw new InvalidOperationException("no board");
+
+    private static Tovarin.Views.ViewManager Views() => Tovarin.Views.ViewManager.Current ?? throw new InvalidOperationException("no views");
+
+    private static void Tap(GameRun run, string path, string? expect)
+    {
+        if (!run.Active(path)) throw new InvalidOperationException($"the tour found no {path}");
+        run.Play($"tap {path}\nwait 0.7\n");
+        if (expect != null && !run.Active(expect)) throw new InvalidOperationException($"{path} did not open {expect}");
+    }
+
+    private static void Back(GameRun run) => run.Play("key Escape\nwait 0.7\n");
+
+    private static void Wheel(GameRun run, Vector2 at, float step)
+    {
+        run.World.Input.Inject(new RawInput(false, at, Array.Empty<Key>(), step));
+        run.World.RunFrame(run.World.Backend.BeginFrame());
+    }
+
+    /// <summary>Runs about <paramref name="frames"/> frames of the stop: dropping cards on a drops stop (each
+    /// frame goes through <paramref name="frame"/>), otherwise plain frames.</summary>
+    public static void Frames(GameRun run, Stop stop, int frames, Action frame)
+    {
+        var world = run.World;
+        if (!stop.Drops)
+        {
+            for (int i = 0; i < frames; i++) frame();
+            return;
+        }
+        var board = Board();
+        for (int ran = 0; ran < frames;)
+        {
+            if (!board.TryPlanDrop(DropsFps.Column(board), out var press, out var release, out _))
+            {
+                frame();
+                ran++;
+                continue;
+            }
+            GameRun.Gesture(world, press, release, 10, frame);
+            ran += 12;
+        }
+    }
+}
