@@ -111,7 +111,9 @@ internal static class Readme
         L();
         L("## String table (LocalizedConfig/Text/English.txt)");
         L();
-        L("One `key=value` per line, LF line ends, no blanks around `=`.");
+        L("One `key=value` per line, LF line ends, no blanks around `=`. Beside it, written by hand (a full run keeps them):");
+        L("`German.txt`, `French.txt`, `Spanish.txt`, `BrazilianPortuguese.txt` and `Russian.txt`, with the same keys; a key");
+        L("that a table lacks shows in English. A line holds no line break: `\\n` in a value stands for one where the game asks.");
         L();
         L("| Key | Text |");
         L("|---|---|");

@@ -205,6 +205,8 @@ internal static class Texts
             ("MainAchievements", "Awards"),
             ("TipAchievements", "Achievements"),
             ("StatsAchievements", "Achievements"),
+            ("HelpChange", "Change"),
+            ("GsRanking", "2048 TOVARIN ranking"),
         ]);
         return list.ToArray();
     }

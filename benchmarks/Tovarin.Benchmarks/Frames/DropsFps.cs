@@ -91,8 +91,8 @@ internal static class DropsFps
     {
         double locked = frames[0] / wall[0], free = frames[1] / wall[1], loss = 1 - locked / free;
         bool within = loss <= LockstepBudget;
-        output.WriteLine($"headless, {what}, lockstep: {locked:F0} frames/s ({frames[0]} frames, {reports[0]} disk answers " +
-                         $"waited for); answers when done: {free:F0} frames/s ({frames[1]} frames, {reports[1]} answers); " +
+        output.WriteLine($"headless, {what}, lockstep: {locked:F0} frames/s ({frames[0]} frames, {reports[0]} answers at fixed " +
+                         $"frames); answers when done: {free:F0} frames/s ({frames[1]} frames, {reports[1]} answers); " +
                          $"{loss * 100:F1} % fewer frames/s; budget {LockstepBudget * 100:F0} %: {(within ? "within" : "OVER")}");
         return within;
     }

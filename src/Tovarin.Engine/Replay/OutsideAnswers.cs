@@ -7,8 +7,9 @@ namespace Tovarin.Engine.Replay;
 /// </summary>
 /// <remarks>
 /// In a window an answer comes when the worker is done, and the frames never wait for it. In lockstep (a headless
-/// run) an answer comes <see cref="LockstepFrames"/> after it was asked for, the frame waiting for the worker if it is
-/// late, so that the frame an answer lands in is fixed by the run's inputs, never by how busy the machine is.
+/// run) an answer comes <see cref="LockstepFrames"/> after it was asked for, and whatever it says is known by then (the
+/// frame waits for the worker where it must), so that the frame an answer lands in and what it says are fixed by the
+/// run's inputs, never by how busy the machine is.
 /// </remarks>
 public sealed class OutsideAnswers
 {
@@ -18,7 +19,7 @@ public sealed class OutsideAnswers
     internal Action<string, bool>? Recorded;
     internal Func<string, bool?>? Replayed;
 
-    /// <summary>True when answers land at fixed frames, waiting for their workers (set by a headless host).</summary>
+    /// <summary>True when answers land at fixed frames (set by a headless host).</summary>
     public bool Lockstep { get; set; }
 
     /// <summary>True while a replay hands out the answers.</summary>

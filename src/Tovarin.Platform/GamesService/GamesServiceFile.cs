@@ -23,6 +23,8 @@ public sealed record AchievementEntry(string Player, double Progress, string Tim
 public sealed class GamesServiceFile
 {
     public const string FileName = "games-service.json";
+    /// <summary>Beside the file: the one before the last write, read when the file is damaged.</summary>
+    public const string BackupSuffix = ".bak";
 
     /// <summary>Far more than one player's scores and achievements take.</summary>
     public const int MaxBytes = 16 << 20;
@@ -114,13 +116,40 @@ public sealed class GamesServiceFile
         {
             Parse(text);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (IsDamage(e))
         {
             _boards.Clear();
             _achievements.Clear();
             var kept = MoveAside(Path);
-            log.Warning("games service: " + Path + " is damaged (" + e.Message + "); starting empty" +
-                (kept != null ? ", the damaged file is kept as " + kept : ""));
+            var aside = kept != null ? ", the damaged file is kept as " + kept : "";
+            // As the settings do: the file before the last write holds all but the last report.
+            if (ReadBackup() is { } backup)
+            {
+                log.Warning("games service: " + Path + " is damaged (" + e.Message + "); read " + backup + " instead" + aside);
+                return;
+            }
+            log.Warning("games service: " + Path + " is damaged (" + e.Message + "); starting empty" + aside);
+        }
+    }
+
+    private static bool IsDamage(Exception e) => e is JsonException or InvalidOperationException or FormatException or ArgumentException;
+
+    /// <summary>Reads the backup when there is a sound one; the path read, or null (nothing is held then).</summary>
+    private string? ReadBackup()
+    {
+        var backup = Path + BackupSuffix;
+        try
+        {
+            // Only a plain file of the size the service writes is read, as for the file itself.
+            if (FileKinds.Of(backup) != FileKind.Regular || new FileInfo(backup).Length > MaxBytes) return null;
+            Parse(File.ReadAllText(backup));
+            return backup;
+        }
+        catch (Exception e) when (IsDamage(e) || e is IOException or UnauthorizedAccessException)
+        {
+            _boards.Clear();
+            _achievements.Clear();
+            return null;
         }
     }
 
@@ -210,6 +239,8 @@ public sealed class GamesServiceFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: durable);
             }
+            // The file before this write stays as the backup (a copy: the file itself is never missing).
+            if (FileKinds.Of(path) == FileKind.Regular) File.Copy(path, path + BackupSuffix, overwrite: true);
             File.Move(tmp, path, overwrite: true);
             return note == null ? null : "games service: " + note;
         }

@@ -27,6 +27,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     private readonly List<(long Write, long Due, Action<bool> Answer)> _onDisk = new();
     private WriteBehind<byte[]>? _writer;
     private bool _dirty;
+    // Lockstep: the number of the first write, and once it has been waited for, whether the file can be written.
+    private long _firstWrite;
+    private bool? _writable;
     private readonly List<Action<bool>> _signInCallbacks = new();
     private bool _signingIn;
     private bool _active;
@@ -72,9 +75,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         _active = true;
         Store = new GamesServiceFile(DataFolder != null ? Path.Combine(DataFolder, GamesServiceFile.FileName) : null);
         Store.Load(World.Log);
-        // Written behind, like the settings: a report never makes a window's frame wait on the disk. A headless run's
-        // frames wait for each answer, so its writes skip the wait for the device (a run's frames cost microseconds,
-        // a device's flush milliseconds); the file is still replaced whole.
+        // Written behind, like the settings: a report never makes a frame wait on the disk, but for a headless run's
+        // first, whose frame waits for it; a headless run's writes skip the wait for the device (its frames cost
+        // microseconds, a device's flush milliseconds), and the file is still replaced whole.
         if (Store.Path is { } path && _writer == null)
         {
             bool durable = !World.Outside.Lockstep;
@@ -194,13 +197,12 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
-    // In lockstep every change goes at once, so that its write has all the frames to its answer to finish in.
     private void HandOver()
     {
-        if (_writer == null || !_dirty) return;
-        if (!World.Outside.Lockstep && !_writer.Idle) return;
+        if (_writer == null || !_dirty || !_writer.Idle) return;
         _dirty = false;
         long number = _writer.Submit(Store.Serialize());
+        if (_firstWrite == 0) _firstWrite = number;
         for (int i = 0; i < _onDisk.Count; i++)
             if (_onDisk[i].Write == 0) _onDisk[i] = _onDisk[i] with { Write = number };
     }
@@ -208,19 +210,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     private void AnswerWritten()
     {
         if (_writer == null) return;
-        bool lockstep = World.Outside.Lockstep && !World.Outside.Replaying;
-        if (lockstep)
+        if (World.Outside.Lockstep && !World.Outside.Replaying)
         {
-            // The frame an answer is due in waits for its write: the answer, and what the writer said about the
-            // folder (its first write says it), land here in every run.
-            bool due = false;
-            foreach (var (write, at, _) in _onDisk)
-                if (at <= World.Clock.Frame)
-                {
-                    _writer.WaitFor(write);
-                    due = true;
-                }
-            if (!due) return;
+            AnswerInLockstep();
+            return;
         }
         _writer.Drain(World.Log);
         HandOver();
@@ -236,10 +229,40 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
             else
             {
                 var number = _onDisk[i].Write;
-                if (lockstep && _onDisk[i].Due > World.Clock.Frame) continue;
                 if (number == 0 || !_writer.TryGetOutcome(number, out written)) continue;
                 World.Outside.Answered(OutsideChannel(i), written);
             }
+            var answer = _onDisk[i].Answer;
+            _onDisk.RemoveAt(i--);
+            answer(written);
+        }
+    }
+
+    // Headless: each answer lands in its due frame. The first write is waited for there, so that whether the file can
+    // be written, and what the writer said about the folder, are known in the same frame in every run; from then on the
+    // file is written behind as in a window and each answer says what the disk said last, which is the same for every
+    // write unless the disk changes under the running game. Waiting for every write would cost the bots and the soak
+    // a rename a report, a millisecond on a busy disk.
+    private void AnswerInLockstep()
+    {
+        var writer = _writer!;
+        long frame = World.Clock.Frame;
+        HandOver();
+        if (_writable == null)
+        {
+            if (!_onDisk.Exists(e => e.Due <= frame)) return;
+            writer.WaitFor(_firstWrite);
+            writer.TryGetOutcome(_firstWrite, out bool first);
+            _writable = first;
+        }
+        else
+            _writable = !writer.LastFailed;
+        writer.Drain(World.Log);
+        for (int i = 0; i < _onDisk.Count; i++)
+        {
+            if (_onDisk[i].Due > frame) continue;
+            bool written = _writable.Value;
+            World.Outside.Answered(OutsideChannel(i), written);
             var answer = _onDisk[i].Answer;
             _onDisk.RemoveAt(i--);
             answer(written);
@@ -329,7 +352,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     private Node BuildLeaderboard(string leaderboardId)
     {
-        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? t : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
+        var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? PlatformTexts.Get(World, t, t) : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
         if (OwnGames != null) return BuildOwnGames(title, OwnGames());
         var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsBestHere", "Best scores on this computer"));
         var entries = Store.Scores(leaderboardId);

@@ -264,7 +264,7 @@ public static class PopupScenes
     {
         (string Name, string Sprite, string Words, string Key)[] tools =
         [
-            ("Change", "UI/btnToolChange", "Change", ""),
+            ("Change", "UI/btnToolChange", "Change", "HelpChange"),
             ("Cut", "UI/btnToolCut", "Cut", "ShopCut"),
             ("Discard", "UI/btnToolDiscard", "Discard", "ShopDiscard"),
         ];

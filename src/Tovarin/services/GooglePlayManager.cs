@@ -78,7 +78,8 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
                 (GPGSIds.achievement_2048tovarintodo4, "Ach4Name"),
                 (GPGSIds.achievement_2048tovarintodo5, "Ach5Name"),
             ],
-            LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "2048 TOVARIN ranking" },
+            // A key of the string table, as the achievements' titles are.
+            LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "GsRanking" },
             // No online service here: the leaderboard is the player's own best games.
             OwnGames = OwnBestGames,
         };

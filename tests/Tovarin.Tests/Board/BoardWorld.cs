@@ -15,15 +15,18 @@ namespace Tovarin.Tests.Board;
 internal sealed class BoardWorld : HeadlessWorld
 {
     private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
         bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok,
-        string? systemLanguage = null, Engine.Backend.IBackend? backend = null)
+        string? systemLanguage = null, string? dataFolder = null, Engine.Backend.IBackend? backend = null)
         : base(settings: Earlier(stored, preset), seed: seed, backend: backend)
     {
         // As in a scripted run: the last injected pointer state lasts until the next injection.
         World.Input.ScriptOwnsPointer = true;
-        _dataDir = Path.Combine(Path.GetTempPath(), "tovarin-board-" + Guid.NewGuid().ToString("N"));
+        // A folder of the caller's outlives the world (a restart reads it); one of our own goes with it.
+        _ownsDataDir = dataFolder == null;
+        _dataDir = dataFolder ?? Path.Combine(Path.GetTempPath(), "tovarin-board-" + Guid.NewGuid().ToString("N"));
         Startup.Install(World, new GameOptions
         {
             DataDir = _dataDir, CacheDir = Path.Combine(_dataDir, "cache"), Headless = true, Dev = dev, Seed = seed,
@@ -38,14 +41,15 @@ internal sealed class BoardWorld : HeadlessWorld
 
     /// <summary>A board restored from a saved game: <paramref name="cardData"/> is the JSON of the four columns.</summary>
     public static BoardWorld Game(string cardData, int preview = 2, int ready = 2, int discard = 1, float score = 0,
-        Action<SettingsStore>? more = null, bool dev = false, bool showBoard = true) =>
+        Action<SettingsStore>? more = null, bool dev = false, bool showBoard = true, string? dataFolder = null,
+        GamesServiceMode games = GamesServiceMode.Ok) =>
         new(preset: s =>
         {
             s.SetInt("isFirst", 1);
             s.SetInt("discard", discard);
             s.SetString("gameData", SavedText(cardData, preview, ready, discard, score));
             more?.Invoke(s);
-        }, dev: dev, showBoard: showBoard);
+        }, dev: dev, showBoard: showBoard, games: games, dataFolder: dataFolder);
 
     public static string SavedText(string cardData, int preview, int ready, int discard = 1, float score = 0) =>
         "{\"cardData\":" + cardData + ",\"pool\":[" + preview + "," + ready + "],\"discard\":" + discard +
@@ -137,7 +141,7 @@ internal sealed class BoardWorld : HeadlessWorld
     {
         try
         {
-            if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+            if (_ownsDataDir && Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
         }
         catch (IOException)
         {

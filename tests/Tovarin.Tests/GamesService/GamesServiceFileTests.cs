@@ -81,6 +81,9 @@ public sealed class GamesServiceFileTests
         var again = new GamesServiceFile(real);
         again.Load(new Log());
         Assert.Equal(500, again.BestOf("best", "ann"));
-        Assert.Equal([GamesServiceFile.FileName], Directory.GetFiles(dir.Combine("synced")).Select(Path.GetFileName));
+        // Beside it, nothing but the file before the write, kept as the backup.
+        Assert.Equal([GamesServiceFile.FileName, GamesServiceFile.FileName + GamesServiceFile.BackupSuffix],
+            Directory.GetFiles(dir.Combine("synced")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("{}", File.ReadAllText(dir.Combine("synced", GamesServiceFile.FileName + GamesServiceFile.BackupSuffix)));
     }
 }

@@ -179,7 +179,7 @@ public sealed class GamesServiceTests
     private static readonly TimeSpan Stuck = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public void Headless_each_answer_lands_the_frame_after_its_write_was_asked_for_however_slow_the_disk()
+    public void Headless_each_answer_lands_the_frame_after_it_was_asked_for_however_slow_the_disk()
     {
         var runs = new List<List<(long Frame, string Text)>>();
         foreach (int diskMs in new[] { 0, 40 })
@@ -208,6 +208,55 @@ public sealed class GamesServiceTests
         Assert.Equal(4, answered.Count);
         // 0.2 s of the service's own delay (12 frames), then the disk's answer in the next frame.
         Assert.Equal(asked.Select(f => f + 12 + OutsideAnswers.LockstepFrames), answered);
+    }
+
+    [Fact]
+    public void Headless_only_the_first_write_is_waited_for_and_the_answers_after_it_say_what_the_disk_said_last()
+    {
+        using var held = new ManualResetEventSlim();
+        using var dir = new TempFolder();
+        int writes = 0;
+        bool heldTooLong = false;
+        bool failing = false;
+        using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
+        {
+            // The second write is held until the test lets it go, and fails then: the disk has filled up.
+            if (Interlocked.Increment(ref writes) == 2) heldTooLong = !held.Wait(Stuck);
+            if (Volatile.Read(ref failing)) throw new IOException("no space left on device");
+            return GamesServiceFile.Write(path, content, durable);
+        });
+        void Until(Func<bool> done)
+        {
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && patience.Elapsed < Stuck)
+            {
+                s.Frame();
+                Thread.Sleep(1);
+            }
+            Assert.True(done());
+        }
+        s.SignIn();
+        s.Manager.UpdateLeaderboardScore(100);
+        s.Seconds(0.25);
+        Assert.Equal(1, s.Count("ReportLeaderBoard Success"));
+
+        // While the disk holds the second write, a report is answered in its frame: the frames go on.
+        s.Manager.UpdateLeaderboardScore(200);
+        Until(() => Volatile.Read(ref writes) == 2);
+        s.Manager.UpdateLeaderboardScore(300);
+        s.Seconds(0.25);
+        Assert.False(held.IsSet);
+        Assert.Equal(3, s.Count("ReportLeaderBoard Success"));
+
+        // Once the disk has said it cannot write, the answers say so.
+        Volatile.Write(ref failing, true);
+        held.Set();
+        Until(() => s.Lines(LogLevel.Error).Any(l => l.StartsWith("Cannot write games-service file", StringComparison.Ordinal)));
+        Assert.False(heldTooLong);
+        s.Manager.UpdateLeaderboardScore(400);
+        s.Seconds(0.25);
+        Assert.Equal(1, s.Count("ReportLeaderBoard Fall"));
+        Assert.Equal(3, s.Count("ReportLeaderBoard Success"));
     }
 
     [Fact]
