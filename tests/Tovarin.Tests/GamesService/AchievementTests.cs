@@ -138,9 +138,23 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // One report more, so that the backup is the file with the unlock in it.
+            // The file is written behind, each write a coalescing window after the last: the unlock's write is waited
+            // for, then one report more, whose write is made over the file with the unlock, so that it is the backup.
+            var local = GooglePlayManager.instance!.Node.GetComponent<LocalGamesService>()!;
+            void Until(string written)
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (!File.Exists(file) || !File.ReadAllText(file).Contains(written, StringComparison.Ordinal))
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the file never held " + written);
+                    w.Frames(1);
+                    local.WaitForDisk();
+                    Thread.Sleep(2);
+                }
+            }
+            Until("\"unlocked\": true");
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
-            w.Frames(30);
+            Until("999999");
         }
         Assert.Contains("\"unlocked\": true", File.ReadAllText(file + GamesServiceFile.BackupSuffix), StringComparison.Ordinal);
         File.WriteAllText(file, "{\"achievements\": 12, \"cut\": ");
