@@ -161,6 +161,7 @@ public sealed class RaylibBackend : IBackend
         UpdateLetterbox();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (!FullScreen) _windowed = CurrentBounds();
 
         // raylib's queue of key presses keeps every press of the frame in order, even one already let go.
@@ -176,6 +177,7 @@ public sealed class RaylibBackend : IBackend
             }
             if (!KeyMap.ByNative.TryGetValue(pressed, out var key)) continue;
             if (key == Key.Tab && shift) key = Key.ShiftTab;
+            if (key == Key.Z && ctrl) key = Key.CtrlZ;
             _keys.Add(key);
         }
         if (toggle) RL.ToggleBorderlessWindowed();

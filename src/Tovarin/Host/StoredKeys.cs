@@ -45,5 +45,8 @@ public static class StoredKeys
         .String(PlayerStatistics.SecondsKey, PlayerStatistics.IsSecondsText)
         .Int(PlayerStatistics.StreakKey, 0)
         .String(PlayerStatistics.BestGamesKey)
-        .Int(Board.GameView.GuideDoneKey, 0, 1);
+        .Int(Board.GameView.GuideDoneKey, 0, 1)
+        .Int(PlayerStatistics.HintsKey, 0)
+        .Int(PlayerStatistics.UndosKey, 0)
+        .Int(GameView.HintKey, 0);
 }

@@ -85,6 +85,15 @@ public sealed class GameStats
 
     public void Revived() => Revives++;
 
+    /// <summary>Drops taken back.</summary>
+    public int Undos { get; private set; }
+    /// <summary>Hints shown.</summary>
+    public int Hints { get; private set; }
+
+    public void Undone() => Undos++;
+
+    public void Hinted() => Hints++;
+
     public void Played(double seconds) => GameSeconds += seconds;
 
     /// <summary>Game time played in the run's frame <paramref name="frame"/>.</summary>

@@ -166,6 +166,8 @@ public sealed partial class GameView : Component, IStepsEachFrame
         // A chain's combo texts would stay in front of a view that came over the board (pause, level-up, shop).
         if (!BoardInFront()) EffectManager.Current?.EndFlyTexts();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
+        CheckUndoKey();
+        RunHint();
         CheckColumnKeys();
     }
 

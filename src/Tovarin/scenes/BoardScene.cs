@@ -104,6 +104,25 @@ public static partial class BoardScene
         UiBuild.SetImage(dot, "UI/newDot");
         dot.SetActive(false);
 
+        // The hint: the count it holds, or the price once they are spent.
+        var hint = Button(top, "HintBtn", "UI/btnHint", 556, 1204, 80, 82, () => click(GameView.HintButton));
+        Look.Tip(hint.Node, "TipHint", "Hint: show a good move (H)");
+        var hintNum = Child(hint.Node, "Num", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(36, 36));
+        UiBuild.SetImage(hintNum, "UI/countBadge");
+        var hintCount = hintNum.AddComponent<Text>();
+        hintCount.Content = GameView.FirstHints.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        hintCount.FontSize = 22;
+        hintCount.Bold = true;
+        hintCount.Color = Color.White;
+        var hintPrice = Child(hint.Node, "Price", new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(70, 30));
+        UiBuild.SetImage(hintPrice, "UI/white").Color = Look.Ink.WithAlpha(0.85f);
+        var priceText = Label(hintPrice, "Num", GameView.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 22,
+            new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(40, 28), Look.Cream);
+        _ = priceText;
+        var priceCoin = Child(hintPrice, "Coin", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(24, 24));
+        UiBuild.SetImage(priceCoin, "UI/coin");
+        hintPrice.SetActive(false);
+
         var point = At(top, "Point", 236, 1116, 236, 58);
         UiBuild.SetImage(point, "UI/scoreBox");
         var coin = Child(point, "Icon", new Vector2(0, 0.5f), new Vector2(30, 1), new Vector2(50, 50));

@@ -43,13 +43,14 @@ public static class StatisticsScenes
             ("Bursts", "Stats2048", "2048s made"),
             ("Fever", "StatsFever", "Fever times"),
             ("Tools", "StatsTools", "Tools used"),
+            ("Helps", "StatsHelps", "Hints / undos used"),
             ("Time", "StatsTime", "Time played"),
             ("Streak", "StatsStreak", "Games over 10K in a row"),
         ];
         for (int i = 0; i < figures.Length; i++)
         {
             var (name, key, caption) = figures[i];
-            var row = rows.Add(name).Place(Top, new Vector2(0, -145 - i * 56), new Vector2(560, 52));
+            var row = rows.Add(name).Place(Top, new Vector2(0, -145 - i * 50), new Vector2(560, 46));
             if (i % 2 == 0)
             {
                 var stripe = row.AddComponent<Image>();
@@ -65,10 +66,10 @@ public static class StatisticsScenes
         }
 
         // How many of each high card the merges made: the card itself over its count.
-        var cardsTitle = UiBuild.Text(bg, "CardsLabel", "Cards made", 28, Top, new Vector2(0, -665), new Vector2(560, 40), Look.Ink);
+        var cardsTitle = UiBuild.Text(bg, "CardsLabel", "Cards made", 28, Top, new Vector2(0, -650), new Vector2(560, 40), Look.Ink);
         cardsTitle.Alignment = TextAlign.Left;
         PopupScenes.Localize(cardsTitle, "StatsCardsMade");
-        var cards = bg.Add("Cards").Place(Top, new Vector2(0, -755), new Vector2(560, 140));
+        var cards = bg.Add("Cards").Place(Top, new Vector2(0, -738), new Vector2(560, 140));
         for (int i = 0; i < StatisticsView.TableCards.Length; i++)
         {
             int v = StatisticsView.TableCards[i];
@@ -78,10 +79,10 @@ public static class StatisticsScenes
             UiBuild.Text(cards, "Count" + name, "0", 30, new Vector2(0.5f, 0.5f), new Vector2(x, -46), new Vector2(110, 40), Look.Ink);
         }
 
-        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -850), new Vector2(560, 40), Look.Ink);
+        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -830), new Vector2(560, 40), Look.Ink);
         caption2.Alignment = TextAlign.Left;
         PopupScenes.Localize(caption2, "StatsLast");
-        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -965), new Vector2(560, 180));
+        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -942), new Vector2(560, 180));
         chart.GetComponent<Image>()!.RaycastTarget = false;
         // Axes: the score up the left side, from 0 to the highest of the scores shown; time along the bottom.
         const float left = 86, bottom = 16, right = 540, top = 166;
@@ -106,16 +107,16 @@ public static class StatisticsScenes
             view.bars[i] = bar;
         }
         view.chartHeight = top - bottom;
-        var older = UiBuild.Text(bg, "Older", "older", 22, Top, new Vector2(-280 + left + 40, -1072), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
+        var older = UiBuild.Text(bg, "Older", "older", 22, Top, new Vector2(-280 + left + 40, -1049), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
         older.Alignment = TextAlign.Left;
         PopupScenes.Localize(older, "StatsOlder");
-        var latest = UiBuild.Text(bg, "Latest", "latest", 22, Top, new Vector2(280 - 70, -1072), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
+        var latest = UiBuild.Text(bg, "Latest", "latest", 22, Top, new Vector2(280 - 70, -1049), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
         latest.Alignment = TextAlign.Right;
         PopupScenes.Localize(latest, "StatsLatest");
         var none = UiBuild.Text(chart, "None", "No games yet: play one!", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 44),
             Look.Ink.WithAlpha(0.7f), bold: false);
         PopupScenes.Localize(none, "StatsNone");
-        var replays = PopupScenes.Pill(bg, "Replays", "UI/btnPillBlue", new Vector2(0, -1128), new Vector2(300, 76), "Replays", "StatsReplays", 30);
+        var replays = PopupScenes.Pill(bg, "Replays", "UI/btnPillBlue", new Vector2(0, -1112), new Vector2(300, 76), "Replays", "StatsReplays", 30);
         replays.AddListener(() => ViewManager.GetInstance.popView(ReplaysView.Name, true, null));
         return root;
     }

@@ -138,23 +138,17 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // The file is written behind, each write a coalescing window after the last: the unlock's write is waited
-            // for, then one report more, whose write is made over the file with the unlock, so that it is the backup.
-            var local = GooglePlayManager.instance!.Node.GetComponent<LocalGamesService>()!;
-            void Until(string written)
+            // The file is written behind the frames: the unlock must be on the disk before one report more makes the
+            // file with it the backup (a report that came sooner would go out in the same write).
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!(File.Exists(file) && File.ReadAllText(file).Contains("\"unlocked\": true", StringComparison.Ordinal)))
             {
-                var deadline = DateTime.UtcNow.AddSeconds(20);
-                while (!File.Exists(file) || !File.ReadAllText(file).Contains(written, StringComparison.Ordinal))
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "the file never held " + written);
-                    w.Frames(1);
-                    local.WaitForDisk();
-                    Thread.Sleep(2);
-                }
+                Assert.True(DateTime.UtcNow < deadline, "the unlock never reached " + file);
+                Thread.Sleep(5);
+                w.Frame();
             }
-            Until("\"unlocked\": true");
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
-            Until("999999");
+            w.Frames(30);
         }
         Assert.Contains("\"unlocked\": true", File.ReadAllText(file + GamesServiceFile.BackupSuffix), StringComparison.Ordinal);
         File.WriteAllText(file, "{\"achievements\": 12, \"cut\": ");
