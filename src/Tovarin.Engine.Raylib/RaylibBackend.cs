@@ -170,6 +170,10 @@ public sealed class RaylibBackend : IBackend
         for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
         {
             var pressed = (KeyboardKey)native;
+            // A modifier pressed before the key in the same frame counts though it was let go before the frame
+            // (Shift+Tab typed fast, or sent by a tool).
+            if (pressed is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            if (pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             if (pressed == KeyboardKey.F11 || (alt && pressed is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 toggle = true;

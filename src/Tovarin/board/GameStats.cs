@@ -92,7 +92,19 @@ public sealed class GameStats
 
     public void Undone() => Undos++;
 
-    public void Hinted() => Hints++;
+    public void Hinted(int price)
+    {
+        Hints++;
+        HintPoints += price;
+    }
+
+    /// <summary>Points paid for hints.</summary>
+    public int HintPoints { get; private set; }
+
+    /// <summary>Points the game's fever merges put in the wallet.</summary>
+    public int FeverPoints { get; private set; }
+
+    public void Earned(int points) => FeverPoints += points;
 
     public void Played(double seconds) => GameSeconds += seconds;
 

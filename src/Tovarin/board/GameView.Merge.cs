@@ -179,6 +179,7 @@ public sealed partial class GameView
             {
                 DataManager.GetInstance.PointChange(points);
                 NoteEarned(points);
+                Stats.Earned(points);
             }
         }
         // Saved after every step, not only when the chain ends: the level points and the best score just stored

@@ -82,15 +82,20 @@ public static class PopupScenes
         UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
         var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), Look.Ink);
 
-        var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
-        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), Look.Ink, bold: false), "ReviveCost");
-        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56));
-        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), Look.Ink);
-        cost.Alignment = TextAlign.Left;
+        // What the player has, so that the price on Continue reads against it at a glance.
+        var balanceBox = UiBuild.Image(bg, "BalanceBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(400, 84));
+        Localize(UiBuild.Text(balanceBox, "Label", "Your points", 30, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(200, 50), Look.Ink, bold: false), "ShopBalance");
+        UiBuild.Image(balanceBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
+        var balance = UiBuild.Text(bg, "Balance", "0", 40, Top, new Vector2(136, -518), new Vector2(130, 60), Look.Ink);
+        balance.Alignment = TextAlign.Left;
 
         var btns = bg.Add("Btns").Stretch();
-        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
-        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60));
+        // Continue carries its price: the coin and the cost, then the word.
+        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(420, 124), "Continue", "ReviveContinue", 44);
+        video.Node.Find("Text")!.Place(Centre, new Vector2(64, 6), new Vector2(240, 84));
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(52, 4), new Vector2(56, 56));
+        var cost = Look.Caption(bg, "Cost", "10", 44, Top, new Vector2(-62, -644), new Vector2(96, 60));
+        cost.Alignment = TextAlign.Left;
         Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
         Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
 
@@ -98,6 +103,7 @@ public static class PopupScenes
         var revive = root.AddComponent<ReviveView>();
         revive.timeText = time;
         revive.continueCostText = cost;
+        revive.balanceText = balance;
         revive.shopUI = world.Find("Canvas/ShopView");
         return root;
     }
@@ -175,7 +181,10 @@ public static class PopupScenes
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
-        viewport.AddComponent<ScrollView>().Content = content;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content;
+        // In the page's right margin, outside the masked viewport: there is more below, and how much.
+        ScrollBar.Add(page, scroll, new Vector2(-10, 0), 8, 860);
 
         float y = -16;
         y = Rule(content, y, 190, 1, "Drag the ready card from the pool onto a column, or onto an empty column.", DropPicture);

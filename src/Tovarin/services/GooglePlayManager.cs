@@ -10,8 +10,9 @@ namespace Tovarin.Services;
 
 /// <summary>
 /// The games service: signs the player in on the first frame, submits the best score to the game's leaderboard,
-/// shows the leaderboard and the achievements. What the player should know (signed in, score sent, no leaderboard)
-/// shows in the status label in plain words, which clears itself 1.5 s later; the service's own words go to the log.
+/// shows the leaderboard and the achievements. Every step writes a short status into the status label, which clears
+/// itself 1.5 s later. The label's text is that status as it stands; what the strip shows the player is a line of
+/// their own language for the statuses worth telling (who is signed in, what did not work), and nothing for the rest.
 /// </summary>
 public sealed class GooglePlayManager : Component, IStepsEachFrame
 {
@@ -40,6 +41,9 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
 
     private Image? plate;
 
+    /// <summary>The strip's line for the player, drawn in place of the status.</summary>
+    private Text? caption;
+
     /// <summary>Runs when the manager's node becomes live.</summary>
     protected override void OnCreated()
     {
@@ -47,6 +51,7 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
         platform ??= LocalService();
         platform.Activate(debugLog: true);
         if (text == null) BuildLabel();
+        ShowStatus("no Login");
         Node.SurviveSceneSwitches();
     }
 
@@ -109,12 +114,12 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             if (success)
             {
                 World.Log.Info("Success : " + p.UserName);
-                ShowStatus(Say("StatusSignedIn", "Signed in"));
+                ShowStatus(p.UserName, LocalizationManager.Format("GsSignedInAs", "Signed in as {0}", p.UserName));
             }
             else
             {
                 World.Log.Info("Fall");
-                ShowStatus(Say("StatusNotSignedIn", "Not signed in"));
+                ShowStatus("Fail", LocalizationManager.Text("GsSignInFailed", "Could not sign in to the games service"));
             }
         });
     }
@@ -122,7 +127,7 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     public void OnLogOut()
     {
         platform?.SignOut();
-        ShowStatus(Say("StatusSignedOut", "Signed out"));
+        ShowStatus("Logout", LocalizationManager.Text("GsSignedOut", "Signed out of the games service"));
     }
 
     public void OnShowLeaderBoard()
@@ -130,14 +135,11 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
         OnLogin();
         if (platform is not { IsAuthenticated: true } p)
         {
-            World.Log.Info("ShowLeaderBoardFail");
-            ShowStatus(Say("StatusNoLeaderboard", "Leaderboard unavailable"));
+            ShowStatus("ShowLeaderBoardFail");
             AdmobManager.instance?.SayNothingToGive("ToastSignedOut", "Not signed in: no leaderboard yet");
             return;
         }
-        // The leaderboard itself is the answer: nothing to say under it.
-        World.Log.Info("ShowLeaderBoard");
-        ClearNow();
+        ShowStatus("ShowLeaderBoard");
         p.ShowLeaderboardUI(leaderboardID);
     }
 
@@ -145,65 +147,67 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     {
         World.Log.Info("UpdateLeaderboardScore " + score.ToString(CultureInfo.InvariantCulture));
         platform?.ReportScore(score, leaderboardID,
-            // A score that could not go (not signed in yet) is the service's business: the player did nothing to hear of.
-            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", Say("StatusScoreSent", "Score sent"), null));
+            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", "ReportLeaderBoard Fail", "GsScoreNotSent",
+                "Your best score could not reach the leaderboard"));
     }
 
     public void OnShowAchievement()
     {
-        World.Log.Info("ShowAchievement");
-        ClearNow();
+        ShowStatus("ShowAchievement");
         platform?.ShowAchievementsUI();
     }
 
     public void OnAddAchievement()
     {
-        World.Log.Info("AddAchievement");
+        ShowStatus("AddAchievement");
         platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0,
-            Answered("AddAchievement Success", "AddAchievement Fall", Say("StatusAchievement", "Achievement unlocked"),
-                Say("StatusAchievementNotSent", "Achievement not sent")));
+            Answered("AddAchievement Success", "AddAchievement Fall", "AddAchievement Fail", "GsAchievementNotSent",
+                "The achievement could not reach the games service"));
     }
 
-    /// <summary>The answer to a report: logged as <paramref name="successLog"/> or <paramref name="failLog"/> (the
-    /// service's words), shown in the player's.</summary>
-    private Action<bool> Answered(string successLog, string failLog, string success, string? failure) => ok =>
+    /// <summary>The answer to a report: a success is logged and shown as <paramref name="success"/>; a failure is
+    /// logged as <paramref name="failLog"/> and shown as <paramref name="failStatus"/>, the player reading the table's
+    /// <paramref name="failKey"/> if signed in. A success tells the player nothing (a best score is reported at every
+    /// rise), and neither does a report refused for want of a sign-in, which the player never asked for (the board's
+    /// first report goes out before the sign-in has answered).</summary>
+    private Action<bool> Answered(string success, string failLog, string failStatus, string failKey, string failLine) => ok =>
     {
-        World.Log.Info(ok ? successLog : failLog);
-        if ((ok ? success : failure) is { } words) ShowStatus(words);
+        World.Log.Info(ok ? success : failLog);
+        bool tell = !ok && platform is { IsAuthenticated: true };
+        ShowStatus(ok ? success : failStatus, tell ? LocalizationManager.Text(failKey, failLine) : "");
     };
-
-    private static string Say(string key, string fallback) => LocalizationManager.GetInstance.GetValue(key) ?? fallback;
 
     private TaskHandle? clearing;
 
-    /// <summary>Shows <paramref name="status"/> for <see cref="StatusSeconds"/> of real time from now: a later status
-    /// replaces it and starts the time afresh, and stopped game time (a pop-up, the shop) does not keep it up.</summary>
-    private void ShowStatus(string status)
+    /// <summary>Shows <paramref name="status"/>, the player reading <paramref name="line"/> (nothing when empty), for
+    /// <see cref="StatusSeconds"/> of real time from now: a later status replaces it and starts the time afresh, and
+    /// stopped game time (a pop-up, the shop) does not keep it up.</summary>
+    private void ShowStatus(string status, string line = "")
     {
-        SetStatus(status);
+        SetStatus(status, line);
         clearing?.Stop();
         clearing = StartTask(ClearStatus());
-    }
-
-    private void ClearNow()
-    {
-        clearing?.Stop();
-        clearing = null;
-        SetStatus("");
     }
 
     private IEnumerator<Wait> ClearStatus()
     {
         yield return Wait.RealSeconds(StatusSeconds);
         clearing = null;
-        SetStatus("");
+        SetStatus("", "");
     }
 
-    private void SetStatus(string status)
+    private void SetStatus(string status, string line)
     {
         if (text == null || text.IsDestroyed) return;
         text.Content = status;
-        if (plate != null) plate.Enabled = status.Length > 0;
+        // A label that a scene gave has no strip of ours: it shows the status itself.
+        if (caption == null || caption.IsDestroyed)
+        {
+            if (plate != null) plate.Enabled = status.Length > 0;
+            return;
+        }
+        caption.Content = line;
+        if (plate != null) plate.Enabled = line.Length > 0;
     }
 
     /// <summary>A surviving root of its own, low on the canvas, drawn over the screens but under the stand-ins' overlays.</summary>
@@ -217,17 +221,23 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             root.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 38), new Vector2(460, 28));
             root.AddComponent<DrawOrder>().Order = 950;
             UiBuild.SetImage(root, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f)).BorderScale = 0.35f;
-            UiBuild.SetText(root, "", 22);
+            // The status itself is kept, not drawn; the caption is the player's line.
+            UiBuild.SetText(root, "", 22).Enabled = false;
+            UiBuild.Text(root, "Caption", "", 22, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 28)).ShrinkToFit = true;
             World.AddRoot(root);
             root.SurviveSceneSwitches();
         }
         text = root.GetComponent<Text>();
+        caption = root.Find("Caption")?.GetComponent<Text>();
         plate = root.GetComponent<Image>();
         group = root.GetComponent<Group>() ?? root.AddComponent<Group>();
     }
 
     /// <summary>For tests and tools: the status shown now.</summary>
     internal string Status => text?.Content ?? "";
+
+    /// <summary>For tests and tools: the line the player reads in the strip now.</summary>
+    internal string PlayerLine => caption?.Content ?? "";
 }
 
 /// <summary>Ids of the games service's leaderboard and achievements (build settings).</summary>

@@ -44,39 +44,82 @@ public sealed class GamesServiceTests
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;
 
     [Fact]
-    public void Sign_in_succeeds_after_a_short_delay_says_signed_in_and_the_status_clears_itself()
+    public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_which_clears_its_own_time_later()
     {
         using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
         s.Seconds(0.5);
-        // Nothing to say before there is something the player should know.
-        Assert.Equal("", s.Status);
+        Assert.Equal("no Login", s.Status);
         Assert.False(s.Local.IsAuthenticated);
         s.Seconds(0.6);
         Assert.True(s.Local.IsAuthenticated);
         Assert.Contains("Success : alice", s.Lines(LogLevel.Info));
-        Assert.Equal("Signed in", s.Status);
-        s.Seconds(1.4);
-        Assert.Equal("Signed in", s.Status);
-        s.Seconds(0.2);
+        Assert.Equal("alice", s.Status);
+        // "no Login", shown at creation, does not take the name along when its time is up: the name has its own.
+        s.Seconds(1.3);
+        Assert.Equal("alice", s.Status);
+        s.Seconds(0.3);
         Assert.Equal("", s.Status);
         Assert.Equal(1, s.Count("games service: signing in"));
     }
 
     [Fact]
-    public void A_failed_sign_in_logs_fall_says_not_signed_in_and_leaves_the_player_signed_out()
+    public void A_failed_sign_in_logs_fall_shows_fail_and_leaves_the_player_signed_out()
     {
         using var s = new ServiceWorld(null, ok: false);
         s.SignIn();
         Assert.Contains("Fall", s.Lines(LogLevel.Info));
-        Assert.Equal("Not signed in", s.Status);
+        Assert.Equal("Fail", s.Status);
         Assert.False(s.Local.IsAuthenticated);
         Assert.Equal("", s.Local.UserName);
         s.Manager.OnShowLeaderBoard();
-        Assert.Equal("Leaderboard unavailable", s.Status);
+        Assert.Equal("ShowLeaderBoardFail", s.Status);
         Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
         s.SignIn();
         Assert.Equal(2, s.Count("Fall"));
+    }
+
+    /// <summary>The label keeps the status as it stands; the strip shows the player a line for what is worth telling
+    /// (who signed in, what did not work) and nothing, not even its plate, for the routine statuses.</summary>
+    [Theory]
+    [InlineData("created", "no Login", "")]
+    [InlineData("signed in", "alice", "Signed in as alice")]
+    [InlineData("sign-in failed", "Fail", "Could not sign in to the games service")]
+    [InlineData("signed out", "Logout", "Signed out of the games service")]
+    [InlineData("best reported", "ReportLeaderBoard Success", "")]
+    [InlineData("report failed", "ReportLeaderBoard Fail", "Your best score could not reach the leaderboard")]
+    [InlineData("leaderboard shown", "ShowLeaderBoard", "")]
+    [InlineData("report while signed out", "ReportLeaderBoard Fail", "")]
+    public void The_strip_tells_the_player_in_words_only_what_is_worth_telling(string moment, string status, string line)
+    {
+        using var dir = new TempFolder();
+        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable) =>
+            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable));
+        if (moment != "created")
+        {
+            s.SignIn();
+            // The sign-in's own status clears before the step under test.
+            if (moment is not ("signed in" or "sign-in failed")) s.Seconds(2);
+        }
+        switch (moment)
+        {
+            case "signed out": s.Manager.OnLogOut(); break;
+            case "best reported" or "report failed" or "report while signed out":
+                s.Manager.UpdateLeaderboardScore(1234);
+                s.Seconds(0.3);
+                break;
+            case "leaderboard shown": s.Manager.OnShowLeaderBoard(); break;
+        }
+        var strip = s.World.Find("GamesServiceStatus")!;
+        Assert.Equal(status, s.Status);
+        Assert.Equal(line, s.Manager.PlayerLine);
+        Assert.Equal(line.Length > 0, strip.GetComponent<Image>()!.Enabled);
+        // The raw status is never what is drawn.
+        Assert.False(strip.GetComponent<Text>()!.Enabled);
+        // Each line stays its own 1.5 s (just created, the sign-in's comes a second later and stays its time).
+        s.Seconds(moment == "created" ? 3 : 1.6);
+        Assert.Equal("", s.Manager.PlayerLine);
+        Assert.False(strip.GetComponent<Image>()!.Enabled);
     }
 
     [Fact]
@@ -86,18 +129,17 @@ public sealed class GamesServiceTests
         using var s = new ServiceWorld(dir.Path);
         s.World.StepFrames(1);
         s.Manager.OnShowLeaderBoard();
-        Assert.Equal("Leaderboard unavailable", s.Status);
+        Assert.Equal("ShowLeaderBoardFail", s.Status);
         Assert.Null(s.World.Find("SdkOverlay/Leaderboard"));
         s.SignIn();
         // The press joined the sign-in already under way rather than starting another.
         Assert.Equal(1, s.Count("games service: signing in"));
 
         s.Manager.OnShowLeaderBoard();
-        // The leaderboard itself answers the press; the service's word stays in the log.
-        Assert.Equal("", s.Status);
-        Assert.Contains("ShowLeaderBoard", s.Lines(LogLevel.Info));
+        Assert.Equal("ShowLeaderBoard", s.Status);
         var close = s.World.Find("SdkOverlay/Leaderboard/Close")!;
         Assert.True(close.ActiveInHierarchy);
+        // The game lists the player's own games there: none yet.
         Assert.Equal("No games yet. Play one!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
         // The overlay takes every press while it is up.
         Assert.Equal("Leaderboard", AncestorUnderOverlay(s.World.Pointer.HitTest(new System.Numerics.Vector2(360, 1200))));
@@ -115,21 +157,19 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
-    public void A_status_said_again_a_second_later_stays_its_full_time_after_the_second()
+    public void A_second_status_a_second_after_the_first_stays_its_full_time()
     {
         using var s = new ServiceWorld(null);
         s.Seconds(3);
         s.Manager.OnLogOut();
-        Assert.Equal("Signed out", s.Status);
+        Assert.Equal("Logout", s.Status);
         s.Seconds(1);
-        s.Manager.OnLogOut();
-        s.Seconds(1.4);
-        Assert.Equal("Signed out", s.Status);
-        s.Seconds(0.15);
-        Assert.Equal("", s.Status);
-        // Opening the achievements says nothing and takes away what was said.
-        s.Manager.OnLogOut();
         s.Manager.OnShowAchievement();
+        Assert.Equal("ShowAchievement", s.Status);
+        // The first one's time is not the second's: it clears 1.5 s after it came.
+        s.Seconds(1.4);
+        Assert.Equal("ShowAchievement", s.Status);
+        s.Seconds(0.15);
         Assert.Equal("", s.Status);
     }
 
@@ -140,7 +180,7 @@ public sealed class GamesServiceTests
         s.World.Clock.TimeScale = 0;
         s.Seconds(1.5);
         Assert.True(s.Local.IsAuthenticated);
-        Assert.Equal("Signed in", s.Status);
+        Assert.Equal("alice", s.Status);
         s.Seconds(1.6);
         Assert.Equal("", s.Status);
     }
@@ -278,7 +318,7 @@ public sealed class GamesServiceTests
         s.Local.WaitForDisk();
         s.Frame();
         Assert.Equal(1, s.Count("ReportLeaderBoard Success"));
-        Assert.Equal("Score sent", s.Status);
+        Assert.Equal("ReportLeaderBoard Success", s.Status);
     }
 
     [Fact]
@@ -289,9 +329,9 @@ public sealed class GamesServiceTests
         {
             s.SignIn();
             s.Manager.UpdateLeaderboardScore(500);
-            Assert.Equal("Signed in", s.Status);
+            Assert.Equal("alice", s.Status);
             s.Seconds(0.25);
-            Assert.Equal("Score sent", s.Status);
+            Assert.Equal("ReportLeaderBoard Success", s.Status);
             s.Manager.UpdateLeaderboardScore(300);
             s.Seconds(0.25);
             Assert.Equal(2, s.Count("ReportLeaderBoard Success"));
@@ -314,6 +354,7 @@ public sealed class GamesServiceTests
         next.SignIn();
         next.Manager.UpdateLeaderboardScore(1200);
         next.Seconds(0.25);
+        // The file keeps each account's best (the game's own leaderboard lists the player's games instead).
         Assert.Equal(1200, next.Local.Store.BestOf(Board, "bob"));
         Assert.Equal(900, next.Local.Store.BestOf(Board, "alice"));
     }
@@ -326,10 +367,11 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(700);
         s.Manager.OnAddAchievement();
+        Assert.Equal("AddAchievement", s.Status);
         s.Seconds(0.25);
         Assert.Contains("ReportLeaderBoard Fall", s.Lines(LogLevel.Info));
         Assert.Contains("AddAchievement Fall", s.Lines(LogLevel.Info));
-        Assert.Equal("Achievement not sent", s.Status);
+        Assert.Equal("AddAchievement Fail", s.Status);
         Assert.False(File.Exists(Path.Combine(dir.Path, GamesServiceFile.FileName)));
     }
 
@@ -340,13 +382,14 @@ public sealed class GamesServiceTests
         using var s = new ServiceWorld(dir.Path);
         s.SignIn();
         s.Manager.OnAddAchievement();
+        Assert.Equal("AddAchievement", s.Status);
         s.Seconds(0.25);
-        Assert.Equal("Achievement unlocked", s.Status);
+        Assert.Equal("AddAchievement Success", s.Status);
         Assert.Contains("AddAchievement Success", s.Lines(LogLevel.Info));
         Assert.Equal(100, s.Local.Store.ProgressOf(GPGSIds.achievement_2048tovarintodo1, "alice"));
         Assert.Contains("\"unlocked\": true", File.ReadAllText(Path.Combine(dir.Path, GamesServiceFile.FileName)));
         s.Manager.OnShowAchievement();
-        Assert.Equal("", s.Status);
+        Assert.Equal("ShowAchievement", s.Status);
         string Value(int row) => s.World.Find("SdkOverlay/Achievements/Panel/Row" + row + "/Value")!.GetComponent<Text>()!.Content;
         Assert.Equal(["Unlocked", "Locked", "Locked", "Locked", "Locked"], Enumerable.Range(0, 5).Select(Value));
         Assert.NotNull(s.World.Find("SdkOverlay/Achievements/Close"));
@@ -375,7 +418,7 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(42);
         s.Seconds(0.25);
-        Assert.Equal("Score sent", s.Status);
+        Assert.Equal("ReportLeaderBoard Success", s.Status);
         var reread = new GamesServiceFile(file);
         reread.Load(new Log());
         Assert.Equal(42, reread.BestOf(Board, "alice"));
@@ -391,9 +434,7 @@ public sealed class GamesServiceTests
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(10);
         s.Seconds(0.25);
-        // Not the player's doing: the log says why, the screen says nothing of it.
-        Assert.NotEqual("Score sent", s.Status);
-        Assert.Contains("ReportLeaderBoard Fall", s.Lines(LogLevel.Info));
+        Assert.Equal("ReportLeaderBoard Fail", s.Status);
         Assert.Contains(s.Lines(LogLevel.Error), l => l.StartsWith("Cannot write games-service file", StringComparison.Ordinal));
     }
 
