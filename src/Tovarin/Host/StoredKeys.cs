@@ -48,5 +48,10 @@ public static class StoredKeys
         .Int(Board.GameView.GuideDoneKey, 0, 1)
         .Int(PlayerStatistics.HintsKey, 0)
         .Int(PlayerStatistics.UndosKey, 0)
-        .Int(GameView.HintKey, 0);
+        .Int(GameView.HintKey, 0)
+        .String(GameView.DailyGameKey)
+        .String(DailyRecords.Key)
+        .Int(GameView.DailyToolKeys[GameView.ChangeTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.CutTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.DiscardTool], 0);
 }

@@ -33,6 +33,11 @@ public static class MainViewScene
         Look.Tip(awards.Node, "TipAchievements", "Achievements");
         Localized(Look.Caption(awards.Node, "Text", "Awards", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainAchievements");
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
+        // Beside Play, under the achievements: the day's deal, a gold button showing the day of the month.
+        var daily = UiBuild.Button(btns, "Daily", "UI/btnCircleGold", Bottom, new Vector2(262, 545), new Vector2(96, 99), () => menu.menuClick(9));
+        UiBuild.Text(daily.Node, "Day", "1", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 56), Look.Ink);
+        Look.Tip(daily.Node, "TipDailyDeal", "The daily deal: the same cards for everyone today");
+        Localized(Look.Caption(daily.Node, "Text", "Daily", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainDailyDeal");
 
         (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
@@ -82,7 +87,7 @@ public static class MainViewScene
         var replays = PopupScenes.Pill(btns, "Replays", "UI/btnPillBlue", Vector2.Zero, new Vector2(230, 76), "Replays", "MainReplays", 32);
         replays.Node.AnchorMin = replays.Node.AnchorMax = Bottom;
         replays.Node.AnchoredPosition = new Vector2(-205, 1198);
-        replays.AddListener(() => menu.menuClick(9));
+        replays.AddListener(() => menu.menuClick(10));
         Look.Tip(replays.Node, "TipReplays", "Watch your last games again");
 
         // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.

@@ -39,6 +39,7 @@ public static class ViewTable
         new(Revive, ViewKind.Popup, BackCloses: false, PopupScenes.BuildRevive),
         // The next game is dealt behind the summary already: the back key closes it as its close button does.
         new(Over, ViewKind.Popup, BackCloses: true, PopupScenes.BuildOver),
+        new(DailyView.Name, ViewKind.Popup, BackCloses: false, DailyScene.Build),
         new(Description, ViewKind.Popup, BackCloses: true, PopupScenes.BuildDescription),
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),

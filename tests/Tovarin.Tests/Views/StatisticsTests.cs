@@ -137,10 +137,10 @@ public sealed class StatisticsViewTests
         Assert.Null(w.World.Find("Canvas/StatisticsView/" + StatisticsView.Rows + "Cards"));
         Assert.Equal("197.05K", Text(w, "Canvas/StatisticsView/Bg/Chart/Top"));
         Assert.Equal("0", Text(w, "Canvas/StatisticsView/Bg/Chart/Zero"));
-        // The highest bar takes the chart's full height, the others their share of it.
+        // The highest bar takes the chart's full height (120 inside its frame), the others their share of it.
         var bars = Enumerable.Range(0, 3).Select(i => Node(w, "Canvas/StatisticsView/Bg/Chart/Bar" + i).SizeDelta.Y).ToArray();
-        Assert.Equal(150, bars[1], 1);
-        Assert.Equal(150 * 8408 / 197050.45f, bars[2], 1);
+        Assert.Equal(120, bars[1], 1);
+        Assert.Equal(120 * 8408 / 197050.45f, bars[2], 1);
     }
 
     [Fact]
