@@ -246,7 +246,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         HandOver();
         if (_writable == null)
         {
-            if (!_onDisk.Exists(e => e.Due <= frame)) return;
+            if (!AnyDue(frame)) return;
             writer.WaitFor(_firstWrite);
             writer.TryGetOutcome(_firstWrite, out bool first);
             _writable = first;
@@ -263,6 +263,13 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
             _onDisk.RemoveAt(i--);
             answer(written);
         }
+    }
+
+    private bool AnyDue(long frame)
+    {
+        foreach (var waiting in _onDisk)
+            if (waiting.Due <= frame) return true;
+        return false;
     }
 
     /// <summary>Blocks until what was handed to the writer is on disk (tests).</summary>
