@@ -226,7 +226,8 @@ public sealed class GamesServiceFile
     /// </summary>
     /// <param name="durable">Waits for the content to reach the device before the rename, so that not even a power
     /// cut leaves a short file; without it the file is still replaced whole, as far as any process can see.</param>
-    public static string? Write(string path, byte[] content, bool durable = true)
+    /// <param name="before">The state before this one, kept as the backup; without it the file on disk is.</param>
+    public static string? Write(string path, byte[] content, bool durable = true, byte[]? before = null)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
@@ -239,8 +240,9 @@ public sealed class GamesServiceFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: durable);
             }
-            // The file before this write stays as the backup (a copy: the file itself is never missing).
-            if (FileKinds.Of(path) == FileKind.Regular) File.Copy(path, path + BackupSuffix, overwrite: true);
+            // The state before this write stays as the backup (the file itself is never missing).
+            if (before != null) File.WriteAllBytes(path + BackupSuffix, before);
+            else if (FileKinds.Of(path) == FileKind.Regular) File.Copy(path, path + BackupSuffix, overwrite: true);
             File.Move(tmp, path, overwrite: true);
             return note == null ? null : "games service: " + note;
         }
