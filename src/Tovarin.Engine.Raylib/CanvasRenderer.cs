@@ -72,8 +72,11 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (keep)
         {
             // Only where something changed: cleared and drawn again from the bottom, everything else kept.
-            foreach (var r in _damage.Rects)
+            var rects = _damage.Rects;
+            // Indexed: a foreach over the read-only list would box its enumerator every frame.
+            for (int k = 0; k < rects.Count; k++)
             {
+                var r = rects[k];
                 BeginCanvas(_target, null);
                 _restrict = r;
                 SetClip(null);
@@ -363,6 +366,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
     private readonly Queue<(Sprite Sprite, float DrawnScale)> _started = new();
     private readonly Dictionary<string, Task<Raylib_cs.Image>> _decoding = new(StringComparer.Ordinal);
+    private readonly PictureDecoder _decoder = new();
 
     /// <summary>Decoded pictures waiting for their texture at most: each holds its pixels in memory.</summary>
     private const int MaxDecoding = 8;
@@ -399,8 +403,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _queued.Remove(path);
             if (_textures.ContainsKey(path)) continue;
             _picturesRead++;
-            // Reading and decoding touch no GL state: a worker does them, the texture is made here.
-            _decoding[path] = Task.Run(() => RL.LoadImage(path));
+            _decoding[path] = _decoder.Decode(path);
             _started.Enqueue(next);
         }
     }
@@ -687,8 +690,9 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        _decoder.Dispose();
         foreach (var task in _decoding.Values)
-            if (task.Wait(TimeSpan.FromSeconds(5))) RL.UnloadImage(task.Result);
+            if (task.IsCompletedSuccessfully) RL.UnloadImage(task.Result);
         _decoding.Clear();
         foreach (var tex in _textures.Values)
             if (tex is { } t) RL.UnloadTexture(t);

@@ -160,6 +160,7 @@ public sealed class RaylibBackend : IBackend
         UpdateLetterbox();
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
         if (!FullScreen) _windowed = CurrentBounds();
 
         // raylib's queue of key presses keeps every press of the frame in order, even one already let go.
@@ -168,6 +169,10 @@ public sealed class RaylibBackend : IBackend
         for (int native = RL.GetKeyPressed(); native != 0; native = RL.GetKeyPressed())
         {
             var pressed = (KeyboardKey)native;
+            // A modifier pressed before the key in the same frame counts though it was let go before the frame
+            // (Shift+Tab typed fast, or sent by a tool).
+            if (pressed is KeyboardKey.LeftShift or KeyboardKey.RightShift) shift = true;
+            if (pressed is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
             if (pressed == KeyboardKey.F11 || (alt && pressed is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 toggle = true;
@@ -175,6 +180,7 @@ public sealed class RaylibBackend : IBackend
             }
             if (!KeyMap.ByNative.TryGetValue(pressed, out var key)) continue;
             if (key == Key.Tab && shift) key = Key.ShiftTab;
+            if (key == Key.Z && ctrl) key = Key.CtrlZ;
             _keys.Add(key);
         }
         if (toggle) RL.ToggleBorderlessWindowed();

@@ -9,8 +9,12 @@ using Tovarin.Host;
 // A windowed Windows build prints to the terminal that started it.
 WindowsConsole.AttachToParent();
 // Before anything slow (reading a long script), so that no signal finds the process without its handlers.
-using var signals = new StopSignals();
-return CommandLine.Run(args, Console.Out, Console.Error, signals);
+// Kept, never disposed, to the very end: a repeat of the signal that ended the run may come as the process exits.
+var signals = new StopSignals();
+var status = CommandLine.Run(args, Console.Out, Console.Error, signals);
+signals.RunOver();
+GC.KeepAlive(signals);
+return status;
 
 namespace Tovarin
 {

@@ -245,6 +245,36 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
     }
 
     [Fact]
+    public void Over_a_first_game_the_pause_view_looks_as_it_does_once_the_guide_is_closed()
+    {
+        desktop.RequireDisplay();
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root, """
+            frames 120
+            tap Canvas/MainView/Btns/Play
+            wait 1.5
+            tap Canvas/GameView/UIView/Top/Pause
+            wait 1
+            screenshot guide.png
+            tap Canvas/PauseView/Bg/Btns/Resume
+            wait 1
+            tap Canvas/GameView/Guide/Close
+            frames 10
+            tap Canvas/GameView/UIView/Top/Pause
+            wait 1
+            screenshot bare.png
+            quit
+            """, "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+        var guide = Picture.Load(Path.Combine(folder.Root, "guide.png"));
+        var bare = Picture.Load(Path.Combine(folder.Root, "bare.png"));
+        // In the guide's spotlight: the ready and preview cards under the dim, the pool's tray, the pause panel.
+        foreach (var (x, yUp) in new[] { (442f, 165f), (292f, 120f), (380f, 60f), (425f, 640f) })
+            Assert.True(Picture.Distance(guide.AtCanvas(x, yUp), bare.AtCanvas(x, yUp)) <= 6,
+                $"at ({x}, {yUp}) the guide shows through the pause view: {guide.AtCanvas(x, yUp)} against {bare.AtCanvas(x, yUp)}");
+    }
+
+    [Fact]
     public void The_share_from_the_main_menu_saves_a_picture_of_the_window_to_the_pictures_folder()
     {
         desktop.RequireDisplay();

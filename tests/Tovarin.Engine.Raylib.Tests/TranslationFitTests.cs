@@ -101,15 +101,26 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         (["AchToast", "Ach4Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach4Name")),
         (["AchToast", "Ach5Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach5Name")),
         (["GsSignedInAs"], "SdkOverlay/Achievements/Panel/Subtitle", t => Fill(t("GsSignedInAs"), "Maximilian")),
+        (["GsSignedInAs"], "GamesServiceStatus/Caption", t => Fill(t("GsSignedInAs"), "Maximilian")),
+        (["GsSignInFailed"], "GamesServiceStatus/Caption", t => t("GsSignInFailed")),
+        (["GsSignedOut"], "GamesServiceStatus/Caption", t => t("GsSignedOut")),
+        (["GsScoreNotSent"], "GamesServiceStatus/Caption", t => t("GsScoreNotSent")),
+        (["GsAchievementNotSent"], "GamesServiceStatus/Caption", t => t("GsAchievementNotSent")),
+        (["LevelUpSkin"], "LevelUpView/Bg/Unlock/Text", t => t("LevelUpSkin")),
+        (["LevelUpNext"], "LevelUpView/Bg/Unlock/Text", t => Fill(t("LevelUpNext"), "65")),
+        (["LevelUpAll"], "LevelUpView/Bg/Unlock/Text", t => t("LevelUpAll")),
+        (["OptionsValue"], "OptionsView/Bg/MusicValue", t => Fill(t("OptionsValue"), "100")),
     ];
 
     /// <summary>Keys of the tables that no screen shows (kept for the stand-ins and for later screens).</summary>
     private static readonly string[] NeverShown =
     [
         "AppTitle", "MainPlay", "MainDaily", "GameScore", "GameBest", "GameLevel", "GameNextLevel", "GamePoints", "GameFever",
-        "GameSkins", "DiscardZone", "GuideClose", "LevelUpSkin", "SkinsNew", "SkinsSelected", "ShopBuy",
+        "GameSkins", "DiscardZone", "GuideClose", "SkinsNew", "SkinsSelected", "ShopBuy",
         "FbFailTitle", "FbFailVideo", "FbFailShare", "DailyTitle", "DailyNext", "AdLoading", "Ok", "Yes", "No", "Points",
-        "SkinName100", "AdTag", "GsNoAchievements",
+        "AdTag", "GsNoAchievements",
+        // The revive view reads the price on Continue against the player's points, under "ShopBalance".
+        "ReviveCost",
     ];
 
     /// <summary>Texts of the window's replay bar, which no headless tour meets.</summary>

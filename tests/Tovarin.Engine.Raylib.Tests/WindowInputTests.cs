@@ -230,6 +230,22 @@ public sealed class WindowInputTests(Desktop desktop, ITestOutputHelper output)
             return keys.Count >= 3;
         }, 60);
         Assert.Equal([Key.Tab, Key.Escape, Key.Right], keys);
+
+        // Shift+Tab typed faster than a frame: the Shift was already let go when the frame looked, and still counts.
+        pointer!.Key(0xffe1, down: true);
+        pointer.Key(0xff09, down: true);
+        pointer.Key(0xff09, down: false);
+        pointer.Key(0xffe1, down: false);
+        pointer.Sync();
+        var typed = new List<Key>();
+        for (int i = 0; i < 60 && typed.Count == 0; i++)
+        {
+            run.Frames();
+            typed.AddRange(input.Frame.KeysDown);
+        }
+        run.Frames();
+        typed.AddRange(input.Frame.KeysDown);
+        Assert.Equal([Key.ShiftTab], typed);
     }
 
     [Theory]

@@ -36,6 +36,8 @@ internal static class Icons
         ("icCoin", "points (outline coin)", Coin),
         ("icOptions", "options button (three sliders)", Options),
         ("icStats", "statistics button (bar chart)", Stats),
+        ("icUndo", "undo of the last drop (arrow turning back)", Undo),
+        ("icHint", "hint (light bulb)", Hint),
     ];
 
     public static void Generate()
@@ -194,6 +196,41 @@ internal static class Icons
         head.MoveTo(60, 8); head.LineTo(80, 26); head.LineTo(54, 34); head.Close();
         using var r = G.Rounded(head, 3);
         G.FillPath(c, r, k);
+    }
+
+    private static void Undo(SKCanvas c, SKColor k)
+    {
+        using var s = S(k);
+        using var arc = new SKPath();
+        // A hook: out to the right and back round to the left, where the head points.
+        arc.MoveTo(30, 40);
+        arc.LineTo(56, 40);
+        arc.ArcTo(new SKRect(38, 40, 82, 84), -90, 180, false);
+        arc.LineTo(30, 84);
+        c.DrawPath(arc, s);
+        using var head = new SKPath();
+        head.MoveTo(12, 40); head.LineTo(36, 22); head.LineTo(36, 58); head.Close();
+        using var r = G.Rounded(head, 3);
+        G.FillPath(c, r, k);
+    }
+
+    private static void Hint(SKCanvas c, SKColor k)
+    {
+        using var f = F(k);
+        // The glass, narrowing into its neck.
+        using var bulb = new SKPath();
+        bulb.AddCircle(48, 38, 26);
+        c.DrawPath(bulb, f);
+        using var neck = new SKPath();
+        neck.MoveTo(32, 52); neck.LineTo(64, 52); neck.LineTo(60, 68); neck.LineTo(36, 68); neck.Close();
+        c.DrawPath(neck, f);
+        c.DrawRoundRect(new SKRect(36, 72, 60, 78), 3, 3, f);
+        c.DrawRoundRect(new SKRect(39, 82, 57, 88), 3, 3, f);
+        // A gleam cut out of the glass.
+        using var gleam = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Round };
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(32, 22, 64, 54), 200, 60);
+        c.DrawPath(arc, gleam);
     }
 
     private static void Help(SKCanvas c, SKColor k)

@@ -110,6 +110,8 @@ internal static class Ui
             ("btnGuideClose", "icCheck", Pal.Green, "closes the guide overlay"),
             ("btnOptions", "icOptions", Pal.Purple, "options button"),
             ("btnStats", "icStats", Pal.Orange, "statistics button"),
+            ("btnUndo", "icUndo", Pal.Blue, "undo of the last drop"),
+            ("btnHint", "icHint", Pal.Gold, "board's hint button"),
         })
         {
             using var pic = new Pic(144, 148);

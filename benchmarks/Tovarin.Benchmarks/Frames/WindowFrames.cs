@@ -13,10 +13,12 @@ namespace Tovarin.Benchmarks.Frames;
 
 /// <summary>
 /// The real game in a 540 x 960 window (needs a display; no sound device).
-/// <c>screens</c>: frames of the main menu, the board at rest and the shop, vsync off, against a bare loop that hands
-/// the backend only the visible part of the same screen's draw list (what lies under the last opaque picture covering
-/// the whole canvas is left out) and does nothing else. Short rounds of 20 frames alternate; the figures are
-/// medians, the ratio the median of the rounds' ratios.
+/// <c>screens</c>: frames of every stop of the tour, vsync off, against a bare loop that hands the backend only the
+/// visible part of the same screen's draw list (what lies under the last opaque picture covering the whole canvas is
+/// left out) and does nothing else, drawn in full every frame, and against the pipeline's floor (an empty list).
+/// Short rounds of 20 frames alternate; the figures are medians, the ratio the median of the rounds' ratios. The
+/// first game frame of a round draws in full (the bare replay drew over the canvas), the others only where the
+/// picture changed: the canvases the game drew again a frame are printed too.
 /// <c>hitches</c>: a fresh game capped at 60 frames a second, from the first frame the main view takes input through
 /// Play, 30 drops, the shop, the skins view and a level-up; prints the frame times' 99.9th percentile and maximum.
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- screens|hitches</c> (FRAMES_LIST=1 also prints
@@ -117,7 +119,7 @@ internal static class WindowFrames
         using var run = new GameRun(backend, headless: false, Tour.Settings);
         run.RunUntil(() => run.Active("Canvas/MainView"));
         run.Play("wait 2\n");
-        output.WriteLine($"{"",-16}{"game ms",9}{"bare ms",9}{"floor ms",9}{"/bare",7}{"/floor",7}   blended canvases, commands");
+        output.WriteLine($"{"",-16}{"game ms",9}{"bare ms",9}{"floor ms",9}{"/bare",7}{"/floor",7}   canvases the bare list blends, commands");
         foreach (var stop in Tour.Stops)
         {
             stop.Enter(run);
@@ -139,6 +141,7 @@ internal static class WindowFrames
                 output.WriteLine($"  {c.Kind} {c.Node.Name} {c.Sprite?.Name} {c.Center} {c.Size} {c.Color.A:F2} {c.ImageKind} clip={c.Clip} hole={c.Hole} {c.Text?.Content}");
         var empty = RenderList.Of([]);
         var game = new List<double>();
+        var redrawn = new List<double>();
         var bare = new List<double>();
         var floor = new List<double>();
         var clock = Stopwatch.StartNew();
@@ -164,6 +167,7 @@ internal static class WindowFrames
                 var start = clock.Elapsed;
                 world.RunFrame(backend.BeginFrame());
                 gameTimes.Add((clock.Elapsed - start).TotalMilliseconds);
+                redrawn.Add(backend.Renderer.RedrawnArea / (World.CanvasSize.X * World.CanvasSize.Y));
             });
             game.Add(GameRun.Median(gameTimes));
             Side(bare, visible);
@@ -173,7 +177,8 @@ internal static class WindowFrames
         // Each round's pair gives a ratio: pairing keeps it meaningful when the machine's speed drifts.
         double toBare = GameRun.Median(game.Zip(bare, (x, y) => x / y)), toFloor = GameRun.Median(game.Zip(floor, (x, y) => x / y));
         output.WriteLine($"{stop.Name,-16}{g,9:F2}{b,9:F2}{f,9:F2}{toBare,7:F2}{toFloor,7:F2}   {Blended(visible),5:F2}, " +
-                         $"{visible.Count} ({hidden} under a full-canvas picture)");
+                         $"{visible.Count} ({hidden} under a full-canvas picture); redrawn a frame: median {GameRun.Median(redrawn):F2}, " +
+                         $"mean {redrawn.Average():F2} canvases");
     }
 
     /// <summary>The area the list blends, in whole canvases (each command's rectangle inside its clip and the canvas).</summary>

@@ -11,6 +11,8 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>Tab with Shift held: one key to the game, as it means the opposite of Tab.</summary>
     ShiftTab,
+    /// <summary>Z with Control held: the undo key of desktop programs.</summary>
+    CtrlZ,
 }
 
 /// <summary>A press (<paramref name="Down"/>) or a release of the primary pointer, where it happened (canvas units,

@@ -41,16 +41,16 @@ public static class GameHost
         // Before anything in the folder is opened: a second game on it must change nothing.
         using var dataLock = DataLock.Take(options.DataDir, out var inUse, out var lockProblem);
         if (dataLock == null)
-            return StartFailed(options, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
+            return StartFailed(options, installed, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
-            return StartFailed(options, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
+            return StartFailed(options, installed, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
 
         var log = new Log();
         var logPath = Path.Combine(options.DataDir, "tovarin.log");
         using var logFile = LogFile.Open(logPath, log, out var logProblem);
         if (logFile == null)
-            return StartFailed(options, error, $"cannot write the log file {logPath}: {logProblem}");
+            return StartFailed(options, installed, error, $"cannot write the log file {logPath}: {logProblem}");
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
             return RunMonkey(options, frames, log, logFile, error, installed);
@@ -114,11 +114,12 @@ public static class GameHost
 
     /// <summary>What stops the game before it starts: on standard error, and in a window of its own for a player who
     /// started the game from a desktop and sees no terminal.</summary>
-    private static int StartFailed(GameOptions options, TextWriter error, string text)
+    private static int StartFailed(GameOptions options, StopSignals? signals, TextWriter error, string text)
     {
         error.WriteLine(text);
         if (!options.Headless)
-            MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+            MessageWindow.Show(WindowTitle, char.ToUpperInvariant(text[0]) + text[1..], Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"),
+                signals == null ? null : () => signals.Requested);
         return ExitCode.Failure;
     }
 

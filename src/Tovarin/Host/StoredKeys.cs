@@ -43,5 +43,8 @@ public static class StoredKeys
         .Int(PlayerStatistics.CutKey, 0)
         .Int(PlayerStatistics.DiscardKey, 0)
         .String(PlayerStatistics.SecondsKey, PlayerStatistics.IsSecondsText)
-        .Int(PlayerStatistics.StreakKey, 0);
+        .Int(PlayerStatistics.StreakKey, 0)
+        .Int(PlayerStatistics.HintsKey, 0)
+        .Int(PlayerStatistics.UndosKey, 0)
+        .Int(GameView.HintKey, 0);
 }

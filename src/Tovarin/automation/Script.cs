@@ -265,7 +265,7 @@ public sealed class Script
 
     private static readonly Dictionary<string, Key> NamedKeys = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
+        ["Escape"] = Key.Escape, ["Enter"] = Key.Enter, ["Space"] = Key.Space, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab, ["Ctrl+Z"] = Key.CtrlZ,
         ["Up"] = Key.Up, ["Down"] = Key.Down, ["Left"] = Key.Left, ["Right"] = Key.Right,
         ["F1"] = Key.F1, ["F2"] = Key.F2, ["F3"] = Key.F3, ["F4"] = Key.F4, ["F5"] = Key.F5, ["F6"] = Key.F6,
         ["F7"] = Key.F7, ["F8"] = Key.F8, ["F9"] = Key.F9, ["F10"] = Key.F10, ["F11"] = Key.F11, ["F12"] = Key.F12,

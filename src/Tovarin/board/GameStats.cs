@@ -77,5 +77,26 @@ public sealed class GameStats
 
     public void Revived() => Revives++;
 
+    /// <summary>Drops taken back.</summary>
+    public int Undos { get; private set; }
+    /// <summary>Hints shown.</summary>
+    public int Hints { get; private set; }
+
+    public void Undone() => Undos++;
+
+    public void Hinted(int price)
+    {
+        Hints++;
+        HintPoints += price;
+    }
+
+    /// <summary>Points paid for hints.</summary>
+    public int HintPoints { get; private set; }
+
+    /// <summary>Points the game's fever merges put in the wallet.</summary>
+    public int FeverPoints { get; private set; }
+
+    public void Earned(int points) => FeverPoints += points;
+
     public void Played(double seconds) => GameSeconds += seconds;
 }

@@ -42,6 +42,20 @@ public sealed partial class GameView : IBoardSource
         w.WriteBoolean("onCuting", onCuting);
         w.WriteNumber("skin", curSkinIdx);
         w.WriteNumber("cardYSpace", MathF.Round(cardYSpace * 100) / 100);
+        w.WriteStartObject("undo");
+        w.WriteBoolean("available", CanUndo);
+        if (UndoReason is { } why) w.WriteString("reason", why);
+        w.WriteNumber("price", UndoPrice);
+        w.WriteNumber("used", Stats.Undos);
+        w.WriteEndObject();
+        w.WriteStartObject("hint");
+        if (hintShown is { } shown) w.WriteString("shown", shown.ToString());
+        else w.WriteNull("shown");
+        w.WriteNumber("held", hintCount);
+        w.WriteBoolean("free", HintFree);
+        w.WriteNumber("price", HintPrice);
+        w.WriteNumber("used", Stats.Hints);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

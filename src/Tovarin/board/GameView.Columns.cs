@@ -42,7 +42,7 @@ public sealed partial class GameView
     public Vector2 CardPlace(int index) => new(0, -HeadOffset - cardYSpace * index);
 
     /// <summary>The other codes of <see cref="menuClick"/>.</summary>
-    public const int PauseButton = 3, GuideCloseButton = 4, SkinsButton = 5;
+    public const int PauseButton = 3, GuideCloseButton = 4, SkinsButton = 5, HintButton = 6;
 
     /// <summary>Tags: a column base or card that takes a drop now, one covered by a card, a card not yet placed,
     /// the discard zone, and a card on its way out.</summary>

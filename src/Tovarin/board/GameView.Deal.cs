@@ -33,7 +33,12 @@ public sealed partial class GameView
     private readonly Queue<(Action<Node>? Cb, int Value)> waitingDeals = new();
 
     /// <summary>Deals one card: the preview card moves up to the ready slot and a new card flips into the free slot.</summary>
-    public void PoolCard(Action<Node>? cb = null) => PoolCard(cb, DrawValue());
+    public void PoolCard(Action<Node>? cb = null)
+    {
+        int value = NextDealValue();
+        NoteDealt(value);
+        PoolCard(cb, value);
+    }
 
     private void PoolCard(Action<Node>? cb, int value)
     {

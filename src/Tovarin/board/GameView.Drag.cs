@@ -88,6 +88,8 @@ public sealed partial class GameView
     /// <summary>Puts the card on the target's column; false when the drop is refused (the card went back).</summary>
     private bool Drop(Card card, Node target)
     {
+        // The hint's nudge must not go on moving the card once it leaves the pool.
+        StopNudge();
         var targetCard = target.GetComponent<Card>();
         // A column whose gap after a cut has not closed yet, or that is merging below its open card (after a cut),
         // takes no card either: the card would be seated over the gap, or on a column about to close up under it.
@@ -113,6 +115,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
+            MarkUndoPoint();
             // One spacing below the target card's place in the column (where it rests, even while it still slides
             // there after a cut).
             Seat(card, target, c, cardSlotList[c], CardPlace(cardDataList[c].Count), card.myNum);
@@ -125,6 +128,7 @@ public sealed partial class GameView
                 BackToPool(card);
                 return false;
             }
+            MarkUndoPoint();
             Seat(card, target, c, target, CardPlace(0), BoardModel.PlacedValue(card.myNum, onEmpty: true));
             ShowWildAlone(card);
         }

@@ -175,7 +175,12 @@ public sealed partial class GameView
         if (feverTime)
         {
             int points = FeverPoints(value);
-            if (points > 0) DataManager.GetInstance.PointChange(points);
+            if (points > 0)
+            {
+                DataManager.GetInstance.PointChange(points);
+                NoteEarned(points);
+                Stats.Earned(points);
+            }
         }
         // Saved after every step, not only when the chain ends: the level points and the best score just stored
         // then always belong to the saved board.

@@ -34,6 +34,8 @@ public sealed partial class GameView
     {
         // Merges, deals and cuts of the old game stop here: their cards go with the columns below.
         SettleMerges();
+        ForgetUndo();
+        redeal.Clear();
         pendingCuts.Clear();
         Array.Clear(cutPending);
         CancelDeal();

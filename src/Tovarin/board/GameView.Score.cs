@@ -185,6 +185,7 @@ public sealed partial class GameView
         SettleMerges();
         PlaySound("BoomSound");
         isOver = false;
+        ForgetUndo();
         steps.Clear();
         model.Revive(steps);
         foreach (var step in steps)
@@ -208,6 +209,7 @@ public sealed partial class GameView
     /// <summary>Tool badges: the count while there is one, else the advert badge.</summary>
     public void updataVal()
     {
+        ShowHintCount();
         for (int type = ChangeTool; type <= DiscardTool; type++)
         {
             tools[type].Label?.Node.SetActive(tools[type].Value >= 1);

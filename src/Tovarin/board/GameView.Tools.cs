@@ -33,6 +33,7 @@ public sealed partial class GameView
                     var ready = DraggableCard;
                     if (ready == null) return;
                     lightList[0]?.SetActive(false);
+                    ForgetUndo();
                     var board = Model;
                     board.Change();
                     tools[ChangeTool].Store(World.Settings);
@@ -84,6 +85,9 @@ public sealed partial class GameView
             case GuideCloseButton:
                 Guide?.SetActive(false);
                 break;
+            case HintButton:
+                ShowHint();
+                break;
             case SkinsButton:
                 ViewManager.Current?.popView(ViewTable.Skins, true, null);
                 MaybeStillAd();
@@ -118,14 +122,16 @@ public sealed partial class GameView
         // A release over the zone has its game-over check scheduled already; a button press has none, and the card
         // it brings up may fit no column.
         bool byButton = !card.isMoving;
+        StopNudge();
         tools[DiscardTool].Add(-1, World.Settings);
         PlaySound("Discard");
+        ForgetUndo();
         Stats.Used(Tool.Discard);
         card.isReady = false;
         discarding = card;
         // The card that replaces it is drawn now, so that the board after the discard is known and is stored in the
         // same frame as the spent count.
-        int next = DrawValue();
+        int next = NextDealValue();
         discardNext = next;
         SaveGame();
         var node = card.Node;
@@ -154,6 +160,7 @@ public sealed partial class GameView
         onCuting = false;
         setProp(-1, CutTool);
         PlaySound("Discard");
+        ForgetUndo();
         Stats.Used(Tool.Cut);
         if (card.Node.Tag == TakesDrop) card.Node.Tag = Leaving;
         if (collisioning == card.Node) HideDropTarget();

@@ -106,6 +106,7 @@ public sealed partial class GameView : Component, IStepsEachFrame
     protected override void OnCreated()
     {
         Slot.Store(this);
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged += CoverGuide;
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -156,6 +157,12 @@ public sealed partial class GameView : Component, IStepsEachFrame
         FinishPendingCuts();
     }
 
+    /// <summary>Runs when the board's node is destroyed (its scene unloaded).</summary>
+    protected override void OnDestroyed()
+    {
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged -= CoverGuide;
+    }
+
     private TaskHandle? badgeTimer;
 
     protected override void OnUpdate()
@@ -165,7 +172,10 @@ public sealed partial class GameView : Component, IStepsEachFrame
         RunDueOverCheck();
         // A chain's combo texts would stay in front of a view that came over the board (pause, level-up, shop).
         if (!BoardInFront()) EffectManager.Current?.EndFlyTexts();
+        CoverGuide();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
+        CheckUndoKey();
+        RunHint();
         CheckColumnKeys();
     }
 
@@ -177,6 +187,16 @@ public sealed partial class GameView : Component, IStepsEachFrame
     {
         if (!Node.ActiveInHierarchy || !BoardInFront()) return;
         Views.ViewManager.Current?.popView(Views.ViewTable.Pause, true, null);
+    }
+
+    /// <summary>The guide draws in front of the board's effects, so a view that comes over the board (pause, revive,
+    /// shop, level-up) must hide it, spotlight and hand included; it shows again once the board is in front.</summary>
+    internal void CoverGuide()
+    {
+        if (Guide is not { ActiveSelf: true } guide || guide.GetComponent<Group>() is not { } group) return;
+        bool shown = BoardInFront();
+        group.Alpha = shown ? 1 : 0;
+        group.Interactable = group.BlocksPresses = shown;
     }
 
     /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing

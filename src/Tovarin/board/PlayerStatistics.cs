@@ -24,6 +24,8 @@ public sealed class PlayerStatistics
     public const string DiscardKey = "statDiscard";
     public const string SecondsKey = "statSeconds";
     public const string StreakKey = "statStreak";
+    public const string HintsKey = "statHints";
+    public const string UndosKey = "statUndos";
 
     public const int KeptScores = 1000;
     public const int ChartScores = 50;
@@ -40,6 +42,8 @@ public sealed class PlayerStatistics
     public int Bursts2048 => _store.GetInt(Bursts2048Key);
     public int FeverTimes => _store.GetInt(FeverKey);
     public int Streak => _store.GetInt(StreakKey);
+    public int Hints => _store.GetInt(HintsKey);
+    public int Undos => _store.GetInt(UndosKey);
 
     public int ToolUses(Tool tool) => _store.GetInt(tool switch
     {
@@ -122,6 +126,8 @@ public sealed class PlayerStatistics
         _store.SetInt(ChangeKey, ToolUses(Tool.Change) + game.Changes);
         _store.SetInt(CutKey, ToolUses(Tool.Cut) + game.Cuts);
         _store.SetInt(DiscardKey, ToolUses(Tool.Discard) + game.Discards);
+        _store.SetInt(HintsKey, Hints + game.Hints);
+        _store.SetInt(UndosKey, Undos + game.Undos);
         _store.SetString(SecondsKey, (Seconds + game.GameSeconds).ToString("R", CultureInfo.InvariantCulture));
         _store.SetInt(StreakKey, game.Score > StreakScore ? Streak + 1 : 0);
     }

@@ -32,9 +32,10 @@ public static class PopupScenes
 
         (string Name, string Sprite, string Caption, string Key, float X, float Y, int Code, string Tip, string TipText)[] round =
         [
-            ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -170, -385, 1, "TipRestart", "New game"),
-            ("Home", "UI/btnHome", "Home", "PauseHome", 0, -385, 3, "TipHome", "Main menu"),
-            ("Shop", "UI/btnShop", "Shop", "PauseShop", 170, -385, 5, "TipShop", "Shop"),
+            ("Restart", "UI/btnRestart", "Restart", "PauseRestart", -210, -385, 1, "TipRestart", "New game"),
+            ("Home", "UI/btnHome", "Home", "PauseHome", -70, -385, 3, "TipHome", "Main menu"),
+            ("Shop", "UI/btnShop", "Shop", "PauseShop", 70, -385, 5, "TipShop", "Shop"),
+            ("Undo", "UI/btnUndo", "Undo", "PauseUndo", 210, -385, 7, "TipUndo", "Take back the last drop (Ctrl+Z)"),
             ("Help", "UI/btnHelp", "How to play", "PauseHelp", -210, -590, 0, "TipHelp", "How to play"),
             ("Options", "UI/btnOptions", "Options", "PauseOptions", 70, -590, 6, "TipOptions", "Volume, motion and text size"),
             ("Quit", "UI/btnQuit", "Quit", "PauseQuit", 210, -590, -1, "TipQuit", "Quit the game"),
@@ -46,6 +47,15 @@ public static class PopupScenes
             Label(b.Node, caption, key);
             Look.Tip(b.Node, tip, tipText);
         }
+
+        // The undo's price, on a plate at the button's foot like the tools' counts.
+        var undo = btns.Find("Undo")!;
+        var price = UiBuild.Image(undo, "Price", "UI/white", new Vector2(1, 1), new Vector2(-6, -14), new Vector2(78, 40));
+        price.GetComponent<Image>()!.Color = Look.Ink.WithAlpha(0.85f);
+        price.GetComponent<Image>()!.BorderScale = 1;
+        UiBuild.Image(price, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(30, 30));
+        UiBuild.Text(price, "Num", Board.GameView.UndoPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 24,
+            new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(44, 32), Look.Cream);
 
         // The switch's picture is the pause view's music sprite; it shows the music state.
         var music = UiBuild.Button(btns, "Music", "UI/musicOnSprite", Top, new Vector2(-70, -590), new Vector2(130, 65),
@@ -72,15 +82,20 @@ public static class PopupScenes
         UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
         var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), Look.Ink);
 
-        var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
-        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), Look.Ink, bold: false), "ReviveCost");
-        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56));
-        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), Look.Ink);
-        cost.Alignment = TextAlign.Left;
+        // What the player has, so that the price on Continue reads against it at a glance.
+        var balanceBox = UiBuild.Image(bg, "BalanceBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(400, 84));
+        Localize(UiBuild.Text(balanceBox, "Label", "Your points", 30, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(200, 50), Look.Ink, bold: false), "ShopBalance");
+        UiBuild.Image(balanceBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
+        var balance = UiBuild.Text(bg, "Balance", "0", 40, Top, new Vector2(136, -518), new Vector2(130, 60), Look.Ink);
+        balance.Alignment = TextAlign.Left;
 
         var btns = bg.Add("Btns").Stretch();
-        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
-        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60));
+        // Continue carries its price: the coin and the cost, then the word.
+        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(420, 124), "Continue", "ReviveContinue", 44);
+        video.Node.Find("Text")!.Place(Centre, new Vector2(64, 6), new Vector2(240, 84));
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(52, 4), new Vector2(56, 56));
+        var cost = Look.Caption(bg, "Cost", "10", 44, Top, new Vector2(-62, -644), new Vector2(96, 60));
+        cost.Alignment = TextAlign.Left;
         Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
         Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
 
@@ -88,6 +103,7 @@ public static class PopupScenes
         var revive = root.AddComponent<ReviveView>();
         revive.timeText = time;
         revive.continueCostText = cost;
+        revive.balanceText = balance;
         revive.shopUI = world.Find("Canvas/ShopView");
         return root;
     }
@@ -139,7 +155,10 @@ public static class PopupScenes
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
-        viewport.AddComponent<ScrollView>().Content = content;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content;
+        // In the page's right margin, outside the masked viewport: there is more below, and how much.
+        ScrollBar.Add(page, scroll, new Vector2(-10, 0), 8, 860);
 
         float y = -16;
         y = Rule(content, y, 190, 1, "Drag the ready card from the pool onto a column, or onto an empty column.", DropPicture);
@@ -148,6 +167,7 @@ public static class PopupScenes
         y = Rule(content, y, 150, 4, "A column holds up to 8 cards. The rainbow wild card merges with any card.", WildPicture);
         y = Rule(content, y, 200, 5, "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.", ToolsPicture);
         y = Rule(content, y, 170, 6, "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!", BurstPicture);
+        y = Rule(content, y, 200, 7, HelpHintText, HintPicture);
         y = Odds(content, y);
         content.SizeDelta = new Vector2(0, -y + 16);
         return root;
@@ -165,6 +185,15 @@ public static class PopupScenes
         t.Alignment = TextAlign.Left;
         Localize(t, "Help" + n);
         return y - height;
+    }
+
+    private const string HelpHintText = "Stuck? The hint (H) lights the column a good player would choose. Undo (Ctrl+Z, or in the pause) takes back your last drop. Both cost a few points.";
+
+    // The hint's bulb and the undo's arrow, as the board and the pause show them.
+    private static void HintPicture(Node pic)
+    {
+        Picture(pic, "Hint", "UI/btnHint", new Vector2(-40, 10), new Vector2(88, 90));
+        Picture(pic, "Undo", "UI/btnUndo", new Vector2(44, -18), new Vector2(88, 90));
     }
 
     private static Node Card(Node parent, string name, int value, Vector2 pos, float height)

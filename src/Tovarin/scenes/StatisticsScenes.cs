@@ -35,13 +35,14 @@ public static class StatisticsScenes
             ("Bursts", "Stats2048", "2048s made"),
             ("Fever", "StatsFever", "Fever times"),
             ("Tools", "StatsTools", "Tools used"),
+            ("Helps", "StatsHelps", "Hints / undos used"),
             ("Time", "StatsTime", "Time played"),
             ("Streak", "StatsStreak", "Games over 10K in a row"),
         ];
         for (int i = 0; i < figures.Length; i++)
         {
             var (name, key, caption) = figures[i];
-            var row = rows.Add(name).Place(Top, new Vector2(0, -150 - i * 58), new Vector2(560, 52));
+            var row = rows.Add(name).Place(Top, new Vector2(0, -150 - i * 54), new Vector2(560, 50));
             if (i % 2 == 0)
             {
                 var stripe = row.AddComponent<Image>();

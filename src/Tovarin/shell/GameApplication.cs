@@ -114,7 +114,7 @@ public sealed class GameApplication : Component
     private const int PreloadPerFrame = 6;
 
     /// <summary>How much longer than its minimum the loading screen may wait for the pictures.</summary>
-    public float maxPreloadSeconds = 0.5f;
+    public float maxPreloadSeconds = 0f;
 
     /// <summary>Makes every picture, font size and sound that a screen can show or play ready, a few a frame, so
     /// that no frame of play waits for a file: the interface, effects, animations, the card back, the chosen skin's
@@ -128,7 +128,8 @@ public sealed class GameApplication : Component
         {
             var res = World.Resources;
             var pictures = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100), World.Settings.GetInt("Level", 1));
-            var sounds = res.ClipNames("Sound");
+            // The music is streamed as it plays, never read whole.
+            var sounds = res.ClipNames("Sound").Where(n => n != "Sound/Bg").ToList();
             bool more = true;
             int picture = 0, sound = 0;
             while (picture < pictures.Count || sound < sounds.Count || more)

@@ -26,9 +26,23 @@ public sealed class PauseView : Component
         musicSprite = Node.Find("Bg/Btns/Music")?.GetComponent<Image>();
     }
 
-    /// <summary>Runs each time the pop-up opens: the music switch shows the present state.</summary>
-    protected override void OnEnabled() =>
+    /// <summary>Runs each time the pop-up opens: the music switch shows the present state, and the undo whether the
+    /// last drop can be taken back.</summary>
+    protected override void OnEnabled()
+    {
         ShowMusic(SoundManager.GetInstance.isOpen ? "UI/musicOnSprite" : "UI/musicOffSprite");
+        ShowUndo();
+    }
+
+    /// <summary>The undo button: pressable while the last drop can be taken back, with its price on it; a daily deal
+    /// has none.</summary>
+    public void ShowUndo()
+    {
+        var undo = Node.Find("Bg/Btns/Undo");
+        if (undo == null || GameView.Current is not { } board) return;
+        undo.SetActive(board.UndoOffered);
+        if (undo.GetComponent<Button>() is { } button) button.Interactable = board.CanUndo;
+    }
 
     private void ShowMusic(string sprite) =>
         ResManager.GetInstance.loadSprite(sprite, o =>
@@ -77,6 +91,11 @@ public sealed class PauseView : Component
                 break;
             case 6:
                 ViewManager.GetInstance.popView(OptionsView.Name, true, null);
+                break;
+            case 7:
+                if (GameView.Current is not { CanUndo: true } board) return;
+                ViewManager.GetInstance.popView("PauseView", false, null);
+                board.Undo();
                 break;
         }
     }

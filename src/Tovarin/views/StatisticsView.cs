@@ -34,8 +34,9 @@ public sealed class StatisticsView : Component
         Set("Bursts", N(stats.Bursts2048));
         Set("Fever", N(stats.FeverTimes));
         string T(string key, string fallback) => LocalizationManager.Text(key, fallback);
-        Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
+        Set("Tools", $"{T("GameChange", "Change")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
             $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
+        Set("Helps", $"{N(stats.Hints)} / {N(stats.Undos)}");
         Set("Time", Duration(stats.Seconds));
         Set("Streak", N(stats.Streak));
 

@@ -137,7 +137,7 @@ public sealed class BoardKeysTests
         // The first Tab shows the ring on the biggest button; Tab then goes round them all in reading order.
         Assert.Equal("DiscardBtn", focus.Focused!.Node.Name);
         var order = focus.Reachable.Select(b => b.Node.Path.Replace("Canvas/GameView/", "")).ToList();
-        Assert.Equal(["UIView/Top/Pause", "UIView/Top/Skins", "Guide/Close", "UIView/Bottom/ChangeBtn", "UIView/Bottom/CutBtn", "UIView/Bottom/DiscardBtn"], order);
+        Assert.Equal(["UIView/Top/Pause", "UIView/Top/HintBtn", "UIView/Top/Skins", "Guide/Close", "UIView/Bottom/ChangeBtn", "UIView/Bottom/CutBtn", "UIView/Bottom/DiscardBtn"], order);
         var seen = new List<string>();
         for (int i = 0; i < order.Count; i++)
         {
@@ -155,7 +155,7 @@ public sealed class BoardKeysTests
         // Space presses the button in the ring as Enter does, and drops nothing.
         Press(w, Key.Escape);
         Assert.Empty(Stack);
-        Press(w, Key.Tab, Key.Tab, Key.Tab);
+        Press(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("Skins", focus.Focused!.Node.Name);
         Press(w, Key.Space);
         Assert.Equal(["SkinsView"], Stack);

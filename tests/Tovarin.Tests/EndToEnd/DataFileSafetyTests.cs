@@ -96,26 +96,35 @@ public sealed class DataFileSafetyTests
     }
 
     [Theory]
-    [InlineData("a pipe")]
-    [InlineData("a folder")]
-    public void A_pipe_or_a_folder_in_the_logs_place_stops_the_start_naming_it_and_nothing_is_touched(string what)
+    [InlineData("tovarin.log", "a pipe", "cannot write the log file {0}: {0} is a pipe")]
+    [InlineData("tovarin.log", "a folder", "cannot write the log file {0}: {0} is a folder")]
+    [InlineData("tovarin.lock", "a folder", "cannot use the data folder {1}: {0} is a folder")]
+    [InlineData("", "a file", "cannot use the data folder {1}: {1} is a file, not a folder")]
+    public void What_stands_in_the_way_of_the_log_the_lock_or_the_folder_stops_the_start_naming_it_and_touches_nothing(
+        string name, string what, string message)
     {
         if (!OperatingSystem.IsLinux())
             throw Xunit.Sdk.SkipException.ForSkip("pipes are Unix's");
         using var dir = new TempFolder();
         var data = dir.Combine("data");
-        var log = Path.Combine(data, "tovarin.log");
-        Directory.CreateDirectory(data);
-        if (what == "a pipe")
-            CommandLineTests.MakeFifo(log);
-        else
-            Directory.CreateDirectory(log);
+        var path = name == "" ? data : Path.Combine(data, name);
+        if (name != "")
+            Directory.CreateDirectory(data);
+        switch (what)
+        {
+            case "a pipe": CommandLineTests.MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, "kept"); break;
+        }
         var result = TovarinProcess.Run(["--headless", "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Write("earn.txt", Earn)],
             workingDirectory: dir.Path, withDisplay: false);
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains($"cannot write the log file {log}: {log} is {what}", result.Stderr);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, path, data), result.Stderr);
         Assert.False(File.Exists(dir.Combine("end.json")), "the game ran");
-        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        if (name != "")
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        else
+            Assert.Equal("kept", File.ReadAllText(data));
     }
 
     [Fact]

@@ -138,7 +138,15 @@ public sealed class AchievementTests
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // One report more, so that the backup is the file with the unlock in it.
+            // The file is written behind the frames: the unlock must be on the disk before one report more makes the
+            // file with it the backup (a report that came sooner would go out in the same write).
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!(File.Exists(file) && File.ReadAllText(file).Contains("\"unlocked\": true", StringComparison.Ordinal)))
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the unlock never reached " + file);
+                Thread.Sleep(5);
+                w.Frame();
+            }
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
             w.Frames(30);
         }

@@ -77,6 +77,48 @@ public sealed class GamesServiceTests
         Assert.Equal(2, s.Count("Fall"));
     }
 
+    /// <summary>The label keeps the status as it stands; the strip shows the player a line for what is worth telling
+    /// (who signed in, what did not work) and nothing, not even its plate, for the routine statuses.</summary>
+    [Theory]
+    [InlineData("created", "no Login", "")]
+    [InlineData("signed in", "alice", "Signed in as alice")]
+    [InlineData("sign-in failed", "Fail", "Could not sign in to the games service")]
+    [InlineData("signed out", "Logout", "Signed out of the games service")]
+    [InlineData("best reported", "ReportLeaderBoard Success", "")]
+    [InlineData("report failed", "ReportLeaderBoard Fail", "Your best score could not reach the leaderboard")]
+    [InlineData("leaderboard shown", "ShowLeaderBoard", "")]
+    [InlineData("report while signed out", "ReportLeaderBoard Fail", "")]
+    public void The_strip_tells_the_player_in_words_only_what_is_worth_telling(string moment, string status, string line)
+    {
+        using var dir = new TempFolder();
+        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable) =>
+            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable));
+        if (moment != "created")
+        {
+            s.SignIn();
+            // The sign-in's own status clears before the step under test.
+            if (moment is not ("signed in" or "sign-in failed")) s.Seconds(2);
+        }
+        switch (moment)
+        {
+            case "signed out": s.Manager.OnLogOut(); break;
+            case "best reported" or "report failed" or "report while signed out":
+                s.Manager.UpdateLeaderboardScore(1234);
+                s.Seconds(0.3);
+                break;
+            case "leaderboard shown": s.Manager.OnShowLeaderBoard(); break;
+        }
+        var strip = s.World.Find("GamesServiceStatus")!;
+        Assert.Equal(status, s.Status);
+        Assert.Equal(line, s.Manager.PlayerLine);
+        Assert.Equal(line.Length > 0, strip.GetComponent<Image>()!.Enabled);
+        // The raw status is never what is drawn.
+        Assert.False(strip.GetComponent<Text>()!.Enabled);
+        s.Seconds(1.6);
+        Assert.Equal("", s.Manager.PlayerLine);
+        Assert.False(strip.GetComponent<Image>()!.Enabled);
+    }
+
     [Fact]
     public void The_leaderboard_pressed_before_sign_in_completes_fails_and_opens_once_signed_in()
     {

@@ -214,12 +214,13 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         Assert.Equal("Resume", After(Key.Down));
         Assert.Equal("Home", After(Key.Down));
         Assert.Equal("Shop", After(Key.Right));
-        Assert.Equal("Quit", After(Key.Down));
-        Assert.Equal("Options", After(Key.Left));
+        Assert.Equal("Options", After(Key.Down));
+        Assert.Equal("Music", After(Key.Left));
         Assert.Equal("Home", After(Key.Up));
         Assert.Equal("Resume", After(Key.Up));
 
-        // Reading order: the close button first (top right), then row by row.
+        // Reading order: the close button first (top right), then row by row; the undo with no drop to take back
+        // cannot be pressed and is passed over.
         var order = focus.Reachable.Select(b => b.Node.Path.Replace("Canvas/PauseView/Bg/", "")).ToList();
         Assert.Equal(["Close", "Btns/Resume", "Btns/Restart", "Btns/Home", "Btns/Shop", "Btns/Help", "Btns/Music", "Btns/Options", "Btns/Quit"], order);
         Assert.Equal("Restart", After(Key.Tab));

@@ -232,4 +232,20 @@ public sealed class ReviveViewTests
         w.WaitForReadyCard();
         Assert.True(w.ReadyCard);
     }
+
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(10, false)]
+    [InlineData(9, true)]
+    public void Continue_carries_its_price_and_the_points_beside_it_turn_red_when_they_fall_short(int points, bool shortOfIt)
+    {
+        using var w = GameOver(points);
+        w.Frame();
+        Assert.Equal("10", Text(w, Bg + "Cost"));
+        var cost = Node(w, Bg + "Cost").WorldRect;
+        Assert.True(Node(w, Bg + "Btns/Video").WorldRect.Contains(cost.Center), "the price is not on Continue");
+        var balance = Node(w, Bg + "Balance").GetComponent<Text>()!;
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), balance.Content);
+        Assert.Equal(shortOfIt, balance.Color.R > 0.7f && balance.Color.G < 0.4f);
+    }
 }

@@ -87,7 +87,13 @@ public sealed class BotDriver
                 rest += _world.Clock.DeltaTime;
                 continue;
             }
-            var move = _bot.Choose(See(board));
+            if (_bot is HintTakingBot && board.HintAffordable && board.hintShown == null)
+            {
+                // The hint key, then a frame for the board to show what it would do.
+                yield return new RawInput(false, null, [Key.H]);
+                yield return null;
+            }
+            var move = board.hintShown ?? _bot.Choose(See(board));
             if (move == null)
             {
                 // Lost as it stands: the game's own check declares it over.

@@ -26,7 +26,7 @@ public sealed class MonkeyRun
     [
         Key.Escape, Key.D1, Key.D2, Key.D3, Key.D4, Key.F11, Key.Enter, Key.Space,
         Key.A, Key.B, Key.D, Key.E, Key.H, Key.M, Key.Q, Key.R, Key.S, Key.W, Key.X, Key.Z,
-        Key.Tab, Key.ShiftTab, Key.Up, Key.Down, Key.Left, Key.Right,
+        Key.Tab, Key.ShiftTab, Key.Up, Key.Down, Key.Left, Key.Right, Key.CtrlZ,
     ];
 
     /// <param name="open">Builds a world on the data folder, as a launch of the program would.</param>
@@ -161,6 +161,12 @@ public sealed class MonkeyRun
         if (board == null || ready == null)
         {
             yield return null;
+            yield break;
+        }
+        // A drop that can be taken back is, now and then, as a player who slipped would.
+        if (board.CanUndo && _random.Next(4) == 0)
+        {
+            yield return Input(false, null, Key.CtrlZ);
             yield break;
         }
         int moves = _random.Next(1, 12);
