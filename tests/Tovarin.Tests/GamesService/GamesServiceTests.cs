@@ -91,8 +91,8 @@ public sealed class GamesServiceTests
     public void The_strip_tells_the_player_in_words_only_what_is_worth_telling(string moment, string status, string line)
     {
         using var dir = new TempFolder();
-        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable) =>
-            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable));
+        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable, before) =>
+            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable, before));
         if (moment != "created")
         {
             s.SignIn();
