@@ -35,6 +35,8 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     /// <summary>The size came from the command line: it wins over the size the last run left.</summary>
     public bool WindowSizeGiven { get; init; }
+    /// <summary>The day whose daily deal the menu plays (--daily), or null for the UTC date of the clock.</summary>
+    public DateOnly? Daily { get; init; }
     /// <summary>Enables the development keys.</summary>
     public bool Dev { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;

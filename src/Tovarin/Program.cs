@@ -77,6 +77,13 @@ namespace Tovarin
                 CustomParser = ParseClock,
             };
 
+            var daily = new Option<DateOnly>("--daily")
+            {
+                Description = "the main menu's daily deal plays this day, for example 2027-01-15 (default: the clock's UTC date)",
+                HelpName = "DAY",
+                CustomParser = ParseDay,
+            };
+
             var record = new Option<string>("--record")
             {
                 Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
@@ -96,7 +103,7 @@ namespace Tovarin
 
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, record, replay, speed,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, daily, record, replay, speed,
             };
             var automation = AutomationOptions.AddTo(root);
 
@@ -149,6 +156,7 @@ namespace Tovarin
                 WindowHeight = size.Height,
                 WindowSizeGiven = sizeGiven,
                 Dev = parsed.GetValue(dev),
+                Daily = parsed.GetResult(daily) is { Implicit: false } ? parsed.GetValue(daily) : null,
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
@@ -159,9 +167,9 @@ namespace Tovarin
                 MonkeyFrames = automation.MonkeyFrames(parsed),
                 SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
             };
-            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven || options.Daily != null))
             {
-                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey and --clock cannot be used with it");
+                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey, --clock and --daily cannot be used with it");
                 return ExitCode.BadInput;
             }
             if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
@@ -242,6 +250,14 @@ namespace Tovarin
                 && at.Year is >= 1970 and <= 9000)
                 return at;
             result.AddError($"--clock: expected a UTC date and time like 2027-01-01T23:59:30Z; got '{text}'");
+            return default;
+        }
+
+        private static DateOnly ParseDay(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Board.DailyDeal.TryParseDay(text, out var day) && day.Year is >= 1970 and <= 9000) return day;
+            result.AddError($"--daily: expected a day like 2027-01-15; got '{text}'");
             return default;
         }
 

@@ -220,6 +220,19 @@ internal static class Texts
             ("StatsAchievements", "Achievements"),
             ("HelpChange", "Change"),
             ("GsRanking", "2048 TOVARIN ranking"),
+            ("MainDailyDeal", "Daily"),
+            ("TipDailyDeal", "The daily deal: the same cards for everyone today"),
+            ("DealTitle", "Daily deal"),
+            ("DealBest", "Day's best"),
+            ("DealRank", "Among your days: #{0} of {1}"),
+            ("DealStreak", "Days in a row: {0}"),
+            ("DealSave", "Save replay"),
+            ("DealSaved", "Replay saved: {0}"),
+            ("DealSavedToast", "Replay saved"),
+            ("DealNotSaved", "The replay could not be saved"),
+            ("StatsDaily", "Daily deals in a row"),
+            ("StatsCalendar", "Daily deal, last 30 days"),
+            ("Help8", "Daily deal: one game a day from the menu, the same cards for everyone. No tools to buy, no undo, no revive: your best of the day counts."),
         ]);
         return list.ToArray();
     }

@@ -54,6 +54,10 @@ public static class ReplayFormat
     public const int Version = 1;
     public const string Extension = ".tvr";
 
+    /// <summary>The end summary's entry naming the frame a window replay starts showing from (it runs the frames
+    /// before it unseen, as a seek does): a replay kept for one moment of a longer run opens on that moment.</summary>
+    public const string WatchFromSummary = "watchFrom";
+
     internal const byte SecondsChanged = 0x01, Held = 0x02, PositionChanged = 0x04, Outside = 0x08, Keys = 0x10,
         DigestChanged = 0x20, Events = 0x40, EndRecord = 0x80;
 
@@ -362,10 +366,10 @@ public static class ReplayFormat
         public string String() => Encoding.UTF8.GetString(Bytes(Count()));
     }
 
-    internal sealed class Writer(Stream stream)
+    internal sealed class Writer(Stream stream, ulong checksum = FnvStart)
     {
         private readonly byte[] _buf = new byte[8];
-        public ulong Checksum { get; private set; } = FnvStart;
+        public ulong Checksum { get; private set; } = checksum;
 
         public void Raw(ReadOnlySpan<byte> bytes)
         {
@@ -472,13 +476,52 @@ public sealed class ReplayWriter : IDisposable
     public void Finish(ulong digest, IReadOnlyDictionary<string, string> summary)
     {
         if (_finished) return;
-        _w.Byte(ReplayFormat.EndRecord);
-        _w.Count(Frames);
-        _w.ULong(digest);
-        _w.Bytes(JsonSerializer.SerializeToUtf8Bytes(summary));
-        _w.ULong(_w.Checksum);
+        WriteEnd(_w, Frames, digest, summary);
         _finished = true;
         Dispose();
+    }
+
+    private static void WriteEnd(ReplayFormat.Writer w, long frames, ulong digest, IReadOnlyDictionary<string, string> summary)
+    {
+        w.Byte(ReplayFormat.EndRecord);
+        w.Count(frames);
+        w.ULong(digest);
+        w.Bytes(JsonSerializer.SerializeToUtf8Bytes(summary));
+        w.ULong(w.Checksum);
+    }
+
+    /// <summary>
+    /// Writes to <paramref name="target"/> a whole recording of the run so far, ended after the last frame written
+    /// with <paramref name="digest"/>, while this one goes on. The file must be readable and seekable. What was
+    /// written is flushed to a byte boundary (a deflate sync flush) and copied; the end record follows in a deflate
+    /// stream of its own, which goes on the same stream of blocks as far as a reader is concerned.
+    /// </summary>
+    public void WriteCopy(Stream target, ulong digest, IReadOnlyDictionary<string, string> summary)
+    {
+        if (_finished || _disposed) throw new InvalidOperationException("the recording is closed");
+        if (!_file.CanRead || !_file.CanSeek) throw new NotSupportedException("the recording cannot be read back");
+        _buffer.Flush();
+        _deflate.Flush();
+        _file.Flush();
+        long end = _file.Position;
+        try
+        {
+            _file.Position = 0;
+            var chunk = new byte[1 << 16];
+            for (long left = end; left > 0;)
+            {
+                int n = _file.Read(chunk, 0, (int)Math.Min(chunk.Length, left));
+                if (n <= 0) throw new IOException("the recording is shorter than was written");
+                target.Write(chunk, 0, n);
+                left -= n;
+            }
+        }
+        finally
+        {
+            _file.Position = end;
+        }
+        using var deflate = new DeflateStream(target, CompressionLevel.SmallestSize, leaveOpen: true);
+        WriteEnd(new ReplayFormat.Writer(deflate, _w.Checksum), Frames, digest, summary);
     }
 
     private bool _disposed;

@@ -226,8 +226,7 @@ public sealed class GamesServiceFile
     /// </summary>
     /// <param name="durable">Waits for the content to reach the device before the rename, so that not even a power
     /// cut leaves a short file; without it the file is still replaced whole, as far as any process can see.</param>
-    /// <param name="before">The state before this one, kept as the backup; without it the file on disk is.</param>
-    public static string? Write(string path, byte[] content, bool durable = true, byte[]? before = null)
+    public static string? Write(string path, byte[] content, bool durable = true)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
@@ -240,9 +239,20 @@ public sealed class GamesServiceFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: durable);
             }
-            // The state before this write stays as the backup (the file itself is never missing).
-            if (before != null) File.WriteAllBytes(path + BackupSuffix, before);
-            else if (FileKinds.Of(path) == FileKind.Regular) File.Copy(path, path + BackupSuffix, overwrite: true);
+            // The file before this write stays as the backup. Replace keeps it under that name by a link, not a copy:
+            // a copy on a nearly full disk would cut the backup short and then fail, and the file is never missing.
+            if (FileKinds.Of(path) == FileKind.Regular)
+            {
+                try
+                {
+                    File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+                    return note == null ? null : "games service: " + note;
+                }
+                catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(tmp) && File.Exists(path))
+                {
+                    // No backup this time (a folder in its way): the file itself still goes down whole.
+                }
+            }
             File.Move(tmp, path, overwrite: true);
             return note == null ? null : "games service: " + note;
         }

@@ -58,12 +58,11 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     public GamesServiceFile Store { get; private set; } = new(null);
 
-    /// <summary>Writes the file (path, content, durable, the state before), on the writer's thread (tests put a slow
-    /// disk here).</summary>
-    internal Func<string, byte[], bool, byte[]?, string?> WriteFile { get; set; } = GamesServiceFile.Write;
+    /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
+    internal Func<string, byte[], bool, string?> WriteFile { get; set; } = GamesServiceFile.Write;
 
-    // What a write puts on disk: the content and the state before it, its backup. Each write carries its own backup,
-    // so that whichever writes the writer skips, the last leaves the last two states.
+    // What a write puts on disk: the content, and the state before it, which the write leaves as the backup. So
+    // whichever writes the writer skips for newer ones, the last leaves the last two states handed over.
     private sealed record Snapshot(byte[] Content, byte[]? Before);
 
     private long Submit()
@@ -92,7 +91,21 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         if (Store.Path is { } path && _writer == null)
         {
             bool durable = !World.Outside.Lockstep;
-            _writer = new WriteBehind<Snapshot>(s => WriteFile(path, s.Content, durable, s.Before), "games-service file " + path,
+            byte[]? onDisk = null; // the writer's thread only
+            _writer = new WriteBehind<Snapshot>(s =>
+            {
+                // After writes skipped for newer ones, the file first catches up with the state before this one, so
+                // that the backup this write leaves is that state.
+                string? note = null;
+                if (s.Before != null && !ReferenceEquals(s.Before, onDisk))
+                {
+                    note = WriteFile(path, s.Before, durable);
+                    onDisk = s.Before;
+                }
+                note = WriteFile(path, s.Content, durable) ?? note;
+                onDisk = s.Content;
+                return note;
+            }, "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }

@@ -97,10 +97,15 @@ public static class GameHost
             lost.Add($"cannot write the settings file {settings.FilePath}: {why}");
         if (recorder?.Failure is { } recordFailure)
         {
-            log.Warning($"the recording {recordPath} is incomplete: {recordFailure}");
-            // A recording the player did not ask for is only worth a line in the log.
+            // A recording the player did not ask for is only worth a line in the log; cut short, no replay reads it, so
+            // it goes rather than hold space on a full disk.
             if (options.RecordPath != null)
+            {
+                log.Warning($"the recording {recordPath} is incomplete: {recordFailure}");
                 lost.Add($"cannot write the recording {recordPath}: {recordFailure}");
+            }
+            else
+                log.Warning($"the recording {recordPath} is incomplete ({recordFailure}); " + Removed(recordPath!));
         }
         else if (recorder == null && options.RecordPath != null)
             lost.Add($"cannot write the recording {options.RecordPath}: it could not be opened (see {logPath})");
@@ -110,6 +115,19 @@ public static class GameHost
         foreach (var line in lost)
             error.WriteLine(line);
         return lost.Count > 0 && status == ExitCode.Ok ? ExitCode.Failure : status;
+    }
+
+    private static string Removed(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return "removed it";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be removed: " + e.Message;
+        }
     }
 
     /// <summary>What stops the game before it starts: on standard error, and in a window of its own for a player who

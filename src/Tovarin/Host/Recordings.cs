@@ -28,7 +28,7 @@ public static class Recordings
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // The run's own clock: a replay reads the times the recorded run read.
             var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
-            var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);
@@ -45,6 +45,9 @@ public static class Recordings
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
 
+    /// <summary>The key of the header option that holds the --daily day of the run.</summary>
+    public const string DailyOption = "daily";
+
     /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
     public const string AccountOption = "account";
 
@@ -52,6 +55,7 @@ public static class Recordings
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
         header.Options["dev"] = options.Dev ? "true" : "false";
+        if (options.Daily is { } day) header.Options[DailyOption] = DailyDeal.DayName(day);
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";

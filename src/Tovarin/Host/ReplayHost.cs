@@ -85,6 +85,7 @@ public static class ReplayHost
             CacheDir = Path.Combine(scratch, "cache"),
             Seed = header.Seed,
             Dev = o.GetValueOrDefault("dev") == "true",
+            Daily = DailyDeal.TryParseDay(o.GetValueOrDefault(Recordings.DailyOption), out var day) ? day : null,
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
             // Recordings from before the account was kept were made as the system's user.
@@ -156,6 +157,13 @@ public static class ReplayHost
 
     // ---- window ------------------------------------------------------------------------------------------
 
+    /// <summary>The frame the recording asks to be watched from, when it names one within it.</summary>
+    public static int? WatchFrom(ReplayFile file) =>
+        file.End.Summary.TryGetValue(ReplayFormat.WatchFromSummary, out var text) &&
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame > 0 && frame < file.Frames.Count
+            ? frame
+            : null;
+
     private static int Window(ReplayFile file, GameOptions options, StopSignals signals, TextWriter output, TextWriter error)
     {
         var window = GameHost.CreateBackend(options, null, new Log(), error);
@@ -168,8 +176,9 @@ public static class ReplayHost
             var bar = new ReplayBar(world, file);
             double speed = options.Speed, budget = 0;
             bool paused = false;
-            // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering.
-            int? seek = null;
+            // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering. A recording
+            // kept for one moment of its run opens on that moment.
+            int? seek = WatchFrom(file);
             while (!window.CloseRequested && !signals.Requested)
             {
                 float real = window.BeginFrame();

@@ -46,5 +46,10 @@ public static class StoredKeys
         .Int(PlayerStatistics.StreakKey, 0)
         .Int(PlayerStatistics.HintsKey, 0)
         .Int(PlayerStatistics.UndosKey, 0)
-        .Int(GameView.HintKey, 0);
+        .Int(GameView.HintKey, 0)
+        .String(GameView.DailyGameKey)
+        .String(DailyRecords.Key)
+        .Int(GameView.DailyToolKeys[GameView.ChangeTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.CutTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.DiscardTool], 0);
 }

@@ -54,7 +54,7 @@ public sealed partial class GameView
     /// A press while a hint shows, or on a moving board, costs nothing and shows nothing new.</summary>
     public void ShowHint()
     {
-        if (hintShown != null || !BoardInFront()) return;
+        if (hintShown != null || !BoardInFront() || daily != null) return;
         var move = HintMove();
         if (move == null)
         {

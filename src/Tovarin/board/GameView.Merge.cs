@@ -172,7 +172,8 @@ public sealed partial class GameView
             FindMerge(card, times);
         }
         setScore(value * times);
-        if (feverTime)
+        // The daily game pays no points: a deal that can be played again all day would be a points mine.
+        if (feverTime && daily == null)
         {
             int points = FeverPoints(value);
             if (points > 0)

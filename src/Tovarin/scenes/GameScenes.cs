@@ -31,7 +31,9 @@ public static class GameScenes
         var app = new Node(world, "Application");
         var game = app.AddComponent<GameApplication>();
         game.devKeys = options.Dev;
+        game.dailyDay = options.Daily;
         game.cacheFolder = options.CacheDir;
+        game.replayFolder = Path.Combine(options.DataDir, "replays");
         game.replaying = options.ReplayPath != null;
         game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();

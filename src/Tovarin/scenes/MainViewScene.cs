@@ -33,6 +33,11 @@ public static class MainViewScene
         Look.Tip(awards.Node, "TipAchievements", "Achievements");
         Localized(Look.Caption(awards.Node, "Text", "Awards", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainAchievements");
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
+        // Beside Play, under the achievements: the day's deal, a gold button showing the day of the month.
+        var daily = UiBuild.Button(btns, "Daily", "UI/btnCircleGold", Bottom, new Vector2(262, 545), new Vector2(96, 99), () => menu.menuClick(9));
+        UiBuild.Text(daily.Node, "Day", "1", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 56), Look.Ink);
+        Look.Tip(daily.Node, "TipDailyDeal", "The daily deal: the same cards for everyone today");
+        Localized(Look.Caption(daily.Node, "Text", "Daily", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainDailyDeal");
 
         (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [

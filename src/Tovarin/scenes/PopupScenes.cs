@@ -168,6 +168,7 @@ public static class PopupScenes
         y = Rule(content, y, 200, 5, "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.", ToolsPicture);
         y = Rule(content, y, 170, 6, "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!", BurstPicture);
         y = Rule(content, y, 200, 7, HelpHintText, HintPicture);
+        y = Rule(content, y, 220, 8, HelpDailyText, DailyPicture);
         y = Odds(content, y);
         content.SizeDelta = new Vector2(0, -y + 16);
         return root;
@@ -188,6 +189,15 @@ public static class PopupScenes
     }
 
     private const string HelpHintText = "Stuck? The hint (H) lights the column a good player would choose. Undo (Ctrl+Z, or in the pause) takes back your last drop. Both cost a few points.";
+
+    private const string HelpDailyText = "Daily deal: one game a day from the menu, the same cards for everyone. No tools to buy, no undo, no revive: your best of the day counts.";
+
+    // The menu's daily deal button, with a day of the month on it.
+    private static void DailyPicture(Node pic)
+    {
+        var button = Picture(pic, "Daily", "UI/btnCircleGold", new Vector2(0, 6), new Vector2(110, 113));
+        UiBuild.Text(button, "Day", "15", 48, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(90, 60), Look.Ink);
+    }
 
     // The hint's bulb and the undo's arrow, as the board and the pause show them.
     private static void HintPicture(Node pic)

@@ -14,7 +14,7 @@ public static class StatisticsScenes
 
     public static Node BuildStatistics(World world)
     {
-        var (root, bg) = PopupScenes.Popup(world, StatisticsView.Name, new Vector2(640, 1060), "StatsTitle", "Statistics");
+        var (root, bg) = PopupScenes.Popup(world, StatisticsView.Name, new Vector2(640, 1160), "StatsTitle", "Statistics");
         var view = root.AddComponent<StatisticsView>();
         // Top left, opposite the close button: the achievements over the statistics.
         var awards = UiBuild.Button(bg, "Achievements", "UI/btnCircleGold", new Vector2(0, 1), new Vector2(40, -40), new Vector2(84, 86), () =>
@@ -38,6 +38,7 @@ public static class StatisticsScenes
             ("Helps", "StatsHelps", "Hints / undos used"),
             ("Time", "StatsTime", "Time played"),
             ("Streak", "StatsStreak", "Games over 10K in a row"),
+            ("Daily", "StatsDaily", "Daily deals in a row"),
         ];
         for (int i = 0; i < figures.Length; i++)
         {
@@ -57,10 +58,26 @@ public static class StatisticsScenes
             value.Alignment = TextAlign.Right;
         }
 
-        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -760), new Vector2(560, 40), Look.Ink);
+        // The daily deal's last 30 days, oldest first: a square a day, filled where the day was played.
+        var calendarLabel = UiBuild.Text(bg, "CalendarLabel", "Daily deal, last 30 days", 24, Top, new Vector2(0, -790), new Vector2(560, 34), Look.Ink, bold: false);
+        calendarLabel.Alignment = TextAlign.Left;
+        PopupScenes.Localize(calendarLabel, "StatsCalendar");
+        var calendar = bg.Add("Calendar").Place(Top, new Vector2(0, -826), new Vector2(560, 24));
+        view.days = new Image[Board.DailyRecords.CalendarDays];
+        float dayStep = 560f / view.days.Length;
+        for (int i = 0; i < view.days.Length; i++)
+        {
+            var day = calendar.Add("Day" + i).Place(new Vector2(0, 0.5f), new Vector2(dayStep * (i + 0.5f), 0), new Vector2(dayStep - 4, 20));
+            var img = day.AddComponent<Image>();
+            img.Sprite = Sprite.White;
+            img.RaycastTarget = false;
+            view.days[i] = img;
+        }
+
+        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -868), new Vector2(560, 40), Look.Ink);
         caption2.Alignment = TextAlign.Left;
         PopupScenes.Localize(caption2, "StatsLast");
-        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -880), new Vector2(560, 180));
+        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -988), new Vector2(560, 180));
         chart.GetComponent<Image>()!.RaycastTarget = false;
         const int n = 50;
         float step = 520f / n;

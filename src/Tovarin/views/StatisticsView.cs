@@ -18,6 +18,9 @@ public sealed class StatisticsView : Component
     public Node[] bars = [];
     public float chartHeight = 150;
 
+    /// <summary>The daily deal's calendar, a square a day, oldest first.</summary>
+    public Image[] days = [];
+
     /// <summary>Runs each time the pop-up opens.</summary>
     protected override void OnEnabled()
     {
@@ -39,6 +42,12 @@ public sealed class StatisticsView : Component
         Set("Helps", $"{N(stats.Hints)} / {N(stats.Undos)}");
         Set("Time", Duration(stats.Seconds));
         Set("Streak", N(stats.Streak));
+        var daily = new DailyRecords(World.Settings);
+        var today = GameView.Today(World, GameApplication.Current?.dailyDay);
+        Set("Daily", N(daily.Streak(today)));
+        var calendar = daily.Calendar(today);
+        for (int i = 0; i < days.Length && i < calendar.Length; i++)
+            days[i].Color = calendar[i].Best != null ? Scenes.Look.Orange : Scenes.Look.Ink.WithAlpha(i == calendar.Length - 1 ? 0.3f : 0.12f);
 
         var scores = stats.Scores;
         var last = scores.Skip(Math.Max(0, scores.Count - PlayerStatistics.ChartScores)).ToList();

@@ -38,6 +38,7 @@ public static class ViewTable
         // The back key must not take a decision about a lost game.
         new(Revive, ViewKind.Popup, BackCloses: false, PopupScenes.BuildRevive),
         new(Over, ViewKind.Popup, BackCloses: false, PopupScenes.BuildOver),
+        new(DailyView.Name, ViewKind.Popup, BackCloses: false, DailyScene.Build),
         new(Description, ViewKind.Popup, BackCloses: true, PopupScenes.BuildDescription),
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),

@@ -19,7 +19,7 @@ internal sealed class BoardWorld : HeadlessWorld
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
         bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok,
-        string? systemLanguage = null, string? dataFolder = null)
+        string? systemLanguage = null, string? dataFolder = null, DateOnly? daily = null)
         : base(settings: Earlier(stored, preset), seed: seed)
     {
         // As in a scripted run: the last injected pointer state lasts until the next injection.
@@ -30,7 +30,7 @@ internal sealed class BoardWorld : HeadlessWorld
         Startup.Install(World, new GameOptions
         {
             DataDir = _dataDir, CacheDir = Path.Combine(_dataDir, "cache"), Headless = true, Dev = dev, Seed = seed,
-            Ads = ads, GamesService = games, SystemLanguage = systemLanguage,
+            Ads = ads, GamesService = games, SystemLanguage = systemLanguage, Daily = daily,
         });
         for (int i = 0; i < 600 && (GameView.Current == null || World.Find("Canvas/EffectView") == null); i++) Frame();
         if (GameView.Current == null) throw new InvalidOperationException("the board never came up");

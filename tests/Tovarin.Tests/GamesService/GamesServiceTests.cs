@@ -21,7 +21,7 @@ internal sealed class ServiceWorld : HeadlessWorld
 {
     /// <param name="disk">Writes the service's file in place of the real disk, on the writer's thread.</param>
     /// <param name="lockstep">As a headless run (answers at fixed frames), or as a window (answers when the disk is done).</param>
-    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], bool, byte[]?, string?>? disk = null,
+    public ServiceWorld(string? folder, bool ok = true, string account = "alice", Func<string, byte[], bool, string?>? disk = null,
         bool lockstep = true)
     {
         World.Outside.Lockstep = lockstep;
@@ -91,8 +91,8 @@ public sealed class GamesServiceTests
     public void The_strip_tells_the_player_in_words_only_what_is_worth_telling(string moment, string status, string line)
     {
         using var dir = new TempFolder();
-        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable, before) =>
-            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable, before));
+        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable) =>
+            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable));
         if (moment != "created")
         {
             s.SignIn();
@@ -221,10 +221,10 @@ public sealed class GamesServiceTests
         foreach (int diskMs in new[] { 0, 40 })
         {
             using var dir = new TempFolder();
-            using var s = new ServiceWorld(dir.Path, disk: (path, content, durable, before) =>
+            using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
             {
                 Thread.Sleep(diskMs); // a slow disk, not a wait of the test's
-                return GamesServiceFile.Write(path, content, durable, before);
+                return GamesServiceFile.Write(path, content, durable);
             });
             s.SignIn();
             // Two reports in one frame, then two a frame apart, while the first writes may still be under way.
@@ -254,12 +254,12 @@ public sealed class GamesServiceTests
         int writes = 0;
         bool heldTooLong = false;
         bool failing = false;
-        using var s = new ServiceWorld(dir.Path, disk: (path, content, durable, before) =>
+        using var s = new ServiceWorld(dir.Path, disk: (path, content, durable) =>
         {
             // The second write is held until the test lets it go, and fails then: the disk has filled up.
             if (Interlocked.Increment(ref writes) == 2) heldTooLong = !held.Wait(Stuck);
             if (Volatile.Read(ref failing)) throw new IOException("no space left on device");
-            return GamesServiceFile.Write(path, content, durable, before);
+            return GamesServiceFile.Write(path, content, durable);
         });
         void Until(Func<bool> done)
         {
@@ -300,11 +300,11 @@ public sealed class GamesServiceTests
     {
         using var disk = new ManualResetEventSlim();
         using var dir = new TempFolder();
-        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content, durable, before) =>
+        using var s = new ServiceWorld(dir.Path, lockstep: false, disk: (path, content, durable) =>
         {
             Assert.True(disk.Wait(Stuck));
             Assert.True(durable); // a window's write reaches the device before the file is replaced
-            return GamesServiceFile.Write(path, content, durable, before);
+            return GamesServiceFile.Write(path, content, durable);
         });
         s.SignIn();
         s.Manager.UpdateLeaderboardScore(100);
