@@ -37,6 +37,7 @@ namespace Tovarin
             {
                 Description = "seed of the game's random numbers (default: from the clock)",
                 HelpName = "N",
+                CustomParser = ParseSeed,
             };
             var headless = new Option<bool>("--headless")
             {
@@ -228,6 +229,15 @@ namespace Tovarin
         public readonly record struct WindowSize(int Width, int Height);
 
         private const int MaxWindowSide = 16384;
+
+        private static long ParseSeed(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return v;
+            result.AddError($"--seed: expected a whole number from {long.MinValue} to {long.MaxValue}; got '{text}'");
+            return 0;
+        }
 
         private static double ParseSpeed(ArgumentResult result)
         {

@@ -270,6 +270,14 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     // file is written behind as in a window and each answer says what the disk said last, which is the same for every
     // write unless the disk changes under the running game. Waiting for every write would cost the bots and the soak
     // a rename a report, a millisecond on a busy disk.
+    // A loop rather than a predicate over the frame: a closure would be made every frame.
+    private bool AnyDue(long frame)
+    {
+        for (int i = 0; i < _onDisk.Count; i++)
+            if (_onDisk[i].Due <= frame) return true;
+        return false;
+    }
+
     private void AnswerInLockstep()
     {
         var writer = _writer!;

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { ["--headless", "--bogus"], 2, "'--bogus'|Usage:" },
         { ["--headless", "stray"], 2, "'stray'|Usage:" },
         { ["--headless", "--seed", "x"], 2, "'x'|--seed|Usage:" },
+        { ["--headless", "--seed", "99999999999999999999"], 2, "--seed: expected a whole number|'99999999999999999999'" },
         { ["--headless", "--seed"], 2, "--seed|missing|Usage:" },
         { ["--headless", "--window", "540"], 2, "--window|WxH|'540'|Usage:" },
         { ["--headless", "--window", "0x960"], 2, "--window|'0x960'|Usage:" },
