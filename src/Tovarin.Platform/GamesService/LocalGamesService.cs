@@ -304,13 +304,6 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         }
     }
 
-    private bool AnyDue(long frame)
-    {
-        foreach (var waiting in _onDisk)
-            if (waiting.Due <= frame) return true;
-        return false;
-    }
-
     /// <summary>Blocks until what was handed to the writer is on disk (tests).</summary>
     internal void WaitForDisk() => _writer?.WaitForAll();
 
