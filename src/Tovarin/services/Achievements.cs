@@ -87,6 +87,7 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
     protected override void OnUpdate()
     {
         var platform = GooglePlayManager.instance?.platform;
+        // A replay runs this too, as the recorded run did (its reports are part of what it replays), in a scratch folder.
         if (platform is not { IsAuthenticated: true })
         {
             readFor = null;

@@ -187,6 +187,15 @@ public sealed class DailyDealTests(Xunit.Abstractions.ITestOutputHelper output)
         Settle(w);
         Assert.Equal(0, w.Board.cutCount);
         Assert.Equal(before, PlayerState(w));
+        // The pause's Restart starts the day's deal again; the player's saved game is not the one it drops.
+        ViewManager.GetInstance.popView(ViewTable.Pause, true, null);
+        w.Frames(30);
+        w.World.Find("Canvas/PauseView/Bg/Btns/Restart")!.GetComponent<Button>()!.Click();
+        w.Frames(2);
+        w.WaitForReadyCard();
+        Assert.Equal(0, w.Board.daily!.Dealt);
+        Assert.Equal((0, 1, 0), (w.Board.changeCount, w.Board.cutCount, w.Board.discardCount));
+        Assert.Equal(before, PlayerState(w));
 
         Home(w);
         Play(w);
@@ -310,6 +319,27 @@ public sealed class DailyDealTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(today, calendar[^1].Day);
         Assert.Equal([true, true, true], calendar[^3..].Select(c => c.Best != null));
         Assert.All(calendar[..^3], c => Assert.Null(c.Best));
+    }
+
+    [Fact]
+    public void The_statistics_show_the_daily_streak_and_a_calendar_of_the_last_30_days()
+    {
+        using var w = new BoardWorld(showBoard: false, daily: Day, preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetString(DailyRecords.Key, "2026-12-01:50 2026-12-20:10 2027-01-13:400 2027-01-14:80");
+        });
+        ViewManager.GetInstance.showView(ViewTable.Main, true, false, null, 0, -1);
+        ViewManager.GetInstance.popView(StatisticsView.Name, true, null);
+        w.Frames(30);
+        // Yesterday and the day before in a row; today is not played yet.
+        Assert.Equal("2", w.World.Find("Canvas/StatisticsView/Bg/Rows/Daily/Value")!.GetComponent<Text>()!.Content);
+        var days = w.World.Find("Canvas/StatisticsView/Bg/Calendar")!.Children.Select(d => d.GetComponent<Image>()!.Color).ToList();
+        Assert.Equal(DailyRecords.CalendarDays, days.Count);
+        // Oldest first, ending today: 20 December, 13 and 14 January are played; 1 December is before the calendar.
+        var played = Enumerable.Range(0, days.Count).Where(i => days[i] == days[^2]).ToList();
+        Assert.Equal([3, 27, 28], played);
+        Assert.NotEqual(days[^2], days[^1]);
     }
 
     [Theory]

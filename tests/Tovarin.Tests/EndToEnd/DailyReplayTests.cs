@@ -67,4 +67,26 @@ public sealed class DailyReplayTests
         replay = TovarinProcess.Run(["--replay", whole, "--headless"], workingDirectory: folder.Path);
         Assert.True(replay.ExitCode == 0, replay.Stderr + replay.Stdout);
     }
+
+    [Fact]
+    public void A_bot_plays_the_daily_day_to_the_same_game_whatever_the_seed_and_its_player_figures_stay_untouched()
+    {
+        string Game(string seed)
+        {
+            using var folder = new TempFolder();
+            var run = TovarinProcess.Run(["--headless", "--bot", "lookahead", "--games", "1", "--seed", seed, "--daily", "2027-01-15",
+                "--data-dir", folder.Combine("data"), "--report", folder.Combine("report.json")], workingDirectory: folder.Path);
+            Assert.True(run.ExitCode == 0, run.Stderr);
+            var game = JsonNode.Parse(File.ReadAllText(folder.Combine("report.json")))!["perGame"]![0]!;
+            Assert.True(game["drops"]!.GetValue<int>() > 50, game.ToJsonString());
+            // A daily game is no game of the player's: it counts in no statistics and levels nothing up.
+            Assert.Equal(0, game["levelsGained"]!.GetValue<int>());
+            var settings = File.ReadAllText(folder.Combine("data", "settings.json"));
+            Assert.DoesNotContain("statGames", settings);
+            Assert.Contains("dailyScores", settings);
+            return game.ToJsonString();
+        }
+
+        Assert.Equal(Game("1"), Game("424242"));
+    }
 }

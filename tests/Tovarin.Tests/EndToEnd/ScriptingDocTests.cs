@@ -91,6 +91,23 @@ public sealed partial class ScriptingDocTests
         key Escape
         frames 30
         dump quit.json
+        tap Canvas/QuitView/Bg/Btns/Stay
+        frames 30
+        tap Canvas/MainView/Btns/Stats
+        frames 30
+        dump stats.json
+        tap Canvas/StatisticsView/Bg/Achievements
+        frames 30
+        dump achievements.json
+        key Escape
+        frames 30
+        tap Canvas/StatisticsView/Bg/Close
+        frames 30
+        tap Canvas/MainView/Btns/Options
+        frames 30
+        tap Canvas/OptionsView/Bg/Language/Next
+        frames 5
+        dump options.json
         """;
 
     private static IEnumerable<string> PathsIn(TempFolder folder)
