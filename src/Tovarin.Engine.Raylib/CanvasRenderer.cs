@@ -169,11 +169,26 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             RectF r;
             if (cmd.Clip is { } c && (c.Width <= 0 || c.Height <= 0)) r = default;
             else if (cmd.Kind == DrawKind.Text) r = TextBounds(cmd);
-            else r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
+            else
+            {
+                r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
+                ReadAhead(cmd.Sprite);
+                ReadAhead(cmd.HoleSprite);
+            }
             r = r.Intersect(canvas);
             if (cmd.Clip is { } clip) r = r.Intersect(clip);
             _bounds.Add(r);
         }
+    }
+
+    /// <summary>Starts reading a picture this frame draws and has no texture for, beside the others it lacks: a frame
+    /// that meets several new pictures (a screen the preload has not reached yet) reads them together on worker
+    /// threads, not one after another here.</summary>
+    private void ReadAhead(Sprite? sprite)
+    {
+        if (sprite?.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || !File.Exists(path)) return;
+        _picturesRead++;
+        _decoding[path] = Task.Run(() => RL.LoadImage(path));
     }
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
