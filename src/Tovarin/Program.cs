@@ -167,6 +167,7 @@ namespace Tovarin
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
                 SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
+                TimeZone = parsed.GetValue(headless) ? null : TimeZoneInfo.Local.Id,
             };
             if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven || options.Daily != null))
             {

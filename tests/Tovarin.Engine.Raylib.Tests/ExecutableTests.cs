@@ -76,7 +76,9 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var node = nodes[index];
         Assert.NotNull(node.Sprite);
         var picture = ResourcePicture(node.Sprite!);
-        var later = nodes.Skip(index + 1).Where(n => n.Drawn && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
+        // What goes around the canvas of a wide window is drawn behind it, whatever its place in the dump.
+        var later = nodes.Skip(index + 1).Where(n => n.Drawn && !n.Path.StartsWith("Surround/", StringComparison.Ordinal)
+            && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
         var distances = new List<int>();
         for (int i = 1; i < 12; i++)
         for (int j = 1; j < 12; j++)

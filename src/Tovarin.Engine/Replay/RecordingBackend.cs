@@ -152,6 +152,9 @@ public sealed class RecordingBackend : IBackend
         return result;
     }
 
+    /// <summary>Makes the frames so far readable in the file (<see cref="ReplayFormat.ReadUnfinished(string)"/>).</summary>
+    public void Flush() => _writer.Flush();
+
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)
     {

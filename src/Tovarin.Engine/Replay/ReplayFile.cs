@@ -38,7 +38,11 @@ public readonly record struct ReplayFrame(float Seconds, RawInput Input, ushort 
 
 /// <summary>How a recorded run ended: its frame count, the full digest after the last frame and a few figures
 /// the host wants to show (the final score).</summary>
-public sealed record ReplayEnd(long Frames, ulong Digest, IReadOnlyDictionary<string, string> Summary);
+public sealed record ReplayEnd(long Frames, ulong Digest, IReadOnlyDictionary<string, string> Summary)
+{
+    /// <summary>The run had not finished (it is still going, or it died): no end record, no final digest.</summary>
+    public bool Unfinished { get; init; }
+}
 
 /// <summary>A refused replay file: another version, not a replay at all, or damaged.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
@@ -61,15 +65,21 @@ public static class ReplayFormat
     internal const byte SecondsChanged = 0x01, Held = 0x02, PositionChanged = 0x04, Outside = 0x08, Keys = 0x10,
         DigestChanged = 0x20, Events = 0x40, EndRecord = 0x80;
 
-    public static ReplayFile Read(string path)
+    public static ReplayFile Read(string path) => Read(path, unfinished: false);
+
+    /// <summary>Reads what a run has written so far, the one still being written included (as far as its writer
+    /// has flushed) and one whose run died; only whole frames count.</summary>
+    public static ReplayFile ReadUnfinished(string path) => Read(path, unfinished: true);
+
+    private static ReplayFile Read(string path, bool unfinished)
     {
         // A pipe would block the open until something writes to it.
         if (FileKinds.Of(path) is var kind and not FileKind.Regular)
             throw new ReplayFormatException(FileKinds.Describe(path, kind));
         try
         {
-            using var stream = File.OpenRead(path);
-            return Read(stream);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, unfinished ? FileShare.ReadWrite | FileShare.Delete : FileShare.Read);
+            return Read(stream, unfinished);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -77,7 +87,9 @@ public static class ReplayFormat
         }
     }
 
-    public static ReplayFile Read(Stream stream)
+    public static ReplayFile Read(Stream stream) => Read(stream, unfinished: false);
+
+    private static ReplayFile Read(Stream stream, bool unfinished)
     {
         var line = ReadLine(stream);
         var parts = line?.Split(' ');
@@ -99,7 +111,15 @@ public static class ReplayFormat
             Vector2? position = null;
             while (true)
             {
-                byte flags = reader.Byte();
+                byte flags;
+                if (unfinished)
+                {
+                    if (reader.TryByte() is not { } next)
+                        return new ReplayFile(header, frames, new ReplayEnd(frames.Count, 0, new Dictionary<string, string>()) { Unfinished = true });
+                    flags = next;
+                }
+                else
+                    flags = reader.Byte();
                 if (flags == EndRecord) break;
                 if ((flags & EndRecord) != 0) throw new ReplayFormatException("damaged replay file: bad frame");
                 float seconds = (flags & SecondsChanged) != 0
@@ -326,6 +346,15 @@ public static class ReplayFormat
         }
 
         public byte Byte() => Take(1)[0];
+
+        /// <summary>The next byte, or null at the end of the stream.</summary>
+        public byte? TryByte()
+        {
+            int n = stream.ReadAtLeast(_one.AsSpan(0, 1), 1, throwOnEndOfStream: false);
+            if (n == 0) return null;
+            Checksum = Fnv(Checksum, _one.AsSpan(0, 1));
+            return _one[0];
+        }
         public ushort UShort() => BitConverter.ToUInt16(Take(2));
         public int Int() => BitConverter.ToInt32(Take(4));
         public uint UInt() => BitConverter.ToUInt32(Take(4));
@@ -470,6 +499,15 @@ public sealed class ReplayWriter : IDisposable
         }
         _last = frame;
         Frames++;
+    }
+
+    /// <summary>Pushes every frame written so far into the file, so that a reader of the unfinished file sees them.</summary>
+    public void Flush()
+    {
+        if (_finished || _disposed) return;
+        _buffer.Flush();
+        _deflate.Flush();
+        _file.Flush();
     }
 
     /// <summary>Writes the end record and closes the stream.</summary>

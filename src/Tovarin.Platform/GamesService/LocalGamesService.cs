@@ -25,7 +25,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     // Answers that wait for the file: the write's number (0 until the change is handed to the writer) and, in
     // lockstep, the frame the answer is due in.
     private readonly List<(long Write, long Due, Action<bool> Answer)> _onDisk = new();
-    private WriteBehind<byte[]>? _writer;
+    private WriteBehind<Snapshot>? _writer;
+    // The content last handed to the writer: the backup of the next write.
+    private byte[]? _handed;
     private bool _dirty;
     // Lockstep: the number of the first write, and once it has been waited for, whether the file can be written.
     private long _firstWrite;
@@ -51,6 +53,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     /// <summary>Achievements the overlay lists even before any progress on them, in this order, with their titles.</summary>
     public IReadOnlyList<(string Id, string Title)> KnownAchievements { get; set; } = Array.Empty<(string, string)>();
 
+    /// <summary>The player's own best games, best first, shown as the leaderboard when there is no online service to
+    /// rank them against others; null shows the scores reported to this computer's board.</summary>
+    public Func<IReadOnlyList<OwnGame>>? OwnGames { get; set; }
+
     /// <summary>Leaderboard titles for the overlay, by id.</summary>
     public IReadOnlyDictionary<string, string> LeaderboardTitles { get; set; } = new Dictionary<string, string>();
 
@@ -58,6 +64,18 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
 
     /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
     internal Func<string, byte[], bool, string?> WriteFile { get; set; } = GamesServiceFile.Write;
+
+    // What a write puts on disk: the content, and the state before it, which the write leaves as the backup. So
+    // whichever writes the writer skips for newer ones, the last leaves the last two states handed over.
+    private sealed record Snapshot(byte[] Content, byte[]? Before);
+
+    private long Submit()
+    {
+        var content = Store.Serialize();
+        var number = _writer!.Submit(new Snapshot(content, _handed));
+        _handed = content;
+        return number;
+    }
 
     public bool IsAuthenticated { get; private set; }
 
@@ -77,7 +95,21 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         if (Store.Path is { } path && _writer == null)
         {
             bool durable = !World.Outside.Lockstep;
-            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content, durable), "games-service file " + path,
+            byte[]? onDisk = null; // the writer's thread only
+            _writer = new WriteBehind<Snapshot>(s =>
+            {
+                // After writes skipped for newer ones, the file first catches up with the state before this one, so
+                // that the backup this write leaves is that state.
+                string? note = null;
+                if (s.Before != null && !ReferenceEquals(s.Before, onDisk))
+                {
+                    note = WriteFile(path, s.Before, durable);
+                    onDisk = s.Before;
+                }
+                note = WriteFile(path, s.Content, durable) ?? note;
+                onDisk = s.Content;
+                return note;
+            }, "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }
@@ -193,11 +225,14 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    // Headless, every frame's changes go at once, so that the states handed over, and with them the backup the last
+    // write leaves, are the same in every run.
     private void HandOver()
     {
-        if (_writer == null || !_dirty || !_writer.Idle) return;
+        if (_writer == null || !_dirty) return;
+        if (!World.Outside.Lockstep && !_writer.Idle) return;
         _dirty = false;
-        long number = _writer.Submit(Store.Serialize());
+        long number = Submit();
         if (_firstWrite == 0) _firstWrite = number;
         for (int i = 0; i < _onDisk.Count; i++)
             if (_onDisk[i].Write == 0) _onDisk[i] = _onDisk[i] with { Write = number };
@@ -285,7 +320,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         if (_dirty)
         {
             _dirty = false;
-            _writer.Submit(Store.Serialize());
+            Submit();
         }
         _writer.Stop();
         _writer.Drain(World.Log);
@@ -357,6 +392,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     private Node BuildLeaderboard(string leaderboardId)
     {
         var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? PlatformTexts.Get(World, t, t) : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
+        if (OwnGames != null) return BuildOwnGames(title, OwnGames());
         var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsBestHere", "Best scores on this computer"));
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
@@ -366,6 +402,25 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
             var e = entries[i];
             Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), e.Player,
                 e.Score.ToString("N0", CultureInfo.InvariantCulture), e.Player == UserName);
+        }
+        return screen;
+    }
+
+    private Node BuildOwnGames(string title, IReadOnlyList<OwnGame> games)
+    {
+        var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsOwnBest", "Your best games on this computer"));
+        if (games.Count == 0)
+            Overlay.Label(panel, "Empty", PlatformTexts.Get(World, "GsNoGames", "No games yet. Play one!"), 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
+        for (int i = 0; i < games.Count && i < 6; i++)
+        {
+            var g = games[i];
+            var when = g.Playing ? PlatformTexts.Get(World, "GsThisGame", "This game")
+                : double.IsFinite(g.Ended) ? World.Clock.Local(DateTimeOffset.FromUnixTimeMilliseconds((long)(g.Ended * 1000)))
+                    .ToString("d MMM yyyy", CultureInfo.InvariantCulture)
+                : PlatformTexts.Get(World, "GsEarlier", "Earlier");
+            var card = g.HighestCard > 0 ? "   " + PlatformTexts.Get(World, "GsBestCard", "best card {0}").Replace("{0}", g.HighestCard.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
+            Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), when + card,
+                g.Score.ToString("N0", CultureInfo.InvariantCulture), i == 0);
         }
         return screen;
     }
@@ -390,3 +445,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         return screen;
     }
 }
+
+/// <summary>One of the player's own games: its score, when it ended (seconds since the Unix epoch; not finite when not
+/// known), the highest card it held, and whether it is the game under way.</summary>
+public readonly record struct OwnGame(float Score, double Ended, int HighestCard, bool Playing = false);

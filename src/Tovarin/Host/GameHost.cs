@@ -156,6 +156,13 @@ public static class GameHost
         WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
             RaylibBackend.MinWidth, RaylibBackend.MinHeight);
         recorder = Recordings.Start(options, settings, backend, log, out recordPath);
+        var shelf = new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Recordings.FolderName))
+        {
+            CurrentRun = recorder != null ? recordPath : null,
+            FlushCurrent = recorder == null ? null : recorder.Flush,
+            CanPlay = options.Bot == null,
+        };
+        options = options with { Replays = shelf };
         world = new World(recorder ?? backend, settings, resources, options.Seed, log);
         Inputs(world, options);
         recorder?.Attach(world);
@@ -197,6 +204,9 @@ public static class GameHost
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;
+            // Between two frames, so that the game's own recording goes on as if no time had passed.
+            if (options.Replays?.Take() is { } request)
+                ReplayHost.PlayInside(world, request, options, signals);
         }
         return ExitCode.Ok;
     }

@@ -15,7 +15,7 @@ namespace Tovarin.Host;
 /// </summary>
 public static class Recordings
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Platform.Replays.ReplayShelf.FolderName;
     public const int Kept = 20;
 
     public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? path)
@@ -51,6 +51,9 @@ public static class Recordings
     /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
     public const string AccountOption = "account";
 
+    /// <summary>The key of the header option that names the time zone the run showed its dates in.</summary>
+    public const string ZoneOption = "zone";
+
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
@@ -60,6 +63,7 @@ public static class Recordings
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
         header.Options[AccountOption] = options.AccountName;
+        if (options.TimeZone != null) header.Options[ZoneOption] = options.TimeZone;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
@@ -67,6 +71,8 @@ public static class Recordings
         if (FileKinds.Of(service) == FileKind.Regular) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
         return header;
     }
+
+    public const string TopScoreKey = Platform.Replays.ReplayShelf.TopScoreKey;
 
     /// <summary>The figures a replay shows at its end.</summary>
     public static Dictionary<string, string> Summary()
@@ -76,6 +82,8 @@ public static class Recordings
         {
             summary["score"] = board.curScore.ToString(CultureInfo.InvariantCulture);
             summary["bestScore"] = board.bestScore.ToString(CultureInfo.InvariantCulture);
+            // What the replays list shows: a run that ended on a fresh board after a game over still scored that game.
+            summary[TopScoreKey] = board.TopScoreThisRun.ToString(CultureInfo.InvariantCulture);
         }
         return summary;
     }

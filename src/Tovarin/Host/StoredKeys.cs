@@ -44,6 +44,8 @@ public static class StoredKeys
         .Int(PlayerStatistics.DiscardKey, 0)
         .String(PlayerStatistics.SecondsKey, PlayerStatistics.IsSecondsText)
         .Int(PlayerStatistics.StreakKey, 0)
+        .String(PlayerStatistics.BestGamesKey)
+        .Int(Board.GameView.GuideDoneKey, 0, 1)
         .Int(PlayerStatistics.HintsKey, 0)
         .Int(PlayerStatistics.UndosKey, 0)
         .Int(GameView.HintKey, 0)

@@ -99,7 +99,7 @@ public sealed partial class GameView
             BackToPool(card);
             return false;
         }
-        Guide?.SetActive(false);
+        EndGuide();
         var position = card.Node.Position;
         if (cardDustEffect != null)
         {

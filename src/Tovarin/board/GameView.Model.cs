@@ -26,7 +26,7 @@ public sealed partial class GameView
         initData();
         SeeBoard();
         checkOver();
-        Guide?.SetActive(true);
+        Guide?.SetActive(!GuideDone);
         isOver = false;
     }
 

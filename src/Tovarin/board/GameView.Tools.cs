@@ -83,7 +83,7 @@ public sealed partial class GameView
                 MaybeStillAd();
                 break;
             case GuideCloseButton:
-                Guide?.SetActive(false);
+                EndGuide();
                 break;
             case HintButton:
                 ShowHint();

@@ -268,6 +268,18 @@ public sealed partial class GameView : Component, IStepsEachFrame
 
     private Node? Guide => guide is { IsDestroyed: false } ? guide : guide = Node.Child("Guide");
 
+    /// <summary>Set once the player has made a first drop (or closed the guide): the how-to-play guide is not shown again.</summary>
+    public const string GuideDoneKey = "guideDone";
+
+    /// <summary>The player has dropped a card before: a player with games in the statistics has too.</summary>
+    private bool GuideDone => World.Settings.GetInt(GuideDoneKey, 0) == 1 || World.Settings.GetInt(PlayerStatistics.GamesKey, 0) > 0;
+
+    private void EndGuide()
+    {
+        Guide?.SetActive(false);
+        if (World.Settings.GetInt(GuideDoneKey, 0) != 1) World.Settings.SetInt(GuideDoneKey, 1);
+    }
+
     private static void SetColor(Image? image, Color color)
     {
         if (image != null) image.Color = color;

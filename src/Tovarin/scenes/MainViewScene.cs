@@ -83,6 +83,13 @@ public static class MainViewScene
         tagText.ShrinkToFit = true;
         tag.AddComponent(new GiftTag { button = gift, text = tagText });
 
+        // Across from the balance: the kept replays.
+        var replays = PopupScenes.Pill(btns, "Replays", "UI/btnPillBlue", Vector2.Zero, new Vector2(230, 76), "Replays", "MainReplays", 32);
+        replays.Node.AnchorMin = replays.Node.AnchorMax = Bottom;
+        replays.Node.AnchoredPosition = new Vector2(-205, 1198);
+        replays.AddListener(() => menu.menuClick(10));
+        Look.Tip(replays.Node, "TipReplays", "Watch your last games again");
+
         // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.
         var point = UiBuild.Image(view, "Point", "UI/scoreBox", Bottom, new Vector2(200, 1198), new Vector2(250, 72));
         UiBuild.Image(point, "Icon", "UI/coin", new Vector2(0, 0.5f), new Vector2(34, 2), new Vector2(56, 56));

@@ -112,15 +112,41 @@ public static class PopupScenes
 
     public static Node BuildOver(World world)
     {
-        var (root, bg) = Popup(world, ViewTable.Over, new Vector2(600, 820), "OverTitle", "Game over");
-        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130));
-        ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -340);
-        ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -450);
+        var (root, bg) = Popup(world, ViewTable.Over, new Vector2(620, 1060), "OverTitle", "Game over");
+        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -190), new Vector2(120, 120));
+        var newBest = UiBuild.Image(bg, "NewBest", "UI/white", Top, new Vector2(170, -190), new Vector2(180, 52));
+        newBest.GetComponent<Image>()!.Color = Look.Pink;
+        newBest.Rotation = 8;
+        var mark = Look.Caption(newBest, "Text", "New best!", 30, Centre, new Vector2(0, 2), new Vector2(170, 44));
+        Localize(mark, "OverNewBest");
+        ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -320);
+        ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -420);
+
+        // The game that ended, in three figures: its highest card, its drops and the time it was played.
+        var figures = UiBuild.Image(bg, "Figures", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(520, 170));
+        (string Name, string Caption, string Key, float X)[] cells =
+        [
+            ("Highest", "Highest card", "OverHighest", -170),
+            ("Drops", "Drops", "OverDrops", 0),
+            ("Time", "Time played", "OverTime", 170),
+        ];
+        foreach (var (name, caption, key, x) in cells)
+        {
+            var cell = figures.Add(name).Place(Centre, new Vector2(x, 0), new Vector2(170, 160));
+            Localize(UiBuild.Text(cell, "Label", caption, 24, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(166, 34), Look.Ink, bold: false), key);
+            if (name == "Highest")
+                UiBuild.Image(cell, "Card", "GameSp/100-card2", Centre, new Vector2(0, -18), new Vector2(66, 88));
+            else
+                UiBuild.Text(cell, "Value", "0", 44, Centre, new Vector2(0, -18), new Vector2(166, 60), Look.Ink);
+        }
 
         var btns = bg.Add("Btns").Stretch();
-        Pill(btns, "Replay", "UI/btnPillGreen", new Vector2(0, -585), new Vector2(400, 120), "Play again", "OverReplay", 44);
-        Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(-130, -720), new Vector2(250, 96), "Challenge a friend", "OverChallenge", 30);
-        Pill(btns, "Back", "UI/btnPillOrange", new Vector2(140, -720), new Vector2(220, 96), "Menu", "OverBack", 36);
+        Pill(btns, "Replay", "UI/btnPillGreen", new Vector2(0, -735), new Vector2(420, 118), "Play again", "OverReplay", 44);
+        Pill(btns, "Watch", "UI/btnPillBlue", new Vector2(-135, -865), new Vector2(260, 96), "Watch replay", "OverWatch", 30);
+        Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(135, -865), new Vector2(260, 96), "Challenge a friend", "OverChallenge", 26);
+        Pill(btns, "Back", "UI/btnPillOrange", new Vector2(0, -975), new Vector2(260, 92), "Menu", "OverBack", 36);
+        // It opens while the old game's cards burst off the board: in front of the effect layer, not under its dust.
+        root.AddComponent<DrawOrder>().Order = EffectManager.LayerOrder + 10;
         root.AddComponent<OverView>();
         return root;
     }

@@ -85,9 +85,24 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             ],
             // A key of the string table, as the achievements' titles are.
             LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "GsRanking" },
+            // No online service here: the leaderboard is the player's own best games.
+            OwnGames = OwnBestGames,
         };
         Node.AddComponent(local);
         return local;
+    }
+
+    /// <summary>The finished games kept with the statistics, the game under way, and a best score from before the
+    /// statistics kept games (or from a game not finished yet), best first.</summary>
+    private IReadOnlyList<OwnGame> OwnBestGames()
+    {
+        var games = new Board.PlayerStatistics(World.Settings).BestGames
+            .Select(g => new OwnGame(g.Score, g.Ended, g.HighestCard)).ToList();
+        if (Board.GameView.Current is { curScore: > 0 } board)
+            games.Add(new OwnGame(board.curScore, World.Clock.Now(), board.Stats.HighestCard, Playing: true));
+        float best = World.Settings.GetFloat("bestScore", 0);
+        if (best > 0 && games.All(g => g.Score < best)) games.Add(new OwnGame(best, double.NaN, 0));
+        return games.OrderByDescending(g => g.Score).ToList();
     }
 
     public void OnLogin()
@@ -162,17 +177,22 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
         ShowStatus(ok ? success : failStatus, tell ? LocalizationManager.Text(failKey, failLine) : "");
     };
 
-    /// <summary>Shows <paramref name="status"/>, the player reading <paramref name="line"/> (nothing when empty); each
-    /// status starts its own clearing timer and none is cancelled.</summary>
+    private TaskHandle? clearing;
+
+    /// <summary>Shows <paramref name="status"/>, the player reading <paramref name="line"/> (nothing when empty), for
+    /// <see cref="StatusSeconds"/> of real time from now: a later status replaces it and starts the time afresh, and
+    /// stopped game time (a pop-up, the shop) does not keep it up.</summary>
     private void ShowStatus(string status, string line = "")
     {
         SetStatus(status, line);
-        StartTask(ClearStatus());
+        clearing?.Stop();
+        clearing = StartTask(ClearStatus());
     }
 
     private IEnumerator<Wait> ClearStatus()
     {
-        yield return Wait.Seconds(StatusSeconds);
+        yield return Wait.RealSeconds(StatusSeconds);
+        clearing = null;
         SetStatus("", "");
     }
 

@@ -59,6 +59,9 @@ public sealed class GameApplication : Component
     /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
     public bool replaying;
 
+    /// <summary>The kept recordings (the replays view, the game-over replay); set before the node becomes live.</summary>
+    public Tovarin.Platform.Replays.ReplayShelf? replays;
+
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()
     {

@@ -67,6 +67,9 @@ public sealed class MainView : Component
                 ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
                 SoundManager.GetInstance.PlaySound("Ready");
                 break;
+            case 10:
+                ViewManager.GetInstance.popView(ReplaysView.Name, true, null);
+                break;
         }
     }
 }

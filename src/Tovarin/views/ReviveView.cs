@@ -139,6 +139,8 @@ public sealed class ReviveView : Component, IStepsEachFrame
                 Close();
                 World.Settings.SetString("gameData", "0");
                 GameView.GetInstance.gameStart();
+                // The game that ended gets its summary, over the new board.
+                ViewManager.GetInstance.popView("OverView", true, null);
                 break;
         }
     }

@@ -14,6 +14,9 @@ public sealed class StatisticsView : Component
     public const string Name = "StatisticsView";
     public const string Rows = "Bg/Rows/";
 
+    /// <summary>The cards whose making the table under the figures counts.</summary>
+    public static readonly int[] TableCards = [128, 256, 512, 1024, 2048];
+
     /// <summary>The chart's bars, oldest score first.</summary>
     public Node[] bars = [];
     public float chartHeight = 150;
@@ -28,12 +31,13 @@ public sealed class StatisticsView : Component
         string Score(double v) => GameApplication.Current?.CountUnit((float)v)[3] ?? v.ToString("0", CultureInfo.InvariantCulture);
         string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
         var made = stats.CardsMade;
-        var high = made.Where(m => m.Key >= 256 && m.Value > 0).Select(m => $"{m.Key}: {N(m.Value)}").ToList();
         Set("Games", N(stats.Games));
         Set("Best", Score(stats.Best));
         Set("Median", Score(stats.Median));
         Set("Highest", stats.HighestCard > 0 ? stats.HighestCard.ToString(CultureInfo.InvariantCulture) : "-");
-        Set("Cards", high.Count > 0 ? string.Join("   ", high) : "-");
+        foreach (var v in TableCards)
+            if (Node.Find("Bg/Cards/Count" + v.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>() is { } count)
+                count.Content = N(made.GetValueOrDefault(v));
         Set("Bursts", N(stats.Bursts2048));
         Set("Fever", N(stats.FeverTimes));
         string T(string key, string fallback) => LocalizationManager.Text(key, fallback);
@@ -52,6 +56,8 @@ public sealed class StatisticsView : Component
         var scores = stats.Scores;
         var last = scores.Skip(Math.Max(0, scores.Count - PlayerStatistics.ChartScores)).ToList();
         float top = last.Count > 0 ? Math.Max(1, last.Max()) : 1;
+        if (Node.Find("Bg/Chart/Top")?.GetComponent<Text>() is { } axisTop) axisTop.Content = last.Count > 0 ? Score(top) : "";
+        Node.Find("Bg/Chart/Zero")?.SetActive(last.Count > 0);
         for (int i = 0; i < bars.Length; i++)
         {
             bool shown = i < last.Count;

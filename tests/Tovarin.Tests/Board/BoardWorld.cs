@@ -19,8 +19,8 @@ internal sealed class BoardWorld : HeadlessWorld
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
         bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok,
-        string? systemLanguage = null, string? dataFolder = null, DateOnly? daily = null)
-        : base(settings: Earlier(stored, preset), seed: seed)
+        string? systemLanguage = null, string? dataFolder = null, DateOnly? daily = null, Engine.Backend.IBackend? backend = null)
+        : base(settings: Earlier(stored, preset), seed: seed, backend: backend)
     {
         // As in a scripted run: the last injected pointer state lasts until the next injection.
         World.Input.ScriptOwnsPointer = true;

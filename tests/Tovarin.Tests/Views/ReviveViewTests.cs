@@ -35,7 +35,7 @@ public sealed class ReviveViewTests
         Assert.Equal(" 1", Text(w, Bg + "Time"));
         Assert.Equal(8, w.Columns[0].Length);
         w.Seconds(1);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.Equal(0, w.Board.curScore);
         Assert.False(w.Board.isOver);
@@ -65,7 +65,7 @@ public sealed class ReviveViewTests
         int start = w.Sounds.Count;
         Tap(w, Bg + "Btns/Jump");
         Assert.Equal("btnClick", w.SoundsSince(start)[0]);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.Equal(100, w.Settings.GetInt("Point"));
     }
@@ -226,7 +226,7 @@ public sealed class ReviveViewTests
         Assert.Contains("Fail", w.Sounds);
         Assert.Contains(Text(w, Bg + "Time"), new[] { " 20", " 19" });
         w.Seconds(20);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.False(w.Board.isOver);
         w.WaitForReadyCard();

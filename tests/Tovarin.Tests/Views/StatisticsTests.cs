@@ -120,6 +120,48 @@ public sealed class StatisticsViewTests
     }
 
     [Fact]
+    public void The_figures_the_cards_the_calendar_the_chart_and_the_button_stand_one_under_the_other_inside_the_pop_up()
+    {
+        using var w = new BoardWorld(preset: s => s.SetInt("isFirst", 1), showBoard: false);
+        Tap(w, "Canvas/MainView/Btns/Stats");
+        w.Seconds(1);
+        const string bg = "Canvas/StatisticsView/Bg";
+        var parts = Node(w, bg + "/Rows").Children.Select(r => r.Path)
+            .Concat(new[] { "CardsLabel", "Cards", "CalendarLabel", "Calendar", "ChartLabel", "Chart", "Replays" }.Select(n => bg + "/" + n)).ToList();
+        var rects = parts.Select(p => Node(w, p).WorldRect).ToList();
+        var frame = Node(w, bg).WorldRect;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(rects[i].Y >= frame.Y && rects[i].Top <= frame.Top, $"{parts[i]} goes out of the pop-up");
+            if (i > 0) Assert.True(rects[i].Top <= rects[i - 1].Y + 0.5f, $"{parts[i]} overlaps {parts[i - 1]}");
+        }
+    }
+
+    [Fact]
+    public void The_cards_made_are_a_table_of_cards_and_counts_and_the_chart_is_scaled_to_its_highest_score()
+    {
+        using var w = new BoardWorld(preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetInt(PlayerStatistics.GamesKey, 3);
+            s.SetString(PlayerStatistics.MadeKey, "4:384 128:1898 256:457 512:50 1024:2");
+            s.SetString(PlayerStatistics.ScoresKey, "1368 197050.45 8408");
+        }, showBoard: false);
+        Tap(w, "Canvas/MainView/Btns/Stats");
+        Assert.Equal(["1,898", "457", "50", "2", "0"],
+            StatisticsView.TableCards.Select(v => Text(w, "Canvas/StatisticsView/Bg/Cards/Count" + v)));
+        Assert.Equal("Texture/GameSp/100-card1024",
+            Node(w, "Canvas/StatisticsView/Bg/Cards/Card1024").GetComponent<Engine.Ui.Image>()!.Sprite?.Name);
+        Assert.Null(w.World.Find("Canvas/StatisticsView/" + StatisticsView.Rows + "Cards"));
+        Assert.Equal("197.05K", Text(w, "Canvas/StatisticsView/Bg/Chart/Top"));
+        Assert.Equal("0", Text(w, "Canvas/StatisticsView/Bg/Chart/Zero"));
+        // The highest bar takes the chart's full height (120 inside its frame), the others their share of it.
+        var bars = Enumerable.Range(0, 3).Select(i => Node(w, "Canvas/StatisticsView/Bg/Chart/Bar" + i).SizeDelta.Y).ToArray();
+        Assert.Equal(120, bars[1], 1);
+        Assert.Equal(120 * 8408 / 197050.45f, bars[2], 1);
+    }
+
+    [Fact]
     public void Before_any_game_the_pop_up_says_so()
     {
         using var w = new BoardWorld(showBoard: false);
