@@ -107,6 +107,7 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
                  {
                      ("MainView/Btns/Options", OptionsView.Name), ("MainView/Btns/Stats", StatisticsView.Name),
                      ("MainView/Btns/Leaderboard", "overlay Leaderboard"), ("MainView/Btns/Share", "overlay Share"),
+                     ("MainView/Btns/Achievements", AchievementsView.Name),
                  })
         {
             walk.FocusOn(button);
