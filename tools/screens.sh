@@ -3,7 +3,9 @@
 # window from a fresh data folder and writes its picture. Without a display it starts a private Xvfb of its own
 # (stopped at the end). A script's "# args:" line adds command-line options for its run. A script whose moment
 # depends on the frame rate takes candidates NAME-1.png, NAME-2.png ... each with a dump NAME-K.json beside it;
-# its "# keep: TEXT" line keeps the first candidate whose dump holds TEXT as NAME.png.
+# its "# keep: TEXT" line keeps the first candidate whose dump holds TEXT as NAME.png. The name "languages" makes
+# languages.png: the scripts in tools/screens/languages/ in every language of the string tables, one column each
+# (needs ImageMagick's montage).
 #
 #   tools/screens.sh [--window WxH] [--out DIR] [NAME...]     (default 540x960 into docs/screens, every script)
 set -euo pipefail
@@ -22,6 +24,7 @@ while [ $# -gt 0 ]; do
 done
 if [ ${#names[@]} -eq 0 ]; then
     for f in "$root"/tools/screens/*.txt; do names+=("$(basename "$f" .txt)"); done
+    names+=(languages)
 fi
 
 echo "screens: building" >&2
@@ -48,7 +51,33 @@ fi
 
 mkdir -p "$out"
 failed=0
+# One column a language: each script of tools/screens/languages/ with the language picked before start-up.
+languages() {
+    command -v montage >/dev/null || { echo "screens: languages.png needs ImageMagick's montage" >&2; return 1; }
+    local shots="$work/languages" tiles=() lang page
+    mkdir -p "$shots"
+    local langs=(English German French Spanish BrazilianPortuguese Russian)
+    local pages=()
+    for f in "$root"/tools/screens/languages/*.txt; do pages+=("$(basename "$f" .txt)"); done
+    # Rows are the pages in the order of their names (the menu, then the board), columns the languages.
+    for page in "${pages[@]}"; do
+        for lang in "${langs[@]}"; do
+            { echo "set string optLanguage $lang"; cat "$root/tools/screens/languages/$page.txt"; } > "$shots/$lang-$page.txt"
+            sed -i "s/^screenshot .*/screenshot $lang-$page.png/" "$shots/$lang-$page.txt"
+            read -r -a args <<<"$(sed -n 's/^# args: *//p' "$shots/$lang-$page.txt" | head -n 1)"
+            (cd "$shots" && dotnet "$game" --data-dir "$work/data-$lang-$page" --window "$window" "${args[@]}" --seed 5 \
+                --script "$shots/$lang-$page.txt") || { echo "screens: languages: $lang $page failed" >&2; return 1; }
+            tiles+=("$shots/$lang-$page.png")
+        done
+    done
+    montage "${tiles[@]}" -tile "${#langs[@]}x${#pages[@]}" -geometry 300x533+6+6 -background '#2B1A12' "$out/languages.png"
+}
+
 for name in "${names[@]}"; do
+    if [ "$name" = languages ]; then
+        if languages; then echo "screens: $out/languages.png" >&2; else failed=1; fi
+        continue
+    fi
     script="$root/tools/screens/$name.txt"
     [ -f "$script" ] || { echo "screens: no script $script" >&2; failed=1; continue; }
     read -r -a args <<<"$(sed -n 's/^# args: *//p' "$script" | head -n 1)"

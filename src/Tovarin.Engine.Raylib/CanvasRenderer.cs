@@ -32,6 +32,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private RenderTexture2D _overlay;
     private RectF? _clip;
     private RenderTexture2D _target;
+    private float _originX;
 
     public CanvasRenderer(string resourceRoot, Log log)
     {
@@ -56,11 +57,14 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
     public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
 
-    public void Draw(RenderList list, RenderTexture2D target, float scale)
+    /// <summary>Draws <paramref name="list"/> into <paramref name="target"/>; <paramref name="originX"/> canvas units
+    /// of the target lie left of the canvas (a picture wider than the canvas, around it).</summary>
+    public void Draw(RenderList list, RenderTexture2D target, float scale, float originX = 0)
     {
         _textsDrawn.Clear();
         _target = target;
         Scale = scale;
+        _originX = originX;
         foreach (var face in _faces) face.Refresh();
         Measure(list);
 
@@ -95,6 +99,20 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             RedrawnArea = CanvasW * CanvasH;
         }
         (_bounds, _previousBounds) = (_previousBounds, _bounds);
+    }
+
+    /// <summary>Draws a list of its own in full into <paramref name="target"/> (what goes around the canvas), leaving what
+    /// the canvas's last frame drew, and so what the next one may keep, as it was.</summary>
+    public void DrawWhole(RenderList list, RenderTexture2D target, float scale, float originX)
+    {
+        var (target0, scale0, origin0) = (_target, Scale, _originX);
+        _target = target;
+        Scale = scale;
+        _originX = originX;
+        BeginCanvas(_target, Background);
+        DrawRange(list, null);
+        EndCanvas();
+        (_target, Scale, _originX) = (target0, scale0, origin0);
     }
 
     /// <summary>Whether a frame keeps what the last one drew where nothing changed (tests draw with and without).</summary>
@@ -151,11 +169,26 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             RectF r;
             if (cmd.Clip is { } c && (c.Width <= 0 || c.Height <= 0)) r = default;
             else if (cmd.Kind == DrawKind.Text) r = TextBounds(cmd);
-            else r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
+            else
+            {
+                r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
+                ReadAhead(cmd.Sprite);
+                ReadAhead(cmd.HoleSprite);
+            }
             r = r.Intersect(canvas);
             if (cmd.Clip is { } clip) r = r.Intersect(clip);
             _bounds.Add(r);
         }
+    }
+
+    /// <summary>Starts reading a picture this frame draws and has no texture for, beside the others it lacks: a frame
+    /// that meets several new pictures (a screen the preload has not reached yet) reads them together on worker
+    /// threads, not one after another here.</summary>
+    private void ReadAhead(Sprite? sprite)
+    {
+        if (sprite?.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || !File.Exists(path)) return;
+        _picturesRead++;
+        _decoding[path] = Task.Run(() => RL.LoadImage(path));
     }
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
@@ -209,6 +242,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (clear is { } c) RL.ClearBackground(c);
         Rlgl.PushMatrix();
         Rlgl.Scalef(Scale, Scale, 1);
+        if (_originX != 0) Rlgl.Translatef(_originX, 0, 0);
         UseBlend(Blend.Canvas);
     }
 
@@ -264,7 +298,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _clipping = true;
         // Canvas y up -> texture y down, in texture pixels; rounded outwards so an exact fit loses no row.
         float k = Scale;
-        int x0 = (int)MathF.Floor(c.X * k), x1 = (int)MathF.Ceiling(c.Right * k);
+        int x0 = (int)MathF.Floor((c.X + _originX) * k), x1 = (int)MathF.Ceiling((c.Right + _originX) * k);
         int top = (int)MathF.Floor((CanvasH - c.Top) * k), bottom = (int)MathF.Ceiling((CanvasH - c.Y) * k);
         RL.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
     }

@@ -56,9 +56,10 @@ internal sealed unsafe class FontAtlas
 internal sealed class FontFace : IDisposable
 {
     private static readonly int[] Sizes = [20, 36, 72, 144];
-    // Besides Latin-1: Latin Extended-A and Cyrillic, so that the European languages and Russian are in the atlases
-    // from the first frame (adding a letter later loads every atlas again, a visible pause).
-    private static readonly (int First, int Last)[] Ranges = [(32, 126), (160, 383), (0x400, 0x45F)];
+    // Besides Latin-1 (the Western European languages): the Russian alphabet and the French ligature, so that every
+    // language is in the atlases from the first frame (a letter added later loads every atlas again, a visible pause).
+    // Whole blocks would cost memory in every atlas for letters no text uses.
+    private static readonly (int First, int Last)[] Ranges = [(32, 126), (160, 255), (0x152, 0x153), (0x401, 0x401), (0x410, 0x44F), (0x451, 0x451)];
     private static readonly int[] Extras =
         [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116,
          0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x266A, 0x00D7];

@@ -13,8 +13,9 @@ public static class MessageWindow
 {
     private const int Width = 560, Pad = 28, TextSize = 24, ButtonW = 120, ButtonH = 44;
 
-    /// <summary>Shows the message until it is dismissed; false when no window can be opened (no display).</summary>
-    public static bool Show(string title, string message, string? fontPath = null)
+    /// <summary>Shows the message until it is dismissed or <paramref name="stop"/> says so (a signal); false when no
+    /// window can be opened (no display).</summary>
+    public static bool Show(string title, string message, string? fontPath = null, Func<bool>? stop = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -36,7 +37,7 @@ public static class MessageWindow
         var cream = new RlColor(255, 246, 230, 255);
         var ink = new RlColor(90, 58, 34, 255);
         var orange = new RlColor(255, 138, 61, 255);
-        while (!RL.WindowShouldClose())
+        while (!RL.WindowShouldClose() && stop?.Invoke() != true)
         {
             if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Space)
                 || RL.IsMouseButtonReleased(MouseButton.Left) && RL.CheckCollisionPointRec(RL.GetMousePosition(), button))

@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
 
     private readonly Log _log;
     private readonly CanvasRenderer _renderer;
+    private readonly AroundCanvas _around = new();
     private readonly RaylibAudio _audio;
     private readonly List<string> _pendingCaptures = new();
     private readonly List<Key> _keys = new();
@@ -313,6 +314,7 @@ public sealed class RaylibBackend : IBackend
         // Raylib times the frame's drawing from here; the update before it counts as the rest of the frame.
         RL.BeginDrawing();
         _renderer.Draw(list, _canvas, _canvas.Texture.Width / CanvasSize.X);
+        _around.Draw(_renderer, list.Around, WindowPixelSize, _canvas.Texture.Width / CanvasSize.X);
         Present();
         _drawnThisFrame = true;
         _anyFrameDrawn = true;
@@ -321,6 +323,7 @@ public sealed class RaylibBackend : IBackend
     private void Present()
     {
         RL.ClearBackground(Letterbox);
+        _around.Present(RL.GetScreenWidth(), RL.GetScreenHeight());
         var tex = _canvas.Texture;
         var dest = new Rectangle(_offset.X, _offset.Y, CanvasSize.X * _fit, CanvasSize.Y * _fit);
         // The render texture is y up in memory: a negative source height shows it the right way up.
@@ -433,6 +436,7 @@ public sealed class RaylibBackend : IBackend
         _disposed = true;
         // The window goes first, so a player who quits sees it gone at once; then the sound stops.
         _renderer.Dispose();
+        _around.Dispose();
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
         _canvas = default;
         ButtonEvents.Forget();

@@ -35,6 +35,8 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = DefaultWindowHeight;
     /// <summary>The size came from the command line: it wins over the size the last run left.</summary>
     public bool WindowSizeGiven { get; init; }
+    /// <summary>The day whose daily deal the menu plays (--daily), or null for the UTC date of the clock.</summary>
+    public DateOnly? Daily { get; init; }
     /// <summary>Enables the development keys.</summary>
     public bool Dev { get; init; }
     public AdsMode Ads { get; init; } = AdsMode.Fill;
@@ -49,9 +51,13 @@ public sealed record GameOptions
     public Automation.Bots.BotOptions? Bot { get; init; }
     /// <summary>Frames of the soak (--monkey), or null.</summary>
     public long? MonkeyFrames { get; init; }
+    /// <summary>The kept recordings as the host shares them with the game; null: the data folder's, none playable.</summary>
+    public Platform.Replays.ReplayShelf? Replays { get; init; }
     /// <summary>The desktop's language among the shipped tables (null: English); it applies until the player picks
     /// one. Headless runs leave it null, so that they depend only on their inputs.</summary>
     public string? SystemLanguage { get; init; }
+    /// <summary>The id of the time zone dates are shown in (null: UTC). Headless runs leave it null, as above.</summary>
+    public string? TimeZone { get; init; }
     /// <summary>The resource store's folder: Resources/ next to the executable.</summary>
     public string ResourceRoot { get; init; } = DefaultResourceRoot;
 

@@ -9,8 +9,12 @@ using Tovarin.Host;
 // A windowed Windows build prints to the terminal that started it.
 WindowsConsole.AttachToParent();
 // Before anything slow (reading a long script), so that no signal finds the process without its handlers.
-using var signals = new StopSignals();
-return CommandLine.Run(args, Console.Out, Console.Error, signals);
+// Kept, never disposed, to the very end: a repeat of the signal that ended the run may come as the process exits.
+var signals = new StopSignals();
+var status = CommandLine.Run(args, Console.Out, Console.Error, signals);
+signals.RunOver();
+GC.KeepAlive(signals);
+return status;
 
 namespace Tovarin
 {
@@ -33,6 +37,7 @@ namespace Tovarin
             {
                 Description = "seed of the game's random numbers (default: from the clock)",
                 HelpName = "N",
+                CustomParser = ParseSeed,
             };
             var headless = new Option<bool>("--headless")
             {
@@ -73,6 +78,13 @@ namespace Tovarin
                 CustomParser = ParseClock,
             };
 
+            var daily = new Option<DateOnly>("--daily")
+            {
+                Description = "the main menu's daily deal plays this day, for example 2027-01-15 (default: the clock's UTC date)",
+                HelpName = "DAY",
+                CustomParser = ParseDay,
+            };
+
             var record = new Option<string>("--record")
             {
                 Description = "write this run's recording to FILE (otherwise it goes to replays/ of the data folder)",
@@ -92,7 +104,7 @@ namespace Tovarin
 
             var root = new RootCommand("2048 TOVARIN, a card-merge puzzle game.")
             {
-                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, record, replay, speed,
+                dataDir, seed, headless, script, window, dev, ads, gamesService, clock, daily, record, replay, speed,
             };
             var automation = AutomationOptions.AddTo(root);
 
@@ -145,6 +157,7 @@ namespace Tovarin
                 WindowHeight = size.Height,
                 WindowSizeGiven = sizeGiven,
                 Dev = parsed.GetValue(dev),
+                Daily = parsed.GetResult(daily) is { Implicit: false } ? parsed.GetValue(daily) : null,
                 // Absent, these read as the first value of their enum: fill and ok.
                 Ads = parsed.GetValue(ads),
                 GamesService = parsed.GetValue(gamesService),
@@ -154,10 +167,11 @@ namespace Tovarin
                 Bot = automation.Bot(parsed),
                 MonkeyFrames = automation.MonkeyFrames(parsed),
                 SystemLanguage = parsed.GetValue(headless) ? null : SystemLanguage.Detect(Environment.GetEnvironmentVariable),
+                TimeZone = parsed.GetValue(headless) ? null : TimeZoneInfo.Local.Id,
             };
-            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven))
+            if (options.ReplayPath != null && (options.RecordPath != null || options.Bot != null || options.MonkeyFrames != null || options.ClockGiven || options.Daily != null))
             {
-                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey and --clock cannot be used with it");
+                error.WriteLine("--replay plays a recording as it was, on the clock it was recorded with: --record, --bot, --monkey, --clock and --daily cannot be used with it");
                 return ExitCode.BadInput;
             }
             if (options.ReplayPath != null && options.ScriptPath != null && !options.Headless)
@@ -217,6 +231,15 @@ namespace Tovarin
 
         private const int MaxWindowSide = 16384;
 
+        private static long ParseSeed(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return v;
+            result.AddError($"--seed: expected a whole number from {long.MinValue} to {long.MaxValue}; got '{text}'");
+            return 0;
+        }
+
         private static double ParseSpeed(ArgumentResult result)
         {
             var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
@@ -238,6 +261,14 @@ namespace Tovarin
                 && at.Year is >= 1970 and <= 9000)
                 return at;
             result.AddError($"--clock: expected a UTC date and time like 2027-01-01T23:59:30Z; got '{text}'");
+            return default;
+        }
+
+        private static DateOnly ParseDay(ArgumentResult result)
+        {
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Board.DailyDeal.TryParseDay(text, out var day) && day.Year is >= 1970 and <= 9000) return day;
+            result.AddError($"--daily: expected a day like 2027-01-15; got '{text}'");
             return default;
         }
 

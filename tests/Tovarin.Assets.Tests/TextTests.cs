@@ -113,3 +113,86 @@ public class FontTests
         Assert.Contains("Open Font License", File.ReadAllText(licence), StringComparison.OrdinalIgnoreCase);
     }
 }
+
+/// <summary>Every letter of every string table is drawn from the font itself, not from a missing-glyph box.</summary>
+public class FontCoverageTests
+{
+    private static readonly string[] Tables = ["English", "German", "French", "Spanish", "BrazilianPortuguese", "Russian"];
+
+    [Theory]
+    [InlineData("Display")]
+    [InlineData("Bold")]
+    public void The_font_has_a_glyph_for_every_character_of_every_table(string font)
+    {
+        var data = File.ReadAllBytes(AssetFolder.Store.LoadFont("Fonts/" + font)!.Path);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        int checkedChars = 0;
+        foreach (var table in Tables)
+        {
+            var text = AssetFolder.Store.LoadText("LocalizedConfig/Text/" + table);
+            Assert.NotNull(text);
+            foreach (var line in text.Text.Split('\n'))
+            {
+                int eq = line.IndexOf('=');
+                if (eq < 0) continue;
+                foreach (var rune in line[(eq + 1)..].EnumerateRunes())
+                {
+                    if (rune.Value <= 32) continue;
+                    checkedChars++;
+                    if (GlyphIndex(data, rune.Value) == 0) missing.Add($"{table}: '{rune}' U+{rune.Value:X4}");
+                }
+            }
+        }
+        Assert.True(checkedChars > 1000, "the tables were not read");
+        Assert.True(missing.Count == 0, string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_glyph_lookup_finds_a_letter_and_misses_a_character_no_font_here_has()
+    {
+        var data = File.ReadAllBytes(AssetFolder.Store.LoadFont("Fonts/Bold")!.Path);
+        Assert.NotEqual(0, GlyphIndex(data, 'A'));
+        Assert.NotEqual(0, GlyphIndex(data, 'Ж'));
+        Assert.Equal(0, GlyphIndex(data, 0x4E2D)); // a Chinese character
+    }
+
+    private static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
+
+    private static long U32(byte[] d, int at) => (long)d[at] << 24 | (long)d[at + 1] << 16 | (long)d[at + 2] << 8 | d[at + 3];
+
+    /// <summary>The glyph of <paramref name="codepoint"/> in the font's Unicode character map (format 4), 0 when none.</summary>
+    private static int GlyphIndex(byte[] d, int codepoint)
+    {
+        int tables = U16(d, 4);
+        int cmap = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (d[rec] == 'c' && d[rec + 1] == 'm' && d[rec + 2] == 'a' && d[rec + 3] == 'p') cmap = (int)U32(d, rec + 8);
+        }
+        Assert.True(cmap >= 0, "the font has no character map");
+        int subtables = U16(d, cmap + 2);
+        for (int i = 0; i < subtables; i++)
+        {
+            int rec = cmap + 4 + i * 8;
+            int platform = U16(d, rec), encoding = U16(d, rec + 2);
+            int sub = cmap + (int)U32(d, rec + 4);
+            if (!(platform == 3 && encoding == 1 || platform == 0) || U16(d, sub) != 4) continue;
+            int segments = U16(d, sub + 6) / 2;
+            int ends = sub + 14, starts = ends + segments * 2 + 2, deltas = starts + segments * 2, offsets = deltas + segments * 2;
+            for (int s = 0; s < segments; s++)
+            {
+                int end = U16(d, ends + s * 2), start = U16(d, starts + s * 2);
+                if (codepoint > end) continue;
+                if (codepoint < start) return 0;
+                int delta = U16(d, deltas + s * 2), offset = U16(d, offsets + s * 2);
+                if (offset == 0) return (codepoint + delta) & 0xFFFF;
+                int glyph = U16(d, offsets + s * 2 + offset + (codepoint - start) * 2);
+                return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
+            }
+            return 0;
+        }
+        Assert.Fail("the font has no Unicode map of format 4");
+        return 0;
+    }
+}

@@ -76,7 +76,9 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var node = nodes[index];
         Assert.NotNull(node.Sprite);
         var picture = ResourcePicture(node.Sprite!);
-        var later = nodes.Skip(index + 1).Where(n => n.Drawn && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
+        // What goes around the canvas of a wide window is drawn behind it, whatever its place in the dump.
+        var later = nodes.Skip(index + 1).Where(n => n.Drawn && !n.Path.StartsWith("Surround/", StringComparison.Ordinal)
+            && (childrenCover || !n.Path.StartsWith(path + "/", StringComparison.Ordinal))).ToList();
         var distances = new List<int>();
         for (int i = 1; i < 12; i++)
         for (int j = 1; j < 12; j++)
@@ -242,6 +244,36 @@ public sealed class ExecutableTests(Desktop desktop, ITestOutputHelper output)
         var card = board.Last(n => n.Path.StartsWith("Canvas/GameView/Gaming/CardSlot/Slot2/", StringComparison.Ordinal) && n.Sprite != null);
         Assert.StartsWith("Texture/GameSp/0-card", card.Sprite);
         LooksLikeItsPicture(Shot("board"), board, card.Path, board.LastIndexOf(card));
+    }
+
+    [Fact]
+    public void Over_a_first_game_the_pause_view_looks_as_it_does_once_the_guide_is_closed()
+    {
+        desktop.RequireDisplay();
+        using var folder = new TestAssets();
+        var (code, stderr) = RunGame(folder.Root, """
+            frames 120
+            tap Canvas/MainView/Btns/Play
+            wait 1.5
+            tap Canvas/GameView/UIView/Top/Pause
+            wait 1
+            screenshot guide.png
+            tap Canvas/PauseView/Bg/Btns/Resume
+            wait 1
+            tap Canvas/GameView/Guide/Close
+            frames 10
+            tap Canvas/GameView/UIView/Top/Pause
+            wait 1
+            screenshot bare.png
+            quit
+            """, "--window", "540x960", "--ads", "nofill");
+        Assert.True(code == 0, stderr);
+        var guide = Picture.Load(Path.Combine(folder.Root, "guide.png"));
+        var bare = Picture.Load(Path.Combine(folder.Root, "bare.png"));
+        // In the guide's spotlight: the ready and preview cards under the dim, the pool's tray, the pause panel.
+        foreach (var (x, yUp) in new[] { (442f, 165f), (292f, 120f), (380f, 60f), (425f, 640f) })
+            Assert.True(Picture.Distance(guide.AtCanvas(x, yUp), bare.AtCanvas(x, yUp)) <= 6,
+                $"at ({x}, {yUp}) the guide shows through the pause view: {guide.AtCanvas(x, yUp)} against {bare.AtCanvas(x, yUp)}");
     }
 
     [Fact]

@@ -42,6 +42,12 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         wait 0.7
         tap Canvas/StatisticsView/Bg/Close
         wait 0.3
+        tap Canvas/MainView/Btns/Replays
+        wait 0.7
+        tap Canvas/ReplaysView/Bg/List/Viewport/Content/Row1/Delete
+        frames 2
+        tap Canvas/ReplaysView/Bg/Close
+        wait 0.3
         tap Canvas/MainView/Btns/Options
         wait 0.7
         tap Canvas/OptionsView/Bg/Close
@@ -101,15 +107,48 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         (["AchToast", "Ach4Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach4Name")),
         (["AchToast", "Ach5Name"], "AchievementBanner/Strip/Text", t => t("AchToast") + "  " + t("Ach5Name")),
         (["GsSignedInAs"], "SdkOverlay/Achievements/Panel/Subtitle", t => Fill(t("GsSignedInAs"), "Maximilian")),
+        (["DealRank"], "DailyView/Bg/Rank", t => Fill(t("DealRank"), "888", "888")),
+        (["DealStreak"], "DailyView/Bg/Streak", t => Fill(t("DealStreak"), "888")),
+        (["DealSaved"], "DailyView/Bg/Saved", t => Fill(t("DealSaved"), "daily-2027-01-15-1234567.tvr")),
+        (["DealNotSaved"], "DailyView/Bg/Saved", t => t("DealNotSaved")),
+        (["DealSavedToast"], "DebugMessageBox/Text", t => t("DealSavedToast")),
+        (["DealNotSaved"], "DebugMessageBox/Text", t => t("DealNotSaved")),
+        (["GsSignedInAs"], "GamesServiceStatus/Caption", t => Fill(t("GsSignedInAs"), "Maximilian")),
+        (["GsSignInFailed"], "GamesServiceStatus/Caption", t => t("GsSignInFailed")),
+        (["GsSignedOut"], "GamesServiceStatus/Caption", t => t("GsSignedOut")),
+        (["GsScoreNotSent"], "GamesServiceStatus/Caption", t => t("GsScoreNotSent")),
+        (["GsAchievementNotSent"], "GamesServiceStatus/Caption", t => t("GsAchievementNotSent")),
+        (["LevelUpSkin"], "LevelUpView/Bg/Unlock/Text", t => t("LevelUpSkin")),
+        (["LevelUpNext"], "LevelUpView/Bg/Unlock/Text", t => Fill(t("LevelUpNext"), "65")),
+        (["LevelUpAll"], "LevelUpView/Bg/Unlock/Text", t => t("LevelUpAll")),
+        (["OptionsValue"], "OptionsView/Bg/MusicValue", t => Fill(t("OptionsValue"), "100")),
+        (["GsThisGame", "GsBestCard"], "SdkOverlay/Leaderboard/Panel/Row0/Name", t => t("GsThisGame") + "   " + Fill(t("GsBestCard"), "2048")),
+        (["GsEarlier"], "SdkOverlay/Leaderboard/Panel/Row0/Name", t => t("GsEarlier")),
+        (["GsBestCard"], "SdkOverlay/Leaderboard/Panel/Row0/Name", t => "31 Dec 2026   " + Fill(t("GsBestCard"), "2048")),
+        (["WideLevel"], "Surround/Left/RowLevel/Label", t => t("WideLevel") + " 88"),
+        (["WideKeysChoose", "WideKeysDrop", "WideKeysNumbers", "WideKeysPause"], "Surround/Right/RowKeys/Text",
+            t => t("WideKeysChoose") + "\n" + t("WideKeysDrop") + "\n" + t("WideKeysNumbers") + "\n" + t("WideKeysPause")),
+        (["WideDrops", "WideMerges", "WideHighest", "WideFever", "WideToolsUsed", "WideTime"], "Surround/Right/RowFigures/Labels",
+            t => string.Join('\n', t("WideDrops"), t("WideMerges"), t("WideHighest"), t("WideFever"), t("WideToolsUsed"), t("WideTime"))),
+        (["ReplaysNow"], "ReplaysView/Bg/List/Viewport/Content/Row0/About", t => t("ReplaysNow") + "   88:88"),
+        (["ReplaysScore"], "ReplaysView/Bg/List/Viewport/Content/Row1/About", t => t("ReplaysScore") + " 888.88K   88:88"),
+        (["ReplaysUnfinished"], "ReplaysView/Bg/List/Viewport/Content/Row1/About", t => t("ReplaysUnfinished") + "   88:88"),
+        (["ReplaysSure"], "ReplaysView/Bg/List/Viewport/Content/Row1/Delete/Text", t => t("ReplaysSure")),
+        (["ReplaysNotDeleted"], "ReplaysView/Bg/Status", t => t("ReplaysNotDeleted")),
+        (["ReplaysNoFolder"], "ReplaysView/Bg/Status", t => t("ReplaysNoFolder")),
     ];
 
     /// <summary>Keys of the tables that no screen shows (kept for the stand-ins and for later screens).</summary>
     private static readonly string[] NeverShown =
     [
         "AppTitle", "MainPlay", "MainDaily", "GameScore", "GameBest", "GameLevel", "GameNextLevel", "GamePoints", "GameFever",
-        "GameSkins", "DiscardZone", "GuideClose", "LevelUpSkin", "SkinsNew", "SkinsSelected", "ShopBuy",
+        "GameSkins", "DiscardZone", "GuideClose", "SkinsNew", "SkinsSelected", "ShopBuy",
         "FbFailTitle", "FbFailVideo", "FbFailShare", "DailyTitle", "DailyNext", "AdLoading", "Ok", "Yes", "No", "Points",
-        "SkinName100", "AdTag", "GsNoAchievements",
+        "AdTag", "GsNoAchievements",
+        // The revive view reads the price on Continue against the player's points, under "ShopBalance".
+        "ReviveCost",
+        // The stand-in's own board of reported scores: the game shows the player's own best games instead.
+        "GsBestHere", "GsNoScores",
     ];
 
     /// <summary>Texts of the window's replay bar, which no headless tour meets.</summary>
@@ -251,6 +290,9 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         var bar = new Box(new Text { FontSize = Tovarin.Host.ReplayHost.StateFontSize, Face = Tovarin.Engine.Ui.FontFace.Bold, ShrinkToFit = true },
             "ReplayBar/Strip/Keys") { Width = Tovarin.Host.ReplayHost.StateBox.X, Height = Tovarin.Host.ReplayHost.StateBox.Y };
         foreach (var key in ReplayBar) entries.Add(new Entry([key], bar, t => t(key)));
+        var back = new Box(new Text { FontSize = Tovarin.Host.ReplayHost.StateFontSize, Face = Tovarin.Engine.Ui.FontFace.Bold, ShrinkToFit = true },
+            "ReplayBar/Strip/Back") { Width = Tovarin.Host.ReplayHost.BackBox.X, Height = Tovarin.Host.ReplayHost.BackBox.Y };
+        entries.Add(new Entry(["ReplayBack"], back, t => t("ReplayBack")));
         foreach (var (key, box) in tips)
             entries.Add(new Entry([key], box, t => t(key), Tip: true));
         // A pop-up met twice (opened in the tour and made again from its template) is measured once.
@@ -266,12 +308,20 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
         try
         {
             var log = new Log();
-            using var world = new World(new HeadlessBackend(), resources: new ResourceStore(resources, log), log: log);
+            // A wide window, so that the panels beside the board are met too (the canvas's boxes are the same).
+            using var world = new World(new HeadlessBackend { WindowPixelSize = new(1280, 720) }, resources: new ResourceStore(resources, log), log: log);
             world.Settings.SetInt("isFirst", 1);
             world.Settings.SetInt("Level", 4);
             world.Settings.SetInt("LevelScore", 11990);
             world.Settings.SetString("gameData", Board);
-            Startup.Install(world, new GameOptions { DataDir = dir, CacheDir = Path.Combine(dir, "cache") });
+            // Kept recordings for the replays view: this run's own, a finished one and a damaged one.
+            var replays = Path.Combine(dir, "replays");
+            Directory.CreateDirectory(replays);
+            Recording(Path.Combine(replays, "b.tvr"), 2, "1234.5");
+            Recording(Path.Combine(replays, "now.tvr"), 1, null);
+            File.WriteAllText(Path.Combine(replays, "a.tvr"), "not a replay");
+            var shelf = new Platform.Replays.ReplayShelf(replays) { CurrentRun = Path.Combine(replays, "now.tvr"), CanPlay = true };
+            Startup.Install(world, new GameOptions { DataDir = dir, CacheDir = Path.Combine(dir, "cache"), Replays = shelf });
             void Run(string script)
             {
                 var runner = new ScriptRunner(Script.Parse(script), world, headless: true);
@@ -290,7 +340,13 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
             Assert.True(world.Find("SdkOverlay/Advert/Skip") != null, "no video advert came up");
             Run("wait 6\ntap SdkOverlay/Advert/Skip\nwait 0.5");
             Run(Tour);
-            // Screens the tour does not open: the pop-ups it skipped and the stand-ins' achievements list.
+            // Screens the tour does not open: the leaderboard of a player with no game yet, the pop-ups it skipped and
+            // the stand-ins' achievements list.
+            Tovarin.Board.GameView.GetInstance.curScore = 0;
+            world.Settings.SetFloat("bestScore", 0);
+            GooglePlayManager.instance?.OnShowLeaderBoard();
+            Run("frames 30");
+            Assert.True(world.Find("SdkOverlay/Leaderboard/Panel/Empty") != null, "the leaderboard of no games has no words for it");
             GooglePlayManager.instance?.OnShowAchievement();
             var canvas = world.Find("Canvas")!;
             foreach (var name in world.Resources.TemplateNames.Where(n => n.StartsWith("Prefab/", StringComparison.Ordinal)).ToList())
@@ -315,6 +371,16 @@ public sealed class TranslationFitTests(Desktop desktop, ITestOutputHelper outpu
             tips.Add((key, box));
         }
         return (boxes, tips);
+    }
+
+    /// <summary>A recording of a few frames started <paramref name="hoursAgo"/> before the epoch's 2027; finished
+    /// with its top score, or left as a run that died leaves it.</summary>
+    private static void Recording(string path, int hoursAgo, string? score)
+    {
+        var start = new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero).AddHours(-hoursAgo).ToUnixTimeMilliseconds() / 1000.0;
+        using var writer = new Tovarin.Engine.Replay.ReplayWriter(File.Create(path), new Tovarin.Engine.Replay.ReplayHeader { Game = "fit", Seed = 1, StartTime = start });
+        for (int i = 0; i < 30; i++) writer.Write(new Tovarin.Engine.Replay.ReplayFrame(1f / 60, Tovarin.Engine.Input.RawInput.None, 0, null));
+        if (score != null) writer.Finish(0, new Dictionary<string, string> { ["score"] = "0", [Platform.Replays.ReplayShelf.TopScoreKey] = score });
     }
 
     private static void Collect(World world, Dictionary<Text, Box> boxes, HashSet<string> tipKeys)

@@ -10,11 +10,13 @@ namespace Tovarin.Benchmarks.Frames;
 /// idle main menu and at the board at rest (its guide closed), the window capped at 60 frames a second as a player runs it;
 /// <c>quit DIR...</c>: seconds from the script's <c>quit</c> to the end of the process, with the sound server of the
 /// environment and with none (PULSE_SERVER pointing nowhere).
-/// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- idle-cpu|quit DIR [DIR...] [--rounds N]</c>
+/// <c>languages DIR...</c>: seconds from launch through 130 frames (the main menu up) and out, and the peak memory of the process,
+/// with each string table (English, German, Russian), the window at 540 x 960;
+/// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- idle-cpu|quit|languages DIR [DIR...] [--rounds N]</c>
 /// </summary>
 internal static class ProcessFigures
 {
-    public static bool Handles(string[] args) => args.Length > 1 && args[0] is "idle-cpu" or "quit";
+    public static bool Handles(string[] args) => args.Length > 1 && args[0] is "idle-cpu" or "quit" or "languages";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -25,7 +27,13 @@ internal static class ProcessFigures
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else dirs.Add(Path.GetFullPath(args[i]));
         }
-        var cases = args[0] == "idle-cpu"
+        var cases = args[0] == "languages"
+            ? new[] { "English", "German", "Russian" }.SelectMany(l => new (string Name, Func<string, double> Measure)[]
+            {
+                ($"{l}, start and quit, s", dir => Start(dir, l).Seconds),
+                ($"{l}, peak memory, MB", dir => Start(dir, l).PeakMegabytes),
+            }).ToArray()
+            : args[0] == "idle-cpu"
             ? new (string Name, Func<string, double> Measure)[]
             {
                 ("main menu, cores", dir => IdleCores(dir, board: false)),
@@ -52,7 +60,7 @@ internal static class ProcessFigures
         public readonly Process Process;
         public readonly string Folder;
 
-        public Game(string dir, string script, bool sound)
+        public Game(string dir, string script, bool sound, string? window = null)
         {
             Folder = Directory.CreateTempSubdirectory("tovarin-proc-").FullName;
             File.WriteAllText(Path.Combine(Folder, "s.txt"), script);
@@ -63,6 +71,11 @@ internal static class ProcessFigures
             info.ArgumentList.Add(Path.Combine(dir, "Tovarin.dll"));
             foreach (var a in new[] { "--seed", "1", "--ads", "nofill", "--data-dir", Path.Combine(Folder, "data"), "--script", "s.txt" })
                 info.ArgumentList.Add(a);
+            if (window != null)
+            {
+                info.ArgumentList.Add("--window");
+                info.ArgumentList.Add(window);
+            }
             if (!sound) info.Environment["PULSE_SERVER"] = "unix:/nonexistent/pulse";
             Process = Process.Start(info)!;
             Process.BeginOutputReadLine();
@@ -110,6 +123,29 @@ internal static class ProcessFigures
         Thread.Sleep(8000);
         double cpu1 = game.CpuSeconds();
         return (cpu1 - cpu0) / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A run in <paramref name="language"/> to the main menu's first frames and out: its wall time and the most
+    /// memory the process held (sampled every few milliseconds).</summary>
+    private static (double Seconds, double PeakMegabytes) Start(string dir, string language)
+    {
+        var clock = Stopwatch.StartNew();
+        using var game = new Game(dir, $"set string optLanguage {language}\nframes 130\nquit\n", sound: false, window: "540x960");
+        long peak = 0;
+        while (!game.Process.WaitForExit(5))
+        {
+            try
+            {
+                game.Process.Refresh();
+                peak = Math.Max(peak, game.Process.PeakWorkingSet64);
+            }
+            catch (InvalidOperationException)
+            {
+                break;
+            }
+        }
+        game.Process.WaitForExit();
+        return (clock.Elapsed.TotalSeconds, peak / (1024.0 * 1024.0));
     }
 
     private static double QuitSeconds(string dir, bool sound)

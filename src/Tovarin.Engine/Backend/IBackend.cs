@@ -58,7 +58,8 @@ public sealed class HeadlessBackend : IBackend
     public void Draw(RenderList list) => LastDrawn = list;
     public void EndFrame() { }
     public bool CloseRequested => false;
-    public Vector2 WindowPixelSize => Scene.World.CanvasSize;
+    /// <summary>The canvas's own size unless told otherwise (a test of a layout for another window shape).</summary>
+    public Vector2 WindowPixelSize { get; set; } = Scene.World.CanvasSize;
     public string? SaveCanvas(string path) => "screenshot needs the window backend (run without --headless)";
     public string? CaptureWindow(string path) => "no window to capture when headless";
     /// <summary>No window unless a test gives it one; <see cref="Place"/> then moves it as a window manager would.</summary>

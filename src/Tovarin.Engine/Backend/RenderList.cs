@@ -50,6 +50,9 @@ public sealed class RenderList
     public int PreviousIndex(int i) => i < Matches.Count ? Matches[i] : -1;
     public int Count => Items.Count;
     public DrawCommand this[int i] => Items[i];
+
+    /// <summary>What goes around the canvas in a wide window (the <see cref="Ui.Surround"/> roots), drawn behind it.</summary>
+    public RenderList? Around { get; internal set; }
     public IEnumerable<DrawCommand> All => Items;
 
     /// <summary>A list of the given commands, drawn in that order (to replay or compare a frame).</summary>
@@ -67,10 +70,17 @@ public sealed class RenderListBuilder
 {
     private readonly World _world;
     private readonly RenderList _list = new();
+    private readonly RenderList _around = new();
+    // Where the walk puts its commands: the canvas's list, or the one around it.
+    private RenderList _out;
     private readonly List<DrawCommand> _scratch = new(256);
     private readonly Layers _layers = new();
 
-    internal RenderListBuilder(World world) => _world = world;
+    internal RenderListBuilder(World world)
+    {
+        _world = world;
+        _out = _list;
+    }
 
     /// <summary>Never marks a list unchanged (every frame is drawn, as benchmarks of drawing need).</summary>
     public bool AlwaysRedraw { get; set; }
@@ -84,6 +94,10 @@ public sealed class RenderListBuilder
     private long _serial;
     // A previous command is looked for this far ahead of where the last match was.
     private const int MatchWindow = 48;
+    // The same for what goes around the canvas, compared whole.
+    private readonly List<DrawCommand> _previousAround = new(64);
+    private readonly List<TextLook> _previousAroundLooks = new(64);
+    private readonly List<TextLook> _aroundLooks = new(64);
 
     private readonly record struct TextLook(string Content, float FontSize, FontFace Face, TextAlign Alignment, bool Wrap,
         bool ShrinkToFit, Color? Outline, float OutlineWidth, Color? Shadow, Vector2 ShadowOffset, float LineSpacing,
@@ -106,6 +120,10 @@ public sealed class RenderListBuilder
         _previous.AddRange(list.Items);
         _previousLooks.Clear();
         _previousLooks.AddRange(_looks);
+        _previousAround.Clear();
+        _previousAround.AddRange(_around.Items);
+        _previousAroundLooks.Clear();
+        _previousAroundLooks.AddRange(_aroundLooks);
         list.Unchanged = same;
         return list;
     }
@@ -117,7 +135,7 @@ public sealed class RenderListBuilder
         var items = list.Items;
         var matches = list.Matches;
         matches.Clear();
-        bool all = items.Count == _previous.Count;
+        bool all = items.Count == _previous.Count && SameAround();
         int j = 0;
         for (int i = 0; i < items.Count; i++)
         {
@@ -156,15 +174,57 @@ public sealed class RenderListBuilder
         _maskOuterClip.Clear();
         _layers.Reset();
         // Indexed loops: a foreach over an IReadOnlyList boxes its enumerator, every frame.
+        bool around = false;
         var scene = _world.SceneRoots;
-        for (int i = 0; i < scene.Count; i++) Walk(scene[i], null, 1f, null);
+        for (int i = 0; i < scene.Count; i++)
+            if (scene[i].GetComponent<Surround>() != null) around = true;
+            else Walk(scene[i], null, 1f, null);
         var surviving = _world.SurvivingRoots;
-        for (int i = 0; i < surviving.Count; i++) Walk(surviving[i], null, 1f, null);
+        for (int i = 0; i < surviving.Count; i++)
+            if (surviving[i].GetComponent<Surround>() != null) around = true;
+            else Walk(surviving[i], null, 1f, null);
         _layers.Sort(_list.Items, _scratch);
         DropCovered(_list.Items);
         foreach (var c in _list.Items)
             _looks.Add(c.Text != null ? TextLook.Of(c.Text, c.Node) : default);
+        _around.Items.Clear();
+        _aroundLooks.Clear();
+        _list.Around = around ? BuildAround() : null;
         return _list;
+    }
+
+    // The surround's own walk, after the canvas's: its layers sort among themselves, and nothing on the canvas
+    // covers it.
+    private RenderList BuildAround()
+    {
+        _layers.Reset();
+        _maskOuterClip.Clear();
+        _out = _around;
+        try
+        {
+            var scene = _world.SceneRoots;
+            for (int i = 0; i < scene.Count; i++)
+                if (scene[i].GetComponent<Surround>() != null) Walk(scene[i], null, 1f, null);
+            var surviving = _world.SurvivingRoots;
+            for (int i = 0; i < surviving.Count; i++)
+                if (surviving[i].GetComponent<Surround>() != null) Walk(surviving[i], null, 1f, null);
+        }
+        finally
+        {
+            _out = _list;
+        }
+        _layers.Sort(_around.Items, _scratch);
+        foreach (var c in _around.Items)
+            _aroundLooks.Add(c.Text != null ? TextLook.Of(c.Text, c.Node) : default);
+        return _around;
+    }
+
+    private bool SameAround()
+    {
+        if (_around.Items.Count != _previousAround.Count) return false;
+        for (int i = 0; i < _around.Items.Count; i++)
+            if (!Same(_around.Items[i], _previousAround[i]) || _aroundLooks[i] != _previousAroundLooks[i]) return false;
+        return true;
     }
 
     /// <summary>Commands drawn before (under) the last opaque picture that covers the whole canvas.</summary>
@@ -249,7 +309,7 @@ public sealed class RenderListBuilder
 
     private void Add(in DrawCommand cmd)
     {
-        _list.Items.Add(cmd);
+        _out.Items.Add(cmd);
         _layers.Tag();
     }
 

@@ -92,9 +92,55 @@ public sealed class RecordingBackend : IBackend
             _events.Clear();
             if (Failure == null)
                 Guard(() => _writer.Write(new ReplayFrame(_seconds, _world.Input.Frame, ReplayDigest.Short(_digest.Full), events)));
+            if (_copies.Count > 0) WriteCopies(_digest.Full);
         }
         _inFrame = false;
         _inner.EndFrame();
+    }
+
+    private readonly List<(string Path, Func<IReadOnlyDictionary<string, string>> Summary, Action<string?> Done)> _copies = new();
+
+    /// <summary>
+    /// At the end of this frame, writes to <paramref name="path"/> a whole recording of the run up to that frame,
+    /// which a replay plays to the state the world is in then, with <paramref name="summary"/> as its end figures;
+    /// the recording itself goes on. <paramref name="done"/> gets null, or why no copy was written.
+    /// </summary>
+    public void KeepCopy(string path, Func<IReadOnlyDictionary<string, string>> summary, Action<string?> done) =>
+        _copies.Add((path, summary, done));
+
+    private void WriteCopies(ulong digest)
+    {
+        var copies = _copies.ToArray();
+        _copies.Clear();
+        foreach (var (path, summary, done) in copies)
+        {
+            string? problem = Failure != null ? "the recording stopped: " + Failure : null;
+            if (problem == null)
+            {
+                try
+                {
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                    using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+                    _writer.WriteCopy(file, digest, summary());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException)
+                {
+                    problem = e.Message;
+                    try
+                    {
+                        File.Delete(path);
+                    }
+                    catch (IOException)
+                    {
+                    }
+                    catch (UnauthorizedAccessException)
+                    {
+                    }
+                }
+            }
+            done(problem);
+        }
     }
 
     public string? SaveCanvas(string path) => _inner.SaveCanvas(path);
@@ -105,6 +151,9 @@ public sealed class RecordingBackend : IBackend
         _events.Add(new ReplayEvent(ReplayEventKind.Capture, Text: result));
         return result;
     }
+
+    /// <summary>Makes the frames so far readable in the file (<see cref="ReplayFormat.ReadUnfinished(string)"/>).</summary>
+    public void Flush() => _writer.Flush();
 
     /// <summary>Closes the recording with its end record; <paramref name="summary"/> is shown by a replay.</summary>
     public void Finish(IReadOnlyDictionary<string, string> summary)

@@ -59,8 +59,10 @@ public sealed class ReplayBackend : IBackend
         world.Clock.StartWallClock(_file.Header.StartTime);
     }
 
-    /// <summary>The digest after the last frame equals the recorded one.</summary>
-    public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null && _digest.Full == _file.End.Digest;
+    /// <summary>The digest after the last frame equals the recorded one (an unfinished recording has none: its frames'
+    /// own digests are all there is to compare).</summary>
+    public bool EndedAsRecorded => Finished && DivergedAt == null && _digest != null
+        && (_file.End.Unfinished || _digest.Full == _file.End.Digest);
 
     /// <summary>What the recorded backend said; the lists built for it are not drawn (a window replay draws the
     /// world itself).</summary>
@@ -69,7 +71,11 @@ public sealed class ReplayBackend : IBackend
     public bool PreloadStep() => NextOutside(PreloadChannel) ?? false;
     public IAudioOutput Audio => _audio;
     public bool CloseRequested => false;
-    public Vector2 WindowPixelSize => World.CanvasSize;
+    /// <summary>The window a replay is watched in, when there is one: the game lays out around the canvas for it as
+    /// it would in that window (nothing of that reaches the recorded state).</summary>
+    public Func<Vector2>? Window { get; set; }
+
+    public Vector2 WindowPixelSize => Window?.Invoke() ?? World.CanvasSize;
 
     public float BeginFrame()
     {

@@ -38,7 +38,11 @@ public readonly record struct ReplayFrame(float Seconds, RawInput Input, ushort 
 
 /// <summary>How a recorded run ended: its frame count, the full digest after the last frame and a few figures
 /// the host wants to show (the final score).</summary>
-public sealed record ReplayEnd(long Frames, ulong Digest, IReadOnlyDictionary<string, string> Summary);
+public sealed record ReplayEnd(long Frames, ulong Digest, IReadOnlyDictionary<string, string> Summary)
+{
+    /// <summary>The run had not finished (it is still going, or it died): no end record, no final digest.</summary>
+    public bool Unfinished { get; init; }
+}
 
 /// <summary>A refused replay file: another version, not a replay at all, or damaged.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
@@ -54,18 +58,28 @@ public static class ReplayFormat
     public const int Version = 1;
     public const string Extension = ".tvr";
 
+    /// <summary>The end summary's entry naming the frame a window replay starts showing from (it runs the frames
+    /// before it unseen, as a seek does): a replay kept for one moment of a longer run opens on that moment.</summary>
+    public const string WatchFromSummary = "watchFrom";
+
     internal const byte SecondsChanged = 0x01, Held = 0x02, PositionChanged = 0x04, Outside = 0x08, Keys = 0x10,
         DigestChanged = 0x20, Events = 0x40, EndRecord = 0x80;
 
-    public static ReplayFile Read(string path)
+    public static ReplayFile Read(string path) => Read(path, unfinished: false);
+
+    /// <summary>Reads what a run has written so far, the one still being written included (as far as its writer
+    /// has flushed) and one whose run died; only whole frames count.</summary>
+    public static ReplayFile ReadUnfinished(string path) => Read(path, unfinished: true);
+
+    private static ReplayFile Read(string path, bool unfinished)
     {
         // A pipe would block the open until something writes to it.
         if (FileKinds.Of(path) is var kind and not FileKind.Regular)
             throw new ReplayFormatException(FileKinds.Describe(path, kind));
         try
         {
-            using var stream = File.OpenRead(path);
-            return Read(stream);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, unfinished ? FileShare.ReadWrite | FileShare.Delete : FileShare.Read);
+            return Read(stream, unfinished);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,7 +87,9 @@ public static class ReplayFormat
         }
     }
 
-    public static ReplayFile Read(Stream stream)
+    public static ReplayFile Read(Stream stream) => Read(stream, unfinished: false);
+
+    private static ReplayFile Read(Stream stream, bool unfinished)
     {
         var line = ReadLine(stream);
         var parts = line?.Split(' ');
@@ -95,7 +111,15 @@ public static class ReplayFormat
             Vector2? position = null;
             while (true)
             {
-                byte flags = reader.Byte();
+                byte flags;
+                if (unfinished)
+                {
+                    if (reader.TryByte() is not { } next)
+                        return new ReplayFile(header, frames, new ReplayEnd(frames.Count, 0, new Dictionary<string, string>()) { Unfinished = true });
+                    flags = next;
+                }
+                else
+                    flags = reader.Byte();
                 if (flags == EndRecord) break;
                 if ((flags & EndRecord) != 0) throw new ReplayFormatException("damaged replay file: bad frame");
                 float seconds = (flags & SecondsChanged) != 0
@@ -322,6 +346,15 @@ public static class ReplayFormat
         }
 
         public byte Byte() => Take(1)[0];
+
+        /// <summary>The next byte, or null at the end of the stream.</summary>
+        public byte? TryByte()
+        {
+            int n = stream.ReadAtLeast(_one.AsSpan(0, 1), 1, throwOnEndOfStream: false);
+            if (n == 0) return null;
+            Checksum = Fnv(Checksum, _one.AsSpan(0, 1));
+            return _one[0];
+        }
         public ushort UShort() => BitConverter.ToUInt16(Take(2));
         public int Int() => BitConverter.ToInt32(Take(4));
         public uint UInt() => BitConverter.ToUInt32(Take(4));
@@ -362,10 +395,10 @@ public static class ReplayFormat
         public string String() => Encoding.UTF8.GetString(Bytes(Count()));
     }
 
-    internal sealed class Writer(Stream stream)
+    internal sealed class Writer(Stream stream, ulong checksum = FnvStart)
     {
         private readonly byte[] _buf = new byte[8];
-        public ulong Checksum { get; private set; } = FnvStart;
+        public ulong Checksum { get; private set; } = checksum;
 
         public void Raw(ReadOnlySpan<byte> bytes)
         {
@@ -468,17 +501,65 @@ public sealed class ReplayWriter : IDisposable
         Frames++;
     }
 
+    /// <summary>Pushes every frame written so far into the file, so that a reader of the unfinished file sees them.</summary>
+    public void Flush()
+    {
+        if (_finished || _disposed) return;
+        _buffer.Flush();
+        _deflate.Flush();
+        _file.Flush();
+    }
+
     /// <summary>Writes the end record and closes the stream.</summary>
     public void Finish(ulong digest, IReadOnlyDictionary<string, string> summary)
     {
         if (_finished) return;
-        _w.Byte(ReplayFormat.EndRecord);
-        _w.Count(Frames);
-        _w.ULong(digest);
-        _w.Bytes(JsonSerializer.SerializeToUtf8Bytes(summary));
-        _w.ULong(_w.Checksum);
+        WriteEnd(_w, Frames, digest, summary);
         _finished = true;
         Dispose();
+    }
+
+    private static void WriteEnd(ReplayFormat.Writer w, long frames, ulong digest, IReadOnlyDictionary<string, string> summary)
+    {
+        w.Byte(ReplayFormat.EndRecord);
+        w.Count(frames);
+        w.ULong(digest);
+        w.Bytes(JsonSerializer.SerializeToUtf8Bytes(summary));
+        w.ULong(w.Checksum);
+    }
+
+    /// <summary>
+    /// Writes to <paramref name="target"/> a whole recording of the run so far, ended after the last frame written
+    /// with <paramref name="digest"/>, while this one goes on. The file must be readable and seekable. What was
+    /// written is flushed to a byte boundary (a deflate sync flush) and copied; the end record follows in a deflate
+    /// stream of its own, which goes on the same stream of blocks as far as a reader is concerned.
+    /// </summary>
+    public void WriteCopy(Stream target, ulong digest, IReadOnlyDictionary<string, string> summary)
+    {
+        if (_finished || _disposed) throw new InvalidOperationException("the recording is closed");
+        if (!_file.CanRead || !_file.CanSeek) throw new NotSupportedException("the recording cannot be read back");
+        _buffer.Flush();
+        _deflate.Flush();
+        _file.Flush();
+        long end = _file.Position;
+        try
+        {
+            _file.Position = 0;
+            var chunk = new byte[1 << 16];
+            for (long left = end; left > 0;)
+            {
+                int n = _file.Read(chunk, 0, (int)Math.Min(chunk.Length, left));
+                if (n <= 0) throw new IOException("the recording is shorter than was written");
+                target.Write(chunk, 0, n);
+                left -= n;
+            }
+        }
+        finally
+        {
+            _file.Position = end;
+        }
+        using var deflate = new DeflateStream(target, CompressionLevel.SmallestSize, leaveOpen: true);
+        WriteEnd(new ReplayFormat.Writer(deflate, _w.Checksum), Frames, digest, summary);
     }
 
     private bool _disposed;

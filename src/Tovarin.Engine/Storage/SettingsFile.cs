@@ -398,11 +398,7 @@ internal static class SettingsFile
         if (kind != FileKind.Regular)
         {
             // Never opened: a pipe would block the start, a device would never end.
-            var aside = FileKinds.MoveAside(path, out var notMoved);
-            log.Warning(aside is null
-                ? $"Settings file {FileKinds.Describe(path, kind)}; it could not be moved aside: {notMoved}"
-                : $"Settings file {FileKinds.Describe(path, kind)}; kept it as {aside}.");
-            return Outcome.Unusable;
+            return SetAside(path, FileKinds.Describe(path, kind), log);
         }
         byte[] bytes;
         try
@@ -412,11 +408,7 @@ internal static class SettingsFile
         catch (InvalidDataException e)
         {
             into.Clear();
-            var aside = FileKinds.MoveAside(path, out var notMoved);
-            log.Warning(aside is null
-                ? $"Settings file {path} is damaged ({e.Message}); it could not be moved aside: {notMoved}"
-                : $"Settings file {path} is damaged ({e.Message}); kept it as {aside}.");
-            return Outcome.Unusable;
+            return SetAside(path, $"{path} is damaged ({e.Message})", log);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -431,11 +423,15 @@ internal static class SettingsFile
         if (TryParse(bytes, into, out var problem))
             return Outcome.Loaded;
         into.Clear();
+        return SetAside(path, $"{path} is damaged ({problem})", log);
+    }
 
-        var kept = FileKinds.MoveAside(path, out var whyNot);
-        log.Warning(kept is null
-            ? $"Settings file {path} is damaged ({problem}); it could not be moved aside: {whyNot}"
-            : $"Settings file {path} is damaged ({problem}); kept it as {kept}.");
+    private static Outcome SetAside(string path, string what, Log log)
+    {
+        var aside = FileKinds.MoveAside(path, out var whyNot);
+        log.Warning(aside is null
+            ? $"Settings file {what}; it could not be moved aside: {whyNot}"
+            : $"Settings file {what}; kept it as {aside}.");
         return Outcome.Unusable;
     }
 

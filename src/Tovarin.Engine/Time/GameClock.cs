@@ -27,6 +27,13 @@ public sealed class GameClock
     /// <summary><see cref="Now"/> as a UTC date and time, to the millisecond.</summary>
     public DateTimeOffset WallTime => DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Round(Now() * 1000));
 
+    /// <summary>The time zone dates are shown in: UTC unless the host gives the player's (a headless run keeps UTC, so
+    /// that what it shows does not depend on the machine's zone).</summary>
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    /// <summary><paramref name="time"/> as a clock in <see cref="Zone"/> reads it.</summary>
+    public DateTimeOffset Local(DateTimeOffset time) => TimeZoneInfo.ConvertTime(time, Zone);
+
     /// <summary>Real seconds the frames were handed since start-up, unclamped (a stall counts in full).</summary>
     public double RealElapsed { get; private set; }
 

@@ -189,8 +189,9 @@ public sealed class PointerDispatcher
     private void CollectTargets()
     {
         _layers.Reset();
-        foreach (var root in _world.SceneRoots) Walk(root, null);
-        foreach (var root in _world.SurvivingRoots) Walk(root, null);
+        // What goes around the canvas is only looked at: a press in the window always lands on the canvas.
+        foreach (var root in _world.AllRoots)
+            if (root.GetComponent<Surround>() == null) Walk(root, null);
         _layers.Sort(_targets, _scratch);
     }
 

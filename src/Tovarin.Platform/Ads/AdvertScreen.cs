@@ -18,6 +18,9 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
 {
     private static readonly Color Gold = Color.Hex("#FFC53D");
 
+    /// <summary>How far the fan's side cards stand from its middle card.</summary>
+    internal const float FanSpread = 192;
+
     private Action<AdvertEnd>? _ended;
     private Action? _earned;
     private double _skipAfter;
@@ -157,10 +160,12 @@ public sealed class AdvertScreen : Component, IStepsEachFrame
         Place(panel, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0, 245), new Vector2(520, 292));
         SetImage(panel.Find("Logo")!, "UI/logo", Overlay.Ink);
 
-        _fan = Place(panel, "Cards", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(480, 260));
-        Face(_fan, "Left", "GameSp/100-card512", new Vector2(-140, -14), 14);
-        Face(_fan, "Right", "GameSp/100-card1024", new Vector2(140, -14), -14);
-        Face(_fan, "Middle", "GameSp/100-card2048", new Vector2(0, 6), 0).Scale = new Vector2(1.12f);
+        // The side cards stand clear of the middle one: a face's number spans its whole width, so any overlap
+        // would hide a digit.
+        _fan = Place(panel, "Cards", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(560, 260));
+        Face(_fan, "Left", "GameSp/100-card512", new Vector2(-FanSpread, -16), 10).Scale = new Vector2(0.9f);
+        Face(_fan, "Right", "GameSp/100-card1024", new Vector2(FanSpread, -16), -10).Scale = new Vector2(0.9f);
+        Face(_fan, "Middle", "GameSp/100-card2048", new Vector2(0, 6), 0).Scale = new Vector2(1.08f);
 
         Label(panel, "Tagline", PlatformTexts.Get(World, "AdTagline", "Merge the cards. Reach 2048!"), 38, new Vector2(0, -225), new Vector2(560, 54), Overlay.Ink, FontFace.Display);
         var stars = Place(panel, "Stars", new Vector2(0.5f, 0.5f), new Vector2(0, -292), new Vector2(260, 48));

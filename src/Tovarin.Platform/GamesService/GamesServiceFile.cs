@@ -239,8 +239,20 @@ public sealed class GamesServiceFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: durable);
             }
-            // The file before this write stays as the backup (a copy: the file itself is never missing).
-            if (FileKinds.Of(path) == FileKind.Regular) File.Copy(path, path + BackupSuffix, overwrite: true);
+            // The file before this write stays as the backup. Replace keeps it under that name by a link, not a copy:
+            // a copy on a nearly full disk would cut the backup short and then fail, and the file is never missing.
+            if (FileKinds.Of(path) == FileKind.Regular)
+            {
+                try
+                {
+                    File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+                    return note == null ? null : "games service: " + note;
+                }
+                catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(tmp) && File.Exists(path))
+                {
+                    // No backup this time (a folder in its way): the file itself still goes down whole.
+                }
+            }
             File.Move(tmp, path, overwrite: true);
             return note == null ? null : "games service: " + note;
         }

@@ -51,6 +51,10 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     /// <summary>Achievements the overlay lists even before any progress on them, in this order, with their titles.</summary>
     public IReadOnlyList<(string Id, string Title)> KnownAchievements { get; set; } = Array.Empty<(string, string)>();
 
+    /// <summary>The player's own best games, best first, shown as the leaderboard when there is no online service to
+    /// rank them against others; null shows the scores reported to this computer's board.</summary>
+    public Func<IReadOnlyList<OwnGame>>? OwnGames { get; set; }
+
     /// <summary>Leaderboard titles for the overlay, by id.</summary>
     public IReadOnlyDictionary<string, string> LeaderboardTitles { get; set; } = new Dictionary<string, string>();
 
@@ -239,6 +243,14 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     // file is written behind as in a window and each answer says what the disk said last, which is the same for every
     // write unless the disk changes under the running game. Waiting for every write would cost the bots and the soak
     // a rename a report, a millisecond on a busy disk.
+    // A loop rather than a predicate over the frame: a closure would be made every frame.
+    private bool AnyDue(long frame)
+    {
+        for (int i = 0; i < _onDisk.Count; i++)
+            if (_onDisk[i].Due <= frame) return true;
+        return false;
+    }
+
     private void AnswerInLockstep()
     {
         var writer = _writer!;
@@ -246,7 +258,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         HandOver();
         if (_writable == null)
         {
-            if (!_onDisk.Exists(e => e.Due <= frame)) return;
+            if (!AnyDue(frame)) return;
             writer.WaitFor(_firstWrite);
             writer.TryGetOutcome(_firstWrite, out bool first);
             _writable = first;
@@ -349,6 +361,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     private Node BuildLeaderboard(string leaderboardId)
     {
         var title = LeaderboardTitles.TryGetValue(leaderboardId, out var t) ? PlatformTexts.Get(World, t, t) : PlatformTexts.Get(World, "MainLeaderboard", "Leaderboard");
+        if (OwnGames != null) return BuildOwnGames(title, OwnGames());
         var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsBestHere", "Best scores on this computer"));
         var entries = Store.Scores(leaderboardId);
         if (entries.Count == 0)
@@ -358,6 +371,25 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
             var e = entries[i];
             Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), e.Player,
                 e.Score.ToString("N0", CultureInfo.InvariantCulture), e.Player == UserName);
+        }
+        return screen;
+    }
+
+    private Node BuildOwnGames(string title, IReadOnlyList<OwnGame> games)
+    {
+        var (screen, panel) = Frame("Leaderboard", title, PlatformTexts.Get(World, "GsOwnBest", "Your best games on this computer"));
+        if (games.Count == 0)
+            Overlay.Label(panel, "Empty", PlatformTexts.Get(World, "GsNoGames", "No games yet. Play one!"), 30, new Vector2(0, 40), new Vector2(520, 50), Overlay.Ink);
+        for (int i = 0; i < games.Count && i < 6; i++)
+        {
+            var g = games[i];
+            var when = g.Playing ? PlatformTexts.Get(World, "GsThisGame", "This game")
+                : double.IsFinite(g.Ended) ? World.Clock.Local(DateTimeOffset.FromUnixTimeMilliseconds((long)(g.Ended * 1000)))
+                    .ToString("d MMM yyyy", CultureInfo.InvariantCulture)
+                : PlatformTexts.Get(World, "GsEarlier", "Earlier");
+            var card = g.HighestCard > 0 ? "   " + PlatformTexts.Get(World, "GsBestCard", "best card {0}").Replace("{0}", g.HighestCard.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "";
+            Row(panel, i, (i + 1).ToString(CultureInfo.InvariantCulture), when + card,
+                g.Score.ToString("N0", CultureInfo.InvariantCulture), i == 0);
         }
         return screen;
     }
@@ -382,3 +414,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         return screen;
     }
 }
+
+/// <summary>One of the player's own games: its score, when it ended (seconds since the Unix epoch; not finite when not
+/// known), the highest card it held, and whether it is the game under way.</summary>
+public readonly record struct OwnGame(float Score, double Ended, int HighestCard, bool Playing = false);

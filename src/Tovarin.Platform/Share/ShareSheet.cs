@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tovarin.Engine.Resources;
 using Tovarin.Engine.Scene;
@@ -62,7 +61,7 @@ public sealed class ShareSheet
     public string PicturesFolder { get; set; } = DefaultPicturesFolder();
 
     /// <summary>Opens a folder in the system's file manager; replaceable so that tests start no program.</summary>
-    public Func<string, string?> OpenFolder { get; set; } = StartFileManager;
+    public Func<string, string?> OpenFolder { get; set; } = FileManager.Open;
 
     public bool IsShown => _sheet is { IsDestroyed: false, ActiveSelf: true };
 
@@ -132,6 +131,7 @@ public sealed class ShareSheet
         _request = null;
         if (_sheet is { IsDestroyed: false }) _sheet.Destroy();
         _sheet = null;
+        DropPreview();
         request?.Callback?.Invoke(result, app);
     }
 
@@ -155,38 +155,84 @@ public sealed class ShareSheet
         return pictures;
     }
 
-    /// <summary>Starts the platform's file manager with the folder as its one argument, never through a shell.</summary>
-    private static string? StartFileManager(string folder)
+    // ---- the sheet ---------------------------------------------------------------------------------------
+
+    private string? _previewFile;
+    private int _previews;
+
+    /// <summary>The picture to share as a sprite of its own: a copy under a new name each time, since a picture is
+    /// known by its file and the shared file is written again by every share.</summary>
+    private Sprite? Preview(ShareRequest request)
     {
-        string program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var file = request.Files.FirstOrDefault();
+        if (file == null || !File.Exists(file) || PngSize(file) is not { } size) return null;
         try
         {
-            var info = new ProcessStartInfo(program) { UseShellExecute = false };
-            info.ArgumentList.Add(folder);
-            using var process = Process.Start(info);
-            return process == null ? program + " did not start" : null;
+            var copy = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file))!, $"share preview {++_previews}.png");
+            File.Copy(file, copy, overwrite: true);
+            if (_previewFile != copy) DropPreview();
+            _previewFile = copy;
+            return new Sprite("share preview", copy, size.Width, size.Height);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            _world.Log.Warning("share: no preview: " + e.Message);
+            return null;
         }
     }
 
-    // ---- the sheet ---------------------------------------------------------------------------------------
+    private void DropPreview()
+    {
+        if (_previewFile == null) return;
+        try
+        {
+            File.Delete(_previewFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        _previewFile = null;
+    }
+
+    /// <summary>Width and height from a PNG's header, or null when it is not one.</summary>
+    private static (int Width, int Height)? PngSize(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[24];
+            if (f.Read(head) < 24 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return null;
+            int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+            int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private Node Build(ShareRequest request)
     {
         var sheet = Overlay.Screen(_world, "Share", 0.55f);
 
-        var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(620, 640));
+        var panel = sheet.Add("Panel").Place(new Vector2(0.5f, 0), new Vector2(0, 530), new Vector2(620, 900));
         UiBuild.SetImage(panel, "UI/panel", Color.Hex("#FFF6E6"), takesPresses: true);
         var ink = Overlay.Ink;
-        Overlay.Label(panel, "Title", PlatformTexts.Get(_world, "ShareTitle", "Share"), 44, new Vector2(0, 260), new Vector2(540, 60), ink);
+        Overlay.Label(panel, "Title", PlatformTexts.Get(_world, "ShareTitle", "Share"), 44, new Vector2(0, 385), new Vector2(540, 60), ink);
         var about = request.Subject + (request.Text.Length > 0 ? "\n" + request.Text : "");
-        var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 180), new Vector2(540, 80), ink);
+        var aboutText = Overlay.Label(panel, "Subject", about, 26, new Vector2(0, 305), new Vector2(540, 80), ink);
         aboutText.Wrap = true;
-        var picture = request.Files.Count > 0 ? Path.GetFileName(request.Files[0]) : PlatformTexts.Get(_world, "ShareNoPicture", "no picture");
-        Overlay.Label(panel, "File", picture, 22, new Vector2(0, 120), new Vector2(540, 30), ink.WithAlpha(0.7f));
+        // The picture that will be saved, as it is: the player sees what goes out.
+        var frame = panel.Add("Preview").Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(540, 280));
+        UiBuild.SetImage(frame, "UI/panelInset", Color.Hex("#F3E3C8"));
+        if (Preview(request) is { } picture)
+        {
+            var img = UiBuild.AddImage(frame.Add("Picture").Stretch(10, 10, 10, 10), picture);
+            img.PreserveAspect = true;
+        }
+        else
+            Overlay.Label(frame, "None", PlatformTexts.Get(_world, "ShareNoPicture", "No picture"), 28, Vector2.Zero, new Vector2(500, 40), ink.WithAlpha(0.7f));
 
         Overlay.Button(_world, sheet, "Save", PlatformTexts.Get(_world, "ShareSave", "Save to Pictures"), "UI/btnPillGreen", new Vector2(0, 430), ChooseSave)
             .Interactable = request.Files.Count > 0;

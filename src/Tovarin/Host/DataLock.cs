@@ -22,13 +22,19 @@ public sealed class DataLock : IDisposable
         var path = Path.Combine(folder, FileName);
         try
         {
+            if (File.Exists(folder))
+            {
+                problem = $"{folder} is a file, not a folder";
+                return null;
+            }
             Directory.CreateDirectory(folder);
+            if (Directory.Exists(path))
+            {
+                problem = Engine.Storage.FileKinds.Describe(path, Engine.Storage.FileKind.Folder);
+                return null;
+            }
+            // Left empty: a file without content takes no block of a nearly full disk, which the saves need.
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            // Who holds it, for a person looking at the folder; the lock is what counts.
-            file.SetLength(0);
-            var line = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-            file.Write(line);
-            file.Flush();
             return new DataLock(file);
         }
         catch (IOException e) when (File.Exists(path) && !Directory.Exists(path) && IsSharingViolation(e))

@@ -41,16 +41,16 @@ public static class GameHost
         // Before anything in the folder is opened: a second game on it must change nothing.
         using var dataLock = DataLock.Take(options.DataDir, out var inUse, out var lockProblem);
         if (dataLock == null)
-            return StartFailed(options, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
+            return StartFailed(options, installed, error, inUse ? DataLock.InUseMessage(options.DataDir) : $"cannot use the data folder {options.DataDir}: {lockProblem}");
         var folderProblem = DataFolders.EnsureWritable(options.DataDir);
         if (folderProblem != null)
-            return StartFailed(options, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
+            return StartFailed(options, installed, error, $"cannot use the data folder {options.DataDir}: {folderProblem}");
 
         var log = new Log();
         var logPath = Path.Combine(options.DataDir, "tovarin.log");
         using var logFile = LogFile.Open(logPath, log, out var logProblem);
         if (logFile == null)
-            return StartFailed(options, error, $"cannot write the log file {logPath}: {logProblem}");
+            return StartFailed(options, installed, error, $"cannot write the log file {logPath}: {logProblem}");
         logFile.Note($"Tovarin {Version} {(options.Headless ? "headless" : "window")} seed {options.Seed}");
         if (options.MonkeyFrames is { } frames)
             return RunMonkey(options, frames, log, logFile, error, installed);
@@ -97,10 +97,15 @@ public static class GameHost
             lost.Add($"cannot write the settings file {settings.FilePath}: {why}");
         if (recorder?.Failure is { } recordFailure)
         {
-            log.Warning($"the recording {recordPath} is incomplete: {recordFailure}");
-            // A recording the player did not ask for is only worth a line in the log.
+            // A recording the player did not ask for is only worth a line in the log; cut short, no replay reads it, so
+            // it goes rather than hold space on a full disk.
             if (options.RecordPath != null)
+            {
+                log.Warning($"the recording {recordPath} is incomplete: {recordFailure}");
                 lost.Add($"cannot write the recording {recordPath}: {recordFailure}");
+            }
+            else
+                log.Warning($"the recording {recordPath} is incomplete ({recordFailure}); " + Removed(recordPath!));
         }
         else if (recorder == null && options.RecordPath != null)
             lost.Add($"cannot write the recording {options.RecordPath}: it could not be opened (see {logPath})");
@@ -112,13 +117,27 @@ public static class GameHost
         return lost.Count > 0 && status == ExitCode.Ok ? ExitCode.Failure : status;
     }
 
+    private static string Removed(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return "removed it";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "it could not be removed: " + e.Message;
+        }
+    }
+
     /// <summary>What stops the game before it starts: on standard error, and in a window of its own for a player who
     /// started the game from a desktop and sees no terminal.</summary>
-    private static int StartFailed(GameOptions options, TextWriter error, string text)
+    private static int StartFailed(GameOptions options, StopSignals? signals, TextWriter error, string text)
     {
         error.WriteLine(text);
         if (!options.Headless)
-            MessageWindow.Show(WindowTitle, text, Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"));
+            MessageWindow.Show(WindowTitle, char.ToUpperInvariant(text[0]) + text[1..], Path.Combine(options.ResourceRoot, "Fonts", "Bold.ttf"),
+                signals == null ? null : () => signals.Requested);
         return ExitCode.Failure;
     }
 
@@ -137,6 +156,13 @@ public static class GameHost
         WindowMemory.Restore(backend, WindowMemory.Load(settings, log), options.WindowSizeGiven,
             RaylibBackend.MinWidth, RaylibBackend.MinHeight);
         recorder = Recordings.Start(options, settings, backend, log, out recordPath);
+        var shelf = new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Recordings.FolderName))
+        {
+            CurrentRun = recorder != null ? recordPath : null,
+            FlushCurrent = recorder == null ? null : recorder.Flush,
+            CanPlay = options.Bot == null,
+        };
+        options = options with { Replays = shelf };
         world = new World(recorder ?? backend, settings, resources, options.Seed, log);
         Inputs(world, options);
         recorder?.Attach(world);
@@ -178,6 +204,9 @@ public static class GameHost
             runner?.AfterFrame(seconds);
             if (world.QuitRequested)
                 break;
+            // Between two frames, so that the game's own recording goes on as if no time had passed.
+            if (options.Replays?.Take() is { } request)
+                ReplayHost.PlayInside(world, request, options, signals);
         }
         return ExitCode.Ok;
     }

@@ -15,7 +15,7 @@ namespace Tovarin.Host;
 /// </summary>
 public static class Recordings
 {
-    public const string FolderName = "replays";
+    public const string FolderName = Platform.Replays.ReplayShelf.FolderName;
     public const int Kept = 20;
 
     public static RecordingBackend? Start(GameOptions options, SettingsStore settings, IBackend backend, Log log, out string? path)
@@ -28,7 +28,7 @@ public static class Recordings
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // The run's own clock: a replay reads the times the recorded run read.
             var start = options.ClockStart.ToUnixTimeMilliseconds() / 1000.0;
-            var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
             var recorder = new RecordingBackend(backend, new ReplayWriter(file, Header(options, settings, start, backend.Draws)), start);
             if (options.RecordPath == null) Prune(Path.GetDirectoryName(path)!, log);
             log.Info("recording to " + path);
@@ -45,17 +45,25 @@ public static class Recordings
     /// <summary>The key of the header option that says whether the recorded backend drew.</summary>
     public const string DrawsOption = "draws";
 
+    /// <summary>The key of the header option that holds the --daily day of the run.</summary>
+    public const string DailyOption = "daily";
+
     /// <summary>The key of the header option that names the games-service account the run signed in as.</summary>
     public const string AccountOption = "account";
+
+    /// <summary>The key of the header option that names the time zone the run showed its dates in.</summary>
+    public const string ZoneOption = "zone";
 
     public static ReplayHeader Header(GameOptions options, SettingsStore settings, double start, bool draws)
     {
         var header = new ReplayHeader { Game = GameHost.Version, Seed = options.Seed, StartTime = start };
         header.Options["dev"] = options.Dev ? "true" : "false";
+        if (options.Daily is { } day) header.Options[DailyOption] = DailyDeal.DayName(day);
         header.Options["ads"] = options.Ads.ToString();
         header.Options["gamesService"] = options.GamesService.ToString();
         header.Options["mode"] = options.Headless ? "headless" : "window";
         header.Options[AccountOption] = options.AccountName;
+        if (options.TimeZone != null) header.Options[ZoneOption] = options.TimeZone;
         header.Options[DrawsOption] = draws ? "true" : "false";
         header.Settings.AddRange(settings.Entries);
         var service = Path.Combine(options.DataDir, GamesServiceFile.FileName);
@@ -63,6 +71,8 @@ public static class Recordings
         if (FileKinds.Of(service) == FileKind.Regular) header.Files[GamesServiceFile.FileName] = File.ReadAllText(service);
         return header;
     }
+
+    public const string TopScoreKey = Platform.Replays.ReplayShelf.TopScoreKey;
 
     /// <summary>The figures a replay shows at its end.</summary>
     public static Dictionary<string, string> Summary()
@@ -72,6 +82,8 @@ public static class Recordings
         {
             summary["score"] = board.curScore.ToString(CultureInfo.InvariantCulture);
             summary["bestScore"] = board.bestScore.ToString(CultureInfo.InvariantCulture);
+            // What the replays list shows: a run that ended on a fresh board after a game over still scored that game.
+            summary[TopScoreKey] = board.TopScoreThisRun.ToString(CultureInfo.InvariantCulture);
         }
         return summary;
     }

@@ -85,10 +85,12 @@ public static class ReplayHost
             CacheDir = Path.Combine(scratch, "cache"),
             Seed = header.Seed,
             Dev = o.GetValueOrDefault("dev") == "true",
+            Daily = DailyDeal.TryParseDay(o.GetValueOrDefault(Recordings.DailyOption), out var day) ? day : null,
             Ads = Enum.TryParse<AdsMode>(o.GetValueOrDefault("ads"), out var ads) ? ads : AdsMode.Fill,
             GamesService = Enum.TryParse<GamesServiceMode>(o.GetValueOrDefault("gamesService"), out var gs) ? gs : GamesServiceMode.Ok,
             // Recordings from before the account was kept were made as the system's user.
             Account = o.GetValueOrDefault(Recordings.AccountOption) ?? Environment.UserName,
+            TimeZone = o.GetValueOrDefault(Recordings.ZoneOption),
             ScriptPath = null,
             RecordPath = null,
         };
@@ -156,23 +158,128 @@ public static class ReplayHost
 
     // ---- window ------------------------------------------------------------------------------------------
 
+    /// <summary>The frame the recording asks to be watched from, when it names one within it.</summary>
+    public static int? WatchFrom(ReplayFile file) =>
+        file.End.Summary.TryGetValue(ReplayFormat.WatchFromSummary, out var text) &&
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame > 0 && frame < file.Frames.Count
+            ? frame
+            : null;
+
     private static int Window(ReplayFile file, GameOptions options, StopSignals signals, TextWriter output, TextWriter error)
     {
         var window = GameHost.CreateBackend(options, null, new Log(), error);
         if (window == null) return ExitCode.Failure;
+        try
+        {
+            var (score, played) = Watch(window, file, options, signals, 0, inGame: false);
+            output.WriteLine($"final score: {score}");
+            output.WriteLine($"replay stopped at frame {played} of {file.Frames.Count}");
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            window.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Plays a kept recording from inside a run, between two of its frames: in the run's window with the playback
+    /// keys, Escape going back to the game; headless straight through. The run's own world stands still meanwhile
+    /// and its recording takes no frames, so the run goes on afterwards as if nothing had happened.
+    /// </summary>
+    public static void PlayInside(World game, Platform.Replays.ReplayRequest request, GameOptions options, StopSignals signals)
+    {
+        ReplayFile file;
+        try
+        {
+            // The request may be for this run's own recording: what it holds so far goes into its file first.
+            (game.Backend as RecordingBackend)?.Flush();
+            file = ReplayFormat.ReadUnfinished(request.Path);
+        }
+        catch (ReplayFormatException e)
+        {
+            game.Log.Warning("replay: " + e.Message);
+            return;
+        }
+        var scratch = Directory.CreateTempSubdirectory("tovarin-replay-").FullName;
+        var window = game.Backend is RecordingBackend recorder ? recorder.Inner : game.Backend;
+        try
+        {
+            foreach (var (name, text) in file.Header.Files)
+                if (Path.GetFileName(name) == name) File.WriteAllText(Path.Combine(scratch, name), text);
+            var played = OptionsOf(file.Header, options, scratch) with { Replays = null, ReplayPath = request.Path };
+            long from = Math.Min(request.FromFrame, file.Frames.Count);
+            if (options.Headless)
+            {
+                var (world, player) = Build(file, played, null);
+                try
+                {
+                    while (!player.Finished && !world.QuitRequested) world.RunFrame();
+                    game.Log.Info($"replay: {Path.GetFileName(request.Path)} from frame {from}, played to frame {player.Played} of {file.Frames.Count}, score {Score()}"
+                        + (Verdict(world, player) is { } why ? ", " + why : ""));
+                }
+                finally
+                {
+                    world.Dispose();
+                }
+            }
+            else
+            {
+                // A script cannot press Escape while the replay has the window: its run comes back at the replay's end.
+                var (score, at) = Watch(window, file, played, signals, (int)from, inGame: true, endsItself: game.Input.ScriptOwnsPointer);
+                game.Log.Info($"replay: {Path.GetFileName(request.Path)} from frame {from}, stopped at frame {at} of {file.Frames.Count}, score {score}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            game.Log.Warning("replay: " + e.Message);
+        }
+        finally
+        {
+            // The replay's world was the current one while it played; the run's world is again.
+            game.MakeCurrent();
+            RestoreMusic(game, window);
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void RestoreMusic(World game, IBackend window)
+    {
+        window.Audio.StopMusic();
+        if (game.Audio is { MusicPlaying: true, Music: { } music })
+        {
+            window.Audio.PlayMusic(music, true, game.Audio.MusicVolume);
+            if (game.Audio.MusicPaused) window.Audio.PauseMusic();
+        }
+    }
+
+    /// <summary>Plays <paramref name="file"/> in the window from <paramref name="start"/> until the window closes,
+    /// a signal comes or (inside a game) Escape is pressed; the score and the frame it stopped at.</summary>
+    private static (string Score, int Played) Watch(IBackend window, ReplayFile file, GameOptions options, StopSignals signals,
+        int start, bool inGame, bool endsItself = false)
+    {
         World? world = null;
         try
         {
             ReplayBackend player;
             (world, player) = Build(file, options, window.Audio);
-            var bar = new ReplayBar(world, file);
+            player.Window = () => window.WindowPixelSize;
+            var bar = new ReplayBar(world, file, inGame);
             double speed = options.Speed, budget = 0;
             bool paused = false;
-            // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering.
-            int? seek = null;
+            // Where a seek is going; it runs a slice of frames each shown frame, so the keys keep answering. A replay
+            // asked from a frame on opens there; a recording kept for one moment of its run opens on that moment.
+            int? seek = start > 0 ? start : WatchFrom(file);
             while (!window.CloseRequested && !signals.Requested)
             {
                 float real = window.BeginFrame();
+                bool back = false;
                 foreach (var key in window.PollInput().KeysDown)
                 {
                     int from = seek ?? player.Played;
@@ -184,7 +291,13 @@ public static class ReplayHost
                         case Key.R: seek = 0; break;
                         case Key.Up: speed = Math.Min(64, speed * 2); break;
                         case Key.Down: speed = Math.Max(1.0 / 8, speed / 2); break;
+                        case Key.Escape when inGame: back = true; break;
                     }
+                }
+                if (back || endsItself && player.Finished && seek == null)
+                {
+                    window.EndFrame();
+                    break;
                 }
                 if (seek is { } target)
                 {
@@ -194,7 +307,8 @@ public static class ReplayHost
                         window.Audio.StopMusic();
                         world.Dispose();
                         (world, player) = Build(file, options, window.Audio);
-                        bar = new ReplayBar(world, file);
+                        player.Window = () => window.WindowPixelSize;
+                        bar = new ReplayBar(world, file, inGame);
                     }
                     player.Muted = true;
                     for (int n = 0; n < SeekFramesPerShownFrame && player.Played < target && !player.Finished && !world.QuitRequested; n++)
@@ -220,14 +334,11 @@ public static class ReplayHost
                 window.Draw(world.Renderer.Build());
                 window.EndFrame();
             }
-            output.WriteLine($"final score: {Score()}");
-            output.WriteLine($"replay stopped at frame {player.Played} of {file.Frames.Count}");
-            return ExitCode.Ok;
+            return (Score(), player.Played);
         }
         finally
         {
             world?.Dispose();
-            window.Dispose();
         }
     }
 
@@ -243,12 +354,14 @@ public static class ReplayHost
         return n;
     }
 
-    /// <summary>The strip along the bottom of a window replay: progress, time, speed and the keys. It takes no
-    /// presses, so the recorded ones land where they did.</summary>
     /// <summary>The playback bar's line of keys and state: its font size and box (the string tables must fit it).</summary>
     public const float StateFontSize = 20;
     public static readonly System.Numerics.Vector2 StateBox = new(400, 40);
+    /// <summary>The line under it in a replay watched from inside the game: the way back.</summary>
+    public static readonly System.Numerics.Vector2 BackBox = new(640, 34);
 
+    /// <summary>The strip along the bottom of a window replay: progress, time, speed and the keys. It takes no
+    /// presses, so the recorded ones land where they did.</summary>
     private sealed class ReplayBar
     {
         private readonly Node _fill;
@@ -257,7 +370,7 @@ public static class ReplayHost
         private readonly double _total;
         private readonly double[] _at;
 
-        public ReplayBar(World world, ReplayFile file)
+        public ReplayBar(World world, ReplayFile file, bool inGame)
         {
             _at = new double[file.Frames.Count + 1];
             for (int i = 0; i < file.Frames.Count; i++) _at[i + 1] = _at[i] + Paced(file.Frames[i]);
@@ -266,12 +379,21 @@ public static class ReplayHost
             root.AddComponent<DrawOrder>().Order = 1000;
             world.AddRoot(root);
             root.SurviveSceneSwitches();
-            var strip = Plain(root.Add("Strip").Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(672, 88)), new Color(0.1f, 0.07f, 0.05f, 0.78f));
+            // From inside the game the strip has a second line, the way back to the game.
+            float height = inGame ? 124 : 88, line = inGame ? 8 : -20;
+            var strip = Plain(root.Add("Strip").Place(new Vector2(0.5f, 0), new Vector2(0, 12 + height / 2), new Vector2(672, height)),
+                new Color(0.1f, 0.07f, 0.05f, 0.78f));
             var track = Plain(strip.Add("Track").Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(640, 12)), new Color(1, 1, 1, 0.25f));
             _fill = Plain(track.Add("Fill").Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(0, 12)), Look.Orange);
             _fill.Pivot = new Vector2(0, 0.5f);
-            _time = Label(strip, "Time", new Vector2(-206, -20), 26, TextAlign.Left, new Vector2(230, 40));
-            _state = Label(strip, "Keys", new Vector2(126, -20), StateFontSize, TextAlign.Right, StateBox);
+            _time = Label(strip, "Time", new Vector2(-206, line), 26, TextAlign.Left, new Vector2(230, 40));
+            _state = Label(strip, "Keys", new Vector2(126, line), StateFontSize, TextAlign.Right, StateBox);
+            if (inGame)
+            {
+                var back = Label(strip, "Back", new Vector2(0, -36), StateFontSize, TextAlign.Center, BackBox);
+                back.ShrinkToFit = true;
+                back.Content = T("ReplayBack", "Escape: back to the game");
+            }
         }
 
         private static Node Plain(Node node, Color color)

@@ -39,8 +39,19 @@ public sealed class StopSignals : IDisposable
     /// <summary>What a second signal saves before the process ends (nothing until there is something to save).</summary>
     public void FlushOnSecondSignal(Action flush) => _emergencyFlush = flush;
 
+    private volatile bool _over;
+
+    /// <summary>The run is over and the process about to exit: a signal from now on is let go (its default action would
+    /// end the process with the signal's status after a clean end).</summary>
+    public void RunOver() => _over = true;
+
     private void OnSignal(PosixSignalContext context)
     {
+        if (_over)
+        {
+            context.Cancel = true;
+            return;
+        }
         Interlocked.CompareExchange(ref _firstAt, Environment.TickCount64, 0);
         if (Interlocked.Increment(ref _count) == 1)
         {

@@ -44,7 +44,14 @@ public static class StoredKeys
         .Int(PlayerStatistics.DiscardKey, 0)
         .String(PlayerStatistics.SecondsKey, PlayerStatistics.IsSecondsText)
         .Int(PlayerStatistics.StreakKey, 0)
+        .String(PlayerStatistics.BestGamesKey)
+        .Int(Board.GameView.GuideDoneKey, 0, 1)
         .Int(PlayerStatistics.HintsKey, 0)
         .Int(PlayerStatistics.UndosKey, 0)
-        .Int(GameView.HintKey, 0);
+        .Int(GameView.HintKey, 0)
+        .String(GameView.DailyGameKey)
+        .String(DailyRecords.Key)
+        .Int(GameView.DailyToolKeys[GameView.ChangeTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.CutTool], 0)
+        .Int(GameView.DailyToolKeys[GameView.DiscardTool], 0);
 }

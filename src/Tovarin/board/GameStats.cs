@@ -28,6 +28,14 @@ public sealed class GameStats
     public int LevelsGained { get; private set; }
     /// <summary>Game time played: with the board in front of the main menu and the game not over.</summary>
     public double GameSeconds { get; private set; }
+    /// <summary>The frame of the run in which the game started (or was picked up from the saved game).</summary>
+    public long StartFrame { get; init; }
+    /// <summary>The frame of the run in which the game was first played (the board in front), or null.</summary>
+    public long? FirstPlayedFrame { get; private set; }
+    /// <summary>The best score when the game started: a game that ends at it or above set the best (a game picked up
+    /// from the saved game may have set it before the quit).</summary>
+    public float BestBefore { get; init; }
+    public bool NewBest => Score > 0 && Score >= BestBefore;
     /// <summary>Revives bought in this game.</summary>
     public int Revives { get; private set; }
 
@@ -84,7 +92,26 @@ public sealed class GameStats
 
     public void Undone() => Undos++;
 
-    public void Hinted() => Hints++;
+    public void Hinted(int price)
+    {
+        Hints++;
+        HintPoints += price;
+    }
+
+    /// <summary>Points paid for hints.</summary>
+    public int HintPoints { get; private set; }
+
+    /// <summary>Points the game's fever merges put in the wallet.</summary>
+    public int FeverPoints { get; private set; }
+
+    public void Earned(int points) => FeverPoints += points;
 
     public void Played(double seconds) => GameSeconds += seconds;
+
+    /// <summary>Game time played in the run's frame <paramref name="frame"/>.</summary>
+    public void Played(double seconds, long frame)
+    {
+        FirstPlayedFrame ??= frame;
+        Played(seconds);
+    }
 }

@@ -42,6 +42,7 @@ public sealed partial class GameView : IBoardSource
         w.WriteBoolean("onCuting", onCuting);
         w.WriteNumber("skin", curSkinIdx);
         w.WriteNumber("cardYSpace", MathF.Round(cardYSpace * 100) / 100);
+        WriteDaily(w);
         w.WriteStartObject("undo");
         w.WriteBoolean("available", CanUndo);
         if (UndoReason is { } why) w.WriteString("reason", why);

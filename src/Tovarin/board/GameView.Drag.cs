@@ -99,7 +99,7 @@ public sealed partial class GameView
             BackToPool(card);
             return false;
         }
-        Guide?.SetActive(false);
+        EndGuide();
         var position = card.Node.Position;
         if (cardDustEffect != null)
         {
@@ -151,6 +151,7 @@ public sealed partial class GameView
         Pulse(card.Node);
         Put(c, card.Node, num);
         Stats.Dropped(num);
+        NoteDailyScore();
     }
 
     private void BackToPool(Card card) => card.Node.LocalPosition = Vector2.Zero;

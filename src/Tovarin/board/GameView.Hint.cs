@@ -38,6 +38,9 @@ public sealed partial class GameView
 
     private PlayerStatistics PlayerStatistics => new(World.Settings);
 
+    /// <summary>Whether a hint press now would be paid for (or free) rather than open the shop.</summary>
+    public bool HintAffordable => HintFree || hintCount > 0 || DataManager.GetInstance.GetPoint() >= HintPrice;
+
     /// <summary>The move the lookahead bot makes on this board, with the tools the player holds; null when the board
     /// is not at rest or no move is left.</summary>
     public BotMove? HintMove()
@@ -51,13 +54,14 @@ public sealed partial class GameView
     /// A press while a hint shows, or on a moving board, costs nothing and shows nothing new.</summary>
     public void ShowHint()
     {
-        if (hintShown != null || !BoardInFront()) return;
+        if (hintShown != null || !BoardInFront() || daily != null) return;
         var move = HintMove();
         if (move == null)
         {
             World.Log.Info("GameView: no hint (the board is moving or no move is left)");
             return;
         }
+        int paid = 0;
         if (!HintFree)
         {
             if (hintCount > 0)
@@ -68,6 +72,7 @@ public sealed partial class GameView
             {
                 DataManager.GetInstance.PointChange(-HintPrice);
                 PointUpdate();
+                paid = HintPrice;
             }
             else
             {
@@ -76,7 +81,7 @@ public sealed partial class GameView
             }
         }
         PlaySound("btnClick");
-        Stats.Hinted();
+        Stats.Hinted(paid);
         hintShown = move;
         hintLeft = HintSeconds;
         GlowHint(move.Value, true);

@@ -172,13 +172,15 @@ public sealed partial class GameView
             FindMerge(card, times);
         }
         setScore(value * times);
-        if (feverTime)
+        // The daily game pays no points: a deal that can be played again all day would be a points mine.
+        if (feverTime && daily == null)
         {
             int points = FeverPoints(value);
             if (points > 0)
             {
                 DataManager.GetInstance.PointChange(points);
                 NoteEarned(points);
+                Stats.Earned(points);
             }
         }
         // Saved after every step, not only when the chain ends: the level points and the best score just stored

@@ -26,7 +26,7 @@ public sealed partial class GameView
         initData();
         SeeBoard();
         checkOver();
-        Guide?.SetActive(true);
+        Guide?.SetActive(!GuideDone);
         isOver = false;
     }
 
@@ -226,7 +226,7 @@ public sealed partial class GameView
     /// </summary>
     private void SaveGame()
     {
-        if (TryPool(out int preview, out int ready)) World.Settings.SetString("gameData", SavedText(preview, ready));
+        if (TryPool(out int preview, out int ready)) StoreGame(SavedText(preview, ready));
     }
 
     /// <summary>The pool as the player has it: during a deal, the card moving up is the ready card and the card

@@ -26,6 +26,20 @@ public sealed partial class GameView
             }
         }
 
+        if (daily != null)
+        {
+            // The daily game earns no level points and keeps its best apart: the player's own figures stay as they were.
+            curScore = Finite((curScore + val) * bonusScore);
+            SetText(curScoreText, ScoreText(curScore));
+            if (curScore >= bestScore)
+            {
+                bestScore = curScore;
+                SetText(bestScoreText, ScoreText(bestScore));
+            }
+            NoteDailyScore();
+            return;
+        }
+
         levelNum[1] += val;
         int need = LevelNeed(levelNum[0]);
         if (levelNum[1] > need)
@@ -157,7 +171,9 @@ public sealed partial class GameView
         if (model.AnyTakes(ReadyCard?.myNum ?? 0)) return;
         isOver = true;
         PlaySound("Fail");
-        ViewManager.Current?.popView(ViewTable.Revive, true, null);
+        // The daily game has no revive: it goes straight to its summary.
+        if (daily != null) DailyOver();
+        else ViewManager.Current?.popView(ViewTable.Revive, true, null);
     }
 
     /// <summary>Whether the board is settled and faces the player: a column that is still shrinking counts cards it
@@ -212,8 +228,9 @@ public sealed partial class GameView
         ShowHintCount();
         for (int type = ChangeTool; type <= DiscardTool; type++)
         {
-            tools[type].Label?.Node.SetActive(tools[type].Value >= 1);
-            adSpriteList[type]?.SetActive(tools[type].Value < 1);
+            // The daily game has no adverts and no shop: a spent tool shows its 0.
+            tools[type].Label?.Node.SetActive(tools[type].Value >= 1 || daily != null);
+            adSpriteList[type]?.SetActive(tools[type].Value < 1 && daily == null);
         }
     }
 }

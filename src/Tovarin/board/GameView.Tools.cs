@@ -83,7 +83,7 @@ public sealed partial class GameView
                 MaybeStillAd();
                 break;
             case GuideCloseButton:
-                Guide?.SetActive(false);
+                EndGuide();
                 break;
             case HintButton:
                 ShowHint();
@@ -101,11 +101,18 @@ public sealed partial class GameView
 
     private void MaybeStillAd()
     {
+        if (daily != null) return;
         if (World.Random.Range(0, 100) <= 10) AdmobManager.instance?.ShowInterstitialStillAd();
     }
 
     private void ShowShop()
     {
+        // Tools bought with points would make one player's daily deal easier than another's.
+        if (daily != null)
+        {
+            World.Log.Info("GameView: no shop in the daily deal");
+            return;
+        }
         shopUI ??= World.Find("Canvas/ShopView");
         if (shopUI == null)
         {
@@ -239,7 +246,10 @@ public sealed partial class GameView
     /// <summary>Adds <paramref name="change"/> to a tool count (0 change, 1 cut, 2 discard), never below 0.</summary>
     public void ItemChange(int type, int change)
     {
-        if (type is >= ChangeTool and <= DiscardTool) tools[type].Set(Math.Max(0, tools[type].Value + change), World.Settings);
+        if (type is < ChangeTool or > DiscardTool) return;
+        // Bought during a daily game, the tool is the player's own and waits for their game.
+        if (daily != null) World.Settings.SetInt(tools[type].PlayerKey, Math.Max(0, World.Settings.GetInt(tools[type].PlayerKey, 0) + change));
+        else tools[type].Set(Math.Max(0, tools[type].Value + change), World.Settings);
     }
 
     /// <summary>Writes a number under <paramref name="key"/>: type 0 as an int, 1 as a float.</summary>

@@ -49,7 +49,7 @@ public sealed partial class GameView
     }
 
     /// <summary>Whether this game lets drops be taken back.</summary>
-    private bool UndoAllowed => true;
+    private bool UndoAllowed => daily == null;
 
     /// <summary>Whether this game offers the undo at all (the pause view shows its button).</summary>
     public bool UndoOffered => UndoAllowed;
@@ -161,6 +161,7 @@ public sealed partial class GameView
         Undo();
     }
 
-    /// <summary>The next card to deal: one an undo took back, else a fresh draw.</summary>
-    private int NextDealValue() => redeal.TryDequeue(out int v) ? v : DrawValue();
+    /// <summary>The next card to deal: one an undo took back, else the daily deal's next card, else a fresh draw
+    /// from the world's random numbers.</summary>
+    private int NextDealValue() => redeal.TryDequeue(out int v) ? v : daily?.Next() ?? DrawValue();
 }

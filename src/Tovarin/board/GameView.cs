@@ -106,6 +106,7 @@ public sealed partial class GameView : Component, IStepsEachFrame
     protected override void OnCreated()
     {
         Slot.Store(this);
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged += CoverGuide;
         initUI();
         initSkins();
         var settings = World.Settings;
@@ -156,6 +157,12 @@ public sealed partial class GameView : Component, IStepsEachFrame
         FinishPendingCuts();
     }
 
+    /// <summary>Runs when the board's node is destroyed (its scene unloaded).</summary>
+    protected override void OnDestroyed()
+    {
+        if (Views.ViewManager.Current is { } views) views.ViewsChanged -= CoverGuide;
+    }
+
     private TaskHandle? badgeTimer;
 
     protected override void OnUpdate()
@@ -165,6 +172,7 @@ public sealed partial class GameView : Component, IStepsEachFrame
         RunDueOverCheck();
         // A chain's combo texts would stay in front of a view that came over the board (pause, level-up, shop).
         if (!BoardInFront()) EffectManager.Current?.EndFlyTexts();
+        CoverGuide();
         if (DevKeys && World.Input.KeyDown(Key.P)) Burst2048(null);
         CheckUndoKey();
         RunHint();
@@ -179,6 +187,16 @@ public sealed partial class GameView : Component, IStepsEachFrame
     {
         if (!Node.ActiveInHierarchy || !BoardInFront()) return;
         Views.ViewManager.Current?.popView(Views.ViewTable.Pause, true, null);
+    }
+
+    /// <summary>The guide draws in front of the board's effects, so a view that comes over the board (pause, revive,
+    /// shop, level-up) must hide it, spotlight and hand included; it shows again once the board is in front.</summary>
+    internal void CoverGuide()
+    {
+        if (Guide is not { ActiveSelf: true } guide || guide.GetComponent<Group>() is not { } group) return;
+        bool shown = BoardInFront();
+        group.Alpha = shown ? 1 : 0;
+        group.Interactable = group.BlocksPresses = shown;
     }
 
     /// <summary>Whether the player faces the bare board: the keys that act on it (pause, column keys) do nothing
@@ -249,6 +267,18 @@ public sealed partial class GameView : Component, IStepsEachFrame
     private Text? FindText(string path) => Node.Find(path)?.GetComponent<Text>();
 
     private Node? Guide => guide is { IsDestroyed: false } ? guide : guide = Node.Child("Guide");
+
+    /// <summary>Set once the player has made a first drop (or closed the guide): the how-to-play guide is not shown again.</summary>
+    public const string GuideDoneKey = "guideDone";
+
+    /// <summary>The player has dropped a card before: a player with games in the statistics has too.</summary>
+    private bool GuideDone => World.Settings.GetInt(GuideDoneKey, 0) == 1 || World.Settings.GetInt(PlayerStatistics.GamesKey, 0) > 0;
+
+    private void EndGuide()
+    {
+        Guide?.SetActive(false);
+        if (World.Settings.GetInt(GuideDoneKey, 0) != 1) World.Settings.SetInt(GuideDoneKey, 1);
+    }
 
     private static void SetColor(Image? image, Color color)
     {

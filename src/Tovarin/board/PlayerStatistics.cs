@@ -24,6 +24,9 @@ public sealed class PlayerStatistics
     public const string DiscardKey = "statDiscard";
     public const string SecondsKey = "statSeconds";
     public const string StreakKey = "statStreak";
+    public const string BestGamesKey = "statBestGames";
+    /// <summary>How many of the best games are kept with their date and highest card.</summary>
+    public const int KeptBestGames = 10;
     public const string HintsKey = "statHints";
     public const string UndosKey = "statUndos";
 
@@ -104,6 +107,37 @@ public sealed class PlayerStatistics
         }
     }
 
+    /// <summary>The best games, best first: score, when it ended (seconds since the Unix epoch) and highest card.</summary>
+    public List<(float Score, double Ended, int HighestCard)> BestGames
+    {
+        get
+        {
+            var list = new List<(float, double, int)>();
+            foreach (var part in _store.GetString(BestGamesKey).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = part.Split(';');
+                if (f.Length == 3
+                    && float.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var score) && float.IsFinite(score)
+                    && double.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ended) && double.IsFinite(ended)
+                    && int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var highest))
+                    list.Add((score, ended, highest));
+            }
+            return list;
+        }
+    }
+
+    /// <summary>Adds one finished game that ended at <paramref name="ended"/> (seconds since the Unix epoch).</summary>
+    public void Add(GameStats game, double ended)
+    {
+        Add(game);
+        if (game.Score <= 0) return;
+        var best = BestGames;
+        best.Add((game.Score, ended, game.HighestCard));
+        var kept = best.OrderByDescending(b => b.Score).ThenBy(b => b.Ended).Take(KeptBestGames)
+            .Select(b => string.Create(CultureInfo.InvariantCulture, $"{b.Score:R};{b.Ended:R};{b.HighestCard}"));
+        _store.SetString(BestGamesKey, string.Join(' ', kept));
+    }
+
     /// <summary>Adds one finished game.</summary>
     public void Add(GameStats game)
     {
@@ -150,5 +184,5 @@ public sealed class StatisticsKeeper : Component
         if (board != null) board.GameFinished -= Record;
     }
 
-    private void Record(GameStats game) => new PlayerStatistics(World.Settings).Add(game);
+    private void Record(GameStats game) => new PlayerStatistics(World.Settings).Add(game, World.Clock.Now());
 }

@@ -13,13 +13,19 @@ public sealed class ToolCount(string key, int[] counts, int index)
         get => counts[index];
         private set => counts[index] = value;
     }
+    /// <summary>The settings key the count is kept under (the daily deal keeps its counts apart).</summary>
+    public string Key { get; set; } = key;
+
+    /// <summary>The key of the player's own count.</summary>
+    public string PlayerKey { get; } = key;
+
     /// <summary>The count on the tool's button.</summary>
     public Text? Label { get; set; }
 
     public void Set(int value, SettingsStore settings)
     {
         Show(value);
-        settings.SetInt(key, value);
+        settings.SetInt(Key, value);
     }
 
     public void Add(int delta, SettingsStore settings) => Set(Value + delta, settings);
@@ -28,7 +34,7 @@ public sealed class ToolCount(string key, int[] counts, int index)
     public void Store(SettingsStore settings) => Set(Value, settings);
 
     /// <summary>Takes the stored count without writing it back.</summary>
-    public void Load(SettingsStore settings) => Show(settings.GetInt(key, 0));
+    public void Load(SettingsStore settings) => Show(settings.GetInt(Key, 0));
 
     private void Show(int value)
     {

@@ -29,8 +29,12 @@ public static partial class BoardScene
 
     /// <summary>Centres of the four columns and of the two pool slots.</summary>
     public static readonly float[] ColumnX = [105, 275, 445, 615];
-    public static readonly Vector2 ReadySlot = new(400, 165);
-    public static readonly Vector2 PreviewSlot = new(305, 165);
+    /// <summary>A card's width apart: the preview card shows whole beside the ready card.</summary>
+    public static readonly Vector2 ReadySlot = new(442, 165);
+    public static readonly Vector2 PreviewSlot = new(292, 165);
+
+    /// <summary>The how-to-play guide: in front of the effect layer, behind the message box and the overlays.</summary>
+    public const int GuideOrder = EffectManager.LayerOrder + 10;
 
     /// <summary>Builds "GameView" (stretched over <paramref name="canvas"/>) and the level-up pop-up under the canvas.</summary>
     public static Node BuildGameView(World world, Node canvas)
@@ -56,9 +60,13 @@ public static partial class BoardScene
         var bottom1 = BuildBottom(bottom, click);
         var zoneLight = BuildGaming(gaming);
         BuildGuide(guide, click);
+        // The guide is the board's top layer, board effects (the revive blast's confetti) included; the board hides it
+        // whenever a view comes in front (see GameView.CoverGuide).
+        guide.AddComponent<DrawOrder>().Order = GuideOrder;
+        guide.AddComponent<Group>();
         guide.SetActive(false);
 
-        var levelUp = BuildLevelUp(canvas);
+        var levelUp = LevelUpScene.Build(canvas);
 
         var board = new GameView
         {
@@ -207,13 +215,16 @@ public static partial class BoardScene
 
     private static BottomParts BuildBottom(Node bottom, Action<int> click)
     {
-        var changeLight = ToolLight(bottom, "ChangeLight", 82);
-        var cutLight = ToolLight(bottom, "CutLight", 184);
-        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", "GameChangeTag", 82, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
-        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", "GameCutTag", 184, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
+        var changeLight = ToolLight(bottom, "ChangeLight", ChangeX);
+        var cutLight = ToolLight(bottom, "CutLight", CutX);
+        Look.Tip(Tool(bottom, "ChangeBtn", "UI/btnToolChange", "CHANGE", "GameChangeTag", ChangeX, 96, 98, () => click(GameView.ChangeTool)), "TipChange", "Change: make the ready card wild");
+        Look.Tip(Tool(bottom, "CutBtn", "UI/btnToolCut", "CUT", "GameCutTag", CutX, 96, 98, () => click(GameView.CutTool)), "TipCut", "Cut: take one card out");
         Look.Tip(Tool(bottom, "DiscardBtn", "UI/discardZone", "DISCARD", "GameDiscardTag", 612, 142, 142, () => click(GameView.DiscardTool)), "TipDiscard", "Discard: throw the ready card away");
         return new BottomParts(changeLight, cutLight);
     }
+
+    /// <summary>The change and cut buttons, left of the pool, clear of the preview card and the canvas margin.</summary>
+    private const float ChangeX = 72, CutX = 168;
 
     private static Node ToolLight(Node parent, string name, float x)
     {
@@ -272,7 +283,7 @@ public static partial class BoardScene
         tip.SetActive(false);
 
         var pool = gaming.Add("CardPool").Stretch();
-        var tray = At(pool, "Tray", 357, 165, 272, 226);
+        var tray = At(pool, "Tray", (PreviewSlot.X + ReadySlot.X) / 2, 165, ReadySlot.X - PreviewSlot.X + CardSize.X + 4, 226);
         UiBuild.SetImage(tray, "UI/poolSlot");
         var proline = At(pool, "Proline", 0, 0, 172, 222);
         UiBuild.SetImage(proline, "UI/dropTarget");
@@ -364,36 +375,6 @@ public static partial class BoardScene
         anim.imageTemplete!.Sprite = frames[0];
         anim.imageSprite = frames;
         anim.speed = 1f / 12;
-    }
-
-    // ---- the level-up pop-up (the board's levelUpUI) ----
-
-    private static Node BuildLevelUp(Node canvas)
-    {
-        var root = canvas.Add(ViewTable.LevelUp).Stretch();
-        // In front of every view and pop-up: the player must see it and answer it first.
-        root.AddComponent<DrawOrder>().Order = 40;
-        var dim = root.Add("Dim").Stretch();
-        UiBuild.SetImage(dim, "UI/dim", takesPresses: true);
-        var bg = At(root, "Bg", 360, 640, 540, 560);
-        UiBuild.SetImage(bg, "UI/panel", takesPresses: true);
-        var title = Label(bg, "Title", "Level up!", 52, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(440, 70), Look.Orange);
-        title.Shadow = null;
-        PopupScenes.Localize(title, "LevelUpTitle");
-        var star = Child(bg, "Star", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(220, 220));
-        UiBuild.SetImage(star, "UI/levelStar");
-        var sprite = Child(star, "Sprite", new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(160, 70));
-        var level = Label(sprite, "Level", "LV 1", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60), Color.White);
-        level.Shadow = Look.Shade;
-        var okay = Child(bg, "Okay", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(260, 100));
-        UiBuild.SetImage(okay, "UI/btnPillGreen", takesPresses: true);
-        okay.AddComponent<Button>();
-        var okayText = Label(okay, "Text", "Okay", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(200, 60), Color.White);
-        okayText.Shadow = Look.Shade;
-        PopupScenes.Localize(okayText, "LevelUpOkay");
-        root.AddComponent<PassView>();
-        root.SetActive(false);
-        return root;
     }
 
     // ---- small builders ----

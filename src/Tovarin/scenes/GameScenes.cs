@@ -15,8 +15,24 @@ public static class GameScenes
     public const string First = "first";
 
     /// <summary>Registers every scene and template and starts the first scene.</summary>
+    /// <summary>The zone named <paramref name="id"/>, or UTC (none named, or one this machine does not know).</summary>
+    private static TimeZoneInfo Zone(string? id, World world)
+    {
+        if (id == null) return TimeZoneInfo.Utc;
+        try
+        {
+            return TimeZoneInfo.FindSystemTimeZoneById(id);
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        {
+            world.Log.Warning("time zone " + id + " is not known here; dates show in UTC");
+            return TimeZoneInfo.Utc;
+        }
+    }
+
     public static void Install(World world, GameOptions options)
     {
+        world.Clock.Zone = Zone(options.TimeZone, world);
         Statics.ClearAll();
         EffectTemplates.Register(world.Resources);
         ViewTable.RegisterTemplates(world.Resources);
@@ -31,10 +47,15 @@ public static class GameScenes
         var app = new Node(world, "Application");
         var game = app.AddComponent<GameApplication>();
         game.devKeys = options.Dev;
+        game.dailyDay = options.Daily;
         game.cacheFolder = options.CacheDir;
+        game.replayFolder = Path.Combine(options.DataDir, "replays");
         game.replaying = options.ReplayPath != null;
+        game.replays = options.Replays
+            ?? new Platform.Replays.ReplayShelf(Path.Combine(options.DataDir, Platform.Replays.ReplayShelf.FolderName));
         game.systemLanguage = options.SystemLanguage;
         app.AddComponent<LargeLabels>();
+        app.AddComponent<WideLayout>();
         world.AddRoot(app);
         world.CreateRoot("AdmobManager").AddComponent<AdmobManager>().ads = options.Ads;
         world.CreateRoot("AdsManager").AddComponent<AdsManager>();

@@ -8,10 +8,16 @@ namespace Tovarin.Scenes;
 /// <summary>The loading screen: title art and a bar that follows the background load of the game scene.</summary>
 public static class LoadingScene
 {
+    /// <summary>Above the status strip (950), below the stand-ins' overlays (1000).</summary>
+    public const int Order = 960;
+
     public static void Build(World world)
     {
         var canvas = UiBuild.CanvasRoot(world, "Canvas");
         var view = canvas.Add("LoadingView").Stretch();
+        // In front of the games service's status strip, which starts with the game: the loading screen is the whole
+        // picture until the menu comes.
+        view.AddComponent<DrawOrder>().Order = Order;
         UiBuild.SetImage(view.Add("Bg").Stretch(), "UI/bgMain", takesPresses: true);
         UiBuild.Image(view, "Title", "UI/logo", new Vector2(0.5f, 0), new Vector2(0, 800), new Vector2(600, 338));
 

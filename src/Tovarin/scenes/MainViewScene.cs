@@ -33,6 +33,11 @@ public static class MainViewScene
         Look.Tip(awards.Node, "TipAchievements", "Achievements");
         Localized(Look.Caption(awards.Node, "Text", "Awards", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainAchievements");
         UiBuild.Button(btns, "Play", "UI/btnPlay", Bottom, new Vector2(0, 545), new Vector2(400, 148), () => menu.menuClick(2));
+        // Beside Play, under the achievements: the day's deal, a gold button showing the day of the month.
+        var daily = UiBuild.Button(btns, "Daily", "UI/btnCircleGold", Bottom, new Vector2(262, 545), new Vector2(96, 99), () => menu.menuClick(9));
+        UiBuild.Text(daily.Node, "Day", "1", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(80, 56), Look.Ink);
+        Look.Tip(daily.Node, "TipDailyDeal", "The daily deal: the same cards for everyone today");
+        Localized(Look.Caption(daily.Node, "Text", "Daily", 24, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32)), "MainDailyDeal");
 
         (string Name, string Sprite, string Caption, string Key, int Code, string Tip, string TipText)[] round =
         [
@@ -64,13 +69,26 @@ public static class MainViewScene
             Localized(Look.Caption(b.Node, "Text", caption, 26, new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(140, 34)), key);
         }
 
-        // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height.
+        // The label shows the countdown or "Good\nDay" (two lines), so it takes the button's height below the tag
+        // (room for both lines with larger text too).
         var gift = UiBuild.Button(view, "DailyReward", "UI/btnPillGold", Bottom, new Vector2(0, 165), new Vector2(340, 100),
             () => UIManager.Instance?.DailyRewardBtn());
         UiBuild.Image(gift.Node, "Icon", "UI/icGift", new Vector2(0, 0.5f), new Vector2(58, 4), new Vector2(60, 60));
-        var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 34, new Vector2(0.5f, 0.5f), new Vector2(28, 4), new Vector2(230, 80),
+        var giftText = UiBuild.Text(gift.Node, "Text", UIManager.DueText, 30, new Vector2(0.5f, 0.5f), new Vector2(28, -9), new Vector2(230, 82),
             Look.Ink);
         UIManager.Attach(canvas, gift, giftText);
+        // A tag on the button's top edge says what the button is: a free gift, or when the next one comes.
+        var tag = UiBuild.Image(gift.Node, "Tag", "UI/btnPillRed", new Vector2(0.5f, 1), new Vector2(0, 8), new Vector2(230, 50));
+        var tagText = Look.Caption(tag, "Text", "Free gift!", 28, new Vector2(0.5f, 0.5f), new Vector2(0, 3), new Vector2(200, 36));
+        tagText.ShrinkToFit = true;
+        tag.AddComponent(new GiftTag { button = gift, text = tagText });
+
+        // Across from the balance: the kept replays.
+        var replays = PopupScenes.Pill(btns, "Replays", "UI/btnPillBlue", Vector2.Zero, new Vector2(230, 76), "Replays", "MainReplays", 32);
+        replays.Node.AnchorMin = replays.Node.AnchorMax = Bottom;
+        replays.Node.AnchoredPosition = new Vector2(-205, 1198);
+        replays.AddListener(() => menu.menuClick(10));
+        Look.Tip(replays.Node, "TipReplays", "Watch your last games again");
 
         // The balance, where the first path of "Config/Road" ends: the daily gift's coins fly here.
         var point = UiBuild.Image(view, "Point", "UI/scoreBox", Bottom, new Vector2(200, 1198), new Vector2(250, 72));
@@ -83,4 +101,19 @@ public static class MainViewScene
     }
 
     private static void Localized(Text text, string key) => text.Node.AddComponent<LocalizationText>().key = key;
+
+    /// <summary>Follows the daily-reward button: "Free gift!" while it can be taken, "Next gift in" while it counts down.</summary>
+    private sealed class GiftTag : Component, IStepsEachFrame
+    {
+        public Button? button;
+        public Text? text;
+
+        protected override void OnUpdate()
+        {
+            if (button == null || text == null) return;
+            bool due = button.Interactable;
+            text.Content = LocalizationManager.GetInstance.GetValue(due ? "DailyFree" : "DailyNext") ?? (due ? "Free gift!" : "Next gift in");
+            if (Node.GetComponent<Image>() is { } plate) plate.Color = due ? Color.White : new Color(0.55f, 0.45f, 0.4f, 1f);
+        }
+    }
 }

@@ -49,6 +49,10 @@ public static class OptionsScenes
         var slider = track.AddComponent<OptionSlider>();
         slider.bar = bar;
         slider.knob = knob;
+        var value = UiBuild.Text(bg, name + "Value", "100 %", 32, Top, new Vector2(0, y), new Vector2(460, 44), Look.Orange);
+        value.Alignment = TextAlign.Right;
+        value.Shadow = null;
+        slider.valueText = value;
         var grip = UiBuild.Image(track, "Grip", "UI/white", Centre, Vector2.Zero, new Vector2(500, 80), takesPresses: true);
         grip.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
         grip.SetSiblingIndex(0);

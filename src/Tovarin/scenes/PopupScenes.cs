@@ -82,15 +82,20 @@ public static class PopupScenes
         UiBuild.Image(bg, "Ring", "UI/timerRing", Top, new Vector2(0, -340), new Vector2(210, 210));
         var time = UiBuild.Text(bg, "Time", " 20", 84, Top, new Vector2(-8, -344), new Vector2(160, 100), Look.Ink);
 
-        var costBox = UiBuild.Image(bg, "CostBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(380, 84));
-        Localize(UiBuild.Text(costBox, "Label", "Cost", 32, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(150, 50), Look.Ink, bold: false), "ReviveCost");
-        UiBuild.Image(costBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(12, 0), new Vector2(56, 56));
-        var cost = UiBuild.Text(bg, "Cost", "10", 44, Top, new Vector2(118, -518), new Vector2(130, 60), Look.Ink);
-        cost.Alignment = TextAlign.Left;
+        // What the player has, so that the price on Continue reads against it at a glance.
+        var balanceBox = UiBuild.Image(bg, "BalanceBox", "UI/panelInset", Top, new Vector2(0, -518), new Vector2(400, 84));
+        Localize(UiBuild.Text(balanceBox, "Label", "Your points", 30, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(200, 50), Look.Ink, bold: false), "ShopBalance");
+        UiBuild.Image(balanceBox, "Coin", "UI/coin", new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
+        var balance = UiBuild.Text(bg, "Balance", "0", 40, Top, new Vector2(136, -518), new Vector2(130, 60), Look.Ink);
+        balance.Alignment = TextAlign.Left;
 
         var btns = bg.Add("Btns").Stretch();
-        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(400, 124), "Continue", "ReviveContinue", 46);
-        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(62, 4), new Vector2(60, 60));
+        // Continue carries its price: the coin and the cost, then the word.
+        var video = Pill(btns, "Video", "UI/btnPillGreen", new Vector2(0, -650), new Vector2(420, 124), "Continue", "ReviveContinue", 44);
+        video.Node.Find("Text")!.Place(Centre, new Vector2(64, 6), new Vector2(240, 84));
+        UiBuild.Image(video.Node, "Coin", "UI/coin", new Vector2(0, 0.5f), new Vector2(52, 4), new Vector2(56, 56));
+        var cost = Look.Caption(bg, "Cost", "10", 44, Top, new Vector2(-62, -644), new Vector2(96, 60));
+        cost.Alignment = TextAlign.Left;
         Pill(btns, "Share", "UI/btnPillBlue", new Vector2(-140, -800), new Vector2(250, 100), "Share", "ReviveShare", 36);
         Pill(btns, "Jump", "UI/btnPillGrey", new Vector2(140, -800), new Vector2(250, 100), "No thanks", "ReviveNoThanks", 36);
 
@@ -98,6 +103,7 @@ public static class PopupScenes
         var revive = root.AddComponent<ReviveView>();
         revive.timeText = time;
         revive.continueCostText = cost;
+        revive.balanceText = balance;
         revive.shopUI = world.Find("Canvas/ShopView");
         return root;
     }
@@ -106,15 +112,41 @@ public static class PopupScenes
 
     public static Node BuildOver(World world)
     {
-        var (root, bg) = Popup(world, ViewTable.Over, new Vector2(600, 820), "OverTitle", "Game over");
-        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -200), new Vector2(130, 130));
-        ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -340);
-        ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -450);
+        var (root, bg) = Popup(world, ViewTable.Over, new Vector2(620, 1060), "OverTitle", "Game over");
+        UiBuild.Image(bg, "Trophy", "UI/trophy", Top, new Vector2(0, -190), new Vector2(120, 120));
+        var newBest = UiBuild.Image(bg, "NewBest", "UI/white", Top, new Vector2(170, -190), new Vector2(180, 52));
+        newBest.GetComponent<Image>()!.Color = Look.Pink;
+        newBest.Rotation = 8;
+        var mark = Look.Caption(newBest, "Text", "New best!", 30, Centre, new Vector2(0, 2), new Vector2(170, 44));
+        Localize(mark, "OverNewBest");
+        ScoreRow(bg, "ScoreBox", "CurScore", "Score", "OverScore", -320);
+        ScoreRow(bg, "BestBox", "BestScore", "Best", "OverBest", -420);
+
+        // The game that ended, in three figures: its highest card, its drops and the time it was played.
+        var figures = UiBuild.Image(bg, "Figures", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(520, 170));
+        (string Name, string Caption, string Key, float X)[] cells =
+        [
+            ("Highest", "Highest card", "OverHighest", -170),
+            ("Drops", "Drops", "OverDrops", 0),
+            ("Time", "Time played", "OverTime", 170),
+        ];
+        foreach (var (name, caption, key, x) in cells)
+        {
+            var cell = figures.Add(name).Place(Centre, new Vector2(x, 0), new Vector2(170, 160));
+            Localize(UiBuild.Text(cell, "Label", caption, 24, new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(166, 34), Look.Ink, bold: false), key);
+            if (name == "Highest")
+                UiBuild.Image(cell, "Card", "GameSp/100-card2", Centre, new Vector2(0, -18), new Vector2(66, 88));
+            else
+                UiBuild.Text(cell, "Value", "0", 44, Centre, new Vector2(0, -18), new Vector2(166, 60), Look.Ink);
+        }
 
         var btns = bg.Add("Btns").Stretch();
-        Pill(btns, "Replay", "UI/btnPillGreen", new Vector2(0, -585), new Vector2(400, 120), "Play again", "OverReplay", 44);
-        Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(-130, -720), new Vector2(250, 96), "Challenge a friend", "OverChallenge", 30);
-        Pill(btns, "Back", "UI/btnPillOrange", new Vector2(140, -720), new Vector2(220, 96), "Menu", "OverBack", 36);
+        Pill(btns, "Replay", "UI/btnPillGreen", new Vector2(0, -735), new Vector2(420, 118), "Play again", "OverReplay", 44);
+        Pill(btns, "Watch", "UI/btnPillBlue", new Vector2(-135, -865), new Vector2(260, 96), "Watch replay", "OverWatch", 30);
+        Pill(btns, "Challenge", "UI/btnPillBlue", new Vector2(135, -865), new Vector2(260, 96), "Challenge a friend", "OverChallenge", 26);
+        Pill(btns, "Back", "UI/btnPillOrange", new Vector2(0, -975), new Vector2(260, 92), "Menu", "OverBack", 36);
+        // It opens while the old game's cards burst off the board: in front of the effect layer, not under its dust.
+        root.AddComponent<DrawOrder>().Order = EffectManager.LayerOrder + 10;
         root.AddComponent<OverView>();
         return root;
     }
@@ -149,7 +181,10 @@ public static class PopupScenes
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.AnchoredPosition = Vector2.Zero;
-        viewport.AddComponent<ScrollView>().Content = content;
+        var scroll = viewport.AddComponent<ScrollView>();
+        scroll.Content = content;
+        // In the page's right margin, outside the masked viewport: there is more below, and how much.
+        ScrollBar.Add(page, scroll, new Vector2(-10, 0), 8, 860);
 
         float y = -16;
         y = Rule(content, y, 190, 1, "Drag the ready card from the pool onto a column, or onto an empty column.", DropPicture);
@@ -159,6 +194,7 @@ public static class PopupScenes
         y = Rule(content, y, 200, 5, "Discard throws the ready card away, Cut removes one card from a column, Change turns the ready card into a wild card.", ToolsPicture);
         y = Rule(content, y, 170, 6, "Make a 2048 to burst it off the board and win two discards. Level up to unlock new card skins!", BurstPicture);
         y = Rule(content, y, 200, 7, HelpHintText, HintPicture);
+        y = Rule(content, y, 220, 8, HelpDailyText, DailyPicture);
         y = Odds(content, y);
         content.SizeDelta = new Vector2(0, -y + 16);
         return root;
@@ -179,6 +215,15 @@ public static class PopupScenes
     }
 
     private const string HelpHintText = "Stuck? The hint (H) lights the column a good player would choose. Undo (Ctrl+Z, or in the pause) takes back your last drop. Both cost a few points.";
+
+    private const string HelpDailyText = "Daily deal: one game a day from the menu, the same cards for everyone. No tools to buy, no undo, no revive: your best of the day counts.";
+
+    // The menu's daily deal button, with a day of the month on it.
+    private static void DailyPicture(Node pic)
+    {
+        var button = Picture(pic, "Daily", "UI/btnCircleGold", new Vector2(0, 6), new Vector2(110, 113));
+        UiBuild.Text(button, "Day", "15", 48, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(90, 60), Look.Ink);
+    }
 
     // The hint's bulb and the undo's arrow, as the board and the pause show them.
     private static void HintPicture(Node pic)

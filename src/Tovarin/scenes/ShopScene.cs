@@ -16,6 +16,9 @@ public static class ShopScene
     /// <summary>In front of the level-up view (40) and every pop-up, behind the message box and the overlays.</summary>
     public const int Order = 60;
 
+    /// <summary>The cooldown cover's tint over the grey pill: a dark, fully opaque brown.</summary>
+    public static readonly Color CoverTint = new(0.42f, 0.26f, 0.14f, 1f);
+
     private static readonly Vector2 Top = new(0.5f, 1);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -41,7 +44,7 @@ public static class ShopScene
 
         (string Name, string Icon, string Caption, string Key, float Y)[] rows =
         [
-            ("Change", "UI/btnToolChange", "Wild card", "ShopChange", -290),
+            ("Change", "UI/btnToolChange", "Change", "ShopChange", -290),
             ("Cut", "UI/btnToolCut", "Cut", "ShopCut", -440),
             ("Discard", "UI/btnToolDiscard", "Discard", "ShopDiscard", -590),
         ];
@@ -79,10 +82,10 @@ public static class ShopScene
         PopupScenes.Localize(watch, "ShopWatch");
 
         // The ad front shows this cover and counts on it while the button cools down.
-        var cover = ads.Add("ChargeAdsCoolDown").Stretch(4, 8, 4, 4);
-        var coverImg = UiBuild.SetImage(cover, "UI/white", takesPresses: true);
-        // Dark enough that the button's own words do not show through the count.
-        coverImg.Color = new Color(0.2f, 0.1f, 0.04f, 0.9f);
+        // A pill of the button's own shape over all of it, edge included, and opaque: nothing of the button shows.
+        var cover = ads.Add("ChargeAdsCoolDown").Stretch();
+        var coverImg = UiBuild.SetImage(cover, "UI/btnPillGrey", takesPresses: true);
+        coverImg.Color = CoverTint;
         Look.Caption(cover, "Label", "Next video in", 24, Top, new Vector2(0, -26), new Vector2(300, 30)).Bold = false;
         PopupScenes.Localize(cover.Find("Label")!.GetComponent<Text>()!, "ShopCoolDown");
         Look.Caption(cover, "ChargeAdsCoolDownCount", "0", 40, Centre, new Vector2(0, -14), new Vector2(200, 50));

@@ -58,6 +58,7 @@ public static class SkinsScene
         content.SizeDelta = new Vector2(0, PanelSize.Y - GridTop - GridBottom);
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
+        ScrollBar.Add(skins, scroll, new Vector2(6, 0), 8, PanelSize.Y - GridTop - GridBottom - 20);
         var grid = content.AddComponent<GridLayout>();
         grid.CellSize = CellSize;
         grid.Columns = 3;

@@ -42,8 +42,17 @@ public static class Achievements
         AchievementFigure.LongestChain => board.Stats.LongestChain,
         AchievementFigure.FeversInAGame => board.Stats.FeverTimes,
         AchievementFigure.Level => board.levelNum[0],
-        _ => board.skinsNeed.Count(need => board.levelNum[0] >= need),
+        _ => SkinsUnlocked(board),
     };
+
+    // A loop rather than a query: this is read every frame.
+    private static int SkinsUnlocked(GameView board)
+    {
+        int n = 0;
+        foreach (int need in board.skinsNeed)
+            if (board.levelNum[0] >= need) n++;
+        return n;
+    }
 }
 
 /// <summary>
@@ -78,6 +87,7 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
     protected override void OnUpdate()
     {
         var platform = GooglePlayManager.instance?.platform;
+        // A replay runs this too, as the recorded run did (its reports are part of what it replays), in a scratch folder.
         if (platform is not { IsAuthenticated: true })
         {
             readFor = null;
@@ -89,30 +99,38 @@ public sealed class AchievementWatch : Component, IStepsEachFrame
             for (int i = 0; i < kept.Length; i++) kept[i] = asked[i] = platform.ProgressOf(Achievements.All[i].Id);
         }
         if (GameView.Current is not { } board) return;
-        var stats = new PlayerStatistics(World.Settings);
+        stats ??= new PlayerStatistics(World.Settings);
         for (int i = 0; i < Achievements.All.Length; i++)
         {
             var a = Achievements.All[i];
             double percent = a.Percent(Achievements.FigureNow(a, board, stats));
             if (percent <= asked[i]) continue;
             asked[i] = percent;
-            int index = i;
-            string player = readFor;
-            platform.ReportProgress(a.Id, percent, ok =>
-            {
-                if (readFor != player) return;
-                if (!ok)
-                {
-                    asked[index] = kept[index];
-                    return;
-                }
-                bool unlocked = percent >= 100 && kept[index] < 100;
-                kept[index] = Math.Max(kept[index], percent);
-                if (!unlocked) return;
-                World.Log.Info("achievement unlocked: " + a.Id);
-                Unlocked?.Invoke(a);
-            });
+            Report(platform, i, percent);
         }
+    }
+
+    private PlayerStatistics? stats;
+
+    // Apart from the update, so that the answer's closure is made for a report, not for every achievement a frame.
+    private void Report(Tovarin.Platform.GamesService.IGamesPlatform platform, int index, double percent)
+    {
+        var a = Achievements.All[index];
+        string? player = readFor;
+        platform.ReportProgress(a.Id, percent, ok =>
+        {
+            if (readFor != player) return;
+            if (!ok)
+            {
+                asked[index] = kept[index];
+                return;
+            }
+            bool unlocked = percent >= 100 && kept[index] < 100;
+            kept[index] = Math.Max(kept[index], percent);
+            if (!unlocked) return;
+            World.Log.Info("achievement unlocked: " + a.Id);
+            Unlocked?.Invoke(a);
+        });
     }
 }
 

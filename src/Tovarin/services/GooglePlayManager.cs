@@ -11,7 +11,8 @@ namespace Tovarin.Services;
 /// <summary>
 /// The games service: signs the player in on the first frame, submits the best score to the game's leaderboard,
 /// shows the leaderboard and the achievements. Every step writes a short status into the status label, which clears
-/// itself 1.5 s later.
+/// itself 1.5 s later. The label's text is that status as it stands; what the strip shows the player is a line of
+/// their own language for the statuses worth telling (who is signed in, what did not work), and nothing for the rest.
 /// </summary>
 public sealed class GooglePlayManager : Component, IStepsEachFrame
 {
@@ -39,6 +40,9 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     public string? accountName;
 
     private Image? plate;
+
+    /// <summary>The strip's line for the player, drawn in place of the status.</summary>
+    private Text? caption;
 
     /// <summary>Runs when the manager's node becomes live.</summary>
     protected override void OnCreated()
@@ -81,9 +85,24 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             ],
             // A key of the string table, as the achievements' titles are.
             LeaderboardTitles = new Dictionary<string, string> { [leaderboardID] = "GsRanking" },
+            // No online service here: the leaderboard is the player's own best games.
+            OwnGames = OwnBestGames,
         };
         Node.AddComponent(local);
         return local;
+    }
+
+    /// <summary>The finished games kept with the statistics, the game under way, and a best score from before the
+    /// statistics kept games (or from a game not finished yet), best first.</summary>
+    private IReadOnlyList<OwnGame> OwnBestGames()
+    {
+        var games = new Board.PlayerStatistics(World.Settings).BestGames
+            .Select(g => new OwnGame(g.Score, g.Ended, g.HighestCard)).ToList();
+        if (Board.GameView.Current is { curScore: > 0 } board)
+            games.Add(new OwnGame(board.curScore, World.Clock.Now(), board.Stats.HighestCard, Playing: true));
+        float best = World.Settings.GetFloat("bestScore", 0);
+        if (best > 0 && games.All(g => g.Score < best)) games.Add(new OwnGame(best, double.NaN, 0));
+        return games.OrderByDescending(g => g.Score).ToList();
     }
 
     public void OnLogin()
@@ -95,12 +114,12 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             if (success)
             {
                 World.Log.Info("Success : " + p.UserName);
-                ShowStatus(p.UserName);
+                ShowStatus(p.UserName, LocalizationManager.Format("GsSignedInAs", "Signed in as {0}", p.UserName));
             }
             else
             {
                 World.Log.Info("Fall");
-                ShowStatus("Fail");
+                ShowStatus("Fail", LocalizationManager.Text("GsSignInFailed", "Could not sign in to the games service"));
             }
         });
     }
@@ -108,7 +127,7 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     public void OnLogOut()
     {
         platform?.SignOut();
-        ShowStatus("Logout");
+        ShowStatus("Logout", LocalizationManager.Text("GsSignedOut", "Signed out of the games service"));
     }
 
     public void OnShowLeaderBoard()
@@ -128,7 +147,8 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     {
         World.Log.Info("UpdateLeaderboardScore " + score.ToString(CultureInfo.InvariantCulture));
         platform?.ReportScore(score, leaderboardID,
-            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", "ReportLeaderBoard Fail"));
+            Answered("ReportLeaderBoard Success", "ReportLeaderBoard Fall", "ReportLeaderBoard Fail", "GsScoreNotSent",
+                "Your best score could not reach the leaderboard"));
     }
 
     public void OnShowAchievement()
@@ -141,35 +161,53 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
     {
         ShowStatus("AddAchievement");
         platform?.ReportProgress(GPGSIds.achievement_2048tovarintodo1, 100.0,
-            Answered("AddAchievement Success", "AddAchievement Fall", "AddAchievement Fail"));
+            Answered("AddAchievement Success", "AddAchievement Fall", "AddAchievement Fail", "GsAchievementNotSent",
+                "The achievement could not reach the games service"));
     }
 
     /// <summary>The answer to a report: a success is logged and shown as <paramref name="success"/>; a failure is
-    /// logged as <paramref name="failLog"/> and shown as <paramref name="failStatus"/>.</summary>
-    private Action<bool> Answered(string success, string failLog, string failStatus) => ok =>
+    /// logged as <paramref name="failLog"/> and shown as <paramref name="failStatus"/>, the player reading the table's
+    /// <paramref name="failKey"/> if signed in. A success tells the player nothing (a best score is reported at every
+    /// rise), and neither does a report refused for want of a sign-in, which the player never asked for (the board's
+    /// first report goes out before the sign-in has answered).</summary>
+    private Action<bool> Answered(string success, string failLog, string failStatus, string failKey, string failLine) => ok =>
     {
         World.Log.Info(ok ? success : failLog);
-        ShowStatus(ok ? success : failStatus);
+        bool tell = !ok && platform is { IsAuthenticated: true };
+        ShowStatus(ok ? success : failStatus, tell ? LocalizationManager.Text(failKey, failLine) : "");
     };
 
-    /// <summary>Shows <paramref name="status"/>; each status starts its own clearing timer and none is cancelled.</summary>
-    private void ShowStatus(string status)
+    private TaskHandle? clearing;
+
+    /// <summary>Shows <paramref name="status"/>, the player reading <paramref name="line"/> (nothing when empty), for
+    /// <see cref="StatusSeconds"/> of real time from now: a later status replaces it and starts the time afresh, and
+    /// stopped game time (a pop-up, the shop) does not keep it up.</summary>
+    private void ShowStatus(string status, string line = "")
     {
-        SetStatus(status);
-        StartTask(ClearStatus());
+        SetStatus(status, line);
+        clearing?.Stop();
+        clearing = StartTask(ClearStatus());
     }
 
     private IEnumerator<Wait> ClearStatus()
     {
-        yield return Wait.Seconds(StatusSeconds);
-        SetStatus("");
+        yield return Wait.RealSeconds(StatusSeconds);
+        clearing = null;
+        SetStatus("", "");
     }
 
-    private void SetStatus(string status)
+    private void SetStatus(string status, string line)
     {
         if (text == null || text.IsDestroyed) return;
         text.Content = status;
-        if (plate != null) plate.Enabled = status.Length > 0;
+        // A label that a scene gave has no strip of ours: it shows the status itself.
+        if (caption == null || caption.IsDestroyed)
+        {
+            if (plate != null) plate.Enabled = status.Length > 0;
+            return;
+        }
+        caption.Content = line;
+        if (plate != null) plate.Enabled = line.Length > 0;
     }
 
     /// <summary>A surviving root of its own, low on the canvas, drawn over the screens but under the stand-ins' overlays.</summary>
@@ -183,17 +221,23 @@ public sealed class GooglePlayManager : Component, IStepsEachFrame
             root.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 38), new Vector2(460, 28));
             root.AddComponent<DrawOrder>().Order = 950;
             UiBuild.SetImage(root, "UI/panelDark", new Color(0.2f, 0.1f, 0.05f, 0.6f)).BorderScale = 0.35f;
-            UiBuild.SetText(root, "", 22);
+            // The status itself is kept, not drawn; the caption is the player's line.
+            UiBuild.SetText(root, "", 22).Enabled = false;
+            UiBuild.Text(root, "Caption", "", 22, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 28)).ShrinkToFit = true;
             World.AddRoot(root);
             root.SurviveSceneSwitches();
         }
         text = root.GetComponent<Text>();
+        caption = root.Find("Caption")?.GetComponent<Text>();
         plate = root.GetComponent<Image>();
         group = root.GetComponent<Group>() ?? root.AddComponent<Group>();
     }
 
     /// <summary>For tests and tools: the status shown now.</summary>
     internal string Status => text?.Content ?? "";
+
+    /// <summary>For tests and tools: the line the player reads in the strip now.</summary>
+    internal string PlayerLine => caption?.Content ?? "";
 }
 
 /// <summary>Ids of the games service's leaderboard and achievements (build settings).</summary>

@@ -43,6 +43,12 @@ public sealed class GameApplication : Component
     /// <summary>Whether development keys (C, P) work; set from the command line before the node becomes live.</summary>
     public bool devKeys;
 
+    /// <summary>The day the menu's daily deal plays (--daily), or null for the UTC date of the game's clock.</summary>
+    public DateOnly? dailyDay;
+
+    /// <summary>The folder of the run's recordings (a daily game's replay is kept under it); null for none.</summary>
+    public string? replayFolder;
+
     /// <summary>The temporary cache folder (the screenshot share writes there); null for the platform's default.</summary>
     public string? cacheFolder;
 
@@ -52,6 +58,9 @@ public sealed class GameApplication : Component
 
     /// <summary>A replay: shares stay in the cache folder and open no program.</summary>
     public bool replaying;
+
+    /// <summary>The kept recordings (the replays view, the game-over replay); set before the node becomes live.</summary>
+    public Tovarin.Platform.Replays.ReplayShelf? replays;
 
     /// <summary>Runs when the application node becomes live: stores the instance, keeps the node and attaches the managers.</summary>
     protected override void OnCreated()

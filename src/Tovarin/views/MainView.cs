@@ -1,3 +1,4 @@
+using Tovarin.Board;
 using Tovarin.Engine.Scene;
 using Tovarin.Engine.Ui;
 using Tovarin.Services;
@@ -22,6 +23,8 @@ public sealed class MainView : Component
         var best = Node.Find("Best/Num")?.GetComponent<Text>();
         var app = GameApplication.Current;
         if (best != null && app != null) best.Content = app.CountUnit(World.Settings.GetFloat("bestScore", 0))[3];
+        if (Node.Find("Btns/Daily/Day")?.GetComponent<Text>() is { } day)
+            day.Content = Board.GameView.Today(World, app?.dailyDay).Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void menuClick(int type)
@@ -33,6 +36,8 @@ public sealed class MainView : Component
                 GameApplication.GetInstance.onShareBtnClick(_ => { });
                 break;
             case 2:
+                // The player's own game, exactly where it was before a daily game.
+                GameView.Current?.LeaveDaily();
                 AdmobManager.instance?.ShowInterstitialStillAd();
                 ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
                 SoundManager.GetInstance.PlaySound("Ready");
@@ -54,6 +59,16 @@ public sealed class MainView : Component
                 break;
             case 8:
                 ViewManager.GetInstance.popView(AchievementsView.Name, true, null);
+                break;
+            case 9:
+                // The day's deal: no advert in front of it, as none comes during it.
+                if (GameView.Current is not { } board) return;
+                board.StartDaily(GameView.Today(World, GameApplication.Current?.dailyDay));
+                ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
+                SoundManager.GetInstance.PlaySound("Ready");
+                break;
+            case 10:
+                ViewManager.GetInstance.popView(ReplaysView.Name, true, null);
                 break;
         }
     }

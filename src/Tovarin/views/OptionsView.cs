@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tovarin.Engine.Input;
 using Tovarin.Engine.Scene;
@@ -71,8 +72,16 @@ public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStep
 
     public Slider? bar;
     public Node? knob;
+    /// <summary>The value in words beside the slider's caption ("55 %").</summary>
+    public Text? valueText;
     public Action<float, bool>? Changed;
     private bool dragging;
+
+    /// <summary>How far one notch of the mouse wheel moves the value.</summary>
+    public const float WheelStep = 0.05f;
+
+    /// <summary>How far around the track the wheel still turns the slider, in canvas units.</summary>
+    public static readonly Vector2 WheelReach = new(30, 30);
 
     public float Value => bar?.Value ?? 0;
 
@@ -80,6 +89,11 @@ public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStep
     {
         if (bar != null) bar.Value = value;
         PlaceKnob();
+        if (valueText != null)
+        {
+            var format = LocalizationManager.GetInstance.GetValue("OptionsValue") ?? "{0} %";
+            valueText.Content = string.Format(CultureInfo.InvariantCulture, format, MathF.Round(Value * 100));
+        }
     }
 
     public void OnPointerDown(Vector2 position)
@@ -97,7 +111,25 @@ public sealed class OptionSlider : Component, IPointerHandler, IFocusKeys, IStep
 
     protected override void OnUpdate()
     {
-        if (dragging && World.Input.PointerHeld) Follow(World.Input.PointerPosition, done: false);
+        var input = World.Input;
+        if (dragging && input.PointerHeld) Follow(input.PointerPosition, done: false);
+        else if (input.Wheel != 0 && input.PointerOverCanvas && Over(input.PointerPosition)) Turn(input.Wheel);
+    }
+
+    /// <summary>The wheel over the slider: up raises the value by a step a notch, down lowers it.</summary>
+    private void Turn(float notches)
+    {
+        // Whole steps, so that a few notches come back to round values.
+        float v = Math.Clamp(MathF.Round((Value + notches * WheelStep) / WheelStep) * WheelStep, 0f, 1f);
+        if (MathF.Abs(v - Value) < 1e-4f) return;
+        Show(v);
+        Changed?.Invoke(Value, true);
+    }
+
+    private bool Over(Vector2 point)
+    {
+        var r = Node.WorldRect;
+        return point.X >= r.X - WheelReach.X && point.X <= r.Right + WheelReach.X && point.Y >= r.Y - WheelReach.Y && point.Y <= r.Top + WheelReach.Y;
     }
 
     protected override void OnDisabled() => dragging = false;

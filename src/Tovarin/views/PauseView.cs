@@ -58,6 +58,11 @@ public sealed class PauseView : Component
             case 0:
                 ViewManager.GetInstance.popView(ViewTable.Description, true, null);
                 break;
+            case 1 when GameView.Current is { IsDaily: true } daily:
+                // The day's deal from its first card; the player's own saved game is not this one to drop.
+                ViewManager.GetInstance.popView(ViewTable.Pause, false, null);
+                daily.RestartDaily();
+                break;
             case 1:
                 World.Settings.SetString("gameData", "0");
                 GameView.GetInstance.gameStart();

@@ -31,6 +31,12 @@ public sealed class ReviveView : Component, IStepsEachFrame
 
     public Text? continueCostText;
 
+    /// <summary>The player's points beside the cost; red while they do not cover it (Continue then opens the shop).</summary>
+    public Text? balanceText;
+
+    private static readonly Color Short = Color.Hex("#D8412F");
+    private static readonly Color Ink = Color.Hex("#5A3A22");
+
     private TaskHandle? countdown;
 
     protected override void OnCreated()
@@ -63,6 +69,18 @@ public sealed class ReviveView : Component, IStepsEachFrame
         countdown = Repeat(countGameTime, 1, 1);
         jumpBtn?.Node.SetActive(false);
         ShowCost(ComputeContinueCost());
+        ShowBalance();
+    }
+
+    /// <summary>The balance follows the wallet (points bought in the shop over this view show at once).</summary>
+    protected override void OnUpdate() => ShowBalance();
+
+    private void ShowBalance()
+    {
+        if (balanceText == null) return;
+        int points = DataManager.GetInstance.GetPoint();
+        balanceText.Content = points.ToString(CultureInfo.InvariantCulture);
+        balanceText.Color = points < ComputeContinueCost() ? Short : Ink;
     }
 
     protected override void OnDisabled()
@@ -121,6 +139,8 @@ public sealed class ReviveView : Component, IStepsEachFrame
                 Close();
                 World.Settings.SetString("gameData", "0");
                 GameView.GetInstance.gameStart();
+                // The game that ended gets its summary, over the new board.
+                ViewManager.GetInstance.popView("OverView", true, null);
                 break;
         }
     }

@@ -43,7 +43,11 @@ public sealed class ShopView : Component, IShopPoints, IStepsEachFrame
         SetText(costDiscardCardText, costDiscardCard);
     }
 
-    protected override void OnEnabled() => MyPointUpdate();
+    protected override void OnEnabled()
+    {
+        MyPointUpdate();
+        GameView.Current?.CoverGuide();
+    }
 
     protected override void OnDisabled() => openedFrom = null;
 

@@ -14,9 +14,15 @@ public sealed class StatisticsView : Component
     public const string Name = "StatisticsView";
     public const string Rows = "Bg/Rows/";
 
+    /// <summary>The cards whose making the table under the figures counts.</summary>
+    public static readonly int[] TableCards = [128, 256, 512, 1024, 2048];
+
     /// <summary>The chart's bars, oldest score first.</summary>
     public Node[] bars = [];
     public float chartHeight = 150;
+
+    /// <summary>The daily deal's calendar, a square a day, oldest first.</summary>
+    public Image[] days = [];
 
     /// <summary>Runs each time the pop-up opens.</summary>
     protected override void OnEnabled()
@@ -25,24 +31,33 @@ public sealed class StatisticsView : Component
         string Score(double v) => GameApplication.Current?.CountUnit((float)v)[3] ?? v.ToString("0", CultureInfo.InvariantCulture);
         string N(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
         var made = stats.CardsMade;
-        var high = made.Where(m => m.Key >= 256 && m.Value > 0).Select(m => $"{m.Key}: {N(m.Value)}").ToList();
         Set("Games", N(stats.Games));
         Set("Best", Score(stats.Best));
         Set("Median", Score(stats.Median));
         Set("Highest", stats.HighestCard > 0 ? stats.HighestCard.ToString(CultureInfo.InvariantCulture) : "-");
-        Set("Cards", high.Count > 0 ? string.Join("   ", high) : "-");
+        foreach (var v in TableCards)
+            if (Node.Find("Bg/Cards/Count" + v.ToString(CultureInfo.InvariantCulture))?.GetComponent<Text>() is { } count)
+                count.Content = N(made.GetValueOrDefault(v));
         Set("Bursts", N(stats.Bursts2048));
         Set("Fever", N(stats.FeverTimes));
         string T(string key, string fallback) => LocalizationManager.Text(key, fallback);
-        Set("Tools", $"{T("GameChange", "Wild")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
+        Set("Tools", $"{T("GameChange", "Change")} {N(stats.ToolUses(Tool.Change))}  {T("GameCut", "Cut")} {N(stats.ToolUses(Tool.Cut))}  " +
             $"{T("GameDiscard", "Discard")} {N(stats.ToolUses(Tool.Discard))}");
         Set("Helps", $"{N(stats.Hints)} / {N(stats.Undos)}");
         Set("Time", Duration(stats.Seconds));
         Set("Streak", N(stats.Streak));
+        var daily = new DailyRecords(World.Settings);
+        var today = GameView.Today(World, GameApplication.Current?.dailyDay);
+        Set("Daily", N(daily.Streak(today)));
+        var calendar = daily.Calendar(today);
+        for (int i = 0; i < days.Length && i < calendar.Length; i++)
+            days[i].Color = calendar[i].Best != null ? Scenes.Look.Orange : Scenes.Look.Ink.WithAlpha(i == calendar.Length - 1 ? 0.3f : 0.12f);
 
         var scores = stats.Scores;
         var last = scores.Skip(Math.Max(0, scores.Count - PlayerStatistics.ChartScores)).ToList();
         float top = last.Count > 0 ? Math.Max(1, last.Max()) : 1;
+        if (Node.Find("Bg/Chart/Top")?.GetComponent<Text>() is { } axisTop) axisTop.Content = last.Count > 0 ? Score(top) : "";
+        Node.Find("Bg/Chart/Zero")?.SetActive(last.Count > 0);
         for (int i = 0; i < bars.Length; i++)
         {
             bool shown = i < last.Count;

@@ -26,6 +26,9 @@ public sealed class UIManager : Component, IStepsEachFrame
     /// <summary>The daily-reward timer; one over the settings store and the engine clock when the scene sets none.</summary>
     public IDailyRewardTimer? timer;
 
+    private long shownSecond = long.MinValue;
+    private string? dueRaw, dueText;
+
     /// <summary>Puts a manager on a node of its own under <paramref name="parent"/>, bound to the given button and label.</summary>
     public static UIManager Attach(Node parent, Button button, Text label)
     {
@@ -45,7 +48,26 @@ public sealed class UIManager : Component, IStepsEachFrame
     {
         if (timer == null) return;
         bool due = timer.CanRewardNow();
-        if (dailyRewardText != null) dailyRewardText.Content = due ? LocalizationManager.Lines("DailyDue", DueText) : Countdown(timer.TimeUntilNextReward());
+        if (dailyRewardText != null)
+        {
+            if (due)
+            {
+                // The lines made again only when the language gives another text.
+                var raw = LocalizationManager.Text("DailyDue", DueText);
+                if (!ReferenceEquals(raw, dueRaw)) dueText = LocalizationManager.Lines("DailyDue", DueText);
+                dueRaw = raw;
+                dailyRewardText.Content = dueText!;
+                shownSecond = long.MinValue;
+            }
+            else
+            {
+                // A new string only when the countdown shows another second, not every frame.
+                var left = timer.TimeUntilNextReward();
+                long second = (long)Math.Floor(left.TotalSeconds);
+                if (second != shownSecond || string.IsNullOrEmpty(dailyRewardText.Content)) dailyRewardText.Content = Countdown(left);
+                shownSecond = second;
+            }
+        }
         if (dailyRewardBtn != null) dailyRewardBtn.Interactable = due;
     }
 

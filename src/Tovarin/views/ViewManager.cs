@@ -90,6 +90,12 @@ public sealed class ViewManager : Component, IPopupSource
 
     private void showAnim(Node view, bool inOut, Action<Node>? cb)
     {
+        ShowAnimCore(view, inOut, cb);
+        ViewsChanged?.Invoke();
+    }
+
+    private void ShowAnimCore(Node view, bool inOut, Action<Node>? cb)
+    {
         if (inOut)
         {
             if (view.ActiveSelf) return;
@@ -194,7 +200,17 @@ public sealed class ViewManager : Component, IPopupSource
         popAnim(pop, isOpen, cb);
     }
 
+    /// <summary>Raised after a view was shown or hidden or a pop-up opened or closed, within the same frame (the board
+    /// hides its guide at once).</summary>
+    public event Action? ViewsChanged;
+
     private void popAnim(Node pop, bool isOpen, Action<Node>? cb)
+    {
+        PopAnimCore(pop, isOpen, cb);
+        ViewsChanged?.Invoke();
+    }
+
+    private void PopAnimCore(Node pop, bool isOpen, Action<Node>? cb)
     {
         if (isOpen)
         {

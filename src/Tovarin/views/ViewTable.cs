@@ -37,12 +37,15 @@ public static class ViewTable
         new(Pause, ViewKind.Popup, BackCloses: true, PopupScenes.BuildPause),
         // The back key must not take a decision about a lost game.
         new(Revive, ViewKind.Popup, BackCloses: false, PopupScenes.BuildRevive),
-        new(Over, ViewKind.Popup, BackCloses: false, PopupScenes.BuildOver),
+        // The next game is dealt behind the summary already: the back key closes it as its close button does.
+        new(Over, ViewKind.Popup, BackCloses: true, PopupScenes.BuildOver),
+        new(DailyView.Name, ViewKind.Popup, BackCloses: false, DailyScene.Build),
         new(Description, ViewKind.Popup, BackCloses: true, PopupScenes.BuildDescription),
         new(Skins, ViewKind.Popup, BackCloses: true, SkinsScene.Build),
         new(OptionsView.Name, ViewKind.Popup, BackCloses: true, OptionsScenes.BuildOptions),
         new(StatisticsView.Name, ViewKind.Popup, BackCloses: true, StatisticsScenes.BuildStatistics),
         new(AchievementsView.Name, ViewKind.Popup, BackCloses: true, AchievementsScenes.BuildAchievements),
+        new(ReplaysView.Name, ViewKind.Popup, BackCloses: true, ReplaysScenes.Build),
         // The question the back key asks on the main menu.
         new(QuitView.Name, ViewKind.Popup, BackCloses: true, QuitScene.Build),
         // A share or video that could not be made; this build has no template for it.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tovarin.Automation.Monkey;
+using Tovarin.Board;
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Resources;
@@ -72,6 +73,24 @@ public sealed class AutomationRunTests
         var gaveUp = Run(dir, "--seed", "2", "--bot", "random", "--games", "1", "--think", "0", "--report", "free.json");
         Assert.True(gaveUp.ExitCode == 0, gaveUp.Stderr);
         Assert.Equal(0, ReadJson(dir.Combine("free.json")).GetProperty("perGame")[0].GetProperty("revives").GetInt32());
+    }
+
+    [Fact]
+    public void The_hint_taking_bot_pays_for_its_hints_from_the_held_ones_then_the_wallet_and_plays_what_they_show()
+    {
+        using var dir = new TempFolder();
+        var setup = Run(dir, "--script", dir.Write("points.txt", "frames 120\nset int Point 100\nset int statGames 1\nframes 2\nquit\n"));
+        Assert.True(setup.ExitCode == 0, setup.Stderr);
+        var result = Run(dir, "--seed", "4", "--bot", "greedy-hints", "--games", "1", "--think", "0", "--report", "hints.json");
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var game = ReadJson(dir.Combine("hints.json")).GetProperty("perGame")[0];
+        int hints = game.GetProperty("hints").GetInt32(), paid = game.GetProperty("hintPoints").GetInt32();
+        // Three held, then 20 points each for as long as the wallet (and what fever merges add to it) lasts.
+        Assert.True(hints > 3, "hints: " + hints);
+        Assert.Equal(GameView.HintPrice * (hints - GameView.FirstHints), paid);
+        using var settings = JsonDocument.Parse(File.ReadAllText(dir.Combine("data", "settings.json")));
+        int points = settings.RootElement.GetProperty("Point").GetProperty("value").GetInt32();
+        Assert.Equal(100 - paid + game.GetProperty("feverPoints").GetInt32(), points);
     }
 
     [Fact]

@@ -39,4 +39,19 @@ public sealed class BoardModelTests
         Assert.True(w.World.Find("Canvas/GameView/Guide")!.ActiveSelf);
         Assert.Empty(w.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_preview_card_shows_whole_beside_the_ready_card_and_clear_of_the_tool_buttons()
+    {
+        using var w = new BoardWorld();
+        var preview = w.Board.cardPoolCards[0]!.WorldRect;
+        var ready = w.Board.cardPoolCards[1]!.WorldRect;
+        Assert.True(preview.Right <= ready.X + 0.5f, $"the ready card {ready} covers the preview card {preview}");
+        foreach (var tool in new[] { "CutBtn", "ChangeBtn", "DiscardBtn" })
+        {
+            var button = w.World.Find("Canvas/GameView/UIView/Bottom/" + tool)!.WorldRect;
+            Assert.False(button.Overlaps(preview) || button.Overlaps(ready), $"{tool} {button} overlaps the pool");
+        }
+        Assert.True(w.World.Find("Canvas/GameView/UIView/Bottom/ChangeBtn")!.WorldRect.X >= 24, "the change button is in the canvas margin");
+    }
 }

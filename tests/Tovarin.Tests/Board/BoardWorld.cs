@@ -19,8 +19,8 @@ internal sealed class BoardWorld : HeadlessWorld
 
     public BoardWorld(IEnumerable<KeyValuePair<string, SettingValue>>? stored = null, Action<SettingsStore>? preset = null,
         bool dev = false, long seed = 7, bool showBoard = true, AdsMode ads = AdsMode.Fill, GamesServiceMode games = GamesServiceMode.Ok,
-        string? systemLanguage = null, string? dataFolder = null)
-        : base(settings: Earlier(stored, preset), seed: seed)
+        string? systemLanguage = null, string? dataFolder = null, DateOnly? daily = null, Engine.Backend.IBackend? backend = null)
+        : base(settings: Earlier(stored, preset), seed: seed, backend: backend)
     {
         // As in a scripted run: the last injected pointer state lasts until the next injection.
         World.Input.ScriptOwnsPointer = true;
@@ -30,7 +30,7 @@ internal sealed class BoardWorld : HeadlessWorld
         Startup.Install(World, new GameOptions
         {
             DataDir = _dataDir, CacheDir = Path.Combine(_dataDir, "cache"), Headless = true, Dev = dev, Seed = seed,
-            Ads = ads, GamesService = games, SystemLanguage = systemLanguage,
+            Ads = ads, GamesService = games, SystemLanguage = systemLanguage, Daily = daily,
         });
         for (int i = 0; i < 600 && (GameView.Current == null || World.Find("Canvas/EffectView") == null); i++) Frame();
         if (GameView.Current == null) throw new InvalidOperationException("the board never came up");

@@ -26,6 +26,8 @@ public sealed class DailyRewardButtonTests
     /// <summary>How far the test has moved the device's clock.</summary>
     private double Shift;
 
+    private static string Tag(BoardWorld w) => w.World.Find(Button + "/Tag/Text")!.GetComponent<Text>()!.Content;
+
     private static string Label(BoardWorld w) => w.World.Find(Button + "/Text")!.GetComponent<Text>()!.Content;
 
     private static bool Interactable(BoardWorld w) => w.World.Find(Button)!.GetComponent<Button>()!.Interactable;
@@ -65,12 +67,15 @@ public sealed class DailyRewardButtonTests
         Shift = 0;
         using var w = Menu();
         Assert.Equal("Good\nDay", Label(w));
+        // The tag on the button says what it is.
+        Assert.Equal("Free gift!", Tag(w));
         Assert.True(Interactable(w));
         int before = Point(w);
         int sounds = w.Sounds.Count;
 
         Tap(w);
         Assert.Equal("6:0:0", Label(w));
+        Assert.Equal("Next gift in", Tag(w));
         Assert.False(Interactable(w));
         Assert.StartsWith("2026-12-23T16:00:00.0", w.Settings.GetString(DailyRewardTimer.Key));
         w.Frame();
@@ -94,6 +99,8 @@ public sealed class DailyRewardButtonTests
         Shift = 6 * 3600;
         w.Frame();
         Assert.Equal("Good\nDay", Label(w));
+        w.Frame();
+        Assert.Equal("Free gift!", Tag(w));
         Assert.True(Interactable(w));
     }
 

@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { ["--headless", "--bogus"], 2, "'--bogus'|Usage:" },
         { ["--headless", "stray"], 2, "'stray'|Usage:" },
         { ["--headless", "--seed", "x"], 2, "'x'|--seed|Usage:" },
+        { ["--headless", "--seed", "99999999999999999999"], 2, "--seed: expected a whole number|'99999999999999999999'" },
         { ["--headless", "--seed"], 2, "--seed|missing|Usage:" },
         { ["--headless", "--window", "540"], 2, "--window|WxH|'540'|Usage:" },
         { ["--headless", "--window", "0x960"], 2, "--window|'0x960'|Usage:" },
@@ -24,6 +25,10 @@ public sealed class CommandLineTests
         { ["--headless", "--clock", "2027-13-01T00:00:00Z"], 2, "--clock|'2027-13-01T00:00:00Z'|Usage:" },
         { ["--headless", "--clock", "01/02/2027 10:00"], 2, "--clock|'01/02/2027 10:00'|Usage:" },
         { ["--headless", "--clock"], 2, "--clock|missing|Usage:" },
+        { ["--headless", "--daily", "tomorrow"], 2, "--daily|2027-01-15|'tomorrow'|Usage:" },
+        { ["--headless", "--daily", "2027-02-30"], 2, "--daily|'2027-02-30'|Usage:" },
+        { ["--headless", "--daily", "2027-01-15T00:00:00Z"], 2, "--daily|'2027-01-15T00:00:00Z'|Usage:" },
+        { ["--headless", "--daily"], 2, "--daily|missing|Usage:" },
         { ["--headless", "--bot", "clever", "--games", "1"], 2, "--bot|random, greedy, lookahead|'clever'" },
         { ["--headless", "--bot", "random"], 2, "--bot needs --games" },
         { ["--headless", "--bot", "random", "--games", "0"], 2, "--games|1 or more" },
@@ -38,6 +43,7 @@ public sealed class CommandLineTests
         { ["--replay", "game.tvr", "--headless", "--monkey", "10"], 2, "--replay|--monkey" },
         // A replay keeps the clock it was recorded with.
         { ["--replay", "game.tvr", "--headless", "--clock", "2027-01-01T00:00:00Z"], 2, "--replay|--clock" },
+        { ["--replay", "game.tvr", "--headless", "--daily", "2027-01-15"], 2, "--replay|--daily" },
         // A script runs where a headless replay ends.
         { ["--replay", "game.tvr", "--script", "after.txt"], 2, "--script|--headless" },
         { ["--replay", "game.tvr", "--speed", "0"], 2, "--speed|'0'" },

@@ -96,26 +96,35 @@ public sealed class DataFileSafetyTests
     }
 
     [Theory]
-    [InlineData("a pipe")]
-    [InlineData("a folder")]
-    public void A_pipe_or_a_folder_in_the_logs_place_stops_the_start_naming_it_and_nothing_is_touched(string what)
+    [InlineData("tovarin.log", "a pipe", "cannot write the log file {0}: {0} is a pipe")]
+    [InlineData("tovarin.log", "a folder", "cannot write the log file {0}: {0} is a folder")]
+    [InlineData("tovarin.lock", "a folder", "cannot use the data folder {1}: {0} is a folder")]
+    [InlineData("", "a file", "cannot use the data folder {1}: {1} is a file, not a folder")]
+    public void What_stands_in_the_way_of_the_log_the_lock_or_the_folder_stops_the_start_naming_it_and_touches_nothing(
+        string name, string what, string message)
     {
         if (!OperatingSystem.IsLinux())
             throw Xunit.Sdk.SkipException.ForSkip("pipes are Unix's");
         using var dir = new TempFolder();
         var data = dir.Combine("data");
-        var log = Path.Combine(data, "tovarin.log");
-        Directory.CreateDirectory(data);
-        if (what == "a pipe")
-            CommandLineTests.MakeFifo(log);
-        else
-            Directory.CreateDirectory(log);
+        var path = name == "" ? data : Path.Combine(data, name);
+        if (name != "")
+            Directory.CreateDirectory(data);
+        switch (what)
+        {
+            case "a pipe": CommandLineTests.MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            default: File.WriteAllText(path, "kept"); break;
+        }
         var result = TovarinProcess.Run(["--headless", "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Write("earn.txt", Earn)],
             workingDirectory: dir.Path, withDisplay: false);
         Assert.Equal(1, result.ExitCode);
-        Assert.Contains($"cannot write the log file {log}: {log} is {what}", result.Stderr);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, message, path, data), result.Stderr);
         Assert.False(File.Exists(dir.Combine("end.json")), "the game ran");
-        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        if (name != "")
+            Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+        else
+            Assert.Equal("kept", File.ReadAllText(data));
     }
 
     [Fact]
@@ -202,5 +211,79 @@ public sealed class DataFileSafetyTests
         Assert.Equal(1, refused.ExitCode);
         Assert.Contains("relative-home", refused.Stderr);
         Assert.Empty(Directory.GetFileSystemEntries(dir.Combine("work")));
+    }
+
+    // Kilobytes left on the disk when a bot plays two games on a folder already holding a saved game.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(16)]
+    [InlineData(24)]
+    public void On_a_nearly_full_disk_every_file_left_is_whole_and_a_failure_is_reported(int freeKb)
+    {
+        if (!OperatingSystem.IsLinux())
+            throw Xunit.Sdk.SkipException.ForSkip("a small file system of its own is mounted with Linux's tmpfs");
+        using var dir = new TempFolder();
+        var disk = dir.Combine("disk");
+        Directory.CreateDirectory(disk);
+        var mounted = Tool("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", disk);
+        if (mounted != "")
+            throw Xunit.Sdk.SkipException.ForSkip("mounting a small file system needs root: " + mounted);
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            var first = TovarinProcess.Run(["--headless", "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Write("earn.txt", Earn)],
+                workingDirectory: dir.Path, withDisplay: false);
+            Assert.True(first.ExitCode == 0, first.Stderr);
+            long fill = new DriveInfo(disk).AvailableFreeSpace - freeKb * 1024L;
+            using (var filler = File.Create(Path.Combine(disk, "filler")))
+            {
+                var block = new byte[4096];
+                for (long n = 0; n + block.Length <= fill; n += block.Length)
+                    filler.Write(block);
+            }
+
+            var run = TovarinProcess.Run(["--headless", "--seed", "7", "--data-dir", data, "--bot", "greedy", "--games", "2"],
+                workingDirectory: dir.Path, withDisplay: false);
+            Assert.True(run.ExitCode is 0 or 1, $"status {run.ExitCode}: {run.Stderr}");
+            if (run.ExitCode == 1)
+                Assert.Contains("No space left", run.Stderr);
+            // The saved game and every backup are whole files; nothing cut short is left behind.
+            foreach (var name in new[] { "settings.json", "settings.json.bak", "games-service.json", "games-service.json.bak" })
+            {
+                var path = Path.Combine(data, name);
+                if (name == "settings.json" || File.Exists(path))
+                    using (JsonDocument.Parse(File.ReadAllText(path))) { }
+            }
+            Assert.Contains("\"Marker\"", File.ReadAllText(Path.Combine(data, "settings.json")));
+            Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+            var replays = Path.Combine(data, "replays");
+            if (Directory.Exists(replays))
+                Assert.DoesNotContain(Directory.GetFiles(replays), f => new FileInfo(f).Length == 0);
+        }
+        finally
+        {
+            Tool("umount", disk);
+        }
+    }
+
+    // "" when the tool succeeded, else what it said.
+    private static string Tool(string name, params string[] args)
+    {
+        var info = new ProcessStartInfo(name) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        try
+        {
+            using var tool = Process.Start(info)!;
+            var said = tool.StandardError.ReadToEnd();
+            tool.WaitForExit();
+            return tool.ExitCode == 0 ? "" : said.Trim() + $" (status {tool.ExitCode})";
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return e.Message;
+        }
     }
 }

@@ -70,7 +70,7 @@ public sealed class PlayerFlowTests
         using var other = new TempFolder();
         // "No thanks" shows only after the revive clock has run three seconds.
         var fresh = Run(other, start + "wait 4\ntap Canvas/ReviveView/Bg/Btns/Jump\nwait 1\ndump new.json\n", "new.json", "--ads", "nofill");
-        Assert.Empty(Popups(fresh));
+        Assert.Equal(["OverView"], Popups(fresh));
         Assert.All(Columns(fresh), c => Assert.True(c.Length <= 1, "a new game starts on an empty board"));
         Assert.Equal(0, BoardOf(fresh).GetProperty("curScore").GetDouble());
         Assert.Equal(12950, BoardOf(fresh).GetProperty("bestScore").GetDouble());

@@ -42,7 +42,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
 
     // The dumps must agree member for member, but for "window" (where the recording's window stood, which a run
     // without one has not got); log lines may name other folders (a replay runs in a scratch folder), and the lines
-    // about the recording, the data folder and the sound device are the host's own.
+    // about the recording, the data folder, the sound device and a replay watched inside the run are the host's own.
     private static void AssertSameDump(string recordedFile, string replayedFile)
     {
         var recorded = JsonNode.Parse(File.ReadAllText(recordedFile))!.AsObject();
@@ -58,7 +58,7 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         }
     }
 
-    private static readonly string[] HostLines = ["recording to ", "games service: activated with ", "no sound device"];
+    private static readonly string[] HostLines = ["recording to ", "games service: activated with ", "no sound device", "replay: "];
 
     private static List<string> Lines(JsonNode log) =>
         log.AsArray().Select(l => $"{l!["frame"]} {l["level"]} {l["text"]}")
@@ -81,6 +81,47 @@ public sealed class ReplayRunTests : IClassFixture<XDisplay>
         var score = JsonNode.Parse(File.ReadAllText(folder.Combine("recorded.json")))!["board"]!["curScore"]!.GetValue<double>();
         Assert.True(score > 0);
         Assert.Contains($"final score: {score}", replay.Stdout);
+    }
+
+    [Fact]
+    public void The_replay_of_a_game_that_ended_plays_from_that_run_unfinished_as_recorded_and_the_run_goes_on_replayable()
+    {
+        using var folder = new TempFolder();
+        // A game one drop from its end; the player drops, gives up on the revive and watches that game again.
+        var run = TovarinProcess.RunScript(folder, """
+            set int isFirst 1
+            set string gameData {"cardData":[[2,4,8,16,32,64,128,256],[2,4,8,16,32,64,128,512],[4,8,16,32,64,128,256,512],[8,16,32,64,128,256,512]],"pool":[4,2],"discard":0,"curScore":700}
+            frames 130
+            tap Canvas/MainView/Btns/Play
+            wait 1
+            drop 3
+            wait 5
+            tap Canvas/ReviveView/Bg/Btns/Jump
+            frames 5
+            tap Canvas/OverView/Bg/Btns/Watch
+            frames 2
+            dump watched.json
+            tap Canvas/OverView/Bg/Btns/Replay
+            wait 1
+            drop 0
+            wait 1.5
+            dump recorded.json
+            """, "--ads", "nofill", "--record", "game.tvr");
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        var log = JsonNode.Parse(File.ReadAllText(folder.Combine("watched.json")))!["log"]!.AsArray()
+            .Select(l => l!["text"]!.GetValue<string>()).ToList();
+        var line = Assert.Single(log, l => l.StartsWith("replay: game.tvr", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"from frame (\d+), played to frame (\d+) of (\d+), score 0$");
+        Assert.True(m.Success, line);
+        // From half a second before the board came in front (Play at frame 131), to the frame the button was pressed.
+        Assert.InRange(int.Parse(m.Groups[1].Value), 95, 110);
+        Assert.Equal(m.Groups[3].Value, m.Groups[2].Value);
+
+        // The run's own recording took no frames while the replay played: it still plays back as the run went.
+        var replay = ReplayToDump(folder, "game.tvr", "replayed.json");
+        Assert.True(replay.ExitCode == 0, replay.Stderr + replay.Stdout);
+        AssertSameDump(folder.Combine("recorded.json"), folder.Combine("replayed.json"));
     }
 
     [Fact]

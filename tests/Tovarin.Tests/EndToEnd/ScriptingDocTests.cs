@@ -91,6 +91,23 @@ public sealed partial class ScriptingDocTests
         key Escape
         frames 30
         dump quit.json
+        tap Canvas/QuitView/Bg/Btns/Stay
+        frames 30
+        tap Canvas/MainView/Btns/Stats
+        frames 30
+        dump stats.json
+        tap Canvas/StatisticsView/Bg/Achievements
+        frames 30
+        dump achievements.json
+        key Escape
+        frames 30
+        tap Canvas/StatisticsView/Bg/Close
+        frames 30
+        tap Canvas/MainView/Btns/Options
+        frames 30
+        tap Canvas/OptionsView/Bg/Language/Next
+        frames 5
+        dump options.json
         """;
 
     private static IEnumerable<string> PathsIn(TempFolder folder)
@@ -117,7 +134,13 @@ public sealed partial class ScriptingDocTests
         using var advert = new TempFolder();
         result = TovarinProcess.RunScript(advert, "set int isFirst 1\nframes 120\ntap Canvas/MainView/Btns/Play\nwait 1\ndump advert.json\n");
         Assert.True(result.ExitCode == 0, result.Stderr);
-        var seen = PathsIn(tour).Concat(PathsIn(lost)).Concat(PathsIn(advert)).ToHashSet();
+        // A daily game one drop from its end, and its summary.
+        using var daily = new TempFolder();
+        var dailyGame = "{\"day\":\"2027-01-15\",\"dealt\":9,\"game\":" + SavedBoards.Lost + "}";
+        result = TovarinProcess.RunScript(daily, $"set int isFirst 1\nset string dailyGame {dailyGame}\nframes 120\ndump daily-menu.json\n" +
+            "tap Canvas/MainView/Btns/Daily\nwait 4\ndump daily.json\n", "--daily", "2027-01-15");
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var seen = PathsIn(tour).Concat(PathsIn(lost)).Concat(PathsIn(advert)).Concat(PathsIn(daily)).ToHashSet();
 
         var listed = FirstCells(Section(Doc(), "Node paths"));
         Assert.True(listed.Count > 40, $"only {listed.Count} paths found in the reference");

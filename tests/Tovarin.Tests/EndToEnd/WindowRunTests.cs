@@ -153,8 +153,10 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
         Assert.Equal("390,250,500,900,0", stored.RootElement.GetProperty("desktopWindow").GetProperty("value").GetString());
     }
 
-    [Fact]
-    public async Task A_window_on_a_folder_another_game_holds_shows_a_message_until_OK_and_then_ends_with_status_1()
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("SIGTERM")] // a message nobody is there to read must not hold a session's log-out
+    public async Task A_window_on_a_folder_another_game_holds_shows_a_message_until_OK_and_then_ends_with_status_1(string dismissal)
     {
         _display.Require();
         using var dir = new TempFolder();
@@ -185,6 +187,12 @@ public sealed class WindowRunTests : IClassFixture<XDisplay>
                 Thread.Sleep(20);
             }
             Assert.False(second.HasExited, "the message went before the player could read it");
+            if (dismissal == "SIGTERM")
+            {
+                using var kill = Process.Start("kill", ["-TERM", second.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+                Assert.True(second.WaitForExit(TovarinProcess.Patience), "SIGTERM did not close the message");
+            }
             // Without a window manager the keys go to the window under the pointer; the first may come before the
             // window reads its keys, so Enter is pressed until the window goes.
             while (!second.WaitForExit(250))

@@ -132,21 +132,19 @@ public sealed class AchievementTests
     {
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, GamesServiceFile.FileName);
+        // The file is written behind the frames; the end of a run writes what is left, the unlock among it.
         using (var w = BoardWorld.Game(Ladder, preview: 4, ready: 2, dataFolder: dir.Path))
         {
             w.Frames(90);
             w.Drop(0);
             w.Frames(300);
             Assert.Equal(100, Progress(w, Chain));
-            // The file is written behind the frames: the unlock must be on the disk before one report more makes the
-            // file with it the backup (a report that came sooner would go out in the same write).
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (!(File.Exists(file) && File.ReadAllText(file).Contains("\"unlocked\": true", StringComparison.Ordinal)))
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the unlock never reached " + file);
-                Thread.Sleep(5);
-                w.Frame();
-            }
+        }
+        Assert.Contains("\"unlocked\": true", File.ReadAllText(file), StringComparison.Ordinal);
+        // The next run's first write keeps that file as the backup.
+        using (var w = new BoardWorld(showBoard: false, dataFolder: dir.Path))
+        {
+            w.Frames(90);
             GooglePlayManager.instance!.UpdateLeaderboardScore(999_999);
             w.Frames(30);
         }

@@ -44,7 +44,7 @@ public sealed class GamesServiceTests
     private const string Board = GPGSIds.leaderboard_2048tovarinranking;
 
     [Fact]
-    public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_and_the_status_clears_on_the_earliest_timer()
+    public void Sign_in_succeeds_after_a_short_delay_with_the_account_name_which_clears_its_own_time_later()
     {
         using var dir = new TempFolder();
         using var s = new ServiceWorld(dir.Path);
@@ -55,8 +55,10 @@ public sealed class GamesServiceTests
         Assert.True(s.Local.IsAuthenticated);
         Assert.Contains("Success : alice", s.Lines(LogLevel.Info));
         Assert.Equal("alice", s.Status);
-        // "no Login" was shown at creation; its timer clears the label 1.5 s after it, taking the name along.
-        s.Seconds(0.45);
+        // "no Login", shown at creation, does not take the name along when its time is up: the name has its own.
+        s.Seconds(1.3);
+        Assert.Equal("alice", s.Status);
+        s.Seconds(0.3);
         Assert.Equal("", s.Status);
         Assert.Equal(1, s.Count("games service: signing in"));
     }
@@ -77,6 +79,49 @@ public sealed class GamesServiceTests
         Assert.Equal(2, s.Count("Fall"));
     }
 
+    /// <summary>The label keeps the status as it stands; the strip shows the player a line for what is worth telling
+    /// (who signed in, what did not work) and nothing, not even its plate, for the routine statuses.</summary>
+    [Theory]
+    [InlineData("created", "no Login", "")]
+    [InlineData("signed in", "alice", "Signed in as alice")]
+    [InlineData("sign-in failed", "Fail", "Could not sign in to the games service")]
+    [InlineData("signed out", "Logout", "Signed out of the games service")]
+    [InlineData("best reported", "ReportLeaderBoard Success", "")]
+    [InlineData("report failed", "ReportLeaderBoard Fail", "Your best score could not reach the leaderboard")]
+    [InlineData("leaderboard shown", "ShowLeaderBoard", "")]
+    [InlineData("report while signed out", "ReportLeaderBoard Fail", "")]
+    public void The_strip_tells_the_player_in_words_only_what_is_worth_telling(string moment, string status, string line)
+    {
+        using var dir = new TempFolder();
+        using var s = new ServiceWorld(dir.Path, ok: moment is not ("sign-in failed" or "report while signed out"), disk: (path, content, durable) =>
+            moment == "report failed" ? throw new IOException("no space left on device") : GamesServiceFile.Write(path, content, durable));
+        if (moment != "created")
+        {
+            s.SignIn();
+            // The sign-in's own status clears before the step under test.
+            if (moment is not ("signed in" or "sign-in failed")) s.Seconds(2);
+        }
+        switch (moment)
+        {
+            case "signed out": s.Manager.OnLogOut(); break;
+            case "best reported" or "report failed" or "report while signed out":
+                s.Manager.UpdateLeaderboardScore(1234);
+                s.Seconds(0.3);
+                break;
+            case "leaderboard shown": s.Manager.OnShowLeaderBoard(); break;
+        }
+        var strip = s.World.Find("GamesServiceStatus")!;
+        Assert.Equal(status, s.Status);
+        Assert.Equal(line, s.Manager.PlayerLine);
+        Assert.Equal(line.Length > 0, strip.GetComponent<Image>()!.Enabled);
+        // The raw status is never what is drawn.
+        Assert.False(strip.GetComponent<Text>()!.Enabled);
+        // Each line stays its own 1.5 s (just created, the sign-in's comes a second later and stays its time).
+        s.Seconds(moment == "created" ? 3 : 1.6);
+        Assert.Equal("", s.Manager.PlayerLine);
+        Assert.False(strip.GetComponent<Image>()!.Enabled);
+    }
+
     [Fact]
     public void The_leaderboard_pressed_before_sign_in_completes_fails_and_opens_once_signed_in()
     {
@@ -94,7 +139,8 @@ public sealed class GamesServiceTests
         Assert.Equal("ShowLeaderBoard", s.Status);
         var close = s.World.Find("SdkOverlay/Leaderboard/Close")!;
         Assert.True(close.ActiveInHierarchy);
-        Assert.Equal("No scores yet. Play a game!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
+        // The game lists the player's own games there: none yet.
+        Assert.Equal("No games yet. Play one!", s.World.Find("SdkOverlay/Leaderboard/Panel/Empty")!.GetComponent<Text>()!.Content);
         // The overlay takes every press while it is up.
         Assert.Equal("Leaderboard", AncestorUnderOverlay(s.World.Pointer.HitTest(new System.Numerics.Vector2(360, 1200))));
         close.GetComponent<Button>()!.Click();
@@ -111,7 +157,7 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
-    public void Two_statuses_a_second_apart_clear_half_a_second_after_the_second()
+    public void A_second_status_a_second_after_the_first_stays_its_full_time()
     {
         using var s = new ServiceWorld(null);
         s.Seconds(3);
@@ -120,21 +166,21 @@ public sealed class GamesServiceTests
         s.Seconds(1);
         s.Manager.OnShowAchievement();
         Assert.Equal("ShowAchievement", s.Status);
-        s.Seconds(0.45);
+        // The first one's time is not the second's: it clears 1.5 s after it came.
+        s.Seconds(1.4);
         Assert.Equal("ShowAchievement", s.Status);
-        s.Seconds(0.1);
+        s.Seconds(0.15);
         Assert.Equal("", s.Status);
     }
 
     [Fact]
-    public void Sign_in_counts_unscaled_time_while_the_status_waits_on_game_time()
+    public void Sign_in_and_the_status_count_real_time_so_stopped_game_time_keeps_no_status_up()
     {
         using var s = new ServiceWorld(null);
         s.World.Clock.TimeScale = 0;
-        s.Seconds(3);
+        s.Seconds(1.5);
         Assert.True(s.Local.IsAuthenticated);
         Assert.Equal("alice", s.Status);
-        s.World.Clock.TimeScale = 1;
         s.Seconds(1.6);
         Assert.Equal("", s.Status);
     }
@@ -308,10 +354,9 @@ public sealed class GamesServiceTests
         next.SignIn();
         next.Manager.UpdateLeaderboardScore(1200);
         next.Seconds(0.25);
-        next.Manager.OnShowLeaderBoard();
-        Assert.Equal(["bob", "alice"], new[] { 0, 1 }.Select(i =>
-            next.World.Find("SdkOverlay/Leaderboard/Panel/Row" + i + "/Name")!.GetComponent<Text>()!.Content));
-        Assert.Equal("1,200", next.World.Find("SdkOverlay/Leaderboard/Panel/Row0/Value")!.GetComponent<Text>()!.Content);
+        // The file keeps each account's best (the game's own leaderboard lists the player's games instead).
+        Assert.Equal(1200, next.Local.Store.BestOf(Board, "bob"));
+        Assert.Equal(900, next.Local.Store.BestOf(Board, "alice"));
     }
 
     [Fact]

@@ -103,4 +103,28 @@ public sealed class AdvertOverlayTests
         w.Seconds(1.1);
         Assert.Null(w.Message);
     }
+
+    [Fact]
+    public void The_adverts_card_fan_hides_no_digit_the_side_cards_stand_clear_of_the_middle_one()
+    {
+        using var w = new BoardWorld();
+        w.Seconds(1.2);
+        AdmobManager.instance!.ShowInterstitialStillAd();
+        w.Seconds(0.5);
+        const string Fan = "SdkOverlay/Advert/Card/Cards/";
+        (float Left, float Right) Span(string name)
+        {
+            Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+            w.World.Find(Fan + name)!.GetWorldCorners(c);
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (var p in c) (min, max) = (MathF.Min(min, p.X), MathF.Max(max, p.X));
+            return (min, max);
+        }
+        var middle = Span("Middle");
+        Assert.True(Span("Left").Right <= middle.Left, $"the 512 reaches {Span("Left").Right}, under the 2048 from {middle.Left}");
+        Assert.True(Span("Right").Left >= middle.Right, $"the 1024 starts at {Span("Right").Left}, under the 2048 up to {middle.Right}");
+        // And the fan stays on the advert's card.
+        var card = w.World.Find("SdkOverlay/Advert/Card")!.WorldRect;
+        Assert.True(Span("Left").Left >= card.X && Span("Right").Right <= card.Right);
+    }
 }

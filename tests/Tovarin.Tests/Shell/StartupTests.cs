@@ -110,7 +110,7 @@ public sealed class StartupTests
         menu.menuClick(4);
         Assert.True(w.World.Find("Canvas/MainView")!.ActiveSelf);
         Assert.False(w.World.Find("Canvas/GameView")!.ActiveSelf);
-        menu.menuClick(9);
+        menu.menuClick(99);
         Assert.Equal(["btnClick", "btnClick"], w.Sounds.Skip(sounds));
     }
 }

@@ -88,9 +88,9 @@ public sealed class SkinsViewTests
             Assert.False(pros.Wrap);
             Assert.True(pros.FontSize >= 20);
         }
-        // The template itself stays hidden beside its thirteen copies.
+        // The template itself stays hidden beside its thirteen copies and the default skin's item.
         Assert.False(w.World.Find(Items + "SkinItem")!.ActiveSelf);
-        Assert.Equal(14, w.World.Find(Items.TrimEnd('/'))!.Children.Count);
+        Assert.Equal(15, w.World.Find(Items.TrimEnd('/'))!.Children.Count);
     }
 
     [Fact]
@@ -193,23 +193,72 @@ public sealed class SkinsViewTests
         Close(w);
         Open(w);
         Assert.Same(same, Item(w, 3));
-        Assert.Equal(14, w.World.Find(Items.TrimEnd('/'))!.Children.Count);
+        Assert.Equal(15, w.World.Find(Items.TrimEnd('/'))!.Children.Count);
         Assert.Equal([3], Enumerable.Range(0, 13).Where(i => Shown(Item(w, i), "Select")));
         Assert.Equal("4/13", UnlockText(w));
     }
 
     [Fact]
-    public void With_the_default_skin_no_item_is_marked_and_the_view_offers_no_way_back_to_it()
+    public void The_default_skin_leads_the_grid_marked_while_in_use_and_picking_it_brings_the_first_faces_back()
     {
-        using var w = Game(65);
+        using var w = Game(65, columns: "[[8],[],[],[]]");
         Open(w);
+        var classic = w.World.Find(Items + "Skin100")!;
+        var grid = w.World.Find(Items.TrimEnd('/'))!;
+        Assert.Equal(classic, grid.Children.First(c => c.ActiveSelf));
+        Assert.True(Shown(classic, "Select"));
+        Assert.False(Shown(classic, "LockSprite"));
+        Assert.False(Shown(classic, "NewSprite"));
+        Assert.Equal("Classic", classic.Find("Name")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Texture/GameSp/100-card16", classic.Find("SkinImage")!.GetComponent<Image>()!.Sprite?.Name);
         Assert.DoesNotContain(Enumerable.Range(0, 13), i => Shown(Item(w, i), "Select"));
-        Assert.Null(w.World.Find(Items + "Skin100"));
-        Wheel(w, -10);
-        Tap(w, Item(w, 12));
-        Assert.Equal(12, w.Board.curSkinIdx);
-        Tap(w, Item(w, 11));
-        Assert.Equal([11], Enumerable.Range(0, 13).Where(i => Shown(Item(w, i), "Select")));
+
+        Tap(w, Item(w, 4));
+        Assert.Equal(4, w.Board.curSkinIdx);
+        Assert.False(Shown(classic, "Select"));
+        Tap(w, classic);
+        Assert.Equal(100, w.Board.curSkinIdx);
+        Assert.Equal(100, w.Settings.GetInt("skinidx"));
+        Assert.Equal("Texture/GameSp/100-card8", w.Board.cardUIList[0][0].GetComponent<Card>()!.mySprite!.Sprite?.Name);
+        Assert.True(Shown(classic, "Select"));
+        Assert.DoesNotContain(Enumerable.Range(0, 13), i => Shown(Item(w, i), "Select"));
+        // Picking the default skin marks no unlockable skin as seen.
+        Assert.Equal("[0,0,0,0,1,0,0,0,0,0,0,0,0]", w.Settings.GetString("SkinNew"));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void The_view_shows_every_tile_at_once_and_opens_on_the_picked_skin(int picked)
+    {
+        using var w = Game(65, skin: picked);
+        ViewManager.GetInstance.popView("SkinsView", true, null);
+        var view = w.World.Find("Canvas/SkinsView")!;
+        var previews = w.World.Find(Items.TrimEnd('/'))!.Children.Where(c => c.Name != "SkinItem")
+            .Select(c => c.Find("SkinImage")!.GetComponent<Image>()!).ToList();
+        Assert.Equal(14, previews.Count);
+        // Frame by frame: unseen while any preview is still on its way, then whole, and that within its first frame.
+        int firstShown = -1;
+        for (int f = 0; f < 30; f++)
+        {
+            w.Frame();
+            bool shown = view.GetComponent<Group>() is not { Alpha: < 1 };
+            if (shown) Assert.All(previews, p => Assert.NotNull(p.Sprite));
+            if (shown && firstShown < 0) firstShown = f;
+        }
+        Assert.Equal(0, firstShown);
+        // Shown again, the previews are at hand: the view is whole in its first frame.
+        Close(w);
+        ViewManager.GetInstance.popView("SkinsView", true, null);
+        Assert.Equal(1f, view.GetComponent<Group>()!.Alpha);
+        w.Frame();
+
+        var viewport = Viewport(w).WorldRect;
+        var item = w.World.Find(Items + "Skin" + picked)!.WorldRect;
+        Assert.True(item.Y >= viewport.Y && item.Top <= viewport.Top, $"picked tile {item} is not whole in the viewport {viewport}");
+        Tap(w, w.World.Find(Items + "Skin" + picked)!);
+        Assert.Equal(picked, w.Board.curSkinIdx);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Tovarin.Automation;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Replay;
 using Tovarin.Engine.Storage;
@@ -12,8 +13,8 @@ using Xunit.Abstractions;
 namespace Tovarin.Tests.Storage;
 
 /// <summary>
-/// Real files the game wrote (a recording of a short game, its settings.json and games-service.json), mutated
-/// at random with a fixed seed and handed to the readers in-process. A reader may refuse a file with its own
+/// Real files the game wrote (a recording of a short game, its settings.json and games-service.json) and a script of
+/// every command, mutated at random with a fixed seed and handed to the readers in-process. A reader may refuse a file with its own
 /// error; anything else it throws (or memory it runs out of) is a fault. The faults are listed, not counted
 /// away: the first few cases of each kind are named with their seed so that one can be run again.
 /// </summary>
@@ -91,6 +92,26 @@ public sealed class ReaderFuzzTests
         {
             File.WriteAllBytes(path, MutateJson(random, original));
             new GamesServiceFile(path).Load(new Log());
+        });
+        Assert.Empty(faults);
+    }
+
+    [Fact]
+    public void A_mutated_script_is_read_or_refused_with_the_scripts_own_error()
+    {
+        var original = Fixture("script.txt");
+        Script.Parse(Encoding.UTF8.GetString(original)); // the fixture itself parses
+        var faults = Run("script", Cases, 505, random =>
+        {
+            var text = Encoding.UTF8.GetString(random.Next(2) == 0 ? Mutate(random, original, 0) : MutateJson(random, original));
+            try
+            {
+                var script = Script.Parse(Script.ReadText(new StringReader(text)));
+                script.ApplyLeadingSets(new SettingsStore());
+            }
+            catch (Exception e) when (e is ScriptException or IOException)
+            {
+            }
         });
         Assert.Empty(faults);
     }

@@ -65,4 +65,27 @@ public sealed class HelpPageTests
         w.Frame();
         Assert.True(odds.WorldRect.Y >= viewport.Y && odds.WorldRect.Top <= viewport.Top, $"odds {odds.WorldRect} not in view {viewport}");
     }
+
+    [Fact]
+    public void A_scrollbar_beside_the_page_shows_how_much_is_in_view_and_follows_the_scroll_to_the_end()
+    {
+        using var w = Help();
+        w.Frame();
+        const string Bar = "Canvas/DescriptionView/Bg/Page/ScrollBar";
+        var track = Node(w, Bar).WorldRect;
+        var viewport = Node(w, "Canvas/DescriptionView/Bg/Page/Viewport").WorldRect;
+        Assert.True(Shown(w, Bar + "/Thumb"));
+        Assert.True(track.X >= viewport.Right, "the bar is under the page's text");
+        var thumb = Node(w, Bar + "/Thumb").WorldRect;
+        Assert.True(thumb.Height < track.Height * 0.9f, $"thumb {thumb.Height} of {track.Height}: the page looks whole");
+        Assert.Equal(track.Top, thumb.Top, 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            w.World.Input.Inject(new Engine.Input.RawInput(false, viewport.Center, [], -1));
+            w.Frame();
+        }
+        w.Frame();
+        thumb = Node(w, Bar + "/Thumb").WorldRect;
+        Assert.Equal(track.Y, thumb.Y, 0.5f);
+    }
 }

@@ -173,4 +173,37 @@ public sealed class OptionsViewTests
         Assert.Equal(smallSize, small.FontSize);
         Assert.Equal(24, note.FontSize);
     }
+
+    [Fact]
+    public void The_wheel_over_a_slider_steps_its_value_which_shows_beside_its_caption_and_is_stored()
+    {
+        using var w = new BoardWorld(showBoard: false, preset: s => s.SetFloat("optMusicVolume", 0.55f));
+        Tap(w, "Canvas/MainView/Btns/Options");
+        Assert.Equal("55 %", Text(w, Bg + "MusicValue"));
+        Assert.Equal("100 %", Text(w, Bg + "SoundValue"));
+        void Wheel(string over, float notches)
+        {
+            w.World.Input.Inject(new Engine.Input.RawInput(false, Node(w, Bg + over).WorldRect.Center, [], notches));
+            w.Frame();
+        }
+        Wheel("Music", 1);
+        Assert.Equal(0.6f, SliderValue(w, "Music"), 3);
+        Assert.Equal(0.6f, w.Settings.GetFloat("optMusicVolume"), 3);
+        Assert.Equal("60 %", Text(w, Bg + "MusicValue"));
+        Wheel("Music", -3);
+        Assert.Equal("45 %", Text(w, Bg + "MusicValue"));
+        // Only the slider under the pointer turns, and it stops at its ends.
+        Assert.Equal(1f, SliderValue(w, "Sound"));
+        Wheel("Sound", 4);
+        Assert.Equal(1f, SliderValue(w, "Sound"));
+        Wheel("Sound", -40);
+        Assert.Equal(0f, SliderValue(w, "Sound"));
+        Assert.Equal("0 %", Text(w, Bg + "SoundValue"));
+        Wheel("Note", 5);
+        Assert.Equal(0.45f, SliderValue(w, "Music"), 3);
+        Assert.Equal(0f, SliderValue(w, "Sound"));
+        // A drag still works and the value follows it.
+        DragTo(w, "Music", 0.25f);
+        Assert.Equal("25 %", Text(w, Bg + "MusicValue"));
+    }
 }

@@ -35,7 +35,7 @@ public sealed class ReviveViewTests
         Assert.Equal(" 1", Text(w, Bg + "Time"));
         Assert.Equal(8, w.Columns[0].Length);
         w.Seconds(1);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.Equal(0, w.Board.curScore);
         Assert.False(w.Board.isOver);
@@ -65,7 +65,7 @@ public sealed class ReviveViewTests
         int start = w.Sounds.Count;
         Tap(w, Bg + "Btns/Jump");
         Assert.Equal("btnClick", w.SoundsSince(start)[0]);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.Equal(100, w.Settings.GetInt("Point"));
     }
@@ -226,10 +226,26 @@ public sealed class ReviveViewTests
         Assert.Contains("Fail", w.Sounds);
         Assert.Contains(Text(w, Bg + "Time"), new[] { " 20", " 19" });
         w.Seconds(20);
-        Assert.Empty(Stack);
+        Assert.Equal(["OverView"], Stack);
         Assert.All(w.Columns, Assert.Empty);
         Assert.False(w.Board.isOver);
         w.WaitForReadyCard();
         Assert.True(w.ReadyCard);
+    }
+
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(10, false)]
+    [InlineData(9, true)]
+    public void Continue_carries_its_price_and_the_points_beside_it_turn_red_when_they_fall_short(int points, bool shortOfIt)
+    {
+        using var w = GameOver(points);
+        w.Frame();
+        Assert.Equal("10", Text(w, Bg + "Cost"));
+        var cost = Node(w, Bg + "Cost").WorldRect;
+        Assert.True(Node(w, Bg + "Btns/Video").WorldRect.Contains(cost.Center), "the price is not on Continue");
+        var balance = Node(w, Bg + "Balance").GetComponent<Text>()!;
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), balance.Content);
+        Assert.Equal(shortOfIt, balance.Color.R > 0.7f && balance.Color.G < 0.4f);
     }
 }

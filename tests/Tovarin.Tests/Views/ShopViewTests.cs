@@ -98,4 +98,14 @@ public sealed class ShopViewTests
         Assert.Equal(1, w.World.Clock.TimeScale);
         Assert.Empty(Stack);
     }
+
+    [Theory]
+    [InlineData("Change", "ChangeBtnLabel")]
+    [InlineData("Cut", "CutBtnLabel")]
+    [InlineData("Discard", "DiscardBtnLabel")]
+    public void The_shop_names_each_tool_as_the_board_does(string row, string boardLabel)
+    {
+        using var w = Opened(100);
+        Assert.Equal(Text(w, "Canvas/GameView/UIView/Bottom/" + boardLabel), Text(w, Bg + row + "Row/Name").ToUpperInvariant());
+    }
 }

@@ -120,6 +120,30 @@ public sealed class StatisticsViewTests
     }
 
     [Fact]
+    public void The_cards_made_are_a_table_of_cards_and_counts_and_the_chart_is_scaled_to_its_highest_score()
+    {
+        using var w = new BoardWorld(preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetInt(PlayerStatistics.GamesKey, 3);
+            s.SetString(PlayerStatistics.MadeKey, "4:384 128:1898 256:457 512:50 1024:2");
+            s.SetString(PlayerStatistics.ScoresKey, "1368 197050.45 8408");
+        }, showBoard: false);
+        Tap(w, "Canvas/MainView/Btns/Stats");
+        Assert.Equal(["1,898", "457", "50", "2", "0"],
+            StatisticsView.TableCards.Select(v => Text(w, "Canvas/StatisticsView/Bg/Cards/Count" + v)));
+        Assert.Equal("Texture/GameSp/100-card1024",
+            Node(w, "Canvas/StatisticsView/Bg/Cards/Card1024").GetComponent<Engine.Ui.Image>()!.Sprite?.Name);
+        Assert.Null(w.World.Find("Canvas/StatisticsView/" + StatisticsView.Rows + "Cards"));
+        Assert.Equal("197.05K", Text(w, "Canvas/StatisticsView/Bg/Chart/Top"));
+        Assert.Equal("0", Text(w, "Canvas/StatisticsView/Bg/Chart/Zero"));
+        // The highest bar takes the chart's full height (120 inside its frame), the others their share of it.
+        var bars = Enumerable.Range(0, 3).Select(i => Node(w, "Canvas/StatisticsView/Bg/Chart/Bar" + i).SizeDelta.Y).ToArray();
+        Assert.Equal(120, bars[1], 1);
+        Assert.Equal(120 * 8408 / 197050.45f, bars[2], 1);
+    }
+
+    [Fact]
     public void Before_any_game_the_pop_up_says_so()
     {
         using var w = new BoardWorld(showBoard: false);

@@ -87,7 +87,13 @@ public sealed class BotDriver
                 rest += _world.Clock.DeltaTime;
                 continue;
             }
-            var move = _bot.Choose(See(board));
+            if (_bot is HintTakingBot && board.HintAffordable && board.hintShown == null)
+            {
+                // The hint key, then a frame for the board to show what it would do.
+                yield return new RawInput(false, null, [Key.H]);
+                yield return null;
+            }
+            var move = board.hintShown ?? _bot.Choose(See(board));
             if (move == null)
             {
                 // Lost as it stands: the game's own check declares it over.
@@ -186,8 +192,10 @@ public sealed class BotDriver
                 wait = true;
                 return null;
             }
+        // With --daily the bot plays that day's deal, game after game.
+        bool daily = GameApplication.Current?.dailyDay != null;
         if (MainView.Current is { } menu && menu.Node.ActiveInHierarchy)
-            return Active("Canvas/MainView/Btns/Play", ref wait);
+            return Active(daily ? "Canvas/MainView/Btns/Daily" : "Canvas/MainView/Btns/Play", ref wait);
         if (_world.Find("Canvas/LevelUpView") is { ActiveInHierarchy: true })
             return Active("Canvas/LevelUpView/Bg/Okay", ref wait);
         if (_world.Find("Canvas/ShopView") is { ActiveInHierarchy: true })
@@ -195,6 +203,8 @@ public sealed class BotDriver
         if (ViewManager.Current is { PopupNames.Count: > 0 } views)
         {
             var top = views.PopupNames[^1];
+            if (top == DailyView.Name)
+                return Active("Canvas/DailyView/Bg/Btns/Again", ref wait);
             if (top == ViewTable.Revive)
             {
                 var revive = ReviveView.instance;

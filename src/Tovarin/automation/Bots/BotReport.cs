@@ -18,6 +18,7 @@ public struct GameRecord
 {
     public float Score;
     public int HighestCard, Bursts2048, Drops, Changes, Cuts, Discards, FeverTimes, LevelsGained, Revives;
+    public int Hints, HintPoints, FeverPoints, Undos;
     public double GameSeconds;
     public MadeCounts Made;
 
@@ -27,7 +28,7 @@ public struct GameRecord
         {
             Score = g.Score, HighestCard = g.HighestCard, Bursts2048 = g.Bursts2048, Drops = g.Drops, Changes = g.Changes,
             Cuts = g.Cuts, Discards = g.Discards, FeverTimes = g.FeverTimes, LevelsGained = g.LevelsGained, Revives = g.Revives,
-            GameSeconds = g.GameSeconds,
+            GameSeconds = g.GameSeconds, Hints = g.Hints, HintPoints = g.HintPoints, FeverPoints = g.FeverPoints, Undos = g.Undos,
         };
         foreach (var (value, count) in g.CardsMade)
             if (Slot(value) is int slot and >= 0 and < 10) r.Made[slot] = count;
@@ -126,6 +127,9 @@ public sealed class BotReport
         Counter(w, "feverTimes", g => g.FeverTimes);
         Counter(w, "levelsGained", g => g.LevelsGained);
         Counter(w, "revives", g => g.Revives);
+        Counter(w, "hints", g => g.Hints);
+        Counter(w, "hintPoints", g => g.HintPoints);
+        Counter(w, "feverPoints", g => g.FeverPoints);
         Counter(w, "gameSeconds", g => g.GameSeconds);
 
         Number(w, "gamesPerSecond", GamesPerSecond);
@@ -160,6 +164,9 @@ public sealed class BotReport
             w.WriteNumber("bursts2048", g.Bursts2048);
             w.WriteNumber("levelsGained", g.LevelsGained);
             w.WriteNumber("revives", g.Revives);
+            w.WriteNumber("hints", g.Hints);
+            w.WriteNumber("hintPoints", g.HintPoints);
+            w.WriteNumber("feverPoints", g.FeverPoints);
             w.WriteStartObject("toolsUsed");
             foreach (var tool in Enum.GetValues<Tool>())
                 w.WriteNumber(tool.ToString().ToLowerInvariant(), g.ToolUses(tool));
@@ -203,6 +210,8 @@ public sealed class BotReport
             ("tools used", string.Join("  ", Enum.GetValues<Tool>().Select(t => $"{t.ToString().ToLowerInvariant()}: {Games.Sum(g => g.ToolUses(t))}"))),
             ("fever times", F(Games.Sum(g => g.FeverTimes))),
             ("levels gained", F(Games.Sum(g => g.LevelsGained))),
+            ("hints a game", F(Games.Count > 0 ? Games.Average(g => g.Hints) : 0) +
+                $" (points on hints {F(Median(Sorted(g => g.HintPoints)))}, from fever merges {F(Median(Sorted(g => g.FeverPoints)))}: medians a game)"),
             ("game seconds", F(Games.Count > 0 ? Games.Average(g => g.GameSeconds) : 0) + " a game"),
             ("games/s", GamesPerSecond.ToString("0.##", CultureInfo.InvariantCulture)),
             ("frames/s", FramesPerSecond.ToString("N0", CultureInfo.InvariantCulture)),

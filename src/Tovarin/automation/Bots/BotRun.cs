@@ -82,9 +82,14 @@ public sealed class BotRun
     {
         var board = GameView.Current;
         if (board == _watched || board == null) return;
-        if (_watched != null) _watched.GameFinished -= Finished;
+        if (_watched != null)
+        {
+            _watched.GameFinished -= Finished;
+            _watched.DailyFinished -= Finished;
+        }
         _watched = board;
         board.GameFinished += Finished;
+        board.DailyFinished += Finished;
     }
 
     private void Finished(GameStats game)

@@ -33,15 +33,25 @@ public interface IBot
 
 public static class BotNames
 {
-    public static readonly string[] All = ["random", "greedy", "lookahead"];
+    public static readonly string[] All = ["random", "greedy", "lookahead", "greedy-hints"];
 
     public static IBot Create(string name, int seed) => name switch
     {
         "random" => new RandomBot(seed),
         "greedy" => new GreedyBot(seed),
         "lookahead" => new LookaheadBot(),
+        "greedy-hints" => new HintTakingBot(new GreedyBot(seed)),
         _ => throw new ArgumentException("no bot " + name, nameof(name)),
     };
+}
+
+/// <summary>A player who buys the board's hint whenever it can be had (held, free, or for points) and makes the move
+/// it shows; otherwise it plays as <paramref name="own"/>. Its runs show whether a hint pays for itself.</summary>
+public sealed class HintTakingBot(IBot own) : IBot
+{
+    public string Name => own.Name + "-hints";
+
+    public BotMove? Choose(BotView view) => own.Choose(view);
 }
 
 /// <summary>A random column that takes the card; no tools.</summary>
