@@ -62,7 +62,7 @@ internal static class DropsFps
             }
         bool drops = Verdict("constant drops", frames, wall, reports, output);
 
-        // The greedy bot at its default pace, a few games at a time, in turn the same way.
+        // The greedy bot at its default pace, ten games a world, in turn the same way.
         wall = new double[2];
         frames = new long[2];
         reports = new long[2];
@@ -75,7 +75,7 @@ internal static class DropsFps
                 using var run = new GameRun(new HeadlessBackend(), headless: true, lockstep: k == 0);
                 int answered = 0;
                 run.Log.Written += e => answered += e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal) ? 1 : 0;
-                var bot = new Automation.Bots.BotRun(run.World, new Automation.Bots.BotOptions("greedy", 3, false, 0.5, null), seed);
+                var bot = new Automation.Bots.BotRun(run.World, new Automation.Bots.BotOptions("greedy", 10, false, 0.5, null), seed);
                 var clock = Stopwatch.StartNew();
                 bot.Run(() => false, null);
                 wall[k] += clock.Elapsed.TotalSeconds;
@@ -84,7 +84,23 @@ internal static class DropsFps
             }
         }
         bool bots = Verdict("greedy bot", frames, wall, reports, output);
-        return drops && bots ? 0 : 1;
+
+        // The main menu left alone: what lockstep costs a frame that asks nothing.
+        wall = new double[2];
+        frames = new long[2];
+        reports = new long[2];
+        while (wall[0] < seconds || wall[1] < seconds)
+            for (int k = 0; k < 2; k++)
+            {
+                using var run = new GameRun(new HeadlessBackend(), headless: true, lockstep: k == 0);
+                run.Play("frames 130\n");
+                var clock = Stopwatch.StartNew();
+                run.World.StepFrames(60_000);
+                wall[k] += clock.Elapsed.TotalSeconds;
+                frames[k] += 60_000;
+            }
+        bool idle = Verdict("idle main menu", frames, wall, reports, output);
+        return drops && bots && idle ? 0 : 1;
     }
 
     private static bool Verdict(string what, long[] frames, double[] wall, long[] reports, TextWriter output)

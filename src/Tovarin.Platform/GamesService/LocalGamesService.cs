@@ -25,7 +25,9 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     // Answers that wait for the file: the write's number (0 until the change is handed to the writer) and, in
     // lockstep, the frame the answer is due in.
     private readonly List<(long Write, long Due, Action<bool> Answer)> _onDisk = new();
-    private WriteBehind<byte[]>? _writer;
+    private WriteBehind<Snapshot>? _writer;
+    // The content last handed to the writer: the backup of the next write.
+    private byte[]? _handed;
     private bool _dirty;
     // Lockstep: the number of the first write, and once it has been waited for, whether the file can be written.
     private long _firstWrite;
@@ -63,6 +65,18 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     /// <summary>Writes the file, on the writer's thread (tests put a slow disk here).</summary>
     internal Func<string, byte[], bool, string?> WriteFile { get; set; } = GamesServiceFile.Write;
 
+    // What a write puts on disk: the content, and the state before it, which the write leaves as the backup. So
+    // whichever writes the writer skips for newer ones, the last leaves the last two states handed over.
+    private sealed record Snapshot(byte[] Content, byte[]? Before);
+
+    private long Submit()
+    {
+        var content = Store.Serialize();
+        var number = _writer!.Submit(new Snapshot(content, _handed));
+        _handed = content;
+        return number;
+    }
+
     public bool IsAuthenticated { get; private set; }
 
     public string UserName { get; private set; } = "";
@@ -81,7 +95,21 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         if (Store.Path is { } path && _writer == null)
         {
             bool durable = !World.Outside.Lockstep;
-            _writer = new WriteBehind<byte[]>(content => WriteFile(path, content, durable), "games-service file " + path,
+            byte[]? onDisk = null; // the writer's thread only
+            _writer = new WriteBehind<Snapshot>(s =>
+            {
+                // After writes skipped for newer ones, the file first catches up with the state before this one, so
+                // that the backup this write leaves is that state.
+                string? note = null;
+                if (s.Before != null && !ReferenceEquals(s.Before, onDisk))
+                {
+                    note = WriteFile(path, s.Before, durable);
+                    onDisk = s.Before;
+                }
+                note = WriteFile(path, s.Content, durable) ?? note;
+                onDisk = s.Content;
+                return note;
+            }, "games-service file " + path,
                 SettingsStore.CoalesceWindow);
             World.AtEnd(FinishWrites);
         }
@@ -197,11 +225,14 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
     }
 
     // The writer takes the newest state whenever it is free; what changes while it is busy goes in one write after.
+    // Headless, every frame's changes go at once, so that the states handed over, and with them the backup the last
+    // write leaves, are the same in every run.
     private void HandOver()
     {
-        if (_writer == null || !_dirty || !_writer.Idle) return;
+        if (_writer == null || !_dirty) return;
+        if (!World.Outside.Lockstep && !_writer.Idle) return;
         _dirty = false;
-        long number = _writer.Submit(Store.Serialize());
+        long number = Submit();
         if (_firstWrite == 0) _firstWrite = number;
         for (int i = 0; i < _onDisk.Count; i++)
             if (_onDisk[i].Write == 0) _onDisk[i] = _onDisk[i] with { Write = number };
@@ -289,7 +320,7 @@ public sealed class LocalGamesService : Component, IGamesPlatform, IStepsEachFra
         if (_dirty)
         {
             _dirty = false;
-            _writer.Submit(Store.Serialize());
+            Submit();
         }
         _writer.Stop();
         _writer.Drain(World.Log);

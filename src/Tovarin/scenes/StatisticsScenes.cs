@@ -51,7 +51,7 @@ public static class StatisticsScenes
         for (int i = 0; i < figures.Length; i++)
         {
             var (name, key, caption) = figures[i];
-            var row = rows.Add(name).Place(Top, new Vector2(0, -145 - i * 50), new Vector2(560, 46));
+            var row = rows.Add(name).Place(Top, new Vector2(0, -138 - i * 45), new Vector2(560, 42));
             if (i % 2 == 0)
             {
                 var stripe = row.AddComponent<Image>();
@@ -59,10 +59,10 @@ public static class StatisticsScenes
                 stripe.Color = new Color(0.35f, 0.2f, 0.1f, 0.06f);
                 stripe.RaycastTarget = false;
             }
-            var label = UiBuild.Text(row, "Label", caption, 28, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(290, 44), Look.Ink, bold: false);
+            var label = UiBuild.Text(row, "Label", caption, 27, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(290, 40), Look.Ink, bold: false);
             label.Alignment = TextAlign.Left;
             PopupScenes.Localize(label, key);
-            var value = UiBuild.Text(row, "Value", "0", 30, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(270, 44), Look.Ink);
+            var value = UiBuild.Text(row, "Value", "0", 28, new Vector2(1, 0.5f), new Vector2(-135, 0), new Vector2(270, 40), Look.Ink);
             value.Alignment = TextAlign.Right;
         }
 
@@ -70,7 +70,7 @@ public static class StatisticsScenes
         var cardsTitle = UiBuild.Text(bg, "CardsLabel", "Cards made", 28, Top, new Vector2(0, -648), new Vector2(560, 40), Look.Ink);
         cardsTitle.Alignment = TextAlign.Left;
         PopupScenes.Localize(cardsTitle, "StatsCardsMade");
-        var cards = bg.Add("Cards").Place(Top, new Vector2(0, -730), new Vector2(560, 140));
+        var cards = bg.Add("Cards").Place(Top, new Vector2(0, -736), new Vector2(560, 132));
         for (int i = 0; i < StatisticsView.TableCards.Length; i++)
         {
             int v = StatisticsView.TableCards[i];
@@ -81,10 +81,10 @@ public static class StatisticsScenes
         }
 
         // The daily deal's last 30 days, oldest first: a square a day, filled where the day was played.
-        var calendarLabel = UiBuild.Text(bg, "CalendarLabel", "Daily deal, last 30 days", 24, Top, new Vector2(0, -815), new Vector2(560, 34), Look.Ink, bold: false);
+        var calendarLabel = UiBuild.Text(bg, "CalendarLabel", "Daily deal, last 30 days", 24, Top, new Vector2(0, -820), new Vector2(560, 34), Look.Ink, bold: false);
         calendarLabel.Alignment = TextAlign.Left;
         PopupScenes.Localize(calendarLabel, "StatsCalendar");
-        var calendar = bg.Add("Calendar").Place(Top, new Vector2(0, -846), new Vector2(560, 24));
+        var calendar = bg.Add("Calendar").Place(Top, new Vector2(0, -850), new Vector2(560, 24));
         view.days = new Image[Board.DailyRecords.CalendarDays];
         float dayStep = 560f / view.days.Length;
         for (int i = 0; i < view.days.Length; i++)
@@ -96,10 +96,10 @@ public static class StatisticsScenes
             view.days[i] = img;
         }
 
-        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -880), new Vector2(560, 40), Look.Ink);
+        var caption2 = UiBuild.Text(bg, "ChartLabel", "Last 50 scores", 28, Top, new Vector2(0, -885), new Vector2(560, 40), Look.Ink);
         caption2.Alignment = TextAlign.Left;
         PopupScenes.Localize(caption2, "StatsLast");
-        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -985), new Vector2(560, 150));
+        var chart = UiBuild.Image(bg, "Chart", "UI/panelInset", Top, new Vector2(0, -990), new Vector2(560, 150));
         chart.GetComponent<Image>()!.RaycastTarget = false;
         // Axes: the score up the left side, from 0 to the highest of the scores shown; time along the bottom.
         const float left = 86, bottom = 16, right = 540, top = 136;
@@ -124,16 +124,16 @@ public static class StatisticsScenes
             view.bars[i] = bar;
         }
         view.chartHeight = top - bottom;
-        var older = UiBuild.Text(bg, "Older", "older", 22, Top, new Vector2(-280 + left + 40, -1077), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
+        var older = UiBuild.Text(bg, "Older", "older", 22, Top, new Vector2(-280 + left + 40, -1082), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
         older.Alignment = TextAlign.Left;
         PopupScenes.Localize(older, "StatsOlder");
-        var latest = UiBuild.Text(bg, "Latest", "latest", 22, Top, new Vector2(280 - 70, -1077), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
+        var latest = UiBuild.Text(bg, "Latest", "latest", 22, Top, new Vector2(280 - 70, -1082), new Vector2(120, 28), Look.Ink.WithAlpha(0.75f), bold: false);
         latest.Alignment = TextAlign.Right;
         PopupScenes.Localize(latest, "StatsLatest");
         var none = UiBuild.Text(chart, "None", "No games yet: play one!", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 44),
             Look.Ink.WithAlpha(0.7f), bold: false);
         PopupScenes.Localize(none, "StatsNone");
-        var replays = PopupScenes.Pill(bg, "Replays", "UI/btnPillBlue", new Vector2(0, -1135), new Vector2(300, 76), "Replays", "StatsReplays", 30);
+        var replays = PopupScenes.Pill(bg, "Replays", "UI/btnPillBlue", new Vector2(0, -1140), new Vector2(300, 76), "Replays", "StatsReplays", 30);
         replays.AddListener(() => ViewManager.GetInstance.popView(ReplaysView.Name, true, null));
         return root;
     }

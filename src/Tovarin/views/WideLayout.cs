@@ -83,7 +83,7 @@ public sealed class WideLayout : Component, IStepsEachFrame
         bool boardInFront = board is { Node.ActiveInHierarchy: true } && MainView.Current is not { Node.ActiveInHierarchy: true };
         ShowArt(boardInFront ? "UI/bgGame" : "UI/bgMain", side);
         // A pop-up or an overlay dims the canvas: the sides go darker with it.
-        bool dimmed = ViewManager.Current is { PopupNames.Count: > 0 }
+        bool dimmed = ViewManager.Current is { PopupNames.Count: > 0 } || OverlayUp()
             || World.Find("SdkOverlay") is { } overlay && overlay.Children.Any(c => c.ActiveSelf && c.Name != "Banner");
         SetActive(dim, dimmed);
         bool panels = boardInFront && side >= PanelRoom;
@@ -100,6 +100,16 @@ public sealed class WideLayout : Component, IStepsEachFrame
             PlaceOdds(width);
         }
         Refresh(board!);
+    }
+
+    // The shop and the level-up view stand in front of the board without being pop-ups: they dim it too.
+    private bool OverlayUp()
+    {
+        if (World.Find("Canvas") is not { } canvas) return false;
+        foreach (var row in ViewTable.Rows)
+            if (row.Kind == ViewKind.Overlay && canvas.Find(row.Name) is { ActiveInHierarchy: true })
+                return true;
+        return false;
     }
 
     private static void SetActive(Node? node, bool active)

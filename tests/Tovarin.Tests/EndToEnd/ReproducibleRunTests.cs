@@ -155,8 +155,8 @@ public sealed class ReproducibleRunTests
             Assert.Equal(end["board"]!["bestScore"]!.GetValue<double>().ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
                 board["text"]!.GetValue<string>());
 
-            // What the runs left on disk too: the saved game and the scores, stamped from the given clock.
-            foreach (var file in new[] { "settings.json", "games-service.json" })
+            // What the runs left on disk too: the saved game and the scores with their backup, stamped from the given clock.
+            foreach (var file in new[] { "settings.json", "games-service.json", "games-service.json.bak" })
             {
                 var first = File.ReadAllText(folders[0].Combine("data", file));
                 Assert.All(folders.Skip(1), f => Assert.Equal(first, File.ReadAllText(f.Combine("data", file))));

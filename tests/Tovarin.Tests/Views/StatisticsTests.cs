@@ -120,6 +120,24 @@ public sealed class StatisticsViewTests
     }
 
     [Fact]
+    public void The_figures_the_cards_the_calendar_the_chart_and_the_button_stand_one_under_the_other_inside_the_pop_up()
+    {
+        using var w = new BoardWorld(preset: s => s.SetInt("isFirst", 1), showBoard: false);
+        Tap(w, "Canvas/MainView/Btns/Stats");
+        w.Seconds(1);
+        const string bg = "Canvas/StatisticsView/Bg";
+        var parts = Node(w, bg + "/Rows").Children.Select(r => r.Path)
+            .Concat(new[] { "CardsLabel", "Cards", "CalendarLabel", "Calendar", "ChartLabel", "Chart", "Replays" }.Select(n => bg + "/" + n)).ToList();
+        var rects = parts.Select(p => Node(w, p).WorldRect).ToList();
+        var frame = Node(w, bg).WorldRect;
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Assert.True(rects[i].Y >= frame.Y && rects[i].Top <= frame.Top, $"{parts[i]} goes out of the pop-up");
+            if (i > 0) Assert.True(rects[i].Top <= rects[i - 1].Y + 0.5f, $"{parts[i]} overlaps {parts[i - 1]}");
+        }
+    }
+
+    [Fact]
     public void The_cards_made_are_a_table_of_cards_and_counts_and_the_chart_is_scaled_to_its_highest_score()
     {
         using var w = new BoardWorld(preset: s =>

@@ -53,6 +53,19 @@ public sealed class WideLayoutTests
         ViewManager.GetInstance.popView("PauseView", true, null);
         w.Frame();
         Assert.True(Shown(w, "Surround/Dim"));
+        // And with the shop opened from the pause, which is no pop-up.
+        Tap(w, "Canvas/PauseView/Bg/Btns/Shop");
+        w.Frame();
+        Assert.True(Shown(w, "Canvas/ShopView"));
+        Assert.True(Shown(w, "Surround/Dim"));
+        ViewManager.GetInstance.popView("PauseView", false, null);
+        w.Seconds(1);
+        Assert.True(Shown(w, "Surround/Dim"), "the shop is still in front");
+        Tap(w, "Canvas/ShopView/Bg/Close");
+        w.Seconds(1);
+        Assert.False(Shown(w, "Canvas/ShopView"));
+        Assert.Empty(Stack);
+        Assert.False(Shown(w, "Surround/Dim"));
     }
 
     [Fact]
