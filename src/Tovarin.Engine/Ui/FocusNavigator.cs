@@ -28,7 +28,6 @@ public sealed class FocusNavigator
     private readonly List<Button> _scratch = new();
     private readonly List<Button> _buttons = new();
     private Vector2 _lastPointer = new(float.NaN);
-    private int _sinceCheck;
     private Button? _marked;
     // Focused buttons that something came in front of, oldest first.
     private readonly List<Button> _covered = new();
@@ -90,11 +89,11 @@ public sealed class FocusNavigator
                 if (Handle(key)) input.Consume(key);
             }
 
-        // The focused button may have moved, gone or been covered: looked at again now and then while shown.
-        if (Shown && ++_sinceCheck >= 10)
+        // A pop-up that opened over the focused button takes the focus at once: the ring must not linger over it.
+        if (Shown && Focused is { IsDestroyed: false, Node.ActiveInHierarchy: true } focused)
         {
-            _sinceCheck = 0;
-            Refresh();
+            _world.Pointer.CollectForHits();
+            if (!CanPress(_world.Pointer, focused)) Refresh();
         }
         PlaceRing();
     }

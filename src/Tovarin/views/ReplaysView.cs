@@ -57,6 +57,8 @@ public sealed class ReplaysView : Component
             Set(row, "About", About(e));
             var play = row.Find("Play")!.GetComponent<Button>()!;
             play.Interactable = e.Playable && Shelf is { CanPlay: true };
+            // The keys start on the newest game that plays, not on the wide folder button under the list.
+            play.FocusFirst = true;
             // A damaged file has nothing to play: what is wrong with it takes Play's room.
             if (e.Problem != null)
             {

@@ -127,7 +127,10 @@ public sealed partial class ScriptingDocTests
         var result = TovarinProcess.RunScript(tour, Tour, "--ads", "nofill");
         Assert.True(result.ExitCode == 0, result.Stderr);
         using var lost = new TempFolder();
-        result = TovarinProcess.RunScript(lost, $"set int isFirst 1\nset string gameData {SavedBoards.Lost}\nframes 120\ntap Canvas/MainView/Btns/Play\nwait 4\ndump revive.json\n",
+        result = TovarinProcess.RunScript(lost, $"set int isFirst 1\nset string gameData {SavedBoards.Lost}\nframes 120\ntap Canvas/MainView/Btns/Play\nwait 4\ndump revive.json\n" +
+            // Given up: the game's summary, then from the menu the replays, this run's own recording among them.
+            "tap Canvas/ReviveView/Bg/Btns/Jump\nwait 1\ndump over.json\ntap Canvas/OverView/Bg/Btns/Back\nwait 1\n" +
+            "tap Canvas/MainView/Btns/Replays\nframes 30\ndump replays.json\n",
             "--ads", "nofill");
         Assert.True(result.ExitCode == 0, result.Stderr);
         // The advert that Play shows when the network fills.

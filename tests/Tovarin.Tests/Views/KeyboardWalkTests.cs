@@ -107,6 +107,7 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
                  {
                      ("MainView/Btns/Options", OptionsView.Name), ("MainView/Btns/Stats", StatisticsView.Name),
                      ("MainView/Btns/Leaderboard", "overlay Leaderboard"), ("MainView/Btns/Share", "overlay Share"),
+                     ("MainView/Btns/Achievements", AchievementsView.Name), ("MainView/Btns/Replays", ReplaysView.Name),
                  })
         {
             walk.FocusOn(button);
@@ -192,13 +193,47 @@ public sealed class KeyboardWalkTests(ITestOutputHelper output)
         w.Frames(3);
         Assert.Equal("ReviveView", walk.Front);
 
-        // "No thanks" comes after three seconds; the keys reach it then.
+        // "No thanks" comes after three seconds; the keys reach it then, and the game-over summary opens.
         w.Seconds(3.5);
         walk.FocusOn("ReviveView/Bg/Btns/Jump");
         walk.Press(Key.Enter);
         w.Seconds(1);
-        Assert.DoesNotContain("ReviveView", Stack);
+        walk.Expect("OverView");
+        // Its main button has the focus; Tab goes over them all; Escape closes it onto the new board.
+        Assert.Equal("Canvas/OverView/Bg/Btns/Replay", w.World.Focus.Focused?.Node.Path);
+        var order = w.World.Focus.Reachable.Select(b => b.Node.Path.Replace("Canvas/OverView/Bg/", "")).ToList();
+        // (This world keeps no recording, so "Watch replay" cannot be pressed and the focus passes it by.)
+        Assert.Equal(["Close", "Btns/Replay", "Btns/Challenge", "Btns/Back"], order);
+        walk.FocusOn("OverView/Bg/Btns/Back");
+        walk.Back("GameView", 1);
+        Assert.Empty(Stack);
         walk.Print();
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void On_the_game_over_summary_enter_and_space_play_again(Key key)
+    {
+        using var w = new BoardWorld(preset: s =>
+        {
+            s.SetInt("isFirst", 1);
+            s.SetInt("Point", 0);
+            s.SetString("gameData", EndToEnd.SavedBoards.Lost);
+        }, showBoard: false);
+        w.Key(Key.Enter);
+        w.Seconds(4);
+        Assert.Equal(["ReviveView"], Stack);
+        // "No thanks" shows three seconds after the view.
+        w.Seconds(3.5);
+        Tap(w, "Canvas/ReviveView/Bg/Btns/Jump");
+        w.Frames(3);
+        Assert.Equal(["OverView"], Stack);
+        // With no ring shown the key presses the summary's main button: play again, on the new board.
+        w.Key(key);
+        w.Frames(3);
+        Assert.Equal("GameView", FrontOf(w));
+        Assert.Empty(Stack);
     }
 
     [Fact]

@@ -160,6 +160,52 @@ public sealed class ReplaysViewTests
         Assert.True(Shown(w, "Canvas/StatisticsView"));
     }
 
+    private static string? After(BoardWorld w, Key key)
+    {
+        w.Key(key);
+        w.Frames(2);
+        return w.World.Focus.Focused?.Node.Path.Replace(Rows, "").Replace("Canvas/ReplaysView/Bg/", "");
+    }
+
+    [Fact]
+    public void The_keys_alone_open_the_list_go_over_every_row_play_delete_and_come_back_to_the_menu()
+    {
+        using var shelf = new Shelf();
+        using var w = Menu(shelf);
+        for (int i = 0; i < 12 && w.World.Focus.Focused?.Node.Path != "Canvas/MainView/Btns/Replays"; i++) After(w, Key.Tab);
+        Assert.Equal("Canvas/MainView/Btns/Replays", w.World.Focus.Focused?.Node.Path);
+        Assert.Equal("Row0/Play", After(w, Key.Enter));
+        Assert.Equal(["ReplaysView"], Stack);
+        // Row by row in reading order, the damaged file's row only its Delete; the folder and close come round.
+        var order = new List<string?>();
+        for (int i = 0; i < 8; i++) order.Add(After(w, Key.Tab));
+        Assert.Equal(["Row1/Play", "Row1/Delete", "Row2/Play", "Row2/Delete", "Row3/Delete", "Folder", "Close", "Row0/Play"], order);
+        // Up and Down keep to the column they are in (this session's Play stands at its row's end).
+        Assert.Equal("Row1/Delete", After(w, Key.Down));
+        Assert.Equal("Row2/Delete", After(w, Key.Down));
+        Assert.Equal("Row1/Delete", After(w, Key.Up));
+        Assert.Equal("Row1/Play", After(w, Key.Left));
+        Assert.Equal("Row1/Play", After(w, Key.Space));
+        Assert.Equal(new ReplayRequest(Path.Combine(shelf.Kept.Folder, "b.tvr"), 0), shelf.Kept.Take());
+        var file = Path.Combine(shelf.Kept.Folder, "b.tvr");
+        Assert.Equal("Row1/Delete", After(w, Key.Right));
+        After(w, Key.Enter);
+        Assert.True(File.Exists(file));
+        After(w, Key.Enter);
+        Assert.False(File.Exists(file));
+        // The row went: the focus stays in the list.
+        Assert.StartsWith("Row", After(w, Key.Tab));
+        Assert.Equal("Canvas/MainView/Btns/Replays", FocusAfterEscape(w));
+        Assert.Empty(Stack);
+    }
+
+    private static string? FocusAfterEscape(BoardWorld w)
+    {
+        w.Key(Key.Escape);
+        w.Frames(3);
+        return w.World.Focus.Focused?.Node.Path;
+    }
+
     [Fact]
     public void An_empty_folder_says_there_are_no_replays_yet()
     {
