@@ -278,8 +278,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
         values.LineSpacing = 1.4f;
 
         Title(panel, "KeysTitle", "Keys", "WideKeys", -680);
-        var keysRow = Row(panel, "RowKeys", -812, 200);
-        keys = Words(keysRow, "Text", "", 27, Centre, Vector2.Zero, new Vector2(520, 200), Look.Ink, bold: false);
+        var keysRow = Row(panel, "RowKeys", -810, 216);
+        keys = Words(keysRow, "Text", "", 25, Centre, Vector2.Zero, new Vector2(520, 216), Look.Ink, bold: false);
         keys.Wrap = true;
         keys.ShrinkToFit = false;
         return panel;
@@ -306,7 +306,8 @@ public sealed class WideLayout : Component, IStepsEachFrame
                 if (oddsCards[i] is { } img) board.LoadCardSprite(PopupScenes.DealOdds[i].Value, img);
         }
         Set(keys, T("WideKeysChoose", "Left, Right: choose a column") + "\n" + T("WideKeysDrop", "Down or Enter: drop there") + "\n"
-            + T("WideKeysNumbers", "1 to 4: drop on that column") + "\n" + T("WideKeysPause", "Escape: pause"));
+            + T("WideKeysNumbers", "1 to 4: drop on that column") + "\n" + T("WideKeysHelp", "H: hint, Ctrl+Z: undo") + "\n"
+            + T("WideKeysPause", "Escape: pause"));
         var stats = board.Stats;
         Set(figures, string.Join('\n',
             T("WideDrops", "Drops"), T("WideMerges", "Merges"), T("WideHighest", "Highest card"),
