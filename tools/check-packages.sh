@@ -62,7 +62,8 @@ wait 1.5
 dump play.json
 quit
 EOF
-printf 'frames 120\nscreenshot menu.png\nquit\n' >"$work/window.txt"
+# The grab waits until the sign-in's status caption, which fades on real time, has gone from both windows.
+printf 'frames 120\nwait 4\nscreenshot menu.png\nquit\n' >"$work/window.txt"
 # The same inputs for every build: seed, adverts, and where the data and the recording go.
 play() {
     local folder="$1"; shift
