@@ -27,6 +27,7 @@ public sealed partial class GameView
     public BotMove? hintShown;
 
     private float hintLeft;
+    private int shownHintCount = -1;
     private Text? hintCountText;
     private Node? hintCoin;
 
@@ -34,9 +35,7 @@ public sealed partial class GameView
     public int hintCount => World.Settings.GetInt(HintKey, FirstHints);
 
     /// <summary>The player's first game: hints cost nothing then, so that a new player finds out they are there.</summary>
-    public bool HintFree => PlayerStatistics.Games == 0;
-
-    private PlayerStatistics PlayerStatistics => new(World.Settings);
+    public bool HintFree => World.Settings.GetInt(PlayerStatistics.GamesKey) == 0;
 
     /// <summary>Whether a hint press now would be paid for (or free) rather than open the shop.</summary>
     public bool HintAffordable => HintFree || hintCount > 0 || DataManager.GetInstance.GetPoint() >= HintPrice;
@@ -155,9 +154,13 @@ public sealed partial class GameView
     {
         hintCountText ??= FindText("UIView/Top/HintBtn/Num");
         hintCoin ??= Node.Find("UIView/Top/HintBtn/Price");
-        bool held = HintFree || hintCount > 0;
+        int count = hintCount;
+        bool held = HintFree || count > 0;
         hintCountText?.Node.SetActive(held);
-        SetText(hintCountText, hintCount.ToString(CultureInfo.InvariantCulture));
         hintCoin?.SetActive(!held);
+        // Called each second with the tools' badges: the text is made only when the count changed.
+        if (count == shownHintCount) return;
+        shownHintCount = count;
+        SetText(hintCountText, count.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -25,6 +25,11 @@ public sealed partial class GameView
 
     private UndoPoint? undoPoint;
 
+    private const string StillMoving = "the board is still moving";
+
+    /// <summary>An undo asked for while the drop's chain still ran: it is made as soon as the board is at rest.</summary>
+    private bool undoWaits;
+
     /// <summary>Cards an undo took back, dealt again before any new draw.</summary>
     private readonly Queue<int> redeal = new();
 
@@ -42,7 +47,7 @@ public sealed partial class GameView
         {
             if (!UndoAllowed) return "not in this game";
             if (undoPoint == null) return "no drop to take back";
-            if (!AtRest) return "the board is still moving";
+            if (!AtRest) return StillMoving;
             if (DataManager.GetInstance.GetPoint() < UndoPrice + undoPoint.Earned) return "not enough points";
             return null;
         }
@@ -62,7 +67,7 @@ public sealed partial class GameView
     /// <summary>Notes the game as it is, just before a drop is seated.</summary>
     private void MarkUndoPoint()
     {
-        undoPoint = null;
+        ForgetUndo();
         if (!UndoAllowed || !TryPool(out int preview, out int ready)) return;
         undoPoint = new UndoPoint
         {
@@ -81,7 +86,11 @@ public sealed partial class GameView
 
     /// <summary>Anything but a drop (a tool, a revive, a new game) makes the last drop one that can no longer be
     /// taken back on its own.</summary>
-    private void ForgetUndo() => undoPoint = null;
+    private void ForgetUndo()
+    {
+        undoPoint = null;
+        undoWaits = false;
+    }
 
     private void NoteDealt(int value) => undoPoint?.Dealt.Add(value);
 
@@ -101,7 +110,7 @@ public sealed partial class GameView
         }
         StopNudge();
         var point = undoPoint!;
-        undoPoint = null;
+        ForgetUndo();
         var saved = SavedGame.Parse(point.Game, out var problem);
         if (saved == null)
         {
@@ -124,12 +133,9 @@ public sealed partial class GameView
         bestScore = point.Best;
         SetText(bestScoreText, ScoreText(bestScore));
         SetItem("bestScore", bestScore, 1);
-        levelNum[0] = point.Level;
-        levelNum[1] = point.LevelScore;
-        SetItem("Level", levelNum[0], 0);
-        SetItem("LevelScore", levelNum[1], 0);
-        ShowLevelNumbers();
-        ShowLevelRatio((float)levelNum[1] / LevelNeed(levelNum[0]));
+        SetItem("Level", point.Level, 0);
+        SetItem("LevelScore", point.LevelScore, 0);
+        ShowLevel();
         if (tenstionSlider != null) tenstionSlider.Value = point.Tension;
         tensionCheckTime = point.TensionWindow;
         feverTime = point.Fever;
@@ -154,10 +160,23 @@ public sealed partial class GameView
     private void CheckUndoKey()
     {
         var input = World.Input;
-        if (!input.KeyDown(Engine.Input.Key.CtrlZ) || !Node.ActiveInHierarchy) return;
+        bool pressed = input.KeyDown(Engine.Input.Key.CtrlZ);
+        if (!pressed && !undoWaits || !Node.ActiveInHierarchy) return;
         bool overRevive = isOver && ViewManager.Current is { } views && views.PopupNames.Count == 1 && views.PopupNames.Contains(ViewTable.Revive);
-        if (!BoardInFront() && !overRevive) return;
-        input.Consume(Engine.Input.Key.CtrlZ);
+        if (!BoardInFront() && !overRevive)
+        {
+            // A pop-up that came over the board calls off an undo that was waiting.
+            undoWaits = false;
+            return;
+        }
+        if (pressed) input.Consume(Engine.Input.Key.CtrlZ);
+        // A player who slipped presses at once, while the chain still runs: the undo comes when it ends.
+        if (UndoReason == StillMoving)
+        {
+            undoWaits = true;
+            return;
+        }
+        undoWaits = false;
         Undo();
     }
 

@@ -173,16 +173,7 @@ public static class PopupScenes
     {
         var (root, bg) = Popup(world, ViewTable.Description, new Vector2(640, 1080), "HelpTitle", "How to play");
         var page = UiBuild.Image(bg, "Page", "UI/panelInset", Top, new Vector2(0, -570), new Vector2(560, 900));
-        var viewport = page.Add("Viewport").Stretch(20, 12, 20, 12);
-        viewport.AddComponent<Mask>();
-        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
-        var content = viewport.Add("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollView>();
-        scroll.Content = content;
+        var (scroll, content) = ScrollPage(page.Add("Viewport").Stretch(20, 12, 20, 12));
         // In the page's right margin, outside the masked viewport: there is more below, and how much.
         ScrollBar.Add(page, scroll, new Vector2(-10, 0), 8, 860);
 
@@ -383,6 +374,22 @@ public static class PopupScenes
         var t = UiBuild.Text(button, "Text", caption, 28, new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(160, 36), Look.Ink);
         Localize(t, key);
         return t;
+    }
+
+    /// <summary>Makes <paramref name="viewport"/> a masked page that scrolls with the wheel or a drag (one that starts
+    /// between its items too); its content hangs from the top and grows downwards.</summary>
+    internal static (ScrollView Scroll, Node Content) ScrollPage(Node viewport)
+    {
+        viewport.AddComponent<Mask>();
+        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
+        var scroll = viewport.AddComponent<ScrollView>();
+        var content = viewport.Add("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        return (scroll, content);
     }
 
     internal static void Localize(Text text, string key) => text.Node.AddComponent<LocalizationText>().key = key;

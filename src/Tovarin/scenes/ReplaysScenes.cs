@@ -25,15 +25,7 @@ public static class ReplaysScenes
         PopupScenes.Localize(intro, "ReplaysIntro");
 
         var list = UiBuild.Image(bg, "List", "UI/panelInset", Top, new Vector2(0, -560), new Vector2(ListWidth + 20, 780));
-        var viewport = list.Add("Viewport").Stretch(10, 10, 10, 10);
-        viewport.AddComponent<Mask>();
-        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
-        var content = viewport.Add("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        viewport.AddComponent<ScrollView>().Content = content;
+        var (_, content) = PopupScenes.ScrollPage(list.Add("Viewport").Stretch(10, 10, 10, 10));
         var none = UiBuild.Text(list, "None", "No replays yet: every game you play is kept here.", 28, Centre, Vector2.Zero,
             new Vector2(ListWidth - 40, 100), Look.Ink.WithAlpha(0.7f), bold: false);
         none.Wrap = true;

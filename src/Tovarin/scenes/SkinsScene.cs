@@ -46,18 +46,8 @@ public static class SkinsScene
         UiBuild.Text(unlock, "Num", "0/13", 32, new Vector2(1, 0.5f), new Vector2(-70, 2), new Vector2(110, 44), Color.Hex("#E8731A"));
 
         var skins = bg.Add("Skins").Stretch((PanelSize.X - GridWidth) / 2, GridBottom, (PanelSize.X - GridWidth) / 2, GridTop);
-        var viewport = skins.Add("Viewport").Stretch();
-        viewport.AddComponent<Mask>();
-        // Clear, but it takes presses: a drag that starts between two items scrolls too.
-        UiBuild.AddImage(viewport, takesPresses: true).Color = Color.White.WithAlpha(0);
-        var scroll = viewport.AddComponent<ScrollView>();
-        var content = viewport.Add("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
+        var (scroll, content) = PopupScenes.ScrollPage(skins.Add("Viewport").Stretch());
         content.SizeDelta = new Vector2(0, PanelSize.Y - GridTop - GridBottom);
-        content.AnchoredPosition = Vector2.Zero;
-        scroll.Content = content;
         ScrollBar.Add(skins, scroll, new Vector2(6, 0), 8, PanelSize.Y - GridTop - GridBottom - 20);
         var grid = content.AddComponent<GridLayout>();
         grid.CellSize = CellSize;

@@ -262,4 +262,21 @@ public sealed class UndoAndHintTests
         var seated = w.Board.cardUIList[1][1];
         Assert.Equal(w.Board.CardPlace(1), seated.LocalPosition);
     }
+
+    [Fact]
+    public void Ctrl_z_pressed_while_the_drops_chain_still_runs_takes_it_back_once_the_board_is_at_rest()
+    {
+        using var w = Game("[[16,8,4,2],[],[],[]]", 4, 2);
+        var before = Cols(w);
+        int points = w.Settings.GetInt("Point");
+        w.Drop(0);
+        w.Key(Key.CtrlZ);
+        w.Key(Key.CtrlZ);
+        Assert.False(w.Board.IsAtRest);
+        Settle(w);
+        for (int i = 0; i < 10; i++) w.Frame();
+        Assert.Equal(before, Cols(w));
+        Assert.Equal(points - GameView.UndoPrice, w.Settings.GetInt("Point"));
+        Assert.Equal(1, w.Board.Stats.Undos);
+    }
 }
