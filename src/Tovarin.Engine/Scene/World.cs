@@ -181,11 +181,10 @@ public sealed class World : IDisposable
     /// <summary>The first active node of this name anywhere in the tree.</summary>
     public Node? FindActive(string name)
     {
-        foreach (var root in AllRoots)
-        {
-            var hit = FindActive(root, name);
-            if (hit != null) return hit;
-        }
+        foreach (var root in _sceneRoots)
+            if (FindActive(root, name) is { } hit) return hit;
+        foreach (var root in _survivingRoots)
+            if (FindActive(root, name) is { } hit) return hit;
         return null;
     }
 
