@@ -29,7 +29,8 @@ public sealed class World : IDisposable
     private readonly List<Component> _stepping = new();
     private readonly List<Node> _sceneRoots = new();
     private readonly List<Node> _survivingRoots = new();
-    private readonly List<(Node Node, double At)> _pendingDestroys = new();
+    // Nodes to destroy (or, when Keep, to deactivate) once the game time reaches At.
+    private readonly List<(Node Node, double At, bool Keep)> _pendingDestroys = new();
     private long _nextNodeId;
     private long _nextComponentOrder;
     private double _fixedAccumulator;
@@ -370,7 +371,8 @@ public sealed class World : IDisposable
         if (created) Call(c, Hook.Destroyed, ignoreDestroyed: true);
     }
 
-    internal void DestroyLater(Node node, float seconds) => _pendingDestroys.Add((node, Clock.Time + Math.Max(0, seconds)));
+    internal void DestroyLater(Node node, float seconds, bool keep = false) =>
+        _pendingDestroys.Add((node, Clock.Time + Math.Max(0, seconds), keep));
 
     /// <summary>Runs one hook, logging (never raising) a failure so that one broken component does not stop the game.</summary>
     internal void Call(Component c, Hook hook, bool ignoreDestroyed = false)
@@ -541,11 +543,12 @@ public sealed class World : IDisposable
         if (_pendingDestroys.Count == 0) return;
         for (int i = 0; i < _pendingDestroys.Count; i++)
         {
-            var (node, at) = _pendingDestroys[i];
+            var (node, at, keep) = _pendingDestroys[i];
             if (node.IsDestroyed) { _pendingDestroys.RemoveAt(i--); continue; }
             if (Clock.Time + 1e-9 < at) continue;
             _pendingDestroys.RemoveAt(i--);
-            node.Destroy();
+            if (keep) node.SetActive(false);
+            else node.Destroy();
         }
     }
 

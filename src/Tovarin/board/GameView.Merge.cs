@@ -119,11 +119,7 @@ public sealed partial class GameView
             Burst2048(card);
             return;
         }
-        if (mergeEffect != null)
-        {
-            var effect = MakeEffect(mergeEffect, card.Node.Position);
-            effect.Destroy(1.2f);
-        }
+        if (mergeEffect != null) ShowEffect(mergeEffect, shownMerges, card.Node.Position, 1.2f);
         Shake();
         PlaySound("MatchSound");
     }
