@@ -182,11 +182,10 @@ public sealed class World : IDisposable
     /// <summary>The first active node of this name anywhere in the tree.</summary>
     public Node? FindActive(string name)
     {
-        foreach (var root in AllRoots)
-        {
-            var hit = FindActive(root, name);
-            if (hit != null) return hit;
-        }
+        foreach (var root in _sceneRoots)
+            if (FindActive(root, name) is { } hit) return hit;
+        foreach (var root in _survivingRoots)
+            if (FindActive(root, name) is { } hit) return hit;
         return null;
     }
 
@@ -422,12 +421,12 @@ public sealed class World : IDisposable
     // ---- preloading ---------------------------------------------------------------------------------------
 
     /// <summary>Makes a picture ready to draw before its first frame (a loading screen calls this a few times a
-    /// frame): the backend loads it, and a picture as large as the canvas, which may cover it, has its alpha read.
-    /// Nothing happens without drawing.</summary>
+    /// frame): the backend loads it, and a picture as large as the canvas, which may cover it, has its alpha read
+    /// on a worker thread. Nothing happens without drawing.</summary>
     public void Preload(Sprite sprite)
     {
         if (!Backend.Draws) return;
-        if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) _ = sprite.IsOpaque;
+        if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) sprite.ReadOpacityAhead();
         Backend.Preload(sprite);
     }
 

@@ -197,7 +197,10 @@ public sealed class PointerDispatcher
     {
         _layers.Reset();
         // What goes around the canvas is only looked at: a press in the window always lands on the canvas.
-        foreach (var root in _world.AllRoots)
+        // The two root lists one after the other: a concatenation would allocate on every pointer move.
+        foreach (var root in _world.SceneRoots)
+            if (root.GetComponent<Surround>() == null) Walk(root, null);
+        foreach (var root in _world.SurvivingRoots)
             if (root.GetComponent<Surround>() == null) Walk(root, null);
         _layers.Sort(_targets, _scratch);
     }
