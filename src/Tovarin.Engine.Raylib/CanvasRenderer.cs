@@ -190,8 +190,14 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         if (sprite?.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || !File.Exists(path)) return;
         _picturesRead++;
-        _decoding[path] = Task.Run(() => PictureFile.Decode(path, drawnScale));
+        _decoding[path] = DecodeOnPool(path, drawnScale);
     }
+
+    // Apart from the methods that run for every command of every drawn frame (ReadAhead, TextureFor): a lambda there
+    // would allocate its captured variables on each call, also when nothing is read.
+    private static Task<PictureFile> DecodeOnPool(string path, float drawnScale) => Task.Run(() => PictureFile.Decode(path, drawnScale));
+
+    private Task<PictureFile> DecodeOnWorker(string path, float drawnScale) => _worker.Start(() => PictureFile.Decode(path, drawnScale));
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
     private static RectF Box(Vector2 center, float rotation, float x0, float y0, float x1, float y1)
@@ -333,7 +339,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (PictureFile.TooCoarse(drawnScale, made.Halvings) && !_sharpening.ContainsKey(path))
         {
             Sharpened++;
-            _sharpening[path] = _worker.Start(() => PictureFile.Decode(path, drawnScale));
+            _sharpening[path] = DecodeOnWorker(path, drawnScale);
         }
         if (PictureFile.DrawnSmaller(drawnScale, made.Halvings) && !made.Mipmaps)
         {
@@ -505,7 +511,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             if (_textures.ContainsKey(path)) continue;
             _picturesRead++;
             float drawnScale = next.DrawnScale * Scale;
-            _decoding[path] = _worker.Start(() => PictureFile.Decode(path, drawnScale));
+            _decoding[path] = DecodeOnWorker(path, drawnScale);
             _started.Enqueue(next);
         }
     }
