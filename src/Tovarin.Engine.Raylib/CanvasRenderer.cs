@@ -39,8 +39,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         _log = log;
         _faces =
         [
-            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Display.ttf"), log),
-            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Bold.ttf"), log),
+            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Display.ttf"), log, _worker),
+            new FontFace(System.IO.Path.Combine(resourceRoot, "Fonts", "Bold.ttf"), log, _worker),
         ];
         _white = Rlgl.GetTextureIdDefault();
     }
@@ -400,7 +400,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
     private readonly Queue<(Sprite Sprite, float DrawnScale)> _started = new();
     private readonly Dictionary<string, Task<Raylib_cs.Image>> _decoding = new(StringComparer.Ordinal);
-    private readonly PictureDecoder _decoder = new();
+    private readonly LoadWorker _worker = new();
 
     /// <summary>Decoded pictures waiting for their texture at most: each holds its pixels in memory.</summary>
     private const int MaxDecoding = 8;
@@ -408,13 +408,15 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// <summary>Time a preload step may take on this thread: the idle main menu goes on at 60 frames a second.</summary>
     private static readonly TimeSpan StepBudget = TimeSpan.FromMilliseconds(5);
 
-    /// <summary>Loads one more font size ahead of its first use, then makes the textures of preloaded pictures whose
+    /// <summary>Starts rasterising the font sizes ahead of their first use and makes the texture of one that is ready,
+    /// then makes the textures of preloaded pictures whose
     /// files are decoded, for a few milliseconds, and starts decoding the next ones. False when nothing is left to
     /// do.</summary>
     public bool PreloadStep()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        _ = _faces[0].PreloadNext() || _faces[1].PreloadNext();
+        foreach (var face in _faces) face.StartAll();
+        _ = _faces[0].InstallOne() || _faces[1].InstallOne();
         while (true)
         {
             StartDecoding();
@@ -425,8 +427,17 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             // Unless a frame drew it in the meantime.
             if (task != null) TextureFor(sprite, scale * Scale, out _, out _);
         }
-        return _waiting.Count > 0 || _started.Count > 0 || !_faces[0].AllLoaded || !_faces[1].AllLoaded;
+        bool more = _waiting.Count > 0 || _started.Count > 0 || !_faces[0].AllLoaded || !_faces[1].AllLoaded;
+        if (!more && !_trimmed)
+        {
+            // The decoded pictures and atlas pictures are freed: their pages go back once, when all is ready.
+            _trimmed = true;
+            NativeHeap.Trim();
+        }
+        return more;
     }
+
+    private bool _trimmed;
 
     private void StartDecoding()
     {
@@ -437,7 +448,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _queued.Remove(path);
             if (_textures.ContainsKey(path)) continue;
             _picturesRead++;
-            _decoding[path] = _decoder.Decode(path);
+            _decoding[path] = _worker.Start(() => RL.LoadImage(path));
             _started.Enqueue(next);
         }
     }
@@ -724,7 +735,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
-        _decoder.Dispose();
+        _worker.Dispose();
         foreach (var task in _decoding.Values)
             if (task.IsCompletedSuccessfully) RL.UnloadImage(task.Result);
         _decoding.Clear();

@@ -80,6 +80,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         NativeQuiet.Apply();
+        NativeHeap.Tune();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
