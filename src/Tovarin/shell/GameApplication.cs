@@ -121,7 +121,7 @@ public sealed class GameApplication : Component
     }
 
     /// <summary>Pictures handed to the backend at a time (it decodes eight at once).</summary>
-    private const int PreloadBatch = 12;
+    private const int PreloadBatch = 16;
 
     /// <summary>How much longer than its minimum the loading screen may wait for every picture and sound.</summary>
     public float maxPreloadSeconds = 0f;
@@ -206,31 +206,37 @@ public sealed class GameApplication : Component
                 yield return Wait.NextFrame;
                 continue;
             }
-            // Pictures go over in batches once the backend has made the last ones ready, so that few wait there and
-            // a skin just unlocked, put first here, is not queued behind the rest. What the main menu and the board
-            // draw goes over at once, the rest once that is ready.
-            if (!more)
-            {
-                if (firstPending.Count == 0) boardReady = true;
-                for (int i = 0; pendingPictures.Count > 0 && (firstPending.Count > 0 || i < PreloadBatch); i++)
-                {
-                    var name = pendingPictures.First!.Value;
-                    pendingPictures.RemoveFirst();
-                    firstPending.Remove(name);
-                    if (res.LoadSprite(name) is { } sprite) World.Preload(sprite);
-                }
-            }
+            if (!more) more = HandOver();
             // Sounds are read on this thread: one a frame in play.
             for (int i = loading || !InPlay() ? 2 : 1; boardReady && pendingSounds.Count > 0 && i > 0; i--)
                 if (res.LoadClip(pendingSounds.Dequeue()) is { } clip) World.Preload(clip);
             // The loading screen has frames to spare: two steps a frame there.
             more = backend.PreloadStep();
             if (loading && more) more = backend.PreloadStep();
+            // The next batch waits for the next frame's step.
+            if (!more) more = HandOver();
             yield return Wait.NextFrame;
         }
         boardReady = true;
         Preloaded = true;
         preloading = false;
+    }
+
+    /// <summary>Hands the backend, which has made the last ones ready, the next pictures: what the main menu and the
+    /// board draw all at once, then the rest in batches, so that few wait there and a skin just unlocked, put first
+    /// here, is not queued behind the rest. True when it handed any.</summary>
+    private bool HandOver()
+    {
+        if (firstPending.Count == 0) boardReady = true;
+        int handed = 0;
+        for (; pendingPictures.Count > 0 && (firstPending.Count > 0 || handed < PreloadBatch); handed++)
+        {
+            var name = pendingPictures.First!.Value;
+            pendingPictures.RemoveFirst();
+            firstPending.Remove(name);
+            if (World.Resources.LoadSprite(name) is { } sprite) World.Preload(sprite);
+        }
+        return handed > 0;
     }
 
     /// <summary>The pictures the preload makes ready, in order, and how many of the first are those the main menu,
