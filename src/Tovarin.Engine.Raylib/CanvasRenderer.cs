@@ -188,8 +188,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     {
         if (sprite?.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || !File.Exists(path)) return;
         _picturesRead++;
-        _decoding[path] = Task.Run(() => RL.LoadImage(path));
+        _decoding[path] = ReadOnWorker(path);
     }
+
+    // Apart from ReadAhead, which runs for every command of every drawn frame: a lambda there would allocate its
+    // captured path on each call, also when nothing is read.
+    private static Task<Raylib_cs.Image> ReadOnWorker(string path) => Task.Run(() => RL.LoadImage(path));
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
     private static RectF Box(Vector2 center, float rotation, float x0, float y0, float x1, float y1)

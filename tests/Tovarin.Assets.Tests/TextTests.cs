@@ -27,6 +27,17 @@ public class StringTableTests
     }
 
     [Fact]
+    public void The_shipped_English_table_is_the_one_the_asset_generator_writes()
+    {
+        // Texts added to the file by hand would be dropped by the next run of the generator.
+        var shipped = File.ReadAllText(Path.Combine(AssetFolder.Root, "LocalizedConfig", "Text", "English.txt"));
+        var generated = Tovarin.AssetGen.Texts.EnglishFile();
+        var missing = Parse(shipped).Keys.Except(Parse(generated).Keys).ToList();
+        Assert.True(missing.Count == 0, "in English.txt but not in tools/AssetGen/Texts.Table.cs: " + string.Join(", ", missing));
+        Assert.Equal(generated, shipped);
+    }
+
+    [Fact]
     public void Every_skin_has_its_unlock_text_with_its_level()
     {
         var table = Table();

@@ -257,6 +257,31 @@ public class DrawListTests
         Assert.Equal(opaque, PngAlpha.Read(bytes));
     }
 
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(3, false)]
+    public void A_picture_read_ahead_on_a_worker_gives_the_same_opacity_as_one_read_on_first_draw(int holeAt, bool opaque)
+    {
+        var folder = Directory.CreateTempSubdirectory("tovarin-opacity-").FullName;
+        try
+        {
+            var ahead = SpriteFile(folder, Png(6, 2, 2, filter: 1, holeAt: holeAt));
+            ahead.ReadOpacityAhead();
+            ahead.ReadOpacityAhead();
+            var late = SpriteFile(folder, Png(6, 2, 2, filter: 1, holeAt: holeAt));
+            Assert.Equal(opaque, ahead.IsOpaque);
+            Assert.Equal(opaque, late.IsOpaque);
+            // Read once: the file may go afterwards.
+            File.Delete(ahead.Path!);
+            ahead.ReadOpacityAhead();
+            Assert.Equal(opaque, ahead.IsOpaque);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static Sprite SpriteFile(string folder, byte[] png)
     {
         var path = Path.Combine(folder, Guid.NewGuid().ToString("N") + ".png");

@@ -26,15 +26,29 @@ public sealed class Sprite
     public bool HasBorder => Border != Vector4.Zero;
 
     private int _opaque; // 0 not checked yet, 1 opaque, 2 not
+    private Task<bool>? _opacityAhead;
 
-    /// <summary>Whether every pixel is opaque (a sprite made in code is plain white). Read from the file once.</summary>
+    /// <summary>Whether every pixel is opaque (a sprite made in code is plain white). Read from the file once, on the
+    /// worker thread of <see cref="ReadOpacityAhead"/> when that was started.</summary>
     public bool IsOpaque
     {
         get
         {
-            if (_opaque == 0) _opaque = Path == null || PngAlpha.IsOpaque(Path) ? 1 : 2;
+            if (_opaque == 0)
+            {
+                bool opaque = Path == null || (_opacityAhead is { } ahead ? ahead.GetAwaiter().GetResult() : PngAlpha.IsOpaque(Path));
+                _opaque = opaque ? 1 : 2;
+            }
             return _opaque == 1;
         }
+    }
+
+    /// <summary>Starts reading <see cref="IsOpaque"/> on a worker thread: decoding a screen-sized picture takes tens
+    /// of milliseconds, which a loading screen's frame should not wait for. Called from the drawing thread only.</summary>
+    public void ReadOpacityAhead()
+    {
+        if (_opaque != 0 || _opacityAhead != null || Path is not { } path) return;
+        _opacityAhead = Task.Run(() => PngAlpha.IsOpaque(path));
     }
 
     /// <summary>A plain white sprite, tinted by the image colour.</summary>

@@ -490,6 +490,10 @@ public sealed class Node
     /// <summary>Destroys the node after <paramref name="seconds"/> of game time.</summary>
     public void Destroy(float seconds) => World.DestroyLater(this, seconds);
 
+    /// <summary>Makes the node inactive after <paramref name="seconds"/> of game time, at the moment of the frame a
+    /// delayed <see cref="Destroy(float)"/> would take it away: for a node kept to be shown again.</summary>
+    public void DeactivateAfter(float seconds) => World.DestroyLater(this, seconds, keep: true);
+
     internal void MarkDestroyed()
     {
         IsDestroyed = true;

@@ -29,7 +29,8 @@ public sealed class World : IDisposable
     private readonly List<Component> _stepping = new();
     private readonly List<Node> _sceneRoots = new();
     private readonly List<Node> _survivingRoots = new();
-    private readonly List<(Node Node, double At)> _pendingDestroys = new();
+    // Nodes to destroy (or, when Keep, to deactivate) once the game time reaches At.
+    private readonly List<(Node Node, double At, bool Keep)> _pendingDestroys = new();
     private long _nextNodeId;
     private long _nextComponentOrder;
     private double _fixedAccumulator;
@@ -103,7 +104,7 @@ public sealed class World : IDisposable
     public ListView<Node> SceneRoots => new(_sceneRoots);
     public ListView<Node> SurvivingRoots => new(_survivingRoots);
 
-    public IEnumerable<Node> AllRoots => _sceneRoots.Concat(_survivingRoots);
+    public RootList AllRoots => new(_sceneRoots, _survivingRoots);
 
     internal long NextNodeId() => ++_nextNodeId;
 
@@ -181,11 +182,10 @@ public sealed class World : IDisposable
     /// <summary>The first active node of this name anywhere in the tree.</summary>
     public Node? FindActive(string name)
     {
-        foreach (var root in AllRoots)
-        {
-            var hit = FindActive(root, name);
-            if (hit != null) return hit;
-        }
+        foreach (var root in _sceneRoots)
+            if (FindActive(root, name) is { } hit) return hit;
+        foreach (var root in _survivingRoots)
+            if (FindActive(root, name) is { } hit) return hit;
         return null;
     }
 
@@ -371,7 +371,8 @@ public sealed class World : IDisposable
         if (created) Call(c, Hook.Destroyed, ignoreDestroyed: true);
     }
 
-    internal void DestroyLater(Node node, float seconds) => _pendingDestroys.Add((node, Clock.Time + Math.Max(0, seconds)));
+    internal void DestroyLater(Node node, float seconds, bool keep = false) =>
+        _pendingDestroys.Add((node, Clock.Time + Math.Max(0, seconds), keep));
 
     /// <summary>Runs one hook, logging (never raising) a failure so that one broken component does not stop the game.</summary>
     internal void Call(Component c, Hook hook, bool ignoreDestroyed = false)
@@ -420,12 +421,12 @@ public sealed class World : IDisposable
     // ---- preloading ---------------------------------------------------------------------------------------
 
     /// <summary>Makes a picture ready to draw before its first frame (a loading screen calls this a few times a
-    /// frame): the backend loads it, and a picture as large as the canvas, which may cover it, has its alpha read.
-    /// Nothing happens without drawing.</summary>
+    /// frame): the backend loads it, and a picture as large as the canvas, which may cover it, has its alpha read
+    /// on a worker thread. Nothing happens without drawing.</summary>
     public void Preload(Sprite sprite)
     {
         if (!Backend.Draws) return;
-        if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) _ = sprite.IsOpaque;
+        if (sprite.Width >= CanvasSize.X && sprite.Height >= CanvasSize.Y) sprite.ReadOpacityAhead();
         Backend.Preload(sprite);
     }
 
@@ -542,11 +543,12 @@ public sealed class World : IDisposable
         if (_pendingDestroys.Count == 0) return;
         for (int i = 0; i < _pendingDestroys.Count; i++)
         {
-            var (node, at) = _pendingDestroys[i];
+            var (node, at, keep) = _pendingDestroys[i];
             if (node.IsDestroyed) { _pendingDestroys.RemoveAt(i--); continue; }
             if (Clock.Time + 1e-9 < at) continue;
             _pendingDestroys.RemoveAt(i--);
-            node.Destroy();
+            if (keep) node.SetActive(false);
+            else node.Destroy();
         }
     }
 

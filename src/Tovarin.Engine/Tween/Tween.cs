@@ -51,8 +51,14 @@ public abstract class TweenBase
 /// <summary>A value moving from where it was when the tween started to an end value.</summary>
 public sealed class Tween : TweenBase
 {
-    private readonly Action _capture;
-    private readonly Action<float> _apply;
+    // A node's own value (the common case) is read and written here; any other value through the two actions.
+    internal enum NodeValue { None, Position, LocalPosition, LocalY, Scale, Alpha }
+
+    private readonly Action? _capture;
+    private readonly Action<float>? _apply;
+    private readonly NodeValue _value;
+    private Vector2 _from;
+    private readonly Vector2 _to;
     private readonly float _duration;
     private bool _started;
 
@@ -62,6 +68,14 @@ public sealed class Tween : TweenBase
         _duration = Math.Max(0, duration);
         _capture = capture;
         _apply = apply;
+    }
+
+    internal Tween(Node target, float duration, NodeValue value, Vector2 to)
+    {
+        Target = target;
+        _duration = Math.Max(0, duration);
+        _value = value;
+        _to = to;
     }
 
     public Node? Target { get; }
@@ -74,12 +88,36 @@ public sealed class Tween : TweenBase
         if (!_started)
         {
             _started = true;
-            _capture();
+            if (_value == NodeValue.None) _capture!();
+            else _from = Read(Target!, _value);
         }
         var ease = Ease == Ease.Unset ? Owner?.DefaultEase ?? Ease.OutQuad : Ease;
         float t = _duration <= 0 ? 1 : Math.Min(time / _duration, 1);
-        _apply(Eases.Evaluate(ease, t));
+        float k = Eases.Evaluate(ease, t);
+        if (_value == NodeValue.None) _apply!(k);
+        else Write(Target!, _value, _from, _to, k);
         if (t >= 1) FireCompleted();
+    }
+
+    private static Vector2 Read(Node node, NodeValue value) => value switch
+    {
+        NodeValue.Position => node.Position,
+        NodeValue.LocalPosition => node.LocalPosition,
+        NodeValue.LocalY => new Vector2(node.LocalY, 0),
+        NodeValue.Scale => node.Scale,
+        _ => new Vector2(NodeTweens.GetAlpha(node), 0),
+    };
+
+    private static void Write(Node node, NodeValue value, Vector2 from, Vector2 to, float k)
+    {
+        switch (value)
+        {
+            case NodeValue.Position: node.Position = NodeTweens.Lerp(from, to, k); break;
+            case NodeValue.LocalPosition: node.LocalPosition = NodeTweens.Lerp(from, to, k); break;
+            case NodeValue.LocalY: node.LocalY = NodeTweens.Lerp(from.X, to.X, k); break;
+            case NodeValue.Scale: node.Scale = NodeTweens.Lerp(from, to, k); break;
+            default: NodeTweens.SetAlpha(node, NodeTweens.Lerp(from.X, to.X, k)); break;
+        }
     }
 }
 
@@ -87,8 +125,15 @@ public sealed class Tween : TweenBase
 /// into the next, so sequences never lose time at their joints.</summary>
 public sealed class Sequence : TweenBase
 {
-    private readonly List<(float Start, TweenBase? Tween, Action? Callback)> _steps = new();
-    private readonly HashSet<int> _firedCallbacks = new();
+    private struct Step
+    {
+        public float Start;
+        public TweenBase? Tween;
+        public Action? Callback;
+        public bool Fired;
+    }
+
+    private readonly List<Step> _steps = new();
     private float _end;
     private float _lastStart;
 
@@ -111,7 +156,7 @@ public sealed class Sequence : TweenBase
     {
         Adopt(tween);
         _lastStart = _end;
-        _steps.Add((_end, tween, null));
+        _steps.Add(new Step { Start = _end, Tween = tween });
         _end += tween.Delay + tween.Duration;
         return this;
     }
@@ -120,14 +165,14 @@ public sealed class Sequence : TweenBase
     public Sequence Join(TweenBase tween)
     {
         Adopt(tween);
-        _steps.Add((_lastStart, tween, null));
+        _steps.Add(new Step { Start = _lastStart, Tween = tween });
         _end = Math.Max(_end, _lastStart + tween.Delay + tween.Duration);
         return this;
     }
 
     public Sequence AppendCallback(Action callback)
     {
-        _steps.Add((_end, null, callback));
+        _steps.Add(new Step { Start = _end, Callback = callback });
         return this;
     }
 
@@ -148,16 +193,18 @@ public sealed class Sequence : TweenBase
         if (IsComplete || time < 0) return;
         for (int i = 0; i < _steps.Count; i++)
         {
-            var (start, tween, callback) = _steps[i];
-            if (time < start) continue;
-            if (tween != null)
+            var step = _steps[i];
+            if (time < step.Start) continue;
+            if (step.Tween is { } tween)
             {
                 tween.Owner ??= Owner;
-                if (!tween.IsComplete) tween.Goto(time - start - tween.Delay);
+                if (!tween.IsComplete) tween.Goto(time - step.Start - tween.Delay);
             }
-            else if (callback != null && _firedCallbacks.Add(i))
+            else if (step.Callback != null && !step.Fired)
             {
-                callback();
+                // Marked before the call: a callback that appends steps may move the list.
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_steps)[i].Fired = true;
+                step.Callback();
             }
             if (!IsAlive || TargetsGone) return;
         }
@@ -256,43 +303,23 @@ public static class NodeTweens
     internal static float Lerp(float from, float to, float k) => k == 1 ? to : from + (to - from) * k;
     internal static Vector2 Lerp(Vector2 from, Vector2 to, float k) => k == 1 ? to : from + (to - from) * k;
 
-    public static Tween MoveTo(this Node node, Vector2 world, float duration)
-    {
-        Vector2 from = default;
-        return node.World.Tweens.Add(new Tween(node, duration, () => from = node.Position,
-            k => node.Position = Lerp(from, world, k)));
-    }
+    public static Tween MoveTo(this Node node, Vector2 world, float duration) =>
+        node.World.Tweens.Add(new Tween(node, duration, Tween.NodeValue.Position, world));
 
-    public static Tween MoveLocalTo(this Node node, Vector2 local, float duration)
-    {
-        Vector2 from = default;
-        return node.World.Tweens.Add(new Tween(node, duration, () => from = node.LocalPosition,
-            k => node.LocalPosition = Lerp(from, local, k)));
-    }
+    public static Tween MoveLocalTo(this Node node, Vector2 local, float duration) =>
+        node.World.Tweens.Add(new Tween(node, duration, Tween.NodeValue.LocalPosition, local));
 
-    public static Tween MoveLocalYTo(this Node node, float y, float duration)
-    {
-        float from = 0;
-        return node.World.Tweens.Add(new Tween(node, duration, () => from = node.LocalY,
-            k => node.LocalY = Lerp(from, y, k)));
-    }
+    public static Tween MoveLocalYTo(this Node node, float y, float duration) =>
+        node.World.Tweens.Add(new Tween(node, duration, Tween.NodeValue.LocalY, new Vector2(y, 0)));
 
-    public static Tween ScaleTo(this Node node, Vector2 scale, float duration)
-    {
-        Vector2 from = default;
-        return node.World.Tweens.Add(new Tween(node, duration, () => from = node.Scale,
-            k => node.Scale = Lerp(from, scale, k)));
-    }
+    public static Tween ScaleTo(this Node node, Vector2 scale, float duration) =>
+        node.World.Tweens.Add(new Tween(node, duration, Tween.NodeValue.Scale, scale));
 
     public static Tween ScaleTo(this Node node, float scale, float duration) => node.ScaleTo(new Vector2(scale), duration);
 
     /// <summary>Fades the node's group, else its first image or text.</summary>
-    public static Tween FadeTo(this Node node, float alpha, float duration)
-    {
-        float from = 0;
-        return node.World.Tweens.Add(new Tween(node, duration, () => from = GetAlpha(node),
-            k => SetAlpha(node, Lerp(from, alpha, k))));
-    }
+    public static Tween FadeTo(this Node node, float alpha, float duration) =>
+        node.World.Tweens.Add(new Tween(node, duration, Tween.NodeValue.Alpha, new Vector2(alpha, 0)));
 
     public static float GetAlpha(Node node) =>
         node.GetComponent<Group>()?.Alpha ?? node.GetComponent<Graphic>()?.Alpha ?? 1f;

@@ -82,8 +82,10 @@ public sealed partial class GameView
                 BackToPool(card);
             }
         }
-        Delayed(checkOver, 1);
+        Delayed(checkOverAction ??= checkOver, 1);
     }
+
+    private Action? checkOverAction;
 
     /// <summary>Puts the card on the target's column; false when the drop is refused (the card went back).</summary>
     private bool Drop(Card card, Node target)
@@ -101,11 +103,7 @@ public sealed partial class GameView
         }
         EndGuide();
         var position = card.Node.Position;
-        if (cardDustEffect != null)
-        {
-            var dust = MakeEffect(cardDustEffect, position);
-            dust.Destroy(0.8f);
-        }
+        if (cardDustEffect != null) ShowEffect(cardDustEffect, shownDust, position, 0.8f);
         PlaySound("PutCard");
         if (targetCard != null)
         {
@@ -162,6 +160,54 @@ public sealed partial class GameView
         World.Tweens.Sequence()
             .Append(node.ScaleTo(new Vector2(s.X - 0.1f, s.Y - 0.1f), 0.1f))
             .Append(node.ScaleTo(Vector2.One, 0.1f));
+    }
+
+    /// <summary>The dust and merge effects shown so far, kept to be shown again: one is made only when every one
+    /// of them is still showing.</summary>
+    private readonly List<Node> shownDust = new(), shownMerges = new();
+
+    /// <summary>Whether the kept effects were made with reduce motion on (their bursts were calmed once).</summary>
+    private bool keptCalm;
+
+    /// <summary>Shows an effect of <paramref name="template"/> at a world position, in front of the board, for
+    /// <paramref name="seconds"/>: an earlier one of <paramref name="kept"/> that has ended, else a new one.</summary>
+    private void ShowEffect(Engine.Resources.Template template, List<Node> kept, Vector2 position, float seconds)
+    {
+        bool calm = PlayerOptions.ReduceMotion(World);
+        if (calm != keptCalm)
+        {
+            keptCalm = calm;
+            DropKept(shownDust);
+            DropKept(shownMerges);
+        }
+        Node? node = null;
+        for (int i = 0; i < kept.Count && node == null; i++)
+        {
+            var k = kept[i];
+            if (k.IsDestroyed || k.Parent != Node) kept.RemoveAt(i--);
+            else if (!k.ActiveSelf) node = k;
+        }
+        if (node == null)
+        {
+            node = MakeEffect(template, position);
+            kept.Add(node);
+        }
+        else
+        {
+            // As a new one: the board's last child, placed before its burst is thrown.
+            node.SetParent(Node, keepWorldPosition: false);
+            node.Position = position;
+            node.SetActive(true);
+        }
+        node.DeactivateAfter(seconds);
+    }
+
+    private static void DropKept(List<Node> kept)
+    {
+        // One still showing goes once it has ended.
+        foreach (var k in kept)
+            if (!k.IsDestroyed) k.Destroy(k.ActiveSelf ? 1.5f : 0);
+        kept.Clear();
     }
 
     /// <summary>An effect made from <paramref name="template"/> at a world position, in front of the board.</summary>

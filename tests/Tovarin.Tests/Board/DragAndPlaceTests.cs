@@ -3,6 +3,7 @@ using Tovarin.Board;
 using Tovarin.Engine.Input;
 using Tovarin.Engine.Logging;
 using Tovarin.Engine.Scene;
+using Tovarin.Engine.Ui;
 using Tovarin.Tests.Shell;
 using Tovarin.Views;
 using Xunit;
@@ -56,6 +57,30 @@ public sealed class DragAndPlaceTests
         w.Seconds(0.3);
         Assert.Equal(Vector2.One, w.Board.cardPoolCards[0]!.Scale);
         Assert.Contains("\"cardData\":[[],[8],[],[]],\"pool\":[" + w.Pool[0] + ",4]", w.Settings.GetString("gameData"));
+    }
+
+    [Fact]
+    public void Every_drop_throws_a_fresh_puff_of_dust_where_the_card_lands_that_is_gone_0_8_s_later()
+    {
+        using var w = BoardWorld.Game("[[],[],[],[]]", preview: 4, ready: 8);
+        var board = w.Board.Node;
+        Node[] Puffs() => board.Children.Where(c => c.Name == "cardDustEffect" && c.ActiveInHierarchy).ToArray();
+        foreach (int column in new[] { 0, 3, 3 })
+        {
+            w.Drop(column);
+            var puff = Assert.Single(Puffs());
+            // In front of everything else on the board, and thrown from the card just put down, not where a puff was before.
+            Assert.Same(puff, board.Children[^1]);
+            var emitter = puff.Child("Dust")!.GetComponent<ParticleEmitter>()!;
+            Assert.Equal(emitter.Burst, emitter.LiveCount);
+            float x = w.Board.cardSlotList[column].Position.X;
+            foreach (var p in emitter.Particles.ToArray()) Assert.InRange(p.Position.X, x - 100, x + 100);
+            w.Seconds(0.75);
+            Assert.Single(Puffs());
+            w.Seconds(0.1);
+            Assert.Empty(Puffs());
+            Assert.Equal(0, emitter.LiveCount);
+        }
     }
 
     [Fact]
