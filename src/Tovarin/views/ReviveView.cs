@@ -75,11 +75,18 @@ public sealed class ReviveView : Component, IStepsEachFrame
     /// <summary>The balance follows the wallet (points bought in the shop over this view show at once).</summary>
     protected override void OnUpdate() => ShowBalance();
 
+    // The balance last written, so that a frame makes its text only when the wallet changed.
+    private int? shownBalance;
+
     private void ShowBalance()
     {
         if (balanceText == null) return;
         int points = DataManager.GetInstance.GetPoint();
-        balanceText.Content = points.ToString(CultureInfo.InvariantCulture);
+        if (points != shownBalance)
+        {
+            shownBalance = points;
+            balanceText.Content = points.ToString(CultureInfo.InvariantCulture);
+        }
         balanceText.Color = points < ComputeContinueCost() ? Short : Ink;
     }
 
