@@ -11,6 +11,8 @@ if (Tovarin.Benchmarks.Window.WindowBenchmark.Handles(args))
     return Tovarin.Benchmarks.Window.WindowBenchmark.Run(args, Console.Out);
 if (args.Length > 0 && args[0] == ReplayBenchmark.Flag)
     return ReplayBenchmark.Report(args[1..], Console.Out);
+if (Tovarin.Benchmarks.Frames.Hitches.Handles(args))
+    return Tovarin.Benchmarks.Frames.Hitches.Run(args, Console.Out);
 if (Tovarin.Benchmarks.Frames.WindowFrames.Handles(args))
     return Tovarin.Benchmarks.Frames.WindowFrames.Run(args, Console.Out);
 if (Tovarin.Benchmarks.Frames.StartupFigures.Handles(args))

@@ -27,7 +27,7 @@ internal sealed class AroundCanvas : IDisposable
         if (_texture.Id == 0 || _texture.Texture.Width != w || _texture.Texture.Height != h)
         {
             if (_texture.Id != 0) RL.UnloadRenderTexture(_texture);
-            _texture = RL.LoadRenderTexture(w, h);
+            _texture = ColorTarget.Load(w, h);
             RL.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
         }
         renderer.DrawWhole(around!, _texture, scale, (size.X - Scene.World.CanvasSize.X) / 2);

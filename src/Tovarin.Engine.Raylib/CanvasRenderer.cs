@@ -25,7 +25,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public static readonly RlColor Background = new(0, 0, 0, 255);
 
     private readonly Log _log;
-    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    // Each picture's texture (null: it could not be made), with the size of its file and how often it was halved.
+    private readonly Dictionary<string, Made?> _textures = new(StringComparer.Ordinal);
     private readonly FontFace[] _faces;
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
     private readonly uint _white;
@@ -55,7 +56,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private int _picturesRead;
 
     /// <summary>The last drawing lacked characters that the fonts now have: it must be drawn again.</summary>
-    public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted;
+    public bool WantsRedraw => _faces[0].HasWanted || _faces[1].HasWanted || _sharpening.Count > 0;
 
     /// <summary>Draws <paramref name="list"/> into <paramref name="target"/>; <paramref name="originX"/> canvas units
     /// of the target lie left of the canvas (a picture wider than the canvas, around it).</summary>
@@ -66,9 +67,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         Scale = scale;
         _originX = originX;
         foreach (var face in _faces) face.Refresh();
+        SwapSharper();
         Measure(list);
 
-        var state = (target.Id, target.Texture.Width, target.Texture.Height, scale, _faces[0].Version, _faces[1].Version);
+        var state = (target.Id, target.Texture.Width, target.Texture.Height, scale, _faces[0].Version, _faces[1].Version, _pictureVersion);
         bool keep = KeepsPicture && list.PreviousSerial != 0 && list.PreviousSerial == _drawnSerial && state == _drawnState &&
                     _previousBounds.Count == list.PreviousCount && FindDamage(list);
         _drawnSerial = list.Serial;
@@ -132,7 +134,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private const float FullShare = 0.6f;
 
     private long _drawnSerial;
-    private (uint, int, int, float, int, int) _drawnState;
+    private (uint, int, int, float, int, int, int) _drawnState;
     // Each command's area on the canvas (inside its clip; empty when it draws nothing), this frame's and the last's.
     private List<RectF> _bounds = new(256), _previousBounds = new(256);
     private readonly List<bool> _previousKept = new(256);
@@ -172,8 +174,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             else
             {
                 r = Box(cmd.Center, cmd.Rotation, -cmd.Size.X / 2, -cmd.Size.Y / 2, cmd.Size.X / 2, cmd.Size.Y / 2);
-                ReadAhead(cmd.Sprite);
-                ReadAhead(cmd.HoleSprite);
+                ReadAhead(cmd.Sprite, DrawnScale(cmd));
+                ReadAhead(cmd.HoleSprite, 0.5f * Scale);
             }
             r = r.Intersect(canvas);
             if (cmd.Clip is { } clip) r = r.Intersect(clip);
@@ -184,16 +186,18 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// <summary>Starts reading a picture this frame draws and has no texture for, beside the others it lacks: a frame
     /// that meets several new pictures (a screen the preload has not reached yet) reads them together on worker
     /// threads, not one after another here.</summary>
-    private void ReadAhead(Sprite? sprite)
+    private void ReadAhead(Sprite? sprite, float drawnScale)
     {
         if (sprite?.Path is not { } path || _textures.ContainsKey(path) || _decoding.ContainsKey(path) || !File.Exists(path)) return;
         _picturesRead++;
-        _decoding[path] = ReadOnWorker(path);
+        _decoding[path] = DecodeOnPool(path, drawnScale);
     }
 
-    // Apart from ReadAhead, which runs for every command of every drawn frame: a lambda there would allocate its
-    // captured path on each call, also when nothing is read.
-    private static Task<Raylib_cs.Image> ReadOnWorker(string path) => Task.Run(() => RL.LoadImage(path));
+    // Apart from the methods that run for every command of every drawn frame (ReadAhead, TextureFor): a lambda there
+    // would allocate its captured variables on each call, also when nothing is read.
+    private static Task<PictureFile> DecodeOnPool(string path, float drawnScale) => Task.Run(() => PictureFile.Decode(path, drawnScale));
+
+    private Task<PictureFile> DecodeOnWorker(string path, float drawnScale) => _worker.Start(() => PictureFile.Decode(path, drawnScale));
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
     private static RectF Box(Vector2 center, float rotation, float x0, float y0, float x1, float y1)
@@ -318,39 +322,91 @@ internal sealed unsafe class CanvasRenderer : IDisposable
 
     /// <summary>The texture for a sprite: the plain white one for a sprite made in code; null (draw nothing) for a
     /// picture that could not be loaded. <paramref name="drawnScale"/> is how many canvas pixels a picture pixel
-    /// takes where it is drawn: below one, the picture gets mipmaps (once) so that it stays smooth.</summary>
+    /// takes where it is drawn: a picture is held at the fraction of its size that this needs (decoded again finer
+    /// in the background when it is drawn larger than that), and drawn smaller than its texture it gets mipmaps
+    /// (once) so that it stays smooth. The size given out is the file's, whatever the texture's.</summary>
     private uint? TextureFor(Sprite? sprite, float drawnScale, out int width, out int height)
     {
         width = height = 1;
-        if (sprite?.Path == null) return _white;
-        if (!_textures.TryGetValue(sprite.Path, out var tex))
+        if (sprite?.Path is not { } path) return _white;
+        if (!_textures.TryGetValue(path, out var made))
         {
             // A picture still being read for the preload is waited for rather than read twice.
-            tex = _decoding.Remove(sprite.Path, out var pending) ? Upload(sprite.Path, pending.Result) : LoadTexture(sprite.Path);
-            _textures[sprite.Path] = tex;
+            made = _decoding.Remove(path, out var pending) ? Upload(path, pending.Result) : LoadTexture(path, drawnScale);
+            _textures[path] = made;
         }
-        if (tex is not { } t) return null;
-        if (drawnScale < 0.99f && _mipmapped.Add(t.Id))
+        if (made == null) return null;
+        if (PictureFile.TooCoarse(drawnScale, made.Halvings) && !_sharpening.ContainsKey(path))
         {
-            RL.GenTextureMipmaps(ref t);
-            RL.SetTextureFilter(t, TextureFilter.Trilinear);
-            _textures[sprite.Path] = t;
+            Sharpened++;
+            _sharpening[path] = DecodeOnWorker(path, drawnScale);
         }
-        width = t.Width;
-        height = t.Height;
-        return t.Id;
+        if (PictureFile.DrawnSmaller(drawnScale, made.Halvings) && !made.Mipmaps)
+        {
+            RL.GenTextureMipmaps(ref made.Texture);
+            RL.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
+            made.Mipmaps = true;
+        }
+        width = made.Width;
+        height = made.Height;
+        return made.Texture.Id;
     }
 
-    // Textures that have mipmaps (those drawn smaller than their size somewhere).
-    private readonly HashSet<uint> _mipmapped = new();
+    /// <summary>A picture's texture, the size of its file, how often it was halved and whether it has mipmaps.</summary>
+    private sealed class Made(Texture2D texture, int width, int height, int halvings, bool mipmaps)
+    {
+        public Texture2D Texture = texture;
+        public readonly int Width = width, Height = height, Halvings = halvings;
+        public bool Mipmaps = mipmaps;
+    }
 
-    /// <summary>Whether the picture's texture is loaded, and with mipmaps (tests).</summary>
-    public (bool Loaded, bool Mipmaps) TextureState(Sprite sprite) =>
-        sprite.Path != null && _textures.TryGetValue(sprite.Path, out var t) && t is { } tex
-            ? (true, _mipmapped.Contains(tex.Id))
+    /// <summary>Pictures decoded again, on the worker, because they were drawn larger than the fraction of their size
+    /// they were held at (a window grown, or a picture drawn larger than the preload took it to be). Not in
+    /// <see cref="FilesLoaded"/>: no frame waits for them, the coarser texture is drawn meanwhile.</summary>
+    public int Sharpened { get; private set; }
+
+    // Pictures being decoded again at a finer size, and a count of the times one replaced a coarser texture.
+    private readonly Dictionary<string, Task<PictureFile>> _sharpening = new(StringComparer.Ordinal);
+    private int _pictureVersion;
+
+    /// <summary>Before a frame is measured: the pictures decoded again finer replace their textures (the whole canvas
+    /// is then drawn again, as it showed the coarser ones).</summary>
+    private void SwapSharper()
+    {
+        if (_sharpening.Count == 0) return;
+        List<string>? done = null;
+        foreach (var (path, task) in _sharpening)
+            if (task.IsCompleted) (done ??= new()).Add(path);
+        if (done == null) return;
+        foreach (var path in done)
+        {
+            _sharpening.Remove(path, out var task);
+            var file = task!.Result;
+            if (_textures.TryGetValue(path, out var old) && old != null && file.Halvings >= old.Halvings)
+            {
+                // Not finer after all (drawn larger only for a moment, decoded for a scale since gone).
+                if (RL.IsImageValid(file.Image)) RL.UnloadImage(file.Image);
+                continue;
+            }
+            if (Upload(path, file) is not { } sharper) continue;
+            if (old != null) RL.UnloadTexture(old.Texture);
+            _textures[path] = sharper;
+            _pictureVersion++;
+        }
+    }
+
+    /// <summary>Whether the picture's texture is loaded, and made for being drawn smaller than its file: with
+    /// mipmaps, or held at a fraction of its size (tests).</summary>
+    public (bool Loaded, bool Reduced) TextureState(Sprite sprite) =>
+        sprite.Path != null && _textures.TryGetValue(sprite.Path, out var made) && made != null
+            ? (true, made.Mipmaps || made.Halvings > 0)
             : (false, false);
 
-    private Texture2D? LoadTexture(string path)
+    /// <summary>How many times the picture's texture is halved from its file's size; -1 when it is not loaded (tests).</summary>
+    internal int HalvingsOf(Sprite sprite) =>
+        sprite.Path != null && _textures.TryGetValue(sprite.Path, out var made) && made != null ? made.Halvings : -1;
+
+    private Made? LoadTexture(string path, float drawnScale)
     {
         if (!File.Exists(path))
         {
@@ -358,12 +414,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             return null;
         }
         _picturesRead++;
-        return Upload(path, RL.LoadImage(path));
+        return Upload(path, PictureFile.Decode(path, drawnScale));
     }
 
     /// <summary>A texture made of a read picture (which is then freed); null when the picture could not be read.</summary>
-    private Texture2D? Upload(string path, Raylib_cs.Image image)
+    private Made? Upload(string path, PictureFile file)
     {
+        var image = file.Image;
         if (!RL.IsImageValid(image))
         {
             _log.Warning($"picture file cannot be read: {path} (drawn blank)");
@@ -377,9 +434,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             return null;
         }
         // Bilinear is enough for a picture drawn at its size or larger; mipmaps come with the first smaller draw.
-        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        bool mipmaps = tex.Mipmaps > 1;
+        RL.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        return new Made(tex, file.Width, file.Height, file.Halvings, mipmaps);
     }
 
     /// <summary>Queues the texture to be made before its first draw, with mipmaps when it will be drawn smaller than
@@ -403,7 +461,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     private readonly Queue<(Sprite Sprite, float DrawnScale)> _waiting = new();
     private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
     private readonly Queue<(Sprite Sprite, float DrawnScale)> _started = new();
-    private readonly Dictionary<string, Task<Raylib_cs.Image>> _decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<PictureFile>> _decoding = new(StringComparer.Ordinal);
     private readonly LoadWorker _worker = new();
 
     /// <summary>Decoded pictures waiting for their texture at most: each holds its pixels in memory.</summary>
@@ -452,7 +510,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             _queued.Remove(path);
             if (_textures.ContainsKey(path)) continue;
             _picturesRead++;
-            _decoding[path] = _worker.Start(() => RL.LoadImage(path));
+            float drawnScale = next.DrawnScale * Scale;
+            _decoding[path] = DecodeOnWorker(path, drawnScale);
             _started.Enqueue(next);
         }
     }
@@ -613,7 +672,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (_overlay.Id != 0 && _overlay.Texture.Width == _target.Texture.Width && _overlay.Texture.Height == _target.Texture.Height)
             return;
         if (_overlay.Id != 0) RL.UnloadRenderTexture(_overlay);
-        _overlay = RL.LoadRenderTexture(_target.Texture.Width, _target.Texture.Height);
+        _overlay = ColorTarget.Load(_target.Texture.Width, _target.Texture.Height);
     }
 
     // ---- texts ----------------------------------------------------------------------------------------------
@@ -740,11 +799,12 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public void Dispose()
     {
         _worker.Dispose();
-        foreach (var task in _decoding.Values)
-            if (task.IsCompletedSuccessfully) RL.UnloadImage(task.Result);
+        foreach (var task in _decoding.Values.Concat(_sharpening.Values))
+            if (task.IsCompletedSuccessfully && RL.IsImageValid(task.Result.Image)) RL.UnloadImage(task.Result.Image);
         _decoding.Clear();
-        foreach (var tex in _textures.Values)
-            if (tex is { } t) RL.UnloadTexture(t);
+        _sharpening.Clear();
+        foreach (var made in _textures.Values)
+            if (made != null) RL.UnloadTexture(made.Texture);
         _textures.Clear();
         foreach (var face in _faces) face.Dispose();
         if (_overlay.Id != 0) RL.UnloadRenderTexture(_overlay);

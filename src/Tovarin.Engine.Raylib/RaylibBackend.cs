@@ -290,7 +290,7 @@ public sealed class RaylibBackend : IBackend
         int w = (int)MathF.Round(CanvasSize.X * scale), h = (int)MathF.Round(CanvasSize.Y * scale);
         if (_canvas.Id != 0 && _canvas.Texture.Width == w && _canvas.Texture.Height == h) return;
         if (_canvas.Id != 0) RL.UnloadRenderTexture(_canvas);
-        _canvas = RL.LoadRenderTexture(w, h);
+        _canvas = ColorTarget.Load(w, h);
         RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
     }
 
@@ -427,6 +427,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Files read so far: pictures and font pages, and sounds (benchmarks count what loads late).</summary>
     public (int Pictures, int Sounds) FilesLoaded => (_renderer.FilesLoaded, _audio.FilesLoaded);
+
+    /// <summary>Pictures decoded again finer on the worker, with no frame waiting (a grown window).</summary>
+    public int PicturesSharpened => _renderer.Sharpened;
 
     internal CanvasRenderer Renderer => _renderer;
     internal RaylibAudio AudioDevice => _audio;

@@ -1,3 +1,4 @@
+using Tovarin.Board;
 using Tovarin.Engine.Input;
 using Tovarin.Engine.Raylib.Tests.Support;
 using Tovarin.Scenes;
@@ -8,7 +9,7 @@ namespace Tovarin.Engine.Raylib.Tests;
 [Collection(DesktopCollection.Name)]
 public sealed class LoadingTests(Desktop desktop)
 {
-    private static WindowRun Start(float minLoading, float maxPreload, int level = 1)
+    private static WindowRun Start(float minLoading, float maxPreload, int level = 1, float maxBoardWait = 30)
     {
         var run = new WindowRun();
         var data = run.File("data");
@@ -16,6 +17,7 @@ public sealed class LoadingTests(Desktop desktop)
         Startup.Install(run.World, new GameOptions { DataDir = data, CacheDir = Path.Combine(data, "cache") });
         GameApplication.GetInstance.minLoadingSeconds = minLoading;
         GameApplication.GetInstance.maxPreloadSeconds = maxPreload;
+        GameApplication.GetInstance.maxBoardWaitSeconds = maxBoardWait;
         // The window runs uncapped, so the frames to wait are counted generously: 600 could pass in under 3 s.
         Assert.True(run.FramesUntil(() => run.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, 6000),
             "the main menu never showed");
@@ -46,32 +48,76 @@ public sealed class LoadingTests(Desktop desktop)
         Assert.False(run.Backend.PreloadStep(), "a font size was left to load at its first use");
     }
 
+    private static void Tap(WindowRun run, string path)
+    {
+        var world = run.World;
+        world.Input.ScriptOwnsPointer = true;
+        var at = world.Find(path)!.WorldRect.Center;
+        world.Input.Inject(new RawInput(true, at, Array.Empty<Key>()));
+        run.Frames();
+        world.Input.Inject(new RawInput(false, at, Array.Empty<Key>()));
+    }
+
     [Fact]
-    public void What_the_loading_screen_left_is_made_ready_on_the_idle_main_menu_and_never_during_play()
+    public void The_loading_screen_waits_for_what_the_board_draws_and_the_rest_is_made_ready_on_the_idle_main_menu()
     {
         desktop.RequireDisplay();
-        // The loading screen goes as soon as the scene is loaded, long before its pictures are ready.
-        using (var idle = Start(0, 0))
-        {
-            // The skins' previews come last.
-            Assert.False(State(idle, "Texture/GameSp/9-card16").Loaded, "the preload ended on the loading screen");
-            Assert.True(idle.FramesUntil(() => State(idle, "Texture/GameSp/9-card16").Loaded, 600),
-                "the idle main menu did not go on with the preload");
-            int read = idle.Backend.FilesLoaded.Pictures;
-            idle.Frames(60);
-            Assert.Equal(read, idle.Backend.FilesLoaded.Pictures);
-            Assert.False(idle.Backend.PreloadStep(), "a font size was left to load at its first use");
-        }
+        // The loading screen goes as soon as the scene is loaded and the board's pictures are ready, long before the rest.
+        using var idle = Start(0, 0);
+        // A Play tapped at once draws the board, its cards and the card back, its guide and its effects without waiting.
+        foreach (var picture in new[] { "Texture/UI/bgGame", "Texture/UI/slot", "Texture/UI/guideHand", "Texture/GameSp/100-card2",
+                     "Texture/GameSp/100-card2048", "Texture/GameSp/cardBack", "Texture/Fx/dust", "Texture/Anim/Flame0" })
+            Assert.True(State(idle, picture).Loaded, picture + " was left to the board's first frame");
+        // The skins' previews come last.
+        Assert.False(State(idle, "Texture/GameSp/9-card16").Loaded, "the preload ended on the loading screen");
+        Assert.True(idle.FramesUntil(() => State(idle, "Texture/GameSp/9-card16").Loaded, 600),
+            "the idle main menu did not go on with the preload");
+        int read = idle.Backend.FilesLoaded.Pictures;
+        idle.Frames(60);
+        Assert.Equal(read, idle.Backend.FilesLoaded.Pictures);
+        Assert.False(idle.Backend.PreloadStep(), "a font size was left to load at its first use");
+        Assert.True(GameApplication.GetInstance.Preloaded);
+    }
 
+    [Fact]
+    public void After_an_early_Play_the_preload_goes_on_while_the_board_is_at_rest()
+    {
+        desktop.RequireDisplay();
         using var play = Start(0, 0);
         var world = play.World;
-        world.Input.ScriptOwnsPointer = true;
-        var at = world.Find("Canvas/MainView/Btns/Play")!.WorldRect.Center;
-        world.Input.Inject(new RawInput(true, at, Array.Empty<Key>()));
-        play.Frames();
-        world.Input.Inject(new RawInput(false, at, Array.Empty<Key>()));
+        Tap(play, "Canvas/MainView/Btns/Play");
         Assert.True(play.FramesUntil(() => world.Find("Canvas/GameView") is { ActiveInHierarchy: true }, 600), "no board");
-        play.Frames(300);
-        Assert.False(State(play, "Texture/GameSp/9-card16").Loaded, "the preload went on during play");
+        Assert.False(State(play, "Texture/GameSp/9-card16").Loaded, "the preload ended before the board came");
+        // The skins view's previews are ready before the player has looked round the board for long.
+        Assert.True(play.FramesUntil(() => State(play, "Texture/GameSp/9-card16").Loaded, 600), "the preload stopped in play");
+        Assert.True(world.Find("Canvas/GameView")?.GetComponent<GameView>() is { IsAtRest: true });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_skin_unlocked_in_play_has_its_cards_made_ready_behind_the_level_up_before_the_skins_view_can_pick_it(bool preloadDone)
+    {
+        desktop.RequireDisplay();
+        // One level short of the first skin: its cards are not among those made ready at start.
+        using var run = Start(0, preloadDone ? 30 : 0, level: GameView.SkinNeeds[0] - 1);
+        var world = run.World;
+        Assert.Equal(preloadDone, GameApplication.GetInstance.Preloaded);
+        Tap(run, "Canvas/MainView/Btns/Play");
+        Assert.True(run.FramesUntil(() => world.Find("Canvas/GameView")?.GetComponent<GameView>() is { IsAtRest: true } b && b.Node.ActiveInHierarchy, 600), "no board at rest");
+        var cards = world.Resources.SpriteNames("Texture/GameSp")
+            .Where(n => n.StartsWith("Texture/GameSp/0-", StringComparison.Ordinal) && !n.EndsWith("-card16", StringComparison.Ordinal)).ToList();
+        Assert.Equal(10, cards.Count);
+        Assert.All(cards, c => Assert.False(State(run, c).Loaded, c + " was ready before its skin was unlocked"));
+
+        var board = world.Find("Canvas/GameView")!.GetComponent<GameView>()!;
+        board.levelNum[1] = board.LevelNeed(board.levelNum[0]);
+        board.setScore(1);
+        run.Frames();
+        Assert.True(world.Find("Canvas/LevelUpView") is { ActiveInHierarchy: true }, "no level-up");
+        Assert.Equal(GameView.SkinNeeds[0], board.levelNum[0]);
+        Assert.True(run.FramesUntil(() => cards.TrueForAll(c => State(run, c).Loaded), 600),
+            "the new skin's cards were left to the frame that first draws them");
+        Assert.True(world.Find("Canvas/LevelUpView") is { ActiveInHierarchy: true });
     }
 }

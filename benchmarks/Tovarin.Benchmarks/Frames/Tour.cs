@@ -91,6 +91,57 @@ internal static class Tour
         }),
     ];
 
+    /// <summary>A player one level short of the first skin, with no points to spend.</summary>
+    public static readonly (string Key, int Value)[] EarlySettings = [("Level", GameView.SkinNeeds[0] - 1)];
+
+    /// <summary>A second start: Play the moment the main view takes input, drops until a level-up unlocks a skin,
+    /// the skins view its Okay opens, that skin picked and played, then the skins view again and the main menu.</summary>
+    public static readonly Stop[] EarlyStops =
+    [
+        new("board, early Play", run =>
+        {
+            run.Play("tap Canvas/MainView/Btns/Play\nwait 1.5\n");
+            if (run.Active("Canvas/GameView/Guide/Close")) run.Play("tap Canvas/GameView/Guide/Close\nwait 0.5\n");
+        }),
+        new("drops", run => Tour.Frames(run, new Stop("", _ => { }, Drops: true), 120, () => run.World.RunFrame(run.World.Backend.BeginFrame()))),
+        new("level-up unlocking a skin", run =>
+        {
+            var board = Board();
+            board.levelNum[1] = board.LevelNeed(board.levelNum[0]);
+            for (int i = 0; i < 40 && !run.Active("Canvas/LevelUpView"); i++)
+                Tour.Frames(run, new Stop("", _ => { }, Drops: true), 12, () => run.World.RunFrame(run.World.Backend.BeginFrame()));
+            if (!run.Active("Canvas/LevelUpView")) throw new InvalidOperationException("no level-up came");
+            run.Play("wait 1\n");
+        }),
+        new("skins view after it", run => Tap(run, "Canvas/LevelUpView/Bg/Okay", "Canvas/SkinsView")),
+        new("unlocked skin played", run =>
+        {
+            run.Play("tap Canvas/SkinsView/Bg/Skins/Viewport/Content/Skin0\nwait 0.3\ntap Canvas/SkinsView/Bg/Close\nwait 1\n");
+            if (Board().curSkinIdx != 0) throw new InvalidOperationException("the unlocked skin was not picked");
+            Tour.Frames(run, new Stop("", _ => { }, Drops: true), 120, () => run.World.RunFrame(run.World.Backend.BeginFrame()));
+        }),
+        new("skins view again", run => Tap(run, "Canvas/GameView/UIView/Top/Skins", "Canvas/SkinsView")),
+        new("main menu again", run =>
+        {
+            Tap(run, "Canvas/SkinsView/Bg/Close", null);
+            Tap(run, "Canvas/GameView/UIView/Top/Pause", "Canvas/PauseView");
+            Tap(run, "Canvas/PauseView/Bg/Btns/Home", "Canvas/MainView");
+        }),
+    ];
+
+    /// <summary>Frames until the main view's Play button takes a press.</summary>
+    public static void UntilMainViewTakesInput(GameRun run)
+    {
+        var world = run.World;
+        run.RunUntil(() =>
+        {
+            var button = world.Find("Canvas/MainView/Btns/Play");
+            if (button is not { ActiveInHierarchy: true }) return false;
+            var hit = world.Pointer.HitTest(button.WorldRect.Center);
+            return hit != null && (hit == button || hit.IsDescendantOf(button) || button.IsDescendantOf(hit));
+        }, 6000);
+    }
+
     private static GameView Board() => GameView.Current ?? throw new InvalidOperationException("no board");
 
     private static Tovarin.Views.ViewManager Views() => Tovarin.Views.ViewManager.Current ?? throw new InvalidOperationException("no views");

@@ -19,48 +19,48 @@ namespace Tovarin.Benchmarks.Frames;
 /// Short rounds of 20 frames alternate; the figures are medians, the ratio the median of the rounds' ratios. The
 /// first game frame of a round draws in full (the bare replay drew over the canvas), the others only where the
 /// picture changed: the canvases the game drew again a frame are printed too.
-/// <c>hitches</c>: a fresh game capped at 60 frames a second, from the first frame the main view takes input through
-/// Play, 30 drops, the shop, the skins view and a level-up; prints the frame times' 99.9th percentile and maximum.
-/// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- screens|hitches</c> (FRAMES_LIST=1 also prints
+/// <c>tour</c>: the files read after the main view takes input and the bytes allocated a frame, per stop (see
+/// <see cref="TourFigures"/>); the frame-time tail is <see cref="Hitches"/>.
+/// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- screens|tour</c> (FRAMES_LIST=1 also prints
 /// each screen's draw list).
 /// </summary>
 internal static class WindowFrames
 {
     private const int Block = 20, Rounds = 12;
 
-    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "screens" or "hitches" or "tour";
+    public static bool Handles(string[] args) => args.Length > 0 && args[0] is "screens" or "tour";
 
     public static int Run(string[] args, TextWriter output) => args[0] switch
     {
-        "screens" => Screens(output),
         "tour" => TourFigures(output),
-        _ => Hitches(output),
+        _ => Screens(output),
     };
 
     private const int AllocFrames = 120;
 
-    /// <summary>The tour in a window capped at 60 frames a second, as a player runs it: files (pictures, font pages,
-    /// sounds) read from the first frame the main view takes input on, per stop, and bytes allocated a frame on
+    /// <summary>The tour in a window capped at 60 frames a second, as a player runs it: pictures and font pages read
+    /// from the first frame the main view takes input on, per stop, split into those a frame waited for (read while
+    /// drawing: late) and those the game's preload read ahead, at rest; sounds read; and bytes allocated a frame on
     /// this thread per stop (mean over <see cref="AllocFrames"/> frames after the stop has settled); then the same
-    /// tour headless for its allocations.</summary>
+    /// tour headless for its allocations. Then a second game in the window that taps Play as soon as the main view
+    /// takes input and unlocks a skin in play (<see cref="Tour.EarlyStops"/>), for its reads.</summary>
     private static int TourFigures(TextWriter output)
     {
-        var window = new List<(string Stop, int Pictures, int Sounds, double Bytes)>();
-        var backend = Open(capped: true, audio: true);
+        var window = new List<(string Stop, int Late, int Ahead, int Sounds, double Bytes)>();
+        var backend = new PreloadCounting(Open(capped: true, audio: true));
         using (var run = new GameRun(backend, headless: false, Tour.Settings))
         {
-            run.RunUntil(() => run.Active("Canvas/MainView"));
-            var (p0, s0) = backend.FilesLoaded;
+            Tour.UntilMainViewTakesInput(run);
+            var (p0, s0) = backend.Inner.FilesLoaded;
             output.WriteLine($"files read before the main view took input: {p0} pictures and font pages, {s0} sounds");
             run.Play("wait 1\n");
             foreach (var stop in Tour.Stops)
             {
-                var (p, s) = backend.FilesLoaded;
+                var (late, ahead, sounds) = (backend.Late, backend.Ahead, backend.Inner.FilesLoaded.Sounds);
                 stop.Enter(run);
                 run.Play("wait 0.5\n");
                 double bytes = BytesPerFrame(run, stop);
-                var (p1, s1) = backend.FilesLoaded;
-                window.Add((stop.Name, p1 - p, s1 - s, bytes));
+                window.Add((stop.Name, backend.Late - late, backend.Ahead - ahead, backend.Inner.FilesLoaded.Sounds - sounds, bytes));
             }
         }
         var headless = new List<double>();
@@ -75,10 +75,26 @@ internal static class WindowFrames
                 headless.Add(BytesPerFrame(run, stop));
             }
         }
-        output.WriteLine($"{"stop",-16}{"pictures",9}{"sounds",8}{"B/frame window",16}{"headless",10}");
+        var early = new List<(string Stop, int Late, int Ahead, int Sounds)>();
+        var second = new PreloadCounting(Open(capped: true, audio: true));
+        using (var run = new GameRun(second, headless: false, Tour.EarlySettings))
+        {
+            Tour.UntilMainViewTakesInput(run);
+            foreach (var stop in Tour.EarlyStops)
+            {
+                var (late, ahead, sounds) = (second.Late, second.Ahead, second.Inner.FilesLoaded.Sounds);
+                stop.Enter(run);
+                run.Play("wait 0.5\n");
+                early.Add((stop.Name, second.Late - late, second.Ahead - ahead, second.Inner.FilesLoaded.Sounds - sounds));
+            }
+        }
+        output.WriteLine($"{"stop",-26}{"late",6}{"ahead",7}{"sounds",8}{"B/frame window",16}{"headless",10}");
         for (int i = 0; i < window.Count; i++)
-            output.WriteLine($"{window[i].Stop,-16}{window[i].Pictures,9}{window[i].Sounds,8}{window[i].Bytes,16:F0}{headless[i],10:F0}");
-        output.WriteLine($"{"in all",-16}{window.Sum(w => w.Pictures),9}{window.Sum(w => w.Sounds),8}");
+            output.WriteLine($"{window[i].Stop,-26}{window[i].Late,6}{window[i].Ahead,7}{window[i].Sounds,8}{window[i].Bytes,16:F0}{headless[i],10:F0}");
+        output.WriteLine($"{"in all",-26}{window.Sum(w => w.Late),6}{window.Sum(w => w.Ahead),7}{window.Sum(w => w.Sounds),8}");
+        output.WriteLine($"early Play, level {Tour.EarlySettings[0].Value}:");
+        foreach (var e in early) output.WriteLine($"{e.Stop,-26}{e.Late,6}{e.Ahead,7}{e.Sounds,8}");
+        output.WriteLine($"{"in all",-26}{early.Sum(w => w.Late),6}{early.Sum(w => w.Ahead),7}{early.Sum(w => w.Sounds),8}");
         return 0;
     }
 
@@ -226,115 +242,5 @@ internal static class WindowFrames
         for (long i = 3; i < (long)image.Width * image.Height * 4 && opaque; i += 4) opaque = bytes[i] == 255;
         RL.UnloadImage(image);
         return Opaque[path] = opaque;
-    }
-
-    private static int Hitches(TextWriter output)
-    {
-        var backend = Open(capped: true);
-        using var run = new GameRun(backend, headless: false);
-        var world = run.World;
-        run.RunUntil(() => run.Active("Canvas/MainView"));
-        var times = new List<double>();
-        var bareTimes = new List<double>();
-        var clock = Stopwatch.StartNew();
-        // Each game frame is followed by a bare replay of what it showed, so that the machine's own hitches show
-        // in both tails and the game's in its alone.
-        void Frame()
-        {
-            var start = clock.Elapsed;
-            world.RunFrame(backend.BeginFrame());
-            times.Add((clock.Elapsed - start).TotalMilliseconds);
-            var list = RenderList.Of(world.Renderer.Build().All);
-            start = clock.Elapsed;
-            backend.BeginFrame();
-            backend.PollInput();
-            backend.Draw(list);
-            backend.EndFrame();
-            bareTimes.Add((clock.Elapsed - start).TotalMilliseconds);
-        }
-        void Frames(double seconds)
-        {
-            var until = clock.Elapsed.TotalSeconds + seconds;
-            while (clock.Elapsed.TotalSeconds < until) Frame();
-        }
-        void Gesture(Vector2 from, Vector2 to, int moves) => GameRun.Gesture(world, from, to, moves, Frame);
-        var marks = new List<string>();
-        void Tap(string what, Node? node)
-        {
-            if (node is not { ActiveInHierarchy: true }) throw new InvalidOperationException($"no {what} to tap");
-            marks.Add($"{what} #{times.Count}");
-            Gesture(node.WorldRect.Center, node.WorldRect.Center, 0);
-        }
-
-        world.Input.ScriptOwnsPointer = true;
-        Frames(1);
-        Tap("Play", world.Find("Canvas/MainView/Btns/Play"));
-        Frames(1.5);
-        var board = GameView.Current ?? throw new InvalidOperationException("no board");
-        // The first merge after the tenth drop passes the level.
-        int drops = 0, levelUps = 0;
-        while (drops < 30)
-        {
-            if (drops == 10) board.levelNum[1] = board.LevelNeed(board.levelNum[0]);
-            int waited = 0;
-            while (!board.TryPlanDrop(DropsFps.Column(board), out _, out _, out _) && waited++ < 600) Frame();
-            if (world.FindActive("LevelUpView") is { } pass)
-            {
-                levelUps++;
-                Frames(1);
-                Tap("Okay", pass.Find("Bg/Okay"));
-                Frames(1);
-                continue;
-            }
-            if (!board.TryPlanDrop(DropsFps.Column(board), out var press, out var release, out var why)) throw new InvalidOperationException(why);
-            Gesture(press, release, 10);
-            drops++;
-            Frames(0.3);
-        }
-        Frames(2);
-        // A level-up from the last merges may still come up (and at a fifth level the skins view after it).
-        for (int i = 0; i < 3; i++)
-        {
-            if (world.FindActive("LevelUpView") is { } late)
-            {
-                levelUps++;
-                Tap("Okay", late.Find("Bg/Okay"));
-                Frames(1);
-            }
-            if (world.FindActive("SkinsView") is { } skins)
-            {
-                Tap("the skins view's close", skins.Find("Bg/Close"));
-                Frames(1);
-            }
-            Frames(0.5);
-        }
-        Tap("the pause button", world.Find("Canvas/GameView/UIView/Top/Pause"));
-        Frames(1);
-        if (world.FindActive("PauseView") == null)
-            throw new InvalidOperationException("no pause view; active: " +
-                string.Join(", ", world.FindActive("Canvas")?.Children.Where(c => c.ActiveInHierarchy).Select(c => c.Name) ?? []));
-        Tap("the pause's shop", world.FindActive("PauseView")?.Find("Bg/Btns/Shop"));
-        Frames(1.5);
-        Tap("the shop's close", world.Find("Canvas/ShopView/Bg/Close"));
-        Frames(1);
-        if (world.FindActive("PauseView") is { } pause)
-        {
-            Tap("the pause's resume", pause.Find("Bg/Btns/Resume"));
-            Frames(1);
-        }
-        Tap("the skins button", world.Find("Canvas/GameView/UIView/Top/Skins"));
-        Frames(1.5);
-        Tap("the skins view's close", world.FindActive("SkinsView")?.Find("Bg/Close"));
-        Frames(1);
-        var sorted = times.Order().ToList();
-        output.WriteLine($"hitches: {times.Count} frames capped at 60/s, {drops} drops, {levelUps} level-ups; " +
-                         $"frame time median {GameRun.Median(times):F1} ms, p99.9 {GameRun.Percentile(times, 0.999):F1} ms, " +
-                         $"max {sorted[^1]:F1} ms; over 25 ms: {times.Count(t => t > 25)} " +
-                         $"[{string.Join(", ", times.Select((t, i) => (t, i)).Where(x => x.t > 25).Select(x => $"#{x.i}: {x.t:F0}"))}]; " +
-                         $"taps: {string.Join(", ", marks)}");
-        output.WriteLine($"bare replay of the same frames: median {GameRun.Median(bareTimes):F1} ms, " +
-                         $"p99.9 {GameRun.Percentile(bareTimes, 0.999):F1} ms, max {bareTimes.Max():F1} ms; game/bare: p99.9 " +
-                         $"{GameRun.Percentile(times, 0.999) / GameRun.Percentile(bareTimes, 0.999):F2}, max {times.Max() / bareTimes.Max():F2}");
-        return 0;
     }
 }

@@ -120,7 +120,8 @@ public sealed class AudioPlayer
 /// <summary>The newest <c>capacity</c> items added, oldest first; older ones are only counted.</summary>
 internal sealed class Recent<T>(int capacity) : IReadOnlyList<T>
 {
-    private readonly List<T> _items = new();
+    // All of it at once: a list that doubles as sounds come would copy itself in the middle of play.
+    private readonly List<T> _items = new(capacity);
     private int _start; // index in _items of the oldest item once the list is full
 
     public long Dropped { get; private set; }

@@ -193,7 +193,7 @@ public sealed class OverlapSystem
     {
         if (to.Node.IsDestroyed || !to.Node.ActiveInHierarchy) return;
         int first = _receivers.Count;
-        _receivers.AddRange(to.Node.Components);
+        _receivers.AddRange(to.Node.Components.Items);
         for (int i = first; i < _receivers.Count; i++)
         {
             var c = _receivers[i];

@@ -11,6 +11,8 @@ public readonly struct ListView<T> : IReadOnlyList<T>
     internal ListView(List<T> items) => _items = items;
 
     public int Count => _items.Count;
+    /// <summary>The list itself, for copying it without an enumerator (AddRange of a list copies its array).</summary>
+    internal List<T> Items => _items;
     public T this[int index] => _items[index];
     public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => _items.GetEnumerator();

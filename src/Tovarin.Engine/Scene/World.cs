@@ -104,7 +104,7 @@ public sealed class World : IDisposable
     public ListView<Node> SceneRoots => new(_sceneRoots);
     public ListView<Node> SurvivingRoots => new(_survivingRoots);
 
-    public IEnumerable<Node> AllRoots => _sceneRoots.Concat(_survivingRoots);
+    public RootList AllRoots => new(_sceneRoots, _survivingRoots);
 
     internal long NextNodeId() => ++_nextNodeId;
 

@@ -21,7 +21,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Component, IStepsEachFrame
 {
-    private Particle[] _particles = new Particle[64];
+    // Sized to what the emitter throws at once (a puff of ten needs no room for sixty-four), grown by doubling.
+    private Particle[] _particles = [];
     private int _count;
     private float _emitCarry;
     private float _elapsed;
@@ -58,7 +59,7 @@ public sealed class ParticleEmitter : Component, IStepsEachFrame
 
     public int LiveCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
-    private byte[] _tintIndex = new byte[64];
+    private byte[] _tintIndex = [];
 
     public Color TintOf(int i) => Tints.Length == 0 ? Color.White : Tints[_tintIndex[i] % Tints.Length];
 
@@ -75,13 +76,13 @@ public sealed class ParticleEmitter : Component, IStepsEachFrame
     {
         var rnd = World.Random;
         var origin = Node.Position;
+        if (_count + n > _particles.Length)
+        {
+            Array.Resize(ref _particles, Math.Max(_count + n, _particles.Length * 2));
+            Array.Resize(ref _tintIndex, _particles.Length);
+        }
         for (int k = 0; k < n; k++)
         {
-            if (_count == _particles.Length)
-            {
-                Array.Resize(ref _particles, _particles.Length * 2);
-                Array.Resize(ref _tintIndex, _particles.Length);
-            }
             float angle = (Direction + rnd.Range(-Spread / 2, Spread / 2)) * MathF.PI / 180f;
             float speed = rnd.Range(SpeedMin, SpeedMax);
             var offset = new Vector2(rnd.Range(-BirthBox.X / 2, BirthBox.X / 2), rnd.Range(-BirthBox.Y / 2, BirthBox.Y / 2));
@@ -139,8 +140,8 @@ public sealed class ParticleEmitter : Component, IStepsEachFrame
 
     protected override void OnCopied(Component original, IReadOnlyDictionary<Node, Node> map)
     {
-        _particles = new Particle[64];
-        _tintIndex = new byte[64];
+        _particles = [];
+        _tintIndex = [];
         _count = 0;
     }
 }

@@ -90,8 +90,12 @@ public sealed class PointerDispatcher
     // No closures here: Dispatch runs every frame, and a lambda capturing the position would cost it an allocation.
     private void SendPointer(Node node, Vector2 pos, bool down)
     {
-        foreach (var c in node.Components.ToArray())
+        // A handler may add or remove components: the ones there when the event came are told, from a copy.
+        int first = _handlers.Count;
+        _handlers.AddRange(node.Components.Items);
+        for (int i = first; i < _handlers.Count; i++)
         {
+            var c = _handlers[i];
             if (c is not IPointerHandler h || c.IsDestroyed || !c.Enabled) continue;
             try
             {
@@ -103,7 +107,10 @@ public sealed class PointerDispatcher
                 _world.ReportFailure(c, down ? "press" : "release", e);
             }
         }
+        _handlers.RemoveRange(first, _handlers.Count - first);
     }
+
+    private readonly List<Component> _handlers = new();
 
     internal void NodeGone(Node node)
     {

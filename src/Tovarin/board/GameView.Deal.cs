@@ -132,11 +132,30 @@ public sealed partial class GameView
     }
 
     /// <summary>The face sprite's name: the wild card has one face for every skin.</summary>
-    private string FaceName(int v) => v == WildCard
-        ? "GameSp/100-cardX"
-        : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
+    private string FaceName(int v)
+    {
+        // Made once per skin and value: cards are dealt and merged every drop.
+        if (faceNames.TryGetValue((curSkinIdx, v), out var name)) return name;
+        name = v == WildCard
+            ? "GameSp/100-cardX"
+            : "GameSp/" + curSkinIdx.ToString(CultureInfo.InvariantCulture) + "-card" + v.ToString(CultureInfo.InvariantCulture);
+        faceNames[(curSkinIdx, v)] = name;
+        return name;
+    }
 
-    public void LoadCardSprite(int v, Image img) => ResManager.GetInstance.loadSprite(FaceName(v), o => img.Sprite = o as Sprite);
+    private readonly Dictionary<(int Skin, int Value), string> faceNames = new();
+
+    public void LoadCardSprite(int v, Image img)
+    {
+        var loader = ResManager.GetInstance;
+        var name = FaceName(v);
+        // A face loaded before goes on at once, as the loader's callback would put it on.
+        if (loader.Loaded(name) is { } loaded) img.Sprite = loaded as Sprite;
+        else LoadFace(loader, name, img);
+    }
+
+    // Apart, so that the closure is made only for a face still to load (one over a parameter is made on entry).
+    private static void LoadFace(ResManager loader, string name, Image img) => loader.loadSprite(name, o => img.Sprite = o as Sprite);
 
     /// <summary>Removes a card after <paramref name="time"/> x 0.2 s with a "CutOff" burst (0 still waits a frame).</summary>
     public void DestroyCard(Node card, int time)

@@ -82,8 +82,10 @@ public sealed partial class GameView
                 BackToPool(card);
             }
         }
-        Delayed(checkOver, 1);
+        Delayed(checkOverAction ??= checkOver, 1);
     }
+
+    private Action? checkOverAction;
 
     /// <summary>Puts the card on the target's column; false when the drop is refused (the card went back).</summary>
     private bool Drop(Card card, Node target)

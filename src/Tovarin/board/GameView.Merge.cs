@@ -100,7 +100,7 @@ public sealed partial class GameView
             .AppendCallback(() => ValueChange(m))
             .Append(node.ScaleTo(1f, 0.1f))
             .AppendCallback(() => Finish(m));
-        PlaySound("Merge" + m.times.ToString(CultureInfo.InvariantCulture));
+        PlaySound(MergeSound(m.times));
     }
 
     private void ValueChange(MergeRecord m)
@@ -195,6 +195,12 @@ public sealed partial class GameView
             if (Vector2.DistanceSquared(nodes[i].LocalPosition, place) > 0.01f) nodes[i].MoveLocalTo(place, 0.2f);
         }
     }
+
+    private static readonly string[] MergeSounds = Enumerable.Range(0, 16).Select(i => "Merge" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The sound of a merge step whose count (before it is raised) is <paramref name="times"/>.</summary>
+    private static string MergeSound(int times) =>
+        times >= 0 && times < MergeSounds.Length ? MergeSounds[times] : "Merge" + times.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The praise voice after a merge step whose count (before it is raised) is <paramref name="times"/>.</summary>
     public static string? PraiseVoice(int times) => times switch

@@ -60,7 +60,7 @@ public sealed partial class GameView
     public bool UndoOffered => UndoAllowed;
 
     /// <summary>No merge, deal, cut or discard under way and no card in the player's hand.</summary>
-    private bool AtRest =>
+    internal bool AtRest =>
         merges.Count == 0 && deal == null && waitingDeals.Count == 0 && pendingCuts.Count == 0 && discarding == null &&
         ReadyCard is not { isMoving: true };
 

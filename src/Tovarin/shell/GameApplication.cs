@@ -104,86 +104,186 @@ public sealed class GameApplication : Component
         load.AllowActivation = false;
         load.Completed += cb;
         double shownAt = World.Clock.UnscaledTime;
-        bool preloaded = false, released = false;
-        StartTask(Preload(() => preloaded = true, () => released));
-        // The load is held back until it has finished loading and the pictures are ready (or the loading screen
-        // has been up long enough: what is left is then made ready on the idle main menu); then it is released
-        // once, so that the completion (effect layer, main menu) runs exactly once.
+        bool released = false;
+        StartPreload(() => released);
+        // The load is held back until it has finished loading and what the main menu and the board draw is ready (or
+        // the loading screen has been up long enough: what is left is made ready on later frames at rest); then it
+        // is released once, so that the completion (effect layer, main menu) runs exactly once.
         yield return Wait.Until(() =>
         {
             double shown = World.Clock.UnscaledTime - shownAt;
-            return load.Progress >= LoadedProgress && shown >= minLoadingSeconds && (preloaded || shown >= minLoadingSeconds + maxPreloadSeconds);
+            if (load.Progress < LoadedProgress || shown < minLoadingSeconds) return false;
+            return Preloaded || (boardReady && shown >= minLoadingSeconds + maxPreloadSeconds) || shown >= minLoadingSeconds + maxPreloadSeconds + maxBoardWaitSeconds;
         });
         released = true;
         load.AllowActivation = true;
         yield return Wait.For(load);
     }
 
-    /// <summary>Files made ready a frame while the loading screen or the idle main menu is up.</summary>
-    private const int PreloadPerFrame = 6;
+    /// <summary>Pictures handed to the backend at a time (it decodes eight at once).</summary>
+    private const int PreloadBatch = 16;
 
-    /// <summary>How much longer than its minimum the loading screen may wait for the pictures.</summary>
+    /// <summary>How much longer than its minimum the loading screen may wait for every picture and sound.</summary>
     public float maxPreloadSeconds = 0f;
 
+    /// <summary>How much longer than that the loading screen may wait for the pictures of the main menu and the board,
+    /// so that a Play tapped at once finds them ready.</summary>
+    public float maxBoardWaitSeconds = 0.5f;
+
+    /// <summary>Every picture, font size and sound the preload makes ready is ready (at once without a window).</summary>
+    public bool Preloaded { get; private set; }
+
+    private bool boardReady;
+
+    // Files still to hand to the backend, the first first; a skin unlocked during play goes to the front.
+    private readonly LinkedList<string> pendingPictures = new();
+    private readonly Queue<string> pendingSounds = new();
+    private bool preloading;
+    private Func<bool> loadingReleased = () => true;
+
     /// <summary>Makes every picture, font size and sound that a screen can show or play ready, a few a frame, so
-    /// that no frame of play waits for a file: the interface, effects, animations, the card back, the chosen skin's
-    /// cards and the wild cards, every skin's preview, every sound. It works while the loading screen is up and,
-    /// if that goes first, on frames when the main menu is up with nothing over it, never during play. Without a
-    /// window there is nothing to load.</summary>
-    private IEnumerator<Wait> Preload(Action done, Func<bool> released)
+    /// that no frame of play waits for a file: first what the main menu, the board and its effects draw (the
+    /// loading screen waits for those), then the pop-ups, every skin's preview, the cards of the other unlocked
+    /// skins and the sounds. It works on the loading screen, on the main menu with nothing over it, and on the
+    /// board when nothing moves on it (a step costs a few milliseconds, which a still frame has to spare), never
+    /// while a card is in hand or a drop plays out. Without a window there is nothing to load.</summary>
+    private void StartPreload(Func<bool> released)
     {
-        var backend = World.Backend;
-        if (backend.Draws)
+        if (!World.Backend.Draws)
         {
-            var res = World.Resources;
-            var pictures = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100), World.Settings.GetInt("Level", 1));
-            // The music is streamed as it plays, never read whole.
-            var sounds = res.ClipNames("Sound").Where(n => n != "Sound/Bg").ToList();
-            bool more = true;
-            int picture = 0, sound = 0;
-            while (picture < pictures.Count || sound < sounds.Count || more)
-            {
-                if (released() && !IdleOnMainMenu())
-                {
-                    yield return Wait.NextFrame;
-                    continue;
-                }
-                for (int i = 0; i < PreloadPerFrame; i++)
-                {
-                    if (picture < pictures.Count)
-                    {
-                        if (res.LoadSprite(pictures[picture++]) is { } sprite) World.Preload(sprite);
-                    }
-                    else if (sound < sounds.Count)
-                    {
-                        if (res.LoadClip(sounds[sound++]) is { } clip) World.Preload(clip);
-                    }
-                    else break;
-                }
-                more = backend.PreloadStep();
-                yield return Wait.NextFrame;
-            }
+            // Nothing to load.
+            boardReady = Preloaded = true;
+            return;
         }
-        done();
+        loadingReleased = released;
+        var res = World.Resources;
+        var (pictures, first) = PreloadedPictures(res, World.Settings.GetInt("skinidx", 100), World.Settings.GetInt("Level", 1));
+        foreach (var name in pictures) pendingPictures.AddLast(name);
+        firstPending.UnionWith(pictures.Take(first));
+        // The music is streamed as it plays, never read whole.
+        foreach (var name in res.ClipNames("Sound").Where(n => n != "Sound/Bg")) pendingSounds.Enqueue(name);
+        RunPreload();
     }
 
-    /// <summary>The pictures the preload makes ready, those the first screens show first; the cards of the other
-    /// skins unlocked at <paramref name="level"/> (any of which the skins view can put on the board) last.</summary>
-    internal static List<string> PreloadedPictures(ResourceStore res, int skin, int level)
+    // Pictures of the main menu and the board not yet handed to the backend.
+    private readonly HashSet<string> firstPending = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the cards of <paramref name="skin"/> ready ahead of the rest (a skin just unlocked, which the
+    /// skins view can put on the board next): behind the level-up pop-up, before its Okay opens the skins view.</summary>
+    public void PreloadSkin(int skin)
+    {
+        if (!World.Backend.Draws) return;
+        var prefix = "Texture/GameSp/" + skin.ToString(CultureInfo.InvariantCulture) + "-";
+        var cards = World.Resources.SpriteNames("Texture/GameSp").Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        for (int i = cards.Count - 1; i >= 0; i--)
+        {
+            pendingPictures.Remove(cards[i]);
+            pendingPictures.AddFirst(cards[i]);
+        }
+        Preloaded = false;
+        RunPreload();
+    }
+
+    private void RunPreload()
+    {
+        if (preloading) return;
+        preloading = true;
+        StartTask(Preload());
+    }
+
+    private IEnumerator<Wait> Preload()
+    {
+        var backend = World.Backend;
+        var res = World.Resources;
+        bool more = false;
+        // Every step inside a frame, where a recording keeps the backend's answer with the frame a replay gives it to.
+        yield return Wait.NextFrame;
+        while (pendingPictures.Count > 0 || pendingSounds.Count > 0 || more)
+        {
+            bool loading = !loadingReleased();
+            if (!loading && !MayPreloadNow())
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+            if (!more) more = HandOver();
+            // Sounds are read on this thread: one a frame in play.
+            for (int i = loading || !InPlay() ? 2 : 1; boardReady && pendingSounds.Count > 0 && i > 0; i--)
+                if (res.LoadClip(pendingSounds.Dequeue()) is { } clip) World.Preload(clip);
+            // The loading screen has frames to spare: two steps a frame there.
+            more = backend.PreloadStep();
+            if (loading && more) more = backend.PreloadStep();
+            // The next batch waits for the next frame's step.
+            if (!more) more = HandOver();
+            yield return Wait.NextFrame;
+        }
+        boardReady = true;
+        Preloaded = true;
+        preloading = false;
+    }
+
+    /// <summary>Hands the backend, which has made the last ones ready, the next pictures: what the main menu and the
+    /// board draw all at once, then the rest in batches, so that few wait there and a skin just unlocked, put first
+    /// here, is not queued behind the rest. True when it handed any.</summary>
+    private bool HandOver()
+    {
+        if (firstPending.Count == 0) boardReady = true;
+        int handed = 0;
+        for (; pendingPictures.Count > 0 && (firstPending.Count > 0 || handed < PreloadBatch); handed++)
+        {
+            var name = pendingPictures.First!.Value;
+            pendingPictures.RemoveFirst();
+            firstPending.Remove(name);
+            if (World.Resources.LoadSprite(name) is { } sprite) World.Preload(sprite);
+        }
+        return handed > 0;
+    }
+
+    /// <summary>The pictures the preload makes ready, in order, and how many of the first are those the main menu,
+    /// the board and its effects draw: the interface of those screens, the chosen skin's cards, the wild cards, the
+    /// card back, the effects and the animations. Then the rest of the interface (the pop-ups), every skin's preview
+    /// and the cards of the other skins unlocked at <paramref name="level"/> (any of which the skins view can put on
+    /// the board).</summary>
+    internal static (List<string> Pictures, int First) PreloadedPictures(ResourceStore res, int skin, int level)
     {
         string own = "Texture/GameSp/" + skin.ToString(CultureInfo.InvariantCulture) + "-";
         // The wild cards and the pop-ups' sample cards are always drawn from the first skin.
         const string wild = "Texture/GameSp/100-";
         var cards = res.SpriteNames("Texture/GameSp");
-        return res.SpriteNames("Texture/UI")
+        var ui = res.SpriteNames("Texture/UI");
+        var first = ui.Where(n => BoardInterface.Contains(n["Texture/UI/".Length..]))
             .Concat(cards.Where(n => n.StartsWith(own, StringComparison.Ordinal) || n.StartsWith(wild, StringComparison.Ordinal)
                                      || n == "Texture/GameSp/cardBack"))
             .Concat(res.SpriteNames("Texture/Fx")).Concat(res.SpriteNames("Texture/Anim"))
+            .Distinct(StringComparer.Ordinal).ToList();
+        var all = first.Concat(ui)
             .Concat(cards.Where(n => n.EndsWith("-card16", StringComparison.Ordinal)))
             .Concat(Enumerable.Range(0, Board.GameView.SkinNeeds.Length).Where(i => level >= Board.GameView.SkinNeeds[i])
                 .SelectMany(i => cards.Where(n => n.StartsWith("Texture/GameSp/" + i.ToString(CultureInfo.InvariantCulture) + "-", StringComparison.Ordinal))))
             .Distinct(StringComparer.Ordinal).ToList();
+        return (all, first.Count);
     }
+
+    /// <summary>The interface pictures the main menu, the board (its guide and fever frame included) and the level-up
+    /// pop-up draw (a test holds this to the scenes).</summary>
+    internal static readonly HashSet<string> BoardInterface = new(StringComparer.Ordinal)
+    {
+        "bgMain", "logo", "levelBarBg", "levelBarFill", "btnCircleGold", "btnHome", "btnLeaderboard", "btnOptions",
+        "btnPillBlue", "btnPillGold", "btnPillRed", "btnPlay", "btnQuit", "btnShare", "btnStats", "coin", "icGift",
+        "scoreBox", "trophy",
+        "bgGame", "adBadge", "btnGuideClose", "btnHint", "btnPause", "btnSkins", "btnToolChange", "btnToolCut",
+        "countBadge", "cutTip", "cutLine", "dim", "discardZone", "discardZoneActive", "dropTarget", "feverFrame", "feverText",
+        "guideArrow", "guideBubble", "guideHand", "light", "newDot", "poolSlot", "slot", "tensionBarBg",
+        "tensionBarFill", "tensionFlame", "white", "panelDark",
+        "btnPillGreen", "levelStar", "panel", "panelInset", "skinLocked",
+    };
+
+    /// <summary>A preload step may run now: the main menu is idle, or the board is up and nothing moves on it (or the
+    /// level-up pop-up stands in front of it).</summary>
+    private static bool MayPreloadNow() =>
+        IdleOnMainMenu() || InPlay() && Board.GameView.Current is { } board && (board.AtRest || board.levelUpUI is { ActiveInHierarchy: true });
+
+    private static bool InPlay() => ViewManager.Current is { } views && views.IsShown("GameView");
 
     /// <summary>The main menu faces the player with no pop-up over it and no game on screen.</summary>
     private static bool IdleOnMainMenu() =>

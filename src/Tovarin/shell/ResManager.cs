@@ -37,6 +37,10 @@ public sealed class ResManager : Component, IStepsEachFrame
     public void loadClip(string name, Action<object?> cb) => pushAction(4, name, cb);
     public void loadBone(string name, Action<object?> cb) => pushAction(5, name, cb);
 
+    /// <summary>What a request for <paramref name="name"/> would hand over at once, or null when it would wait: lets a
+    /// caller that asks every drop skip making a callback for it.</summary>
+    public object? Loaded(string name) => resSaver.GetValueOrDefault(name);
+
     private void pushAction(int type, string? name, Action<object?>? cb)
     {
         if (name != null && resSaver.TryGetValue(name, out var cached))

@@ -35,16 +35,26 @@ public sealed class SoundManager : Component
             LogInfo("resManeger not exist！)");
             return;
         }
-        loader!.loadClip(soundtype, o =>
+        // A clip loaded before is played at once, as the loader's callback would play it.
+        if (loader!.Loaded(soundtype) is AudioClip loaded) Play(loaded);
+        else LoadAndPlay(loader, soundtype);
+    }
+
+    // Apart, so that the closure is made only for a clip still to load (one over a parameter is made on entry).
+    private void LoadAndPlay(ResManager loader, string soundtype)
+    {
+        loader.loadClip(soundtype, o =>
         {
             if (o is not AudioClip clip)
             {
                 LogInfo(soundtype + " soundClip not exist!");
                 return;
             }
-            myAudio?.PlayOneShot(clip, Node != null ? PlayerOptions.SoundVolume(World) : 1f);
+            Play(clip);
         });
     }
+
+    private void Play(AudioClip clip) => myAudio?.PlayOneShot(clip, Node != null ? PlayerOptions.SoundVolume(World) : 1f);
 
     public void LoadBg()
     {

@@ -67,6 +67,8 @@ public sealed class PassView : Component
             if (unlockText != null) unlockText.Content = table.GetValue("LevelUpAll") ?? "Every card skin is yours!";
             return;
         }
+        // The skins view this pop-up's Okay may open can put the new skin on the board at once.
+        if (unlocked >= 0) GameApplication.Current?.PreloadSkin(unlocked);
         string number = next.ToString(CultureInfo.InvariantCulture);
         if (unlockText != null)
             unlockText.Content = unlocked >= 0

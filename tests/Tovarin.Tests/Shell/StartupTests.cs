@@ -1,5 +1,6 @@
 using Tovarin.Engine.Backend;
 using Tovarin.Engine.Logging;
+using Tovarin.Engine.Scene;
 using Tovarin.Scenes;
 using Tovarin.Shell;
 using Tovarin.Views;
@@ -38,6 +39,29 @@ public sealed class StartupTests
         Assert.Empty(ViewManager.GetInstance.PopupNames);
         Assert.NotNull(w.World.Find("Application"));
         Assert.True(w.World.Find("Application")!.SurvivesSceneSwitch);
+    }
+
+    [Fact]
+    public void Every_picture_of_the_main_menu_the_board_and_the_level_up_is_among_those_the_loading_screen_waits_for()
+    {
+        using var dir = new TempFolder();
+        using var w = new ShellWorld();
+        Startup.Install(w.World, Options(dir.Path));
+        for (int frame = 0; frame < 120 && w.World.Scenes.CurrentName != "Game"; frame++) w.Frame();
+        var canvas = w.World.Find("Canvas")!;
+        var drawn = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(Node node)
+        {
+            if (node.GetComponent<Engine.Ui.Image>()?.Sprite is { Path: not null } sprite) drawn.Add(sprite.Name);
+            foreach (var child in node.Children) Walk(child);
+        }
+        foreach (var view in new[] { "MainView", "GameView", "LevelUpView" }) Walk(canvas.Child(view)!);
+        Assert.Contains("Texture/UI/bgGame", drawn);
+        var (pictures, first) = GameApplication.PreloadedPictures(w.World.Resources, 100, 1);
+        Assert.Empty(drawn.Except(pictures.Take(first)));
+        // The pop-ups' pictures come after.
+        Assert.DoesNotContain("Texture/UI/skinSelect", pictures.Take(first));
+        Assert.Contains("Texture/UI/skinSelect", pictures);
     }
 
     [Fact]
