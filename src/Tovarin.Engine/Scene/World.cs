@@ -278,7 +278,7 @@ public sealed class World : IDisposable
         {
             if (!n.ActiveInHierarchy) continue;
             comps.Clear();
-            comps.AddRange(n.Components);
+            comps.AddRange(n.Components.Items);
             // Create every component of the node before any is enabled, as a template expects.
             foreach (var c in comps)
                 if (!c.IsDestroyed && n.ActiveInHierarchy) Create(c);
@@ -308,7 +308,7 @@ public sealed class World : IDisposable
             Tasks.StopAllOn(n);
             Pointer.NodeGone(n);
             comps.Clear();
-            comps.AddRange(n.Components);
+            comps.AddRange(n.Components.Items);
             foreach (var c in comps)
                 if (!n.ActiveInHierarchy) Disable(c);
         }
@@ -344,12 +344,25 @@ public sealed class World : IDisposable
         DestroySubtree(node);
     }
 
+    // What a destroy goes through, copied first (hooks may change the tree): a destroy inside a hook copies behind
+    // and takes its part away again, so the lists are reused instead of a copy made for every node.
+    private readonly List<Component> _finishing = new();
+    private readonly List<Node> _destroying = new();
+
     private void DestroySubtree(Node node)
     {
         node.MarkDestroyed();
         Tasks.StopAllOn(node);
-        foreach (var c in node.Components.ToArray()) FinishComponent(c);
-        foreach (var child in node.Children.ToArray()) DestroySubtree(child);
+        int first = _finishing.Count;
+        _finishing.AddRange(node.Components.Items);
+        int end = _finishing.Count;
+        for (int i = first; i < end; i++) FinishComponent(_finishing[i]);
+        _finishing.RemoveRange(first, end - first);
+        first = _destroying.Count;
+        _destroying.AddRange(node.Children.Items);
+        end = _destroying.Count;
+        for (int i = first; i < end; i++) DestroySubtree(_destroying[i]);
+        _destroying.RemoveRange(first, end - first);
     }
 
     internal void DestroyComponent(Component c)

@@ -78,7 +78,9 @@ public sealed class ParticleEmitter : Component, IStepsEachFrame
         var origin = Node.Position;
         if (_count + n > _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Max(_count + n, _particles.Length * 2));
+            // Room for a burst and what a steady rate keeps alive at once, else twice what there was.
+            int steady = Burst + (int)MathF.Ceiling(Rate * LifeMax) + 1;
+            Array.Resize(ref _particles, Math.Max(_count + n, Math.Max(_particles.Length * 2, steady)));
             Array.Resize(ref _tintIndex, _particles.Length);
         }
         for (int k = 0; k < n; k++)

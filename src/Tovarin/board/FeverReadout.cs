@@ -36,9 +36,30 @@ internal sealed class FeverReadout : Component, IStepsEachFrame
         }
         int seconds = WholeSeconds(board!.feverTimeLength);
         if (seconds == shownSeconds && board.bonusScore == shownTimes) return;
+        bool starting = shownSeconds < 0;
         (shownSeconds, shownTimes) = (seconds, board.bonusScore);
-        text.Content = Fever(board.bonusScore, board.feverTimeLength);
+        // The texts of every second a fever shows are made as it starts, once for each language: the frames of the
+        // fever itself then make none.
+        var table = LocalizationManager.GetInstance;
+        if (!ReferenceEquals(madeFor, table) || madeIn != table.language)
+        {
+            made.Clear();
+            (madeFor, madeIn) = (table, table.language);
+        }
+        if (starting)
+            for (int s = seconds; s >= 0; s--) Made(s, board.bonusScore);
+        text.Content = Made(seconds, board.bonusScore);
     }
+
+    private string Made(int seconds, float times)
+    {
+        if (!made.TryGetValue((seconds, times), out var content)) made[(seconds, times)] = content = Fever(times, seconds);
+        return content;
+    }
+
+    private readonly Dictionary<(int Seconds, float Times), string> made = new();
+    private LocalizationManager? madeFor;
+    private string? madeIn;
 
     private static int WholeSeconds(float secondsLeft) => (int)MathF.Ceiling(MathF.Max(0, secondsLeft) - 1e-4f);
 

@@ -131,6 +131,34 @@ public sealed partial class GameView
         return node;
     }
 
+    /// <summary>Loads before the first drop what drops use: the board's sounds, the skin's faces and a dust and a merge
+    /// effect kept to be shown, so that the first drops of a session read no file and build nothing.</summary>
+    private void WarmUp()
+    {
+        if (ResManager.Current is not { } loader) return;
+        // Only what is there: a request for a missing file would be logged.
+        foreach (var clip in World.Resources.ClipNames("Sound"))
+            loader.loadClip(clip["Sound/".Length..], static _ => { });
+        WarmFaces();
+        KeepEffect(cardDustEffect, shownDust);
+        KeepEffect(mergeEffect, shownMerges);
+        KeepEffect(mergeEffect, shownMerges);
+    }
+
+    /// <summary>Loads the faces of the board's skin that the game has.</summary>
+    private void WarmFaces()
+    {
+        if (ResManager.Current is not { } loader) return;
+        for (int v = 2; v <= BoardModel.Burst; v *= 2) WarmFace(loader, v);
+        WarmFace(loader, WildCard);
+    }
+
+    private void WarmFace(ResManager loader, int v)
+    {
+        var name = FaceName(v);
+        if (World.Resources.LoadSprite("Texture/" + name) != null) loader.loadSprite(name, static _ => { });
+    }
+
     /// <summary>The face sprite's name: the wild card has one face for every skin.</summary>
     private string FaceName(int v)
     {

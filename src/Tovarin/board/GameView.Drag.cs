@@ -202,6 +202,18 @@ public sealed partial class GameView
         node.DeactivateAfter(seconds);
     }
 
+    /// <summary>Makes one more effect of <paramref name="template"/> to be shown later, hidden on the board.</summary>
+    private void KeepEffect(Engine.Resources.Template? template, List<Node> kept)
+    {
+        if (template == null) return;
+        keptCalm = PlayerOptions.ReduceMotion(World);
+        var node = template.Build(World);
+        node.SetActive(false);
+        node.SetParent(Node, keepWorldPosition: false);
+        PlayerOptions.Calm(node);
+        kept.Add(node);
+    }
+
     private static void DropKept(List<Node> kept)
     {
         // One still showing goes once it has ended.

@@ -44,6 +44,7 @@ public sealed partial class GameView
     {
         World.Settings.SetInt("skinidx", idx);
         curSkinIdx = idx;
+        WarmFaces();
         foreach (var column in cardUIList)
             foreach (var node in column)
                 if (node.GetComponent<Card>() is { mySprite: { } img } card) LoadCardSprite(card.myNum, img);

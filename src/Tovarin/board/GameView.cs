@@ -125,6 +125,7 @@ public sealed partial class GameView : Component, IStepsEachFrame
             settings.SetString("gameData", FirstRunGame);
         }
         SoundManager.GetInstance.LoadBg();
+        WarmUp();
         gameStart();
     }
 

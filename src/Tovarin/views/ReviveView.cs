@@ -75,17 +75,18 @@ public sealed class ReviveView : Component, IStepsEachFrame
     /// <summary>The balance follows the wallet (points bought in the shop over this view show at once).</summary>
     protected override void OnUpdate() => ShowBalance();
 
-    // The balance last written, so that a frame makes its text only when the wallet changed.
-    private int? shownBalance;
+    private int shownPoints;
+    private string? shownBalance;
 
     private void ShowBalance()
     {
         if (balanceText == null) return;
         int points = DataManager.GetInstance.GetPoint();
-        if (points != shownBalance)
+        // Shown every frame (points may come while the view is up), made again only when they change.
+        if (points != shownPoints || !ReferenceEquals(balanceText.Content, shownBalance))
         {
-            shownBalance = points;
-            balanceText.Content = points.ToString(CultureInfo.InvariantCulture);
+            shownPoints = points;
+            shownBalance = balanceText.Content = points.ToString(CultureInfo.InvariantCulture);
         }
         balanceText.Color = points < ComputeContinueCost() ? Short : Ink;
     }
@@ -154,9 +155,16 @@ public sealed class ReviveView : Component, IStepsEachFrame
 
     private void Close() => ViewManager.GetInstance.popView(ViewTable.Revive, false, null);
 
+    // The countdown's texts, made once: it changes every second of a pop-up that would otherwise allocate nothing.
+    private static readonly string[] TimeTexts = Enumerable.Range(0, 21).Select(i => " " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     private void ShowTime()
     {
-        if (timeText != null) timeText.Content = " " + timeVal.ToString(CultureInfo.InvariantCulture);
+        if (timeText == null) return;
+        int whole = (int)timeVal;
+        timeText.Content = whole == timeVal && whole >= 0 && whole < TimeTexts.Length
+            ? TimeTexts[whole]
+            : " " + timeVal.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowCost(int cost)

@@ -193,10 +193,18 @@ public sealed class ScoreAndLevelTests
         Assert.Equal("x1.5  10 s", Shown());
         w.Seconds(6.5);
         Assert.Equal("x1.5  4 s", Shown());
-        w.Seconds(3.6);
+        // A language chosen while it runs reads from its next second on, and in the next fever too.
+        Tovarin.Shell.LocalizationManager.GetInstance.changeLang(Array.IndexOf(Tovarin.Shell.LocalizationManager.lang, "Russian"));
+        w.Seconds(1);
+        Assert.Equal("x1.5  3 с", Shown());
+        w.Seconds(2.6);
         Assert.False(b.feverTime);
         Assert.Equal("", Shown());
         Assert.Equal("", readout.Find("Text")!.GetComponent<Engine.Ui.Text>()!.Content);
+        b.tenstionSlider.Value = 1;
+        b.CheckFeverTime();
+        w.Frame();
+        Assert.Equal("x1.5  10 с", Shown());
     }
 
     [Fact]
