@@ -197,6 +197,13 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     // would allocate its captured variables on each call, also when nothing is read.
     private static Task<PictureFile> DecodeOnPool(string path, float drawnScale) => Task.Run(() => PictureFile.Decode(path, drawnScale));
 
+    /// <summary>A preloaded picture this frame draws: decoded here if the worker has not come to it yet.</summary>
+    private PictureFile Finish(Task<PictureFile> pending)
+    {
+        _worker.RunNowIfQueued(pending);
+        return pending.Result;
+    }
+
     private Task<PictureFile> DecodeOnWorker(string path, float drawnScale) => _worker.Start(() => PictureFile.Decode(path, drawnScale));
 
     private Task<PictureFile> MipmapsOnWorker(string path, int halvings) => _worker.Start(() => PictureFile.DecodeWithMipmaps(path, halvings));
@@ -334,7 +341,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (!_textures.TryGetValue(path, out var made))
         {
             // A picture still being read for the preload is waited for rather than read twice.
-            made = _decoding.Remove(path, out var pending) ? Upload(path, pending.Result) : LoadTexture(path, drawnScale);
+            made = _decoding.Remove(path, out var pending) ? Upload(path, Finish(pending)) : LoadTexture(path, drawnScale);
             _textures[path] = made;
         }
         if (made == null) return null;
