@@ -486,7 +486,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     public bool PreloadStep()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var face in _faces) face.StartAll();
+        foreach (var face in _faces) face.StartAll(large: Scale > LargeScale);
         _ = _faces[0].InstallOne() || _faces[1].InstallOne();
         while (true)
         {
@@ -509,6 +509,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     }
 
     private bool _trimmed;
+
+    /// <summary>Pixels per canvas unit past which the fonts' largest atlases are made ahead: the canvas's largest
+    /// texts are then drawn larger than the second largest atlas reaches.</summary>
+    private const float LargeScale = 1.15f;
 
     private void StartDecoding()
     {

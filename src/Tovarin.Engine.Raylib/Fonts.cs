@@ -66,6 +66,10 @@ internal sealed unsafe class FontFace : IDisposable
         [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2116,
          0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x266A, 0x00D7];
     private const int MaxCodepoints = 1024;
+    /// <summary>How far past its size the second largest atlas is drawn while the largest is not made: the largest
+    /// (a fifth of a face's memory per size below it, four times) is made only for a large window or a text drawn
+    /// larger than this, not for a text that a scale tween takes a little past the second largest for a moment.</summary>
+    private const float SecondReach = 1.2f;
 
     private readonly byte[]? _data;
     private readonly LoadWorker? _worker;
@@ -125,6 +129,9 @@ internal sealed unsafe class FontFace : IDisposable
             }
         }
         if (_data == null) return _atlases[tier] ??= new FontAtlas(RL.GetFontDefault(), owned: false);
+        int top = Sizes.Length - 1;
+        if (tier == top && !_topWanted && pixelSize <= Sizes[top - 1] * SecondReach) tier = top - 1;
+        if (tier == top) _topWanted = true;
         while (_atlases[tier] == null || _atlasGeneration[tier] != _generation)
         {
             Request(tier);
@@ -145,24 +152,31 @@ internal sealed unsafe class FontFace : IDisposable
         }
     }
 
-    /// <summary>Every size is made with the current characters.</summary>
+    // The largest size is to be made (a large window, or a text drawn larger than the second largest reaches).
+    private bool _topWanted;
+
+    /// <summary>Every size wanted is made with the current characters.</summary>
     public bool AllLoaded
     {
         get
         {
             if (_data == null) return true;
             for (int i = 0; i < Sizes.Length; i++)
-                if (_atlases[i] == null || _atlasGeneration[i] != _generation) return false;
+                if (Wanted(i) && (_atlases[i] == null || _atlasGeneration[i] != _generation)) return false;
             return true;
         }
     }
 
-    /// <summary>Starts rasterising every size not made yet (on the worker).</summary>
-    public void StartAll()
+    private bool Wanted(int tier) => tier < Sizes.Length - 1 || _topWanted;
+
+    /// <summary>Starts rasterising every size not made yet (on the worker): the largest only when
+    /// <paramref name="large"/> (the window draws the canvas larger than its size, so that large texts need it).</summary>
+    public void StartAll(bool large = true)
     {
         if (_data == null) return;
+        if (large) _topWanted = true;
         for (int i = 0; i < Sizes.Length; i++)
-            if (_atlases[i] == null || _atlasGeneration[i] != _generation) Request(i);
+            if (Wanted(i) && (_atlases[i] == null || _atlasGeneration[i] != _generation)) Request(i);
     }
 
     /// <summary>Makes the texture of one rasterised size if one is ready; false when none was.</summary>

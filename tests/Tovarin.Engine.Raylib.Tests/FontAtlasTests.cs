@@ -46,4 +46,29 @@ public sealed class FontAtlasTests(Desktop desktop)
         }
         Assert.Equal(face.AtlasFor(pixels).Advance('W'), queued.AtlasFor(pixels).Advance('W'));
     }
+
+    [Fact]
+    public void The_largest_atlas_is_made_for_a_large_window_or_a_text_past_the_second_largest_s_reach()
+    {
+        desktop.RequireDisplay();
+        using var run = new WindowRun();
+        using var worker = new LoadWorker();
+        using var small = new Face(Path.Combine(WindowRun.AssetsRoot, "Fonts", "Display.ttf"), run.Log, worker);
+        small.StartAll(large: false);
+        while (!small.AllLoaded) small.InstallOne();
+        int made = small.PagesLoaded;
+        // A text a scale tween takes a little past 72 px is drawn from the 72 px atlas, nothing more is made.
+        Assert.Equal(72, small.AtlasFor(84).BaseSize);
+        Assert.Equal(made, small.PagesLoaded);
+        Assert.Equal(144, small.AtlasFor(100).BaseSize);
+        Assert.Equal(made + 1, small.PagesLoaded);
+        // Once made, it draws what it is nearest to.
+        Assert.Equal(144, small.AtlasFor(84).BaseSize);
+
+        using var large = new Face(Path.Combine(WindowRun.AssetsRoot, "Fonts", "Display.ttf"), run.Log, worker);
+        large.StartAll(large: true);
+        while (!large.AllLoaded) large.InstallOne();
+        Assert.Equal(made + 1, large.PagesLoaded);
+        Assert.Equal(144, large.AtlasFor(84).BaseSize);
+    }
 }

@@ -3,6 +3,7 @@ using Tovarin.Engine.Input;
 using Tovarin.Engine.Raylib.Tests.Support;
 using Tovarin.Scenes;
 using Tovarin.Shell;
+using Views = Tovarin.Views;
 
 namespace Tovarin.Engine.Raylib.Tests;
 
@@ -18,6 +19,8 @@ public sealed class LoadingTests(Desktop desktop)
         GameApplication.GetInstance.minLoadingSeconds = minLoading;
         GameApplication.GetInstance.maxPreloadSeconds = maxPreload;
         GameApplication.GetInstance.maxBoardWaitSeconds = maxBoardWait;
+        // A loaded machine may take long over the board's pictures: a Play waits for them as long as that takes.
+        GameApplication.GetInstance.maxPlayWaitSeconds = 30;
         // The window runs uncapped, so the frames to wait are counted generously: 600 could pass in under 3 s.
         Assert.True(run.FramesUntil(() => run.World.Find("Canvas/MainView") is { ActiveInHierarchy: true }, 6000),
             "the main menu never showed");
@@ -59,34 +62,34 @@ public sealed class LoadingTests(Desktop desktop)
     }
 
     [Fact]
-    public void The_loading_screen_waits_for_what_the_board_draws_and_the_rest_is_made_ready_on_the_idle_main_menu()
+    public void What_the_loading_screen_left_is_made_ready_on_the_idle_main_menu()
     {
         desktop.RequireDisplay();
-        // The loading screen goes as soon as the scene is loaded and the board's pictures are ready, long before the rest.
-        using var idle = Start(0, 0);
-        // A Play tapped at once draws the board, its cards and the card back, its guide and its effects without waiting.
-        foreach (var picture in new[] { "Texture/UI/bgGame", "Texture/UI/slot", "Texture/UI/guideHand", "Texture/GameSp/100-card2",
-                     "Texture/GameSp/100-card2048", "Texture/GameSp/cardBack", "Texture/Fx/dust", "Texture/Anim/Flame0" })
-            Assert.True(State(idle, picture).Loaded, picture + " was left to the board's first frame");
+        // The loading screen goes as soon as the scene is loaded, long before the pictures are ready.
+        using var idle = Start(0, 0, maxBoardWait: 0);
         // The skins' previews come last.
         Assert.False(State(idle, "Texture/GameSp/9-card16").Loaded, "the preload ended on the loading screen");
         Assert.True(idle.FramesUntil(() => State(idle, "Texture/GameSp/9-card16").Loaded, 600),
             "the idle main menu did not go on with the preload");
+        Assert.True(idle.FramesUntil(() => GameApplication.GetInstance.Preloaded, 600), "the preload never ended");
         int read = idle.Backend.FilesLoaded.Pictures;
         idle.Frames(60);
         Assert.Equal(read, idle.Backend.FilesLoaded.Pictures);
         Assert.False(idle.Backend.PreloadStep(), "a font size was left to load at its first use");
-        Assert.True(GameApplication.GetInstance.Preloaded);
     }
 
     [Fact]
-    public void After_an_early_Play_the_preload_goes_on_while_the_board_is_at_rest()
+    public void A_Play_tapped_at_once_brings_the_board_with_its_pictures_ready_and_the_preload_goes_on_while_it_is_at_rest()
     {
         desktop.RequireDisplay();
-        using var play = Start(0, 0);
+        using var play = Start(0, 0, maxBoardWait: 0);
         var world = play.World;
         Tap(play, "Canvas/MainView/Btns/Play");
-        Assert.True(play.FramesUntil(() => world.Find("Canvas/GameView") is { ActiveInHierarchy: true }, 600), "no board");
+        Assert.True(play.FramesUntil(() => Views.ViewManager.GetInstance.IsShown("GameView"), 600), "no board");
+        // The board, its cards and the card back, its guide and its effects are drawn without waiting for a file.
+        foreach (var picture in new[] { "Texture/UI/bgGame", "Texture/UI/slot", "Texture/UI/guideHand", "Texture/GameSp/100-card2",
+                     "Texture/GameSp/100-card2048", "Texture/GameSp/cardBack", "Texture/Fx/dust", "Texture/Anim/Flame0" })
+            Assert.True(State(play, picture).Loaded, picture + " was left to the board's first frame");
         Assert.False(State(play, "Texture/GameSp/9-card16").Loaded, "the preload ended before the board came");
         // The skins view's previews are ready before the player has looked round the board for long.
         Assert.True(play.FramesUntil(() => State(play, "Texture/GameSp/9-card16").Loaded, 600), "the preload stopped in play");
@@ -104,7 +107,8 @@ public sealed class LoadingTests(Desktop desktop)
         var world = run.World;
         Assert.Equal(preloadDone, GameApplication.GetInstance.Preloaded);
         Tap(run, "Canvas/MainView/Btns/Play");
-        Assert.True(run.FramesUntil(() => world.Find("Canvas/GameView")?.GetComponent<GameView>() is { IsAtRest: true } b && b.Node.ActiveInHierarchy, 600), "no board at rest");
+        Assert.True(run.FramesUntil(() => Views.ViewManager.GetInstance.IsShown("GameView")
+                                          && world.Find("Canvas/GameView")?.GetComponent<GameView>() is { IsAtRest: true }, 600), "no board at rest");
         var cards = world.Resources.SpriteNames("Texture/GameSp")
             .Where(n => n.StartsWith("Texture/GameSp/0-", StringComparison.Ordinal) && !n.EndsWith("-card16", StringComparison.Ordinal)).ToList();
         Assert.Equal(10, cards.Count);

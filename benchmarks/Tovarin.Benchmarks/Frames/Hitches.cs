@@ -16,7 +16,8 @@ namespace Tovarin.Benchmarks.Frames;
 /// shop and the skins view; the early one taps Play on the first frame the main view takes input, at level 4, then
 /// drops until a level-up unlocks a skin, picks that skin in the skins view the level-up opens and drops with it.
 /// Prints the frame times' 99.9th percentile and maximum beside the bare replay's, and for every frame over 25 ms
-/// what it did besides drawing: files read, methods compiled on this thread, collections.
+/// its time and the bare replay's (game/bare) and what it did besides drawing: files read, methods compiled on this
+/// thread, collections (HITCHES_TRACE=1 also names the pictures read and lists the loading screen's frames).
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- hitches</c>
 /// </summary>
 internal static class Hitches
@@ -247,11 +248,11 @@ internal static class Hitches
                 if (!string.IsNullOrEmpty(c.Pictures)) parts.Add(c.Pictures);
                 return parts.Count == 0 ? "" : " (" + string.Join(", ", parts) + ")";
             }
-            var slow = s.Costs.Select((c, i) => (c, i)).Where(x => x.c.Game > 25).Select(x => $"#{x.i}: {x.c.Game:F0}{Why(x.c)}");
+            var slow = s.Costs.Select((c, i) => (c, i)).Where(x => x.c.Game > 25).Select(x => $"#{x.i}: {x.c.Game:F0}/{x.c.Bare:F0}{Why(x.c)}");
             double p = GameRun.Percentile(times, 0.999), bp = GameRun.Percentile(bare, 0.999);
             output.WriteLine($"hitches, {name}: {times.Count} frames capped at 60/s, {s.Drops} drops, {s.LevelUps} level-ups; " +
                              $"files read {s.Costs.Sum(c => c.Files)}; frame time median {GameRun.Median(times):F1} ms, p99.9 {p:F1} ms, " +
-                             $"max {times.Max():F1} ms; over 25 ms: {times.Count(t => t > 25)} [{string.Join(", ", slow)}]; " +
+                             $"max {times.Max():F1} ms; over 25 ms (game/bare): {times.Count(t => t > 25)} [{string.Join(", ", slow)}]; " +
                              $"taps: {string.Join(", ", s.Marks)}");
             if (Environment.GetEnvironmentVariable("HITCHES_TRACE") != null)
                 output.WriteLine($"  loading: {string.Join(", ", s.Loading.Select((c, i) => $"#{i}: {c.Game:F0}{Why(c)}"))}");

@@ -126,9 +126,39 @@ public sealed class GameApplication : Component
     /// <summary>How much longer than its minimum the loading screen may wait for every picture and sound.</summary>
     public float maxPreloadSeconds = 0f;
 
-    /// <summary>How much longer than that the loading screen may wait for the pictures of the main menu and the board,
-    /// so that a Play tapped at once finds them ready.</summary>
-    public float maxBoardWaitSeconds = 0.5f;
+    /// <summary>How much longer than that the loading screen may wait for the pictures of the main menu and the board
+    /// (none by default: a Play tapped before they are ready waits for them instead, see <see cref="WhenBoardReady"/>).</summary>
+    public float maxBoardWaitSeconds = 0f;
+
+    /// <summary>The longest a Play tapped before the board's pictures are ready waits for them.</summary>
+    public float maxPlayWaitSeconds = 1f;
+
+    private bool playWaiting;
+
+    /// <summary>Runs <paramref name="play"/> (the board coming up from the main menu) once what the board draws is
+    /// ready, so that its first frames wait for no file: at once in the usual case and without a window; when Play
+    /// is tapped the moment the main menu takes input, after the few frames the preload needs (at most
+    /// <see cref="maxPlayWaitSeconds"/>). A second tap meanwhile adds nothing; a pop-up opened meanwhile cancels it.</summary>
+    public void WhenBoardReady(Action play)
+    {
+        // Only the idle main menu goes on with the preload.
+        if (boardReady || !World.Backend.Draws || !IdleOnMainMenu())
+        {
+            play();
+            return;
+        }
+        if (playWaiting) return;
+        playWaiting = true;
+        StartTask(PlayWhenReady(play));
+    }
+
+    private IEnumerator<Wait> PlayWhenReady(Action play)
+    {
+        double from = World.Clock.UnscaledTime;
+        yield return Wait.Until(() => boardReady || !IdleOnMainMenu() || World.Clock.UnscaledTime - from >= maxPlayWaitSeconds);
+        playWaiting = false;
+        if (IdleOnMainMenu()) play();
+    }
 
     /// <summary>Every picture, font size and sound the preload makes ready is ready (at once without a window).</summary>
     public bool Preloaded { get; private set; }

@@ -27,6 +27,12 @@ public sealed class MainView : Component
             day.Content = Board.GameView.Today(World, app?.dailyDay).Day.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private static void WhenBoardReady(Action play)
+    {
+        if (GameApplication.Current is { } app) app.WhenBoardReady(play);
+        else play();
+    }
+
     public void menuClick(int type)
     {
         SoundManager.GetInstance.PlaySound("btnClick");
@@ -36,11 +42,14 @@ public sealed class MainView : Component
                 GameApplication.GetInstance.onShareBtnClick(_ => { });
                 break;
             case 2:
-                // The player's own game, exactly where it was before a daily game.
-                GameView.Current?.LeaveDaily();
-                AdmobManager.instance?.ShowInterstitialStillAd();
-                ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
-                SoundManager.GetInstance.PlaySound("Ready");
+                WhenBoardReady(() =>
+                {
+                    // The player's own game, exactly where it was before a daily game.
+                    GameView.Current?.LeaveDaily();
+                    AdmobManager.instance?.ShowInterstitialStillAd();
+                    ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
+                    SoundManager.GetInstance.PlaySound("Ready");
+                });
                 break;
             case 3:
                 StartTask(GameApplication.GetInstance.DelayedAction(() => World.Quit(), 1f));
@@ -63,9 +72,12 @@ public sealed class MainView : Component
             case 9:
                 // The day's deal: no advert in front of it, as none comes during it.
                 if (GameView.Current is not { } board) return;
-                board.StartDaily(GameView.Today(World, GameApplication.Current?.dailyDay));
-                ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
-                SoundManager.GetInstance.PlaySound("Ready");
+                WhenBoardReady(() =>
+                {
+                    board.StartDaily(GameView.Today(World, GameApplication.Current?.dailyDay));
+                    ViewManager.GetInstance.showView(ViewTable.Game, true, true, null, 0, -1);
+                    SoundManager.GetInstance.PlaySound("Ready");
+                });
                 break;
             case 10:
                 ViewManager.GetInstance.popView(ReplaysView.Name, true, null);
