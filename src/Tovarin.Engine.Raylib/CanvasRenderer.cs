@@ -710,7 +710,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (!layout.Matches(t, width, height, atlas, face.Version))
         {
             layout.Make(t, width, height, atlas, face.Version);
-            foreach (var line in layout.Lines) face.Want(line, atlas);
+            foreach (var (start, length) in layout.Lines) face.Want(layout.Codepoints.AsSpan(start, length), atlas);
         }
         if (layout.Lines.Count == 0) return false;
         float size = layout.Size;
@@ -781,8 +781,8 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         float size = layout.Size;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
-            var line = layout.Lines[i];
-            if (line.Length == 0) continue;
+            var (start, length) = layout.Lines[i];
+            if (length == 0) continue;
             float lw = layout.Widths[i];
             float x = align switch
             {
@@ -791,7 +791,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
                 _ => -lw / 2,
             };
             var pos = new Vector2(x, top + i * step) + offset;
-            fixed (int* p = line) RL.DrawTextCodepoints(atlas.Font, p, line.Length, pos, size, 0, color);
+            fixed (int* p = &layout.Codepoints[start]) RL.DrawTextCodepoints(atlas.Font, p, length, pos, size, 0, color);
         }
     }
 

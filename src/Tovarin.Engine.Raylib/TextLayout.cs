@@ -9,8 +9,13 @@ namespace Tovarin.Engine.Raylib;
 /// </summary>
 internal sealed class TextLayout
 {
-    public readonly List<int[]> Lines = new();
+    /// <summary>Each line's characters, as a range of <see cref="Codepoints"/>.</summary>
+    public readonly List<(int Start, int Length)> Lines = new();
     public readonly List<float> Widths = new();
+    /// <summary>The text's characters (tabs as spaces, no carriage returns), reused from one making to the next so
+    /// that a text that changes every second does not allocate.</summary>
+    public int[] Codepoints { get; private set; } = new int[32];
+    private int _count;
     public float Size;
 
     // What the layout was made from; a change of any of them makes it again.
@@ -37,11 +42,11 @@ internal sealed class TextLayout
         _atlas = atlas;
         _version = version;
 
-        var codepoints = ToCodepoints(t.Content);
+        ReadCodepoints(t.Content);
         float size = Math.Max(1, t.FontSize);
         if (!t.Wrap)
         {
-            Break(codepoints, atlas, size, float.PositiveInfinity);
+            Break(atlas, size, float.PositiveInfinity);
             if (t.ShrinkToFit && width > 0)
             {
                 float widest = Widest();
@@ -59,7 +64,7 @@ internal sealed class TextLayout
         float min = size / 2;
         while (true)
         {
-            Break(codepoints, atlas, size, width);
+            Break(atlas, size, width);
             bool fits = Widest() <= width + 0.01f && BlockHeight(size, t.LineSpacing, Lines.Count) <= height + 0.01f;
             if (!t.ShrinkToFit || fits || size <= min) break;
             size = Math.Max(min, size * 0.92f);
@@ -77,15 +82,20 @@ internal sealed class TextLayout
         return w;
     }
 
-    private static int[] ToCodepoints(string s)
+    private void ReadCodepoints(string s)
     {
-        var list = new List<int>(s.Length);
+        _count = 0;
         foreach (var rune in s.EnumerateRunes())
         {
             if (rune.Value == '\r') continue;
-            list.Add(rune.Value == '\t' ? ' ' : rune.Value);
+            if (_count == Codepoints.Length)
+            {
+                var grown = Codepoints;
+                Array.Resize(ref grown, grown.Length * 2);
+                Codepoints = grown;
+            }
+            Codepoints[_count++] = rune.Value == '\t' ? ' ' : rune.Value;
         }
-        return list.ToArray();
     }
 
     private static float Measure(ReadOnlySpan<int> cps, FontAtlas atlas, float scale)
@@ -96,38 +106,40 @@ internal sealed class TextLayout
     }
 
     /// <summary>Greedy line breaking at spaces; a word longer than the width gets a line of its own.</summary>
-    private void Break(int[] cps, FontAtlas atlas, float size, float width)
+    private void Break(FontAtlas atlas, float size, float width)
     {
         Lines.Clear();
         Widths.Clear();
         float scale = size / atlas.BaseSize;
         int start = 0;
-        for (int i = 0; i <= cps.Length; i++)
+        for (int i = 0; i <= _count; i++)
         {
-            if (i < cps.Length && cps[i] != '\n') continue;
-            BreakParagraph(cps.AsSpan(start, i - start), atlas, scale, width);
+            if (i < _count && Codepoints[i] != '\n') continue;
+            BreakParagraph(start, i, atlas, scale, width);
             start = i + 1;
         }
     }
 
-    private void BreakParagraph(ReadOnlySpan<int> p, FontAtlas atlas, float scale, float width)
+    /// <summary>Breaks the characters [<paramref name="from"/>, <paramref name="to"/>) into lines.</summary>
+    private void BreakParagraph(int from, int to, FontAtlas atlas, float scale, float width)
     {
-        if (float.IsPositiveInfinity(width) || Measure(p, atlas, scale) <= width)
+        var cps = Codepoints;
+        if (float.IsPositiveInfinity(width) || Measure(cps.AsSpan(from, to - from), atlas, scale) <= width)
         {
-            Add(p, atlas, scale);
+            Add(from, to, atlas, scale);
             return;
         }
         float space = atlas.Advance(' ') * scale;
-        int lineStart = 0, lineEnd = 0; // [lineStart, lineEnd) holds whole words so far
+        int lineStart = from, lineEnd = from; // [lineStart, lineEnd) holds whole words so far
         float lineWidth = 0;
-        int i = 0;
-        while (i < p.Length)
+        int i = from;
+        while (i < to)
         {
-            while (i < p.Length && p[i] == ' ') i++;
+            while (i < to && cps[i] == ' ') i++;
             int wordStart = i;
-            while (i < p.Length && p[i] != ' ') i++;
+            while (i < to && cps[i] != ' ') i++;
             if (wordStart == i) break;
-            float wordWidth = Measure(p[wordStart..i], atlas, scale);
+            float wordWidth = Measure(cps.AsSpan(wordStart, i - wordStart), atlas, scale);
             if (lineEnd == lineStart)
             {
                 lineStart = wordStart;
@@ -141,28 +153,28 @@ internal sealed class TextLayout
             }
             else
             {
-                Add(p[lineStart..lineEnd], atlas, scale);
+                Add(lineStart, lineEnd, atlas, scale);
                 lineStart = wordStart;
                 lineEnd = i;
                 lineWidth = wordWidth;
             }
         }
-        if (lineEnd > lineStart) Add(p[lineStart..lineEnd], atlas, scale);
+        if (lineEnd > lineStart) Add(lineStart, lineEnd, atlas, scale);
     }
 
-    private void Add(ReadOnlySpan<int> line, FontAtlas atlas, float scale)
+    private void Add(int from, int to, FontAtlas atlas, float scale)
     {
-        Lines.Add(line.ToArray());
-        Widths.Add(Measure(line, atlas, scale));
+        Lines.Add((from, to - from));
+        Widths.Add(Measure(Codepoints.AsSpan(from, to - from), atlas, scale));
     }
 
     public override string ToString()
     {
         var sb = new StringBuilder();
-        foreach (var line in Lines)
+        foreach (var (start, length) in Lines)
         {
             if (sb.Length > 0) sb.Append('\n');
-            foreach (var c in line) sb.Append(char.ConvertFromUtf32(c));
+            for (int i = start; i < start + length; i++) sb.Append(char.ConvertFromUtf32(Codepoints[i]));
         }
         return sb.ToString();
     }
