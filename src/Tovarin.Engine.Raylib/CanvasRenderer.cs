@@ -197,7 +197,16 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     // would allocate its captured variables on each call, also when nothing is read.
     private static Task<PictureFile> DecodeOnPool(string path, float drawnScale) => Task.Run(() => PictureFile.Decode(path, drawnScale));
 
+    /// <summary>A preloaded picture this frame draws: decoded here if the worker has not come to it yet.</summary>
+    private PictureFile Finish(Task<PictureFile> pending)
+    {
+        _worker.RunNowIfQueued(pending);
+        return pending.Result;
+    }
+
     private Task<PictureFile> DecodeOnWorker(string path, float drawnScale) => _worker.Start(() => PictureFile.Decode(path, drawnScale));
+
+    private Task<PictureFile> MipmapsOnWorker(string path, int halvings) => _worker.Start(() => PictureFile.DecodeWithMipmaps(path, halvings));
 
     /// <summary>The canvas rectangle around a box given in its own frame (x right, y up, from its centre).</summary>
     private static RectF Box(Vector2 center, float rotation, float x0, float y0, float x1, float y1)
@@ -332,7 +341,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         if (!_textures.TryGetValue(path, out var made))
         {
             // A picture still being read for the preload is waited for rather than read twice.
-            made = _decoding.Remove(path, out var pending) ? Upload(path, pending.Result) : LoadTexture(path, drawnScale);
+            made = _decoding.Remove(path, out var pending) ? Upload(path, Finish(pending)) : LoadTexture(path, drawnScale);
             _textures[path] = made;
         }
         if (made == null) return null;
@@ -341,11 +350,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
             Sharpened++;
             _sharpening[path] = DecodeOnWorker(path, drawnScale);
         }
-        if (PictureFile.DrawnSmaller(drawnScale, made.Halvings) && !made.Mipmaps)
+        if (PictureFile.DrawnSmaller(drawnScale, made.Halvings) && !made.Mipmaps && !_sharpening.ContainsKey(path))
         {
-            RL.GenTextureMipmaps(ref made.Texture);
-            RL.SetTextureFilter(made.Texture, TextureFilter.Trilinear);
-            made.Mipmaps = true;
+            // Drawn without them for the few frames the worker takes.
+            _sharpening[path] = MipmapsOnWorker(path, made.Halvings);
         }
         width = made.Width;
         height = made.Height;
@@ -365,7 +373,7 @@ internal sealed unsafe class CanvasRenderer : IDisposable
     /// <see cref="FilesLoaded"/>: no frame waits for them, the coarser texture is drawn meanwhile.</summary>
     public int Sharpened { get; private set; }
 
-    // Pictures being decoded again at a finer size, and a count of the times one replaced a coarser texture.
+    // Pictures being decoded again at a finer size or with their mipmaps, and a count of the times one replaced a texture.
     private readonly Dictionary<string, Task<PictureFile>> _sharpening = new(StringComparer.Ordinal);
     private int _pictureVersion;
 
@@ -382,9 +390,10 @@ internal sealed unsafe class CanvasRenderer : IDisposable
         {
             _sharpening.Remove(path, out var task);
             var file = task!.Result;
-            if (_textures.TryGetValue(path, out var old) && old != null && file.Halvings >= old.Halvings)
+            if (_textures.TryGetValue(path, out var old) && old != null && file.Halvings >= old.Halvings &&
+                !(file.Halvings == old.Halvings && file.HasMipmaps && !old.Mipmaps))
             {
-                // Not finer after all (drawn larger only for a moment, decoded for a scale since gone).
+                // Neither finer nor adding mipmaps (drawn larger only for a moment, decoded for a scale since gone).
                 if (RL.IsImageValid(file.Image)) RL.UnloadImage(file.Image);
                 continue;
             }

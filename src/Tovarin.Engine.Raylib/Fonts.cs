@@ -249,6 +249,8 @@ internal sealed unsafe class FontFace : IDisposable
     private void Install(int tier, Task<GlyphAtlas?> task)
     {
         GlyphAtlas? glyphs;
+        // Rasterised here if the worker has not come to it yet: the frame needs it now.
+        _worker?.RunNowIfQueued(task);
         try
         {
             glyphs = task.Result;

@@ -21,8 +21,12 @@ internal sealed class LoadWorker : IDisposable
     public Task<T> Start<T>(Func<T> load)
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _work.Add(() =>
+        int taken = 0;
+        void Take()
         {
+            // Whichever thread takes it first runs it: the worker in its turn, or a thread that needs it now.
+            if (Interlocked.Exchange(ref taken, 1) != 0) return;
+            lock (_queued) _queued.Remove(done.Task);
             try
             {
                 done.SetResult(load());
@@ -31,8 +35,23 @@ internal sealed class LoadWorker : IDisposable
             {
                 done.SetException(e);
             }
-        });
+        }
+        lock (_queued) _queued[done.Task] = Take;
+        _work.Add(Take);
         return done.Task;
+    }
+
+    // Jobs not yet taken by the worker, by the task they complete.
+    private readonly Dictionary<Task, Action> _queued = new();
+
+    /// <summary>Before waiting for <paramref name="task"/>: a job still in the queue runs here and now, so that a frame
+    /// that needs one picture or font size does not wait behind the preload's others.</summary>
+    public void RunNowIfQueued(Task task)
+    {
+        if (task.IsCompleted) return;
+        Action? run;
+        lock (_queued) _queued.TryGetValue(task, out run);
+        run?.Invoke();
     }
 
     private void Run()

@@ -51,4 +51,19 @@ internal readonly record struct PictureFile(Image Image, int Width, int Height, 
         if (DrawnSmaller(drawnScale, k)) RL.ImageMipmaps(&image);
         return new PictureFile(image, width, height, k);
     }
+
+    /// <summary>Reads <paramref name="path"/> again at <paramref name="halvings"/>, with its mipmaps: for a texture
+    /// first made to be drawn at its size and then drawn smaller (a shrinking tween). Generating them on the GPU
+    /// instead costs the drawing thread a hundred milliseconds the first time under a software rasteriser.</summary>
+    public static unsafe PictureFile DecodeWithMipmaps(string path, int halvings)
+    {
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image)) return new PictureFile(image, 0, 0, 0);
+        int width = image.Width, height = image.Height;
+        if (halvings > 0) RL.ImageResize(&image, Math.Max(1, width >> halvings), Math.Max(1, height >> halvings));
+        RL.ImageMipmaps(&image);
+        return new PictureFile(image, width, height, halvings);
+    }
+
+    public bool HasMipmaps => Image.Mipmaps > 1;
 }

@@ -91,9 +91,9 @@ public sealed class RendererTests(Desktop desktop, ITestOutputHelper output)
         Assert.Equal((true, true), renderer.TextureState(small.Sprite!));
         Assert.Equal((true, false), renderer.TextureState(later.Sprite!));
 
-        // Shrunk later (a scale tween), a picture gets its mipmaps then.
+        // Shrunk later (a scale tween), a picture gets its mipmaps then, made on the worker while the frames go on.
         later.Node.Scale = new Vector2(0.25f);
-        run.Frames();
+        for (int i = 0; i < 600 && !renderer.TextureState(later.Sprite!).Reduced; i++) run.Frames(1);
         Assert.Equal((true, true), renderer.TextureState(later.Sprite!));
 
         var early = res.LoadSprite("Texture/Test/early")!;

@@ -27,16 +27,18 @@ internal static class DropsFps
         // Warms every path a game takes, and lets the runtime finish compiling them.
         for (int i = 0; i < 3; i++) Game(200, out _, out _, out _);
         double wall = 0;
-        long frames = 0, drops = 0, games = 0;
+        long frames = 0, drops = 0, games = 0, bytes = 0;
         while (wall < seconds)
         {
-            frames += Game(60, out int d, out double w, out _);
+            frames += Game(60, out int d, out double w, out _, lockstep: true, out _, out long b);
             drops += d;
             wall += w;
+            bytes += b;
             games++;
         }
         output.WriteLine($"headless, constant drops: {frames / wall:F0} frames/s ({frames} frames, {drops} drops in {games} games, " +
-                         $"{wall:F2} s; {wall / frames * 1e6:F1} us a frame)");
+                         $"{wall:F2} s; {wall / frames * 1e6:F1} us a frame); {bytes / (double)frames:F0} bytes allocated a frame " +
+                         $"(budget {WindowFrames.DropBudget:F0}: {(bytes / (double)frames <= WindowFrames.DropBudget ? "within" : "OVER")})");
         return 0;
     }
 
@@ -114,12 +116,16 @@ internal static class DropsFps
     }
 
     private static int Game(int maxDrops, out int drops, out double wall, out int restarts) =>
-        Game(maxDrops, out drops, out wall, out restarts, lockstep: true, out _);
+        Game(maxDrops, out drops, out wall, out restarts, lockstep: true, out _, out _);
+
+    private static int Game(int maxDrops, out int drops, out double wall, out int restarts, bool lockstep, out int answered) =>
+        Game(maxDrops, out drops, out wall, out restarts, lockstep, out answered, out _);
 
     /// <summary>A fresh game with up to <paramref name="maxDrops"/> drops, until no card has come for 5 s of game time;
     /// returns the frames of the dropping, <paramref name="wall"/> their seconds, <paramref name="answered"/> the
-    /// games service's answers from its disk.</summary>
-    private static int Game(int maxDrops, out int drops, out double wall, out int restarts, bool lockstep, out int answered)
+    /// games service's answers from its disk, <paramref name="bytes"/> what the dropping allocated on this thread.</summary>
+    private static int Game(int maxDrops, out int drops, out double wall, out int restarts, bool lockstep, out int answered,
+        out long bytes)
     {
         using var run = new GameRun(new HeadlessBackend(), headless: true, lockstep);
         run.Play("frames 120\ntap Canvas/MainView/Btns/Play\nwait 1\n");
@@ -127,6 +133,7 @@ internal static class DropsFps
         int reports = 0;
         run.Log.Written += e => reports += e.Text.StartsWith("ReportLeaderBoard", StringComparison.Ordinal) ? 1 : 0;
         var clock = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         drops = restarts = 0;
         int frames = 0;
         while (drops < maxDrops)
@@ -138,6 +145,7 @@ internal static class DropsFps
             if (d == 0) break;
         }
         wall = clock.Elapsed.TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         answered = reports;
         return frames;
     }

@@ -78,9 +78,13 @@ internal static class Tour
         new("revive", run =>
         {
             var board = Board();
+            // The pop-up is measured, not the end of the chain the last drops started nor the game's report of its
+            // score: the board comes to rest first, and the games service answers before the stop settles.
+            run.RunUntil(() => !board.IsMerging);
             board.isOver = false;
             board.checkOver();
             if (!run.Active("Canvas/ReviveView")) Views().popView("ReviveView", true, null);
+            run.Play("wait 1\n");
         }),
         new("main menu again", run =>
         {

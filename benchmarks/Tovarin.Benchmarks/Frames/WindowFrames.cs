@@ -42,7 +42,8 @@ internal static class WindowFrames
     /// from the first frame the main view takes input on, per stop, split into those a frame waited for (read while
     /// drawing: late) and those the game's preload read ahead, at rest; sounds read; and bytes allocated a frame on
     /// this thread per stop (mean over <see cref="AllocFrames"/> frames after the stop has settled); then the same
-    /// tour headless for its allocations. Then a second game in the window that taps Play as soon as the main view
+    /// tour headless for its allocations, each stop judged against its <see cref="Budget"/> (exit status 1 when one is
+    /// over). Then a second game in the window that taps Play as soon as the main view
     /// takes input and unlocks a skin in play (<see cref="Tour.EarlyStops"/>), for its reads.</summary>
     private static int TourFigures(TextWriter output)
     {
@@ -88,15 +89,31 @@ internal static class WindowFrames
                 early.Add((stop.Name, second.Late - late, second.Ahead - ahead, second.Inner.FilesLoaded.Sounds - sounds));
             }
         }
-        output.WriteLine($"{"stop",-26}{"late",6}{"ahead",7}{"sounds",8}{"B/frame window",16}{"headless",10}");
+        output.WriteLine($"{"stop",-26}{"late",6}{"ahead",7}{"sounds",8}{"B/frame window",16}{"headless",10}{"budget",8}");
+        bool within = true;
         for (int i = 0; i < window.Count; i++)
-            output.WriteLine($"{window[i].Stop,-26}{window[i].Late,6}{window[i].Ahead,7}{window[i].Sounds,8}{window[i].Bytes,16:F0}{headless[i],10:F0}");
+        {
+            var stop = Tour.Stops[i];
+            // A stop that read files is judged by its reads: the allocations of a load are not a frame's own.
+            bool reading = window[i].Late + window[i].Ahead + window[i].Sounds > 0;
+            bool over = !reading && Math.Max(window[i].Bytes, headless[i]) > Budget(stop);
+            within &= !over;
+            output.WriteLine($"{window[i].Stop,-26}{window[i].Late,6}{window[i].Ahead,7}{window[i].Sounds,8}{window[i].Bytes,16:F1}{headless[i],10:F1}" +
+                             $"{Budget(stop),8:F0} {(reading ? "reading" : over ? "OVER" : "within")}");
+        }
         output.WriteLine($"{"in all",-26}{window.Sum(w => w.Late),6}{window.Sum(w => w.Ahead),7}{window.Sum(w => w.Sounds),8}");
         output.WriteLine($"early Play, level {Tour.EarlySettings[0].Value}:");
         foreach (var e in early) output.WriteLine($"{e.Stop,-26}{e.Late,6}{e.Ahead,7}{e.Sounds,8}");
         output.WriteLine($"{"in all",-26}{early.Sum(w => w.Late),6}{early.Sum(w => w.Ahead),7}{early.Sum(w => w.Sounds),8}");
-        return 0;
+        output.WriteLine($"allocations a frame: {(within ? "every stop within its budget" : "OVER budget")}");
+        return within ? 0 : 1;
     }
+
+    /// <summary>Bytes a frame a stop may allocate, in the window and headless alike: none at rest, on the menu and
+    /// behind every pop-up; a little while cards are dropped (a drop deals a card and starts its tweens).</summary>
+    private static double Budget(Tour.Stop stop) => stop.Drops ? DropBudget : 0;
+
+    public const double DropBudget = 512;
 
     private static readonly AllocationProbe? Probe = Environment.GetEnvironmentVariable("TOUR_PROBE") != null ? new AllocationProbe() : null;
 

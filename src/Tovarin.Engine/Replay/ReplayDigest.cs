@@ -23,7 +23,7 @@ public sealed class ReplayDigest : IDisposable
     private void OnChanged(SettingChange change)
     {
         Span<byte> b = stackalloc byte[4];
-        _settings = ReplayFormat.Fnv(_settings, Encoding.UTF8.GetBytes(change.Key ?? "\0all"));
+        _settings = ReplayFormat.Fnv(_settings, Utf8(change.Key ?? "\0all"));
         if (change.Value is not { } v)
         {
             _settings = ReplayFormat.Fnv(_settings, [0xFF]);
@@ -34,8 +34,19 @@ public sealed class ReplayDigest : IDisposable
         {
             case SettingType.Int: BitConverter.TryWriteBytes(b, v.Int); _settings = ReplayFormat.Fnv(_settings, b); break;
             case SettingType.Float: BitConverter.TryWriteBytes(b, v.Float); _settings = ReplayFormat.Fnv(_settings, b); break;
-            default: _settings = ReplayFormat.Fnv(_settings, Encoding.UTF8.GetBytes(v.String)); break;
+            default: _settings = ReplayFormat.Fnv(_settings, Utf8(v.String)); break;
         }
+    }
+
+    // Encoded into a kept buffer: the board's saved game changes with every drop, and a copy of it each time would be
+    // garbage of every frame that drops.
+    private byte[] _utf8 = new byte[256];
+
+    private ReadOnlySpan<byte> Utf8(string text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most > _utf8.Length) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        return _utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, _utf8));
     }
 
     /// <summary>The fingerprint now.</summary>

@@ -201,23 +201,53 @@ public sealed class GamesServiceFile
     /// <summary>The file's content for what is held now (for a write on another thread).</summary>
     public byte[] Serialize()
     {
-        var root = new JsonObject();
-        var boards = new JsonObject();
+        // The writer and its buffer are kept: the file is made again for every report, several in a good game.
+        _buffer.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _json.Reset(_buffer);
+        var w = _json;
+        w.WriteStartObject();
+        w.WriteStartObject("leaderboards");
         foreach (var (id, list) in _boards)
-            boards[id] = new JsonArray(list.Select(e => (JsonNode)new JsonObject
+        {
+            w.WriteStartArray(id);
+            foreach (var e in list)
             {
-                ["player"] = e.Player, ["score"] = e.Score, ["time"] = e.Time,
-            }).ToArray());
-        var achievements = new JsonObject();
+                w.WriteStartObject();
+                w.WriteString("player", e.Player);
+                w.WriteNumber("score", e.Score);
+                w.WriteString("time", e.Time);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("achievements");
         foreach (var (id, list) in _achievements)
-            achievements[id] = new JsonArray(list.Select(e => (JsonNode)new JsonObject
+        {
+            w.WriteStartArray(id);
+            foreach (var e in list)
             {
-                ["player"] = e.Player, ["progress"] = e.Progress, ["unlocked"] = e.Unlocked, ["time"] = e.Time,
-            }).ToArray());
-        root["leaderboards"] = boards;
-        root["achievements"] = achievements;
-        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+                w.WriteStartObject();
+                w.WriteString("player", e.Player);
+                w.WriteNumber("progress", e.Progress);
+                w.WriteBoolean("unlocked", e.Unlocked);
+                w.WriteString("time", e.Time);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        var content = new byte[_buffer.WrittenCount + 1];
+        _buffer.WrittenSpan.CopyTo(content);
+        content[^1] = (byte)'\n';
+        return content;
     }
+
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _json;
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="content"/>: complete on disk under a temporary name
