@@ -16,8 +16,8 @@ namespace Tovarin.Benchmarks.Frames;
 /// shop and the skins view; the early one taps Play on the first frame the main view takes input, at level 4, then
 /// drops until a level-up unlocks a skin, picks that skin in the skins view the level-up opens and drops with it.
 /// Prints the frame times' 99.9th percentile and maximum beside the bare replay's, and for every frame over 25 ms
-/// its time and the bare replay's (game/bare) and what it did besides drawing: files read, methods compiled on this
-/// thread, collections (HITCHES_TRACE=1 also names the pictures read and lists the loading screen's frames).
+/// its time and the bare replay's (game/bare), its time drawing and presenting, and what it did besides: files read,
+/// methods compiled on this thread, collections, preload steps (HITCHES_TRACE=1 also names the pictures read and lists the loading screen's frames).
 /// <c>dotnet run -c Release --project benchmarks/Tovarin.Benchmarks -- hitches</c>
 /// </summary>
 internal static class Hitches
@@ -45,13 +45,15 @@ internal static class Hitches
     }
 
     /// <summary>One frame: the game's and the bare replay's times, and what the game's frame did besides.</summary>
-    private readonly record struct Cost(double Game, double Bare, int Files, long Compiled, double CompileMs, int Collections, string? Pictures = null);
+    private readonly record struct Cost(double Game, double Bare, int Files, long Compiled, double CompileMs, int Collections,
+        double DrawMs = 0, double StepMs = 0, string? Pictures = null);
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("HITCHES_TRACE") != null;
 
     private sealed class Session : IDisposable
     {
         public readonly RaylibBackend Backend;
+        private readonly PreloadCounting _timed;
         public readonly GameRun Run;
         public World World => Run.World;
         public readonly List<Cost> Costs = new();
@@ -68,23 +70,29 @@ internal static class Hitches
             var options = new WindowOptions(540, 960, "hitches bench", resources, null) { VSync = true };
             Backend = RaylibBackend.TryCreate(options, new Engine.Logging.Log(), out var error)
                       ?? throw new InvalidOperationException($"no window: {error}");
-            Run = new GameRun(Backend, headless: false, settings);
+            _timed = new PreloadCounting(Backend);
+            Run = new GameRun(_timed, headless: false, settings);
         }
 
         public void Frame()
         {
             var (files, _) = Backend.FilesLoaded;
             var before = Trace ? Unloaded() : null;
+            var coarse = Trace ? WithoutMipmaps() : null;
             long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             var compiling = JitInfo.GetCompilationTime(currentThread: true);
             int collections = GC.CollectionCount(0);
+            double drawn = _timed.DrawMs, stepped = _timed.StepMs;
             var start = _clock.Elapsed;
-            World.RunFrame(Backend.BeginFrame());
+            World.RunFrame(_timed.BeginFrame());
             double game = (_clock.Elapsed - start).TotalMilliseconds;
             var cost = new Cost(game, 0, Backend.FilesLoaded.Pictures - files, JitInfo.GetCompiledMethodCount(currentThread: true) - compiled,
-                (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds, GC.CollectionCount(0) - collections);
+                (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds, GC.CollectionCount(0) - collections,
+                _timed.DrawMs - drawn, _timed.StepMs - stepped);
             if (before != null && cost.Files > 0)
                 cost = cost with { Pictures = string.Join(" ", before.Except(Unloaded()).Select(n => n["Texture/".Length..])) };
+            if (coarse != null && coarse.Except(WithoutMipmaps()).ToList() is { Count: > 0 } mipmapped)
+                cost = cost with { Pictures = (cost.Pictures + " mipmaps made for " + string.Join(" ", mipmapped.Select(n => n["Texture/".Length..]))).Trim() };
             var list = RenderList.Of(World.Renderer.Build().All);
             start = _clock.Elapsed;
             Backend.BeginFrame();
@@ -101,6 +109,13 @@ internal static class Hitches
             var res = World.Resources;
             _names ??= new[] { "UI", "GameSp", "Fx", "Anim" }.SelectMany(f => res.SpriteNames("Texture/" + f)).ToList();
             return _names.Where(n => !Backend.Renderer.TextureState(res.LoadSprite(n)!).Loaded).ToList();
+        }
+
+        private List<string> WithoutMipmaps()
+        {
+            var res = World.Resources;
+            _names ??= new[] { "UI", "GameSp", "Fx", "Anim" }.SelectMany(f => res.SpriteNames("Texture/" + f)).ToList();
+            return _names.Where(n => Backend.Renderer.TextureState(res.LoadSprite(n)!) is (true, false)).ToList();
         }
 
         public void Frames(double seconds)
@@ -245,6 +260,8 @@ internal static class Hitches
                 if (c.Files > 0) parts.Add($"{c.Files} files");
                 if (c.Compiled > 0) parts.Add($"{c.Compiled} methods compiled in {c.CompileMs:F0} ms");
                 if (c.Collections > 0) parts.Add("a collection");
+                parts.Add($"drawing {c.DrawMs:F0} ms");
+                if (c.StepMs >= 1) parts.Add($"preload {c.StepMs:F0} ms");
                 if (!string.IsNullOrEmpty(c.Pictures)) parts.Add(c.Pictures);
                 return parts.Count == 0 ? "" : " (" + string.Join(", ", parts) + ")";
             }

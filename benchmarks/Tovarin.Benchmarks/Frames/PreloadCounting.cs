@@ -19,23 +19,38 @@ internal sealed class PreloadCounting(RaylibBackend inner) : IBackend
     public IAudioOutput Audio => Inner.Audio;
     public float BeginFrame() => Inner.BeginFrame();
 
+    /// <summary>Milliseconds spent drawing (the list handed over, presenting) and in preload steps, so far.</summary>
+    public double DrawMs { get; private set; }
+    public double StepMs { get; private set; }
+
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
     public void Draw(RenderList list)
     {
         int before = Inner.FilesLoaded.Pictures;
+        var start = _clock.Elapsed;
         Inner.Draw(list);
+        DrawMs += (_clock.Elapsed - start).TotalMilliseconds;
         Late += Inner.FilesLoaded.Pictures - before;
     }
 
     public bool PreloadStep()
     {
         int before = Inner.FilesLoaded.Pictures;
+        var start = _clock.Elapsed;
         bool more = Inner.PreloadStep();
+        StepMs += (_clock.Elapsed - start).TotalMilliseconds;
         Ahead += Inner.FilesLoaded.Pictures - before;
         return more;
     }
 
     public RawInput PollInput() => Inner.PollInput();
-    public void EndFrame() => Inner.EndFrame();
+    public void EndFrame()
+    {
+        var start = _clock.Elapsed;
+        Inner.EndFrame();
+        DrawMs += (_clock.Elapsed - start).TotalMilliseconds;
+    }
     public bool CloseRequested => Inner.CloseRequested;
     public Vector2 WindowPixelSize => Inner.WindowPixelSize;
     public string? SaveCanvas(string path) => Inner.SaveCanvas(path);

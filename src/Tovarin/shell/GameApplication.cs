@@ -106,9 +106,9 @@ public sealed class GameApplication : Component
         double shownAt = World.Clock.UnscaledTime;
         bool released = false;
         StartPreload(() => released);
-        // The load is held back until it has finished loading and what the main menu and the board draw is ready (or
-        // the loading screen has been up long enough: what is left is made ready on later frames at rest); then it
-        // is released once, so that the completion (effect layer, main menu) runs exactly once.
+        // The load is held back until it has finished loading and the loading screen has been up long enough (and
+        // what the main menu and the board draw is ready, if told to wait for that); what is left is made ready on
+        // later frames at rest. It is released once, so that the completion (effect layer, main menu) runs once.
         yield return Wait.Until(() =>
         {
             double shown = World.Clock.UnscaledTime - shownAt;
@@ -172,11 +172,12 @@ public sealed class GameApplication : Component
     private Func<bool> loadingReleased = () => true;
 
     /// <summary>Makes every picture, font size and sound that a screen can show or play ready, a few a frame, so
-    /// that no frame of play waits for a file: first what the main menu, the board and its effects draw (the
-    /// loading screen waits for those), then the pop-ups, every skin's preview, the cards of the other unlocked
-    /// skins and the sounds. It works on the loading screen, on the main menu with nothing over it, and on the
-    /// board when nothing moves on it (a step costs a few milliseconds, which a still frame has to spare), never
-    /// while a card is in hand or a drop plays out. Without a window there is nothing to load.</summary>
+    /// that no frame of play waits for a file: first what the main menu, the board and its effects draw (a Play
+    /// tapped before those are ready waits for them), then the sounds beside the pop-ups' pictures, every skin's
+    /// preview and the cards of the other unlocked skins. It works on the loading screen, on the main menu with
+    /// nothing over it, and on the board when nothing moves on it (a step costs a few milliseconds, which a still
+    /// frame has to spare), never while a card is in hand or a drop plays out. Without a window there is nothing
+    /// to load.</summary>
     private void StartPreload(Func<bool> released)
     {
         if (!World.Backend.Draws)
