@@ -9,7 +9,7 @@ namespace Tovarin.Engine.Raylib;
 /// </summary>
 internal static partial class NativeHeap
 {
-    private const int ArenaMax = -8, MmapThreshold = -3;
+    private const int ArenaMax = -8, MmapThreshold = -3, TrimThreshold = -1;
     private static bool s_tuned;
 
     /// <summary>Before the window opens (before GL's threads start): at most two heaps, and blocks from 128 KB up
@@ -29,13 +29,17 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>Gives the heap's free pages back (after the preload, whose decoded pictures are gone).</summary>
+    /// <summary>Gives the heap's free pages back (after the preload, whose decoded pictures are gone), and from then
+    /// on lets large blocks come from the heap again and stay there: the software rasteriser takes and frees blocks
+    /// of that size every frame, and mapping (or trimming) each anew made every frame about 40 % slower.</summary>
     public static void Trim()
     {
         if (!OperatingSystem.IsLinux()) return;
         try
         {
             malloc_trim(0);
+            mallopt(MmapThreshold, 32 * 1024 * 1024);
+            mallopt(TrimThreshold, 64 * 1024 * 1024);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
