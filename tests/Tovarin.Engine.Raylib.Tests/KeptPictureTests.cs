@@ -43,6 +43,9 @@ public sealed class KeptPictureTests(Desktop desktop)
         Picture Compare(string what, Action? change = null)
         {
             run.Frames(2);
+            // A texture made again finer or with mipmaps on the worker is drawn in by a frame drawn in full: that
+            // frame is not the one compared.
+            Assert.True(run.FramesUntil(() => !renderer.WantsRedraw, 600), $"{what}: the renderer never settled");
             change?.Invoke();
             var kept = run.Canvas();
             Assert.True(renderer.RedrawnArea < CanvasArea / 2, $"{what}: {renderer.RedrawnArea / CanvasArea:P0} of the canvas drawn again");
